@@ -1,0 +1,303 @@
+using Platform.Logging;
+using Platform.Tasks;
+using Platform.Timing;
+
+namespace Platform.Scenes;
+
+/// <summary>
+/// The device runtime of one run: scenes, objects, components, tasks and time, and the one place
+/// that owns the order of a frame. <see cref="RunFrame"/> does, in this order:
+/// <list type="number">
+/// <item>time: the frame's duration is measured;</item>
+/// <item>input: the <see cref="InputPhase"/> hook reads touches and keys;</item>
+/// <item>scenes: pending scene loads advance or activate;</item>
+/// <item>start: Start of components that have not started;</item>
+/// <item>update: Update of every active, enabled component, in creation order;</item>
+/// <item>tasks: tasks whose wait is over are resumed;</item>
+/// <item>after-update: LateUpdate of every active, enabled component;</item>
+/// <item>render: the <see cref="RenderPhase"/> hook draws the frame;</item>
+/// <item>end of frame: tasks waiting for the end of the frame are resumed;</item>
+/// <item>destroy: objects destroyed during the frame are removed.</item>
+/// </list>
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? current;
+
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<EngineObject> pendingDestroy = new();
+    private readonly List<(EngineObject obj, double at)> delayedDestroy = new();
+    private long creationCounter;
+    private double lastFrameAt;
+
+    public Runtime(IClock? clock = null)
+    {
+        if (current != null) throw new InvalidOperationException("A runtime is already running on this thread.");
+        Clock = clock ?? new RealClock();
+        Time = new FrameTime();
+        Tasks = new TaskRunner(this);
+        Scenes = new SceneRegistry(this);
+        lastFrameAt = Clock.Now;
+        current = this;
+    }
+
+    public static Runtime Current => current ?? throw new InvalidOperationException("No runtime is running on this thread.");
+    public static Runtime? CurrentOrNull => current;
+
+    public IClock Clock { get; }
+    public FrameTime Time { get; }
+    public TaskRunner Tasks { get; }
+    public SceneRegistry Scenes { get; }
+
+    /// <summary>Reads input for the frame (the desktop host's touch and keys).</summary>
+    public event Action? InputPhase;
+    /// <summary>Draws the frame.</summary>
+    public event Action? RenderPhase;
+    /// <summary>Called for every component before its Awake (deployment field overrides use it).</summary>
+    public event Action<Behaviour>? BeforeAwake;
+
+    public void Dispose()
+    {
+        foreach (var scene in Scenes.LiveScenes.ToArray()) UnloadScene(scene);
+        if (current == this) current = null;
+    }
+
+    /// <summary>Runs one frame, its duration measured on the clock since the previous frame.</summary>
+    public void RunFrame()
+    {
+        double now = Clock.Now;
+        Time.BeginFrame(now - lastFrameAt, now);
+        lastFrameAt = now;
+
+        InputPhase?.Invoke();
+        Scenes.Advance();
+        RunStarts();
+        foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.Update, "Update");
+        Tasks.ResumeFrameWaits();
+        foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.LateUpdate, "LateUpdate");
+        try { RenderPhase?.Invoke(); }
+        catch (Exception ex) { Log.Error("Exception while rendering: " + ex); }
+        Tasks.ResumeEndOfFrameWaits();
+        RunDestroys();
+    }
+
+    /// <summary>Advances a manual clock by dt and runs one frame (for tests).</summary>
+    public void Step(float dt = 1f / 60f)
+    {
+        if (Clock is not ManualClock manual) throw new InvalidOperationException("Step needs a runtime made with a ManualClock.");
+        manual.Advance(dt);
+        RunFrame();
+    }
+
+    private Behaviour[] Snapshot() => behaviours.ToArray();
+
+    private void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        var batch = pendingStart.ToArray();
+        foreach (var b in batch)
+        {
+            if (b.Started || b.IsDestroyed) { pendingStart.Remove(b); continue; }
+            if (!b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            pendingStart.Remove(b);
+            Safe(b, b.Start, "Start");
+        }
+    }
+
+    internal static void Safe(Behaviour b, Action call, string what)
+    {
+        try { call(); }
+        catch (Exception ex)
+        {
+            Log.Error($"Exception in {b.GetType().Name}.{what} on '{SafeName(b)}': {ex}");
+        }
+    }
+
+    private static string SafeName(Component c)
+    {
+        try { return c.GameObject.Name; } catch (InvalidOperationException) { return "?"; }
+    }
+
+    /// <summary>True when the object takes part in frames: in an active scene and active in its hierarchy.</summary>
+    public bool IsLive(GameObject go)
+    {
+        if (go.IsDestroyed || go.IsTemplate) return false;
+        var scene = go.Scene;
+        return scene != null && scene.IsActive && go.ActiveInHierarchy;
+    }
+
+    internal void OnComponentAdded(Component c, bool deferAwake = false)
+    {
+        if (c is not Behaviour b) return;
+        b.CreationOrder = ++creationCounter;
+        behaviours.Add(b);
+        if (!deferAwake && IsLive(b.GameObject)) Awaken(b);
+    }
+
+    private void Awaken(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            try { BeforeAwake?.Invoke(b); }
+            catch (Exception ex) { Log.Error($"Exception while preparing {b.GetType().Name}: {ex}"); }
+            Safe(b, b.Awake, "Awake");
+        }
+        if (b.Enabled && !b.IsDestroyed && IsLive(b.GameObject)) Enable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        if (b.EnabledCalled) return;
+        b.EnabledCalled = true;
+        Safe(b, b.OnEnable, "OnEnable");
+        if (!b.Started && !pendingStart.Contains(b)) pendingStart.Add(b);
+    }
+
+    private void Disable(Behaviour b)
+    {
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
+        Safe(b, b.OnDisable, "OnDisable");
+    }
+
+    internal void OnEnabledChanged(Behaviour b)
+    {
+        if (!b.Awoken || !IsLive(b.GameObject)) return;
+        if (b.Enabled) Enable(b); else Disable(b);
+    }
+
+    /// <summary>Brings the behaviours of a subtree in line with whether it is now live.</summary>
+    internal void Reconcile(GameObject root, bool wasLive)
+    {
+        bool nowLive = IsLive(root);
+        if (wasLive == nowLive) return;
+        foreach (var go in Subtree(root))
+        {
+            foreach (var b in go.components.OfType<Behaviour>().ToArray())
+            {
+                if (b.IsDestroyed) continue;
+                if (nowLive)
+                {
+                    if (IsLive(go)) Awaken(b);
+                }
+                else if (b.EnabledCalled)
+                {
+                    Disable(b);
+                    Tasks.StopAll(b);
+                }
+            }
+        }
+    }
+
+    internal static IEnumerable<GameObject> Subtree(GameObject root)
+    {
+        var stack = new Stack<Transform>();
+        stack.Push(root.Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            yield return t.GameObject;
+            for (int i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+        }
+    }
+
+    internal void ActivateScene(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray())
+            Reconcile(root, wasLive: false);
+    }
+
+    internal void UnloadScene(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray()) DestroyNow(root);
+    }
+
+    /// <summary>Every object of the live scenes, depth first; inactive ones only when asked.</summary>
+    public IEnumerable<GameObject> AllObjects(bool includeInactive)
+    {
+        foreach (var scene in Scenes.LiveScenes)
+            foreach (var root in scene.RootObjects.ToArray())
+                foreach (var go in Subtree(root))
+                    if (!go.IsDestroyed && (includeInactive || go.ActiveInHierarchy)) yield return go;
+    }
+
+    public IReadOnlyList<T> FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var found = new List<T>();
+        foreach (var go in AllObjects(includeInactive))
+            foreach (var c in go.components)
+                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) found.Add(t);
+        return found;
+    }
+
+    internal void Destroy(EngineObject? obj, float delay)
+    {
+        if (!EngineObject.IsAlive(obj)) return;
+        if (obj is Transform) throw new InvalidOperationException("A transform cannot be destroyed; destroy its object.");
+        if (delay > 0)
+        {
+            delayedDestroy.Add((obj!, Time.Time + delay));
+            return;
+        }
+        if (obj!.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        pendingDestroy.Add(obj);
+    }
+
+    private void RunDestroys()
+    {
+        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroy[i].at > Time.Time) continue;
+            var obj = delayedDestroy[i].obj;
+            delayedDestroy.RemoveAt(i);
+            DestroyNow(obj);
+        }
+        while (pendingDestroy.Count > 0)
+        {
+            var batch = pendingDestroy.ToArray();
+            pendingDestroy.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    internal void DestroyNow(EngineObject? obj)
+    {
+        if (!EngineObject.IsAlive(obj)) return;
+        if (obj is GameObject go)
+        {
+            var objects = Subtree(go).ToList();
+            var all = objects.SelectMany(o => o.components.OfType<Behaviour>()).Where(b => !b.IsDestroyed).ToList();
+            foreach (var b in all) { Disable(b); Tasks.StopAll(b); }
+            foreach (var b in all) if (b.Awoken) Safe(b, b.OnDestroy, "OnDestroy");
+            var scene = go.Transform.Parent == null ? go.RootScene : null;
+            scene?.RemoveRoot(go);
+            go.Transform.DetachFromParent();
+            foreach (var o in objects)
+            {
+                foreach (var c in o.components) c.IsDestroyed = true;
+                o.IsDestroyed = true;
+            }
+            behaviours.RemoveAll(b => b.IsDestroyed);
+            pendingStart.RemoveAll(b => b.IsDestroyed);
+        }
+        else if (obj is Behaviour b)
+        {
+            Disable(b);
+            Tasks.StopAll(b);
+            if (b.Awoken) Safe(b, b.OnDestroy, "OnDestroy");
+            b.IsDestroyed = true;
+            b.GameObject.components.Remove(b);
+            behaviours.Remove(b);
+            pendingStart.Remove(b);
+        }
+        else if (obj is Component c)
+        {
+            c.IsDestroyed = true;
+            c.GameObject.components.Remove(c);
+        }
+    }
+}
