@@ -28,6 +28,7 @@ internal static class FileTransfer
             throw new FileSourceException("Cannot read file: " + path);
         }
 
+        byte[] data;
         await using (source.ConfigureAwait(false))
         {
             var sink = BodySink.For(spec.DownloadPath);
@@ -43,8 +44,9 @@ internal static class FileTransfer
                 {
                     throw new FileSourceException("Cannot read file: " + path);
                 }
-                state.Complete(WebRequestResult.Success, null, sink.Finish());
+                data = sink.Finish();
             }
         }
+        state.Complete(WebRequestResult.Success, null, data);
     }
 }

@@ -17,6 +17,7 @@ internal static class HttpTransfer
 
             // The body of an error answer is received too: callers log it, or find the error
             // page in the target file.
+            byte[] data;
             var sink = BodySink.For(spec.DownloadPath);
             await using (sink.ConfigureAwait(false))
             {
@@ -24,12 +25,13 @@ internal static class HttpTransfer
                 var body = await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
                 await using (body.ConfigureAwait(false))
                     await sink.CopyFromAsync(body, state, cancellationToken).ConfigureAwait(false);
-                byte[] data = sink.Finish();
-                if (status >= 400)
-                    state.Complete(WebRequestResult.ProtocolError, ErrorTexts.Http(response.Version, status, response.ReasonPhrase), data);
-                else
-                    state.Complete(WebRequestResult.Success, null, data);
+                data = sink.Finish();
             }
+            // Done only once the target file is closed, so the caller may move or replace it at once.
+            if (status >= 400)
+                state.Complete(WebRequestResult.ProtocolError, ErrorTexts.Http(response.Version, status, response.ReasonPhrase), data);
+            else
+                state.Complete(WebRequestResult.Success, null, data);
         }
         finally
         {

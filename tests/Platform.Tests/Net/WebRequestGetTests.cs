@@ -270,6 +270,24 @@ public sealed class WebRequestGetTests : IDisposable
     }
 
     [Fact]
+    public async Task Target_file_that_cannot_be_written_fails_the_request_instead_of_reporting_success()
+    {
+        await using var server = await LoopbackServer.StartAsync(context => context.Response.WriteAsync("body"));
+        string blocker = Path.Combine(folder, "Data");
+        File.WriteAllText(blocker, "a file where the folder should be");
+
+        using var request = WebRequest.Get(server.BaseUrl + "/x");
+        request.DownloadToFile(Path.Combine(blocker, "Temp_x"));
+        request.Send();
+        Wait.Done(request);
+
+        Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+        Assert.True(request.IsNetworkError);
+        Assert.False(request.IsHttpError);
+        Assert.Equal("Failed to write data", request.Error);
+    }
+
+    [Fact]
     public async Task A_request_is_configured_before_it_is_sent_and_sent_once()
     {
         await using var server = await LoopbackServer.StartAsync(context => context.Response.WriteAsync("ok"));
