@@ -6,9 +6,9 @@ internal sealed class FileSourceException(string message) : Exception(message);
 /// <summary>GET of a file:// address: the local file is read like a response body.</summary>
 internal static class FileTransfer
 {
-    public static async Task RunAsync(RequestSpec spec, Uri uri, TransferState state, CancellationToken cancellationToken)
+    public static async Task RunAsync(RequestSnapshot snapshot, Uri uri, TransferState state, CancellationToken cancellationToken)
     {
-        if (spec.Method != "GET")
+        if (snapshot.Method != "GET")
         {
             state.Complete(WebRequestResult.ConnectionError, ErrorTexts.UnsupportedProtocol);
             return;
@@ -31,7 +31,7 @@ internal static class FileTransfer
         byte[] data;
         await using (source.ConfigureAwait(false))
         {
-            var sink = BodySink.For(spec.DownloadPath);
+            var sink = BodySink.For(snapshot.DownloadPath);
             await using (sink.ConfigureAwait(false))
             {
                 state.SetResponse(200, new Dictionary<string, string>(), source.Length);

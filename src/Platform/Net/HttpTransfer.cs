@@ -5,12 +5,12 @@ namespace Platform.Net;
 /// <summary>An HTTP or HTTPS request: headers first, then the body streamed into its sink.</summary>
 internal static class HttpTransfer
 {
-    public static async Task RunAsync(RequestSpec spec, Uri uri, TransferState state, CancellationToken cancellationToken)
+    public static async Task RunAsync(RequestSnapshot snapshot, Uri uri, TransferState state, CancellationToken cancellationToken)
     {
-        HttpClient client = spec.CertificateHandler is null ? HttpClients.Shared : HttpClients.CreateFor(spec.CertificateHandler);
+        HttpClient client = snapshot.CertificateHandler is null ? HttpClients.Shared : HttpClients.CreateFor(snapshot.CertificateHandler);
         try
         {
-            using var message = BuildMessage(spec, uri, state);
+            using var message = BuildMessage(snapshot, uri, state);
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             state.SetResponse(status, CollectHeaders(response), response.Content.Headers.ContentLength);
@@ -18,7 +18,7 @@ internal static class HttpTransfer
             // The body of an error answer is received too: callers log it, or find the error
             // page in the target file.
             byte[] data;
-            var sink = BodySink.For(spec.DownloadPath);
+            var sink = BodySink.For(snapshot.DownloadPath);
             await using (sink.ConfigureAwait(false))
             {
                 sink.Open();
@@ -39,19 +39,19 @@ internal static class HttpTransfer
         }
     }
 
-    private static HttpRequestMessage BuildMessage(RequestSpec spec, Uri uri, TransferState state)
+    private static HttpRequestMessage BuildMessage(RequestSnapshot snapshot, Uri uri, TransferState state)
     {
-        var message = new HttpRequestMessage(new HttpMethod(spec.Method), uri);
-        if (spec.Body != null)
+        var message = new HttpRequestMessage(new HttpMethod(snapshot.Method), uri);
+        if (snapshot.Body != null)
         {
-            message.Content = new UploadContent(spec.Body.Bytes, state);
-            message.Content.Headers.TryAddWithoutValidation("Content-Type", spec.Body.ContentType);
-            state.SetUploadLength(spec.Body.Bytes.Length);
+            message.Content = new UploadContent(snapshot.Body.Bytes, state);
+            message.Content.Headers.TryAddWithoutValidation("Content-Type", snapshot.Body.ContentType);
+            state.SetUploadLength(snapshot.Body.Bytes.Length);
         }
-        if (!spec.Headers.Any(h => string.Equals(h.Key, "User-Agent", StringComparison.OrdinalIgnoreCase)))
+        if (!snapshot.Headers.Any(h => string.Equals(h.Key, "User-Agent", StringComparison.OrdinalIgnoreCase)))
             message.Headers.TryAddWithoutValidation("User-Agent", "Platform.Net/1.0");
         // Names are unique here (SetRequestHeader replaces); request headers refuse content headers.
-        foreach (var (name, value) in spec.Headers)
+        foreach (var (name, value) in snapshot.Headers)
         {
             if (message.Headers.TryAddWithoutValidation(name, value)) continue;
             // A content header such as Content-Type. A GET has no body, but the header still goes

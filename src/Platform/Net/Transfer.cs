@@ -8,19 +8,19 @@ namespace Platform.Net;
 /// </summary>
 internal static class Transfer
 {
-    public static async Task RunAsync(RequestSpec spec, TransferState state, CancellationToken abort)
+    public static async Task RunAsync(RequestSnapshot snapshot, TransferState state, CancellationToken abort)
     {
         using var limit = new CancellationTokenSource();
-        if (spec.TimeoutSeconds > 0) limit.CancelAfter(TimeSpan.FromSeconds(spec.TimeoutSeconds));
+        if (snapshot.TimeoutSeconds > 0) limit.CancelAfter(TimeSpan.FromSeconds(snapshot.TimeoutSeconds));
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, limit.Token);
         try
         {
-            if (!Uri.TryCreate(spec.Url, UriKind.Absolute, out var uri))
+            if (!Uri.TryCreate(snapshot.Url, UriKind.Absolute, out var uri))
                 state.Complete(WebRequestResult.ConnectionError, ErrorTexts.MalformedUrl);
             else if (uri.IsFile)
-                await FileTransfer.RunAsync(spec, uri, state, linked.Token).ConfigureAwait(false);
+                await FileTransfer.RunAsync(snapshot, uri, state, linked.Token).ConfigureAwait(false);
             else if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-                await HttpTransfer.RunAsync(spec, uri, state, linked.Token).ConfigureAwait(false);
+                await HttpTransfer.RunAsync(snapshot, uri, state, linked.Token).ConfigureAwait(false);
             else
                 state.Complete(WebRequestResult.ConnectionError, ErrorTexts.UnsupportedProtocol);
         }

@@ -122,9 +122,9 @@ public sealed class WebRequest : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (operation != null) throw new InvalidOperationException("The request has already been sent.");
         operation = new WebRequestOperation(this);
-        var spec = new RequestSpec(Url, Method, headers.ToArray(), body, downloadPath, timeout, certificateHandler);
+        var snapshot = new RequestSnapshot(Url, Method, headers.ToArray(), body, downloadPath, timeout, certificateHandler);
         var token = abort.Token;
-        _ = Task.Run(() => Transfer.RunAsync(spec, state, token));
+        _ = Task.Run(() => Transfer.RunAsync(snapshot, state, token));
         return operation;
     }
 

@@ -1,7 +1,7 @@
 namespace Platform.Net;
 
 /// <summary>What a request sends, fixed when it is sent.</summary>
-internal sealed record RequestSpec(
+internal sealed record RequestSnapshot(
     string Url,
     string Method,
     IReadOnlyList<KeyValuePair<string, string>> Headers,
