@@ -1,0 +1,118 @@
+using System.Buffers;
+
+namespace Platform.Net;
+
+/// <summary>Thrown when the received body cannot be stored; the transfer itself was fine.</summary>
+internal sealed class BodySinkException(Exception inner) : Exception(inner.Message, inner);
+
+/// <summary>Where a received body goes: memory, or a file written as the bytes arrive.</summary>
+internal abstract class BodySink : IAsyncDisposable
+{
+    /// <summary>Called when the answer starts, before the first byte.</summary>
+    public virtual void Open() { }
+
+    public abstract ValueTask WriteAsync(ReadOnlyMemory<byte> bytes, CancellationToken cancellationToken);
+
+    /// <summary>The body to keep in memory once complete; empty for a file.</summary>
+    public abstract byte[] Finish();
+
+    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+    public static BodySink For(string? filePath) => filePath is null ? new MemorySink() : new FileSink(filePath);
+
+    /// <summary>Copies <paramref name="source"/> into the sink, counting the bytes as they pass.</summary>
+    public async Task CopyFromAsync(Stream source, TransferState state, CancellationToken cancellationToken)
+    {
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(81920);
+        try
+        {
+            int read;
+            while ((read = await source.ReadAsync(buffer.AsMemory(), cancellationToken).ConfigureAwait(false)) > 0)
+            {
+                await WriteAsync(buffer.AsMemory(0, read), cancellationToken).ConfigureAwait(false);
+                state.AddDownloaded(read);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+}
+
+internal sealed class MemorySink : BodySink
+{
+    private readonly MemoryStream body = new();
+
+    public override ValueTask WriteAsync(ReadOnlyMemory<byte> bytes, CancellationToken cancellationToken)
+    {
+        body.Write(bytes.Span);
+        return ValueTask.CompletedTask;
+    }
+
+    public override byte[] Finish() => body.ToArray();
+}
+
+/// <summary>
+/// Writes the body straight into a file, replaced when the answer starts. On a failure the
+/// bytes received so far stay in the file, as on the device.
+/// </summary>
+internal sealed class FileSink(string path) : BodySink
+{
+    private FileStream? file;
+
+    public override void Open()
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1, useAsync: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BodySinkException(e);
+        }
+    }
+
+    public override async ValueTask WriteAsync(ReadOnlyMemory<byte> bytes, CancellationToken cancellationToken)
+    {
+        if (file is null) Open();
+        try
+        {
+            // Written through so that what has arrived is on disk, also when the transfer breaks off.
+            await file!.WriteAsync(bytes, cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BodySinkException(e);
+        }
+    }
+
+    public override byte[] Finish()
+    {
+        if (file is null) Open();
+        try
+        {
+            file!.Flush();
+        }
+        catch (IOException e)
+        {
+            throw new BodySinkException(e);
+        }
+        return [];
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        if (file is null) return;
+        try
+        {
+            await file.DisposeAsync().ConfigureAwait(false);
+        }
+        catch (IOException)
+        {
+            // Nothing buffered is left after Finish; a late close error changes nothing.
+        }
+    }
+}
