@@ -73,9 +73,9 @@ public sealed class Runtime : IDisposable
         InputPhase?.Invoke();
         Scenes.Advance();
         RunStarts();
-        foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.Update, "Update");
+        foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallUpdate, "Update");
         Tasks.ResumeFrameWaits();
-        foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.LateUpdate, "LateUpdate");
+        foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallLateUpdate, "LateUpdate");
         try { RenderPhase?.Invoke(); }
         catch (Exception ex) { Log.Error("Exception while rendering: " + ex); }
         Tasks.ResumeEndOfFrameWaits();
@@ -102,7 +102,7 @@ public sealed class Runtime : IDisposable
             if (!b.IsActiveAndEnabled) continue;
             b.Started = true;
             pendingStart.Remove(b);
-            Safe(b, b.Start, "Start");
+            Safe(b, b.CallStart, "Start");
         }
     }
 
@@ -143,7 +143,7 @@ public sealed class Runtime : IDisposable
             b.Awoken = true;
             try { BeforeAwake?.Invoke(b); }
             catch (Exception ex) { Log.Error($"Exception while preparing {b.GetType().Name}: {ex}"); }
-            Safe(b, b.Awake, "Awake");
+            Safe(b, b.CallAwake, "Awake");
         }
         if (b.Enabled && !b.IsDestroyed && IsLive(b.GameObject)) Enable(b);
     }
@@ -152,7 +152,7 @@ public sealed class Runtime : IDisposable
     {
         if (b.EnabledCalled) return;
         b.EnabledCalled = true;
-        Safe(b, b.OnEnable, "OnEnable");
+        Safe(b, b.CallOnEnable, "OnEnable");
         if (!b.Started && !pendingStart.Contains(b)) pendingStart.Add(b);
     }
 
@@ -160,7 +160,7 @@ public sealed class Runtime : IDisposable
     {
         if (!b.EnabledCalled) return;
         b.EnabledCalled = false;
-        Safe(b, b.OnDisable, "OnDisable");
+        Safe(b, b.CallOnDisable, "OnDisable");
     }
 
     internal void OnEnabledChanged(Behaviour b)
@@ -272,7 +272,7 @@ public sealed class Runtime : IDisposable
             var objects = Subtree(go).ToList();
             var all = objects.SelectMany(o => o.components.OfType<Behaviour>()).Where(b => !b.IsDestroyed).ToList();
             foreach (var b in all) { Disable(b); Tasks.StopAll(b); }
-            foreach (var b in all) if (b.Awoken) Safe(b, b.OnDestroy, "OnDestroy");
+            foreach (var b in all) if (b.Awoken) Safe(b, b.CallOnDestroy, "OnDestroy");
             var scene = go.Transform.Parent == null ? go.RootScene : null;
             scene?.RemoveRoot(go);
             go.Transform.DetachFromParent();
@@ -288,7 +288,7 @@ public sealed class Runtime : IDisposable
         {
             Disable(b);
             Tasks.StopAll(b);
-            if (b.Awoken) Safe(b, b.OnDestroy, "OnDestroy");
+            if (b.Awoken) Safe(b, b.CallOnDestroy, "OnDestroy");
             b.IsDestroyed = true;
             b.GameObject.components.Remove(b);
             behaviours.Remove(b);

@@ -10,13 +10,13 @@ public sealed class Recorder : Behaviour
     public Recorder? Other;
 
     private void Add(string what) => Calls.Add(Label + ":" + what);
-    protected internal override void Awake() => Add("Awake(other=" + (Other?.Label ?? "none") + ")");
-    protected internal override void OnEnable() => Add("OnEnable");
-    protected internal override void Start() { Add("Start"); StartTask(Routine()); }
-    protected internal override void Update() => Add("Update");
-    protected internal override void LateUpdate() => Add("LateUpdate");
-    protected internal override void OnDisable() => Add("OnDisable");
-    protected internal override void OnDestroy() => Add("OnDestroy");
+    protected override void Awake() => Add("Awake(other=" + (Other?.Label ?? "none") + ")");
+    protected override void OnEnable() => Add("OnEnable");
+    protected override void Start() { Add("Start"); StartTask(Routine()); }
+    protected override void Update() => Add("Update");
+    protected override void LateUpdate() => Add("LateUpdate");
+    protected override void OnDisable() => Add("OnDisable");
+    protected override void OnDestroy() => Add("OnDestroy");
 
     private IEnumerator Routine()
     {
@@ -140,7 +140,7 @@ public class LifecycleTests
 
     private sealed class Throwing : Behaviour
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected override void Update() => throw new InvalidOperationException("boom");
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class Holder : Behaviour
     public int[] Numbers = { 1, 2 };
     public string Text = "";
     public int AwakeCount;
-    protected internal override void Awake() => AwakeCount++;
+    protected override void Awake() => AwakeCount++;
 }
 
 public class TemplateAndSceneTests

@@ -1,0 +1,92 @@
+using System.Runtime.InteropServices;
+using Platform.Host;
+
+namespace Guide;
+
+/// <summary>Sets up the simulated device from the options and runs the frame loop.</summary>
+public static class GuideHost
+{
+    public const int FramesPerSecond = 60;
+
+    public static int Run(GuideOptions o)
+    {
+        Deployment.ApplyCulture(o.Culture);
+        Log.AddSink(new ConsoleLogSink());
+        using var fileLog = o.LogFile != null ? new FileLogSink(o.LogFile) : null;
+        if (fileLog != null) Log.AddSink(fileLog);
+
+        Storage.Configure(
+            data: o.DataDir ?? Storage.DefaultDataPath(),
+            assets: Path.Combine(AppContext.BaseDirectory, "assets"),
+            config: o.ConfigDir ?? Storage.DefaultConfigPath());
+        var settingsFile = o.SettingsFile ?? DefaultSettingsFile();
+        try
+        {
+            Deployment.Current = Deployment.Load(settingsFile);
+        }
+        catch (Exception ex) when (ex is IOException or FormatException or System.Text.Json.JsonException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"The settings file {settingsFile} could not be used: {ex.Message}");
+            return 2;
+        }
+
+        using var runtime = new Runtime();
+        runtime.BeforeAwake += Deployment.Current.Apply;
+        GuideScenes.RegisterAll(runtime.Scenes);
+        var first = o.Scene ?? GuideScenes.First;
+        if (!runtime.Scenes.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"There is no scene '{first}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}");
+            return 2;
+        }
+        runtime.Scenes.Load(first);
+
+        using var signals = CatchStopSignals();
+        Log.Info($"Exhibition guide started (data folder {Storage.DataPath}, scene {first}{(o.Headless ? ", headless" : "")}).");
+        return o.Headless ? RunHeadless(runtime, o) : RunWindowed(runtime, o);
+    }
+
+    private static string? DefaultSettingsFile()
+    {
+        var file = Path.Combine(Storage.ConfigPath, "settings.json");
+        return File.Exists(file) ? file : null;
+    }
+
+    private static IDisposable CatchStopSignals()
+    {
+        void Stop(PosixSignalContext c) { c.Cancel = true; Application.Quit(); }
+        var a = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        var b = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        return new Both(a, b);
+    }
+
+    private sealed class Both(IDisposable a, IDisposable b) : IDisposable
+    {
+        public void Dispose() { a.Dispose(); b.Dispose(); }
+    }
+
+    private static bool ShouldStop(Runtime runtime, GuideOptions o)
+        => Application.QuitRequested || (o.QuitAfterSeconds is double s && runtime.Time.RealtimeSinceStartup >= s);
+
+    private static int RunHeadless(Runtime runtime, GuideOptions o)
+    {
+        if (o.ScreenshotFile != null)
+        {
+            Console.Error.WriteLine("--screenshot needs the window; it cannot be used with --headless.");
+            return 2;
+        }
+        var pacer = new FramePacer(FramesPerSecond);
+        while (!ShouldStop(runtime, o))
+        {
+            runtime.RunFrame();
+            pacer.WaitForNextFrame();
+        }
+        return Application.ExitCode;
+    }
+
+    private static int RunWindowed(Runtime runtime, GuideOptions o)
+    {
+        Console.Error.WriteLine("The window is not available in this build yet; use --headless.");
+        return 2;
+    }
+}

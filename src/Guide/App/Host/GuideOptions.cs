@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace Guide;
+
+/// <summary>The command line of the guide.</summary>
+public sealed class GuideOptions
+{
+    public string? DataDir;
+    public string? ConfigDir;
+    public string? SettingsFile;
+    public string? LogFile;
+    public string? Culture;
+    public string? Scene;
+    public string? ScreenshotFile;
+    public double? QuitAfterSeconds;
+    public bool Headless;
+
+    public const string Usage = """
+        Usage: ExhibitionGuide [options]
+               ExhibitionGuide encrypt-asset --password P --out FILE   (reads the text on standard input)
+
+        Options:
+          --data-dir DIR       the data folder (default: $XDG_DATA_HOME/exhibition-guide)
+          --config-dir DIR     where preferences and the settings file live (default: $XDG_CONFIG_HOME/exhibition-guide)
+          --settings FILE      deployment settings (default: settings.json in the config folder, if present)
+          --culture NAME       language and number format of the simulated device, e.g. de-DE
+          --headless           run the frame loop without a window
+          --log FILE           copy of the debug log
+          --scene NAME         start in that scene instead of the first one
+          --screenshot FILE    save a screenshot once the first scene has been shown, then quit
+          --quit-after SECONDS end the run after that many seconds
+          --help               this text
+        """;
+
+    /// <summary>Parses the options; an error text explains what was wrong.</summary>
+    public static GuideOptions Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new GuideOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            string? v;
+            switch (arg)
+            {
+                case "--headless": o.Headless = true; continue;
+                case "--data-dir": o.DataDir = v = Value(); break;
+                case "--config-dir": o.ConfigDir = v = Value(); break;
+                case "--settings": o.SettingsFile = v = Value(); break;
+                case "--log": o.LogFile = v = Value(); break;
+                case "--scene": o.Scene = v = Value(); break;
+                case "--screenshot": o.ScreenshotFile = v = Value(); break;
+                case "--culture":
+                    o.Culture = v = Value();
+                    if (v != null && !IsKnownCulture(v)) { error = $"Unknown culture '{v}'."; return o; }
+                    break;
+                case "--quit-after":
+                    v = Value();
+                    if (v != null && double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0) o.QuitAfterSeconds = s;
+                    else { error = "--quit-after needs a number of seconds."; return o; }
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return o;
+            }
+            if (v == null) { error = $"{arg} needs a value."; return o; }
+        }
+        return o;
+    }
+
+    private static bool IsKnownCulture(string name)
+    {
+        try { return !CultureInfo.GetCultureInfo(name, predefinedOnly: true).Equals(CultureInfo.InvariantCulture); }
+        catch (CultureNotFoundException) { return false; }
+    }
+}

@@ -1,0 +1,33 @@
+namespace Guide;
+
+/// <summary>
+/// Owns the storage layout: the save folder inside the data folder and the paths of the three
+/// reference files. Paths are plain concatenations with "/", built from the current field values.
+/// </summary>
+public partial class SaveLoadController : Behaviour
+{
+    public static SaveLoadController? instance;
+
+    public string zavModelJson = "ZAV-Model-Data.json";
+    public string zavDrupalJson = "ZAV-API-Data.json";
+    public string zavWorldMap = "ZAV-Worldmap.worldmap";
+    public string saveFolder = "Data";
+
+    protected override void Awake()
+    {
+        instance = this;
+        var folder = Storage.DataPath + "/" + saveFolder;
+        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+    }
+
+    public string GetSaveFolder() => saveFolder;
+    public string GetWorldMapName() => zavWorldMap;
+    public string GetDrupalJsonName() => zavDrupalJson;
+    public string GetModelJsonName() => zavModelJson;
+
+    public string GetWorldMapSavePath() => Storage.DataPath + "/" + saveFolder + "/" + zavWorldMap;
+    public string GetDrupalJsonSavePath() => Storage.DataPath + "/" + saveFolder + "/" + zavDrupalJson;
+    public string GetModelJsonSavePath() => Storage.DataPath + "/" + saveFolder + "/" + zavModelJson;
+
+    public string GetDeviceSavePath(string file) => Storage.DataPath + "/" + file;
+}

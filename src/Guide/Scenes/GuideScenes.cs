@@ -1,0 +1,12 @@
+namespace Guide;
+
+/// <summary>The scenes of the guide, registered by name; each builder is the scene's data.</summary>
+public static class GuideScenes
+{
+    public const string First = "Splash";
+
+    public static void RegisterAll(SceneRegistry scenes)
+    {
+        scenes.Register(First, SplashScene.Build);
+    }
+}

@@ -1,0 +1,50 @@
+using Platform.Logging;
+using Platform.Scenes;
+using Platform.Storage;
+using Platform.Timing;
+
+namespace Guide.Tests;
+
+/// <summary>
+/// A runtime on a manual clock with a fresh data, assets and config folder, and the log in memory.
+/// </summary>
+public sealed class GuideWorld : IDisposable
+{
+    public GuideWorld(bool realClock = false)
+    {
+        Root = Directory.CreateTempSubdirectory("guide-world-").FullName;
+        DataPath = Path.Combine(Root, "data");
+        AssetsPath = Path.Combine(Root, "assets");
+        ConfigPath = Path.Combine(Root, "config");
+        Directory.CreateDirectory(AssetsPath);
+        Storage.Configure(data: DataPath, assets: AssetsPath, config: ConfigPath);
+        Preferences.Use(new PreferencesStore(Path.Combine(ConfigPath, "preferences.json")));
+        Log.AddSink(LogSink);
+        Runtime = realClock ? new Runtime() : new Runtime(Clock);
+        Runtime.BeforeAwake += b => Deployment.Apply(b);
+    }
+
+    public string Root { get; }
+    public string DataPath { get; }
+    public string AssetsPath { get; }
+    public string ConfigPath { get; }
+    public ManualClock Clock { get; } = new();
+    public Runtime Runtime { get; }
+    public MemoryLogSink LogSink { get; } = new();
+    public Deployment Deployment { get; set; } = new();
+
+    public void Frames(int count, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) Runtime.Step(dt);
+    }
+
+    /// <summary>Makes a live object with one component of the given type.</summary>
+    public T Add<T>(string name = "Controller") where T : Component, new() => new GameObject(name).AddComponent<T>();
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Log.RemoveSink(LogSink);
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+}
