@@ -100,6 +100,13 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         return new JsonNode(JsonKind.Number, value.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
     }
 
+    /// <summary>A 32-bit number in the shortest form that reads back as the same float.</summary>
+    public static JsonNode FromNumber(float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentException("JSON has no literal for NaN or infinity", nameof(value));
+        return new JsonNode(JsonKind.Number, value.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     public static JsonNode FromBool(bool value) => value ? True : False;
 
     // ---- reading ----
