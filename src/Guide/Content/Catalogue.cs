@@ -1,0 +1,131 @@
+using Platform.Json;
+
+namespace Guide;
+
+/// <summary>
+/// The catalogue tree as the system reads it: the lookup of an object by its id, the kinds of info
+/// points and info elements, titles, and the walks that the info boxes, players and the media batch
+/// make. Every function only reads the tree it is given; arrays are walked in index order.
+/// </summary>
+public static class Catalogue
+{
+    /// <summary>The first object of json's "objects" whose "id" text equals id exactly; absent if none.</summary>
+    public static JsonNode GetJsonNodeForID(JsonNode? json, string id)
+    {
+        if (json is null) return JsonNode.Absent;
+        for (int p = 0; p < json["objects"].Count; p++)
+        {
+            if (string.Equals(json["objects"][p]["id"].Value, id, StringComparison.Ordinal))
+                return json["objects"][p];
+        }
+        return JsonNode.Absent;
+    }
+
+    public static InfoPointKind GetInfoPointKind(JsonNode infoPoint) => infoPoint["type"].Value switch
+    {
+        "infoBox" => InfoPointKind.InfoBox,
+        "audio" => InfoPointKind.Audio,
+        "video" => InfoPointKind.Video,
+        _ => InfoPointKind.None,
+    };
+
+    public static InfoElementBlock GetInfoElementBlock(JsonNode element)
+    {
+        if (element["image"].IsPresent) return InfoElementBlock.Image;
+        if (element["title"].IsPresent) return InfoElementBlock.Title;
+        if (element["text"].IsPresent) return InfoElementBlock.Text;
+        return InfoElementBlock.None;
+    }
+
+    /// <summary>
+    /// The title of an audio or video point or of an image entry: null when the text is "null"
+    /// (JSON null reads so too), meaning no title; the empty text when there is no "title".
+    /// </summary>
+    public static string? GetTitle(JsonNode entry)
+    {
+        var title = entry["title"].Value;
+        return title == "null" ? null : title;
+    }
+
+    /// <summary>The info points of a catalogue object that have a known kind, in order.</summary>
+    public static IReadOnlyList<InfoPoint> GetInfoPoints(JsonNode catalogueObject)
+    {
+        var points = catalogueObject["infoPoints"];
+        var result = new List<InfoPoint>();
+        for (int i = 0; i < points.Count; i++)
+        {
+            var kind = GetInfoPointKind(points[i]);
+            if (kind != InfoPointKind.None) result.Add(new InfoPoint(i, kind, points[i]));
+        }
+        return result;
+    }
+
+    /// <summary>The info points of one kind of a catalogue object, in order.</summary>
+    public static IReadOnlyList<InfoPoint> GetInfoPoints(JsonNode catalogueObject, InfoPointKind kind) =>
+        GetInfoPoints(catalogueObject).Where(p => p.Kind == kind).ToList();
+
+    /// <summary>The info points of type "infoBox" of a catalogue object, in order.</summary>
+    public static IReadOnlyList<InfoPoint> GetInfoBoxes(JsonNode catalogueObject) =>
+        GetInfoPoints(catalogueObject, InfoPointKind.InfoBox);
+
+    /// <summary>The elements of an info box that become a block, top to bottom; others are skipped.</summary>
+    public static IReadOnlyList<InfoElement> GetInfoElements(JsonNode infoBox)
+    {
+        var elements = infoBox["elements"];
+        var result = new List<InfoElement>();
+        for (int e = 0; e < elements.Count; e++)
+        {
+            var block = GetInfoElementBlock(elements[e]);
+            if (block != InfoElementBlock.None) result.Add(new InfoElement(block, elements[e]));
+        }
+        return result;
+    }
+
+    /// <summary>The image entries of an image-slider element, one page each, in order.</summary>
+    public static IReadOnlyList<JsonNode> GetImageEntries(JsonNode element) => element["image"].Children.ToList();
+
+    /// <summary>
+    /// Every media file the catalogue names, in the order the media batch meets them: the image
+    /// entries of info boxes, the audio files, and the video files only when includeVideo is set.
+    /// Repeated URLs are listed each time; the batch keeps the first.
+    /// </summary>
+    public static IReadOnlyList<MediaEntry> GetMediaEntries(JsonNode? json, bool includeVideo)
+    {
+        var result = new List<MediaEntry>();
+        if (json is null) return result;
+        var objects = json["objects"];
+        for (int o = 0; o < objects.Count; o++)
+        {
+            var points = objects[o]["infoPoints"];
+            for (int i = 0; i < points.Count; i++)
+            {
+                var point = points[i];
+                switch (GetInfoPointKind(point))
+                {
+                    case InfoPointKind.InfoBox:
+                        var elements = point["elements"];
+                        for (int e = 0; e < elements.Count; e++)
+                        {
+                            var images = elements[e]["image"];
+                            for (int m = 0; m < images.Count; m++) AddMedia(result, images[m]);
+                        }
+                        break;
+                    case InfoPointKind.Audio:
+                        AddMedia(result, point);
+                        break;
+                    case InfoPointKind.Video when includeVideo:
+                        AddMedia(result, point);
+                        break;
+                }
+            }
+        }
+        return result;
+    }
+
+    private static void AddMedia(List<MediaEntry> result, JsonNode entry)
+    {
+        // A "url" that is an object or array has no text and names no file.
+        var url = entry["url"].Value;
+        if (url.Length > 0) result.Add(new MediaEntry(url, entry["size"].Value));
+    }
+}

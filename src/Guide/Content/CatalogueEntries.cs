@@ -1,0 +1,18 @@
+using Platform.Json;
+
+namespace Guide;
+
+/// <summary>The kind of an info point, from the exact, case-sensitive text of its "type".</summary>
+public enum InfoPointKind { InfoBox, Audio, Video, None }
+
+/// <summary>The block an info element becomes, decided by the first present key of "image", "title", "text".</summary>
+public enum InfoElementBlock { Image, Title, Text, None }
+
+/// <summary>An info point of a catalogue object: its position in "infoPoints", its kind and its node.</summary>
+public readonly record struct InfoPoint(int Index, InfoPointKind Kind, JsonNode Node);
+
+/// <summary>An info element of an info box with the block it becomes.</summary>
+public readonly record struct InfoElement(InfoElementBlock Block, JsonNode Node);
+
+/// <summary>A media file named by the catalogue: its "url" text and its "size" text ("" when absent).</summary>
+public readonly record struct MediaEntry(string Url, string Size);

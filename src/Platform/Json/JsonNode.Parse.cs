@@ -1,0 +1,125 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Platform.Json;
+
+public sealed partial class JsonNode
+{
+    private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 1024 };
+
+    /// <summary>Parses one complete JSON value; throws <see cref="JsonParseException"/> otherwise.</summary>
+    public static JsonNode Parse(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var chars = text.AsSpan();
+        if (chars.Length > 0 && chars[0] == '\uFEFF') chars = chars[1..];
+        var bytes = new byte[Encoding.UTF8.GetByteCount(chars)];
+        Encoding.UTF8.GetBytes(chars, bytes);
+        return ParseOwned(bytes);
+    }
+
+    /// <summary>Parses UTF-8 JSON (a leading byte order mark is skipped); the bytes are copied.</summary>
+    public static JsonNode Parse(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        return ParseOwned(utf8.ToArray());
+    }
+
+    public static bool TryParse(string text, out JsonNode node, out string error)
+    {
+        try
+        {
+            node = Parse(text);
+            error = "";
+            return true;
+        }
+        catch (JsonParseException e)
+        {
+            node = Absent;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Parses a buffer that the tree may keep: scalar texts are decoded from it on first read.</summary>
+    private static JsonNode ParseOwned(byte[] bytes)
+    {
+        if (bytes.AsSpan().IndexOfAnyExcept(" \t\r\n"u8) < 0)
+            throw new JsonParseException("Invalid JSON: the input is empty", 0, 0);
+        var reader = new Utf8JsonReader(bytes, ReaderOptions);
+        try
+        {
+            return FromRow(Tokenize(bytes, ref reader), 0);
+        }
+        catch (JsonException e)
+        {
+            long line = (e.LineNumber ?? 0) + 1;
+            long column = (e.BytePositionInLine ?? 0) + 1;
+            string detail = e.Message;
+            int cut = detail.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) detail = detail[..cut];
+            throw new JsonParseException($"Invalid JSON at line {line}, byte {column}: {detail}", line, column, e);
+        }
+    }
+
+    /// <summary>Writes one row per token; the reader has checked the syntax when this returns.</summary>
+    private static ParsedDocument Tokenize(byte[] source, ref Utf8JsonReader reader)
+    {
+        // A catalogue has roughly one token per 20 bytes; the array grows when that guess is low.
+        var rows = GC.AllocateUninitializedArray<ParsedDocument.Row>(Math.Max(16, source.Length / 16));
+        int used = 0;
+        Span<int> firstOpen = stackalloc int[64];
+        int[]? moreOpen = null;
+        int depth = 0;
+        while (reader.Read())
+        {
+            if (used == rows.Length) Array.Resize(ref rows, rows.Length * 2);
+            ref var row = ref rows[used];
+            var token = reader.TokenType;
+            switch (token)
+            {
+                case JsonTokenType.StartObject:
+                case JsonTokenType.StartArray:
+                    row.Kind = (byte)(token == JsonTokenType.StartObject ? JsonKind.Object : JsonKind.Array);
+                    row.Start = 0;
+                    row.LengthOrEnd = 0;
+                    row.Escaped = false;
+                    if (depth < firstOpen.Length) firstOpen[depth] = used;
+                    else
+                    {
+                        if (moreOpen == null || depth - firstOpen.Length == moreOpen.Length) Array.Resize(ref moreOpen, Math.Max(64, (moreOpen?.Length ?? 0) * 2));
+                        moreOpen[depth - firstOpen.Length] = used;
+                    }
+                    depth++;
+                    break;
+                case JsonTokenType.EndObject:
+                case JsonTokenType.EndArray:
+                    depth--;
+                    int open = depth < firstOpen.Length ? firstOpen[depth] : moreOpen![depth - firstOpen.Length];
+                    rows[open].LengthOrEnd = used;
+                    continue; // closing tokens get no row
+                case JsonTokenType.PropertyName:
+                case JsonTokenType.String:
+                    row.Kind = token == JsonTokenType.String ? (byte)JsonKind.String : ParsedDocument.KeyKind;
+                    row.Start = (int)reader.TokenStartIndex + 1;
+                    row.LengthOrEnd = reader.ValueSpan.Length;
+                    row.Escaped = reader.ValueIsEscaped;
+                    break;
+                case JsonTokenType.Number:
+                    row.Kind = (byte)JsonKind.Number;
+                    row.Start = (int)reader.TokenStartIndex;
+                    row.LengthOrEnd = reader.ValueSpan.Length;
+                    row.Escaped = false;
+                    break;
+                default:
+                    row.Kind = (byte)(token == JsonTokenType.True ? JsonKind.True : token == JsonTokenType.False ? JsonKind.False : JsonKind.Null);
+                    row.Start = 0;
+                    row.LengthOrEnd = 0;
+                    row.Escaped = false;
+                    break;
+            }
+            used++;
+        }
+        return new ParsedDocument(source, rows);
+    }
+}

@@ -1,0 +1,367 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+
+namespace Platform.Json;
+
+/// <summary>
+/// A node of a JSON document tree, read by these rules:
+/// <list type="bullet">
+/// <item>Every scalar reads as text (<see cref="Value"/>): a string gives its characters with escapes
+/// resolved; a number, true, false or null gives its literal token text ("12", "1.50", "null").</item>
+/// <item>An object key whose value is the empty string is not kept. An empty string inside an array is
+/// kept as a present empty string, so positions never shift.</item>
+/// <item>A missing key, a position at or beyond the element count, and every read below a scalar or an
+/// absent node give the absent node; reads below it are absent again. Absent compares equal to null.</item>
+/// <item>Duplicate keys in one object: the last value wins and the key keeps the place of its first
+/// occurrence (the same as assigning the keys in document order).</item>
+/// <item>Empty arrays and objects are present.</item>
+/// </list>
+/// Present nodes compare by identity; scalar constants (true, false, null, "") may be shared.
+/// A parsed node lists its elements and decodes its text on first read, so a tree is used by one
+/// thread at a time.
+/// </summary>
+public sealed partial class JsonNode : IEquatable<JsonNode>
+{
+    /// <summary>Objects with more keys than this get a dictionary for lookups.</summary>
+    private const int LinearLookupLimit = 8;
+
+    private readonly JsonKind kind;
+    private readonly ParsedDocument? doc;   // parsed nodes: where text and children are read from
+    private readonly int row;               // parsed nodes: the node's row in doc
+    private string? text;                   // scalar text, decoded on first read
+    private Entry[]? entries;               // container elements, filled on first read
+    private int count;                      // container element count once filled
+    private Dictionary<string, int>? index; // key -> position, for large objects
+
+    /// <summary>One element of a container; parsed elements get their node on first read.</summary>
+    private struct Entry
+    {
+        public string Key;
+        public JsonNode? Node;
+        public int Row;
+    }
+
+    public static JsonNode Absent { get; } = new(JsonKind.Absent);
+    public static JsonNode True { get; } = new(JsonKind.True);
+    public static JsonNode False { get; } = new(JsonKind.False);
+    public static JsonNode Null { get; } = new(JsonKind.Null);
+    private static JsonNode EmptyString { get; } = new(JsonKind.String, "");
+
+    private JsonNode(JsonKind kind) { this.kind = kind; }
+
+    private JsonNode(JsonKind kind, string text) { this.kind = kind; this.text = text; }
+
+    private JsonNode(JsonKind kind, ParsedDocument doc, int row)
+    {
+        this.kind = kind;
+        this.doc = doc;
+        this.row = row;
+    }
+
+    private static JsonNode FromRow(ParsedDocument doc, int row)
+    {
+        var kind = (JsonKind)doc.Rows[row].Kind;
+        return kind switch
+        {
+            JsonKind.True => True,
+            JsonKind.False => False,
+            JsonKind.Null => Null,
+            JsonKind.String when doc.Rows[row].LengthOrEnd == 0 => EmptyString,
+            _ => new JsonNode(kind, doc, row),
+        };
+    }
+
+    // ---- factories ----
+
+    public static JsonNode NewObject() => new(JsonKind.Object) { entries = Array.Empty<Entry>() };
+
+    public static JsonNode NewArray() => new(JsonKind.Array) { entries = Array.Empty<Entry>() };
+
+    public static JsonNode FromString(string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        return value.Length == 0 ? EmptyString : new JsonNode(JsonKind.String, value);
+    }
+
+    /// <summary>A number kept as the given literal, which must follow the JSON number grammar.</summary>
+    public static JsonNode FromNumber(string literal)
+    {
+        ArgumentNullException.ThrowIfNull(literal);
+        if (!JsonText.IsNumberLiteral(literal)) throw new ArgumentException($"Not a JSON number literal: \"{literal}\"", nameof(literal));
+        return new JsonNode(JsonKind.Number, literal);
+    }
+
+    public static JsonNode FromNumber(long value) => new(JsonKind.Number, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>A number written in the shortest form that reads back exactly, independent of the locale.</summary>
+    public static JsonNode FromNumber(double value)
+    {
+        if (!double.IsFinite(value)) throw new ArgumentException("JSON has no literal for NaN or infinity", nameof(value));
+        return new JsonNode(JsonKind.Number, value.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A 32-bit number in the shortest form that reads back as the same float.</summary>
+    public static JsonNode FromNumber(float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentException("JSON has no literal for NaN or infinity", nameof(value));
+        return new JsonNode(JsonKind.Number, value.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public static JsonNode FromBool(bool value) => value ? True : False;
+
+    // ---- reading ----
+
+    public JsonKind Kind => kind;
+    public bool IsAbsent => kind == JsonKind.Absent;
+    public bool IsPresent => kind != JsonKind.Absent;
+    private bool IsContainer => kind is JsonKind.Object or JsonKind.Array;
+
+    /// <summary>Text of a scalar; "" for containers and the absent node.</summary>
+    public string Value => kind switch
+    {
+        JsonKind.String or JsonKind.Number => text ??= doc!.Text(row),
+        JsonKind.True => "true",
+        JsonKind.False => "false",
+        JsonKind.Null => "null",
+        _ => "",
+    };
+
+    /// <summary>Element count of an array or object; 0 for scalars and the absent node.</summary>
+    public int Count => IsContainer ? Filled().count : 0;
+
+    public IEnumerable<string> Keys
+    {
+        get
+        {
+            if (kind != JsonKind.Object) yield break;
+            Filled();
+            for (int i = 0; i < count; i++) yield return entries![i].Key;
+        }
+    }
+
+    /// <summary>The values of an array or object, in order.</summary>
+    public IEnumerable<JsonNode> Children
+    {
+        get
+        {
+            if (!IsContainer) yield break;
+            Filled();
+            for (int i = 0; i < count; i++) yield return At(i);
+        }
+    }
+
+    public bool HasKey(string key) => IndexOf(key) >= 0;
+
+    public JsonNode this[string key]
+    {
+        get
+        {
+            int i = IndexOf(key);
+            return i < 0 ? Absent : At(i);
+        }
+        set => Set(key, value);
+    }
+
+    /// <summary>The element at a position of an array, or the value at that position of an object.</summary>
+    public JsonNode this[int position]
+    {
+        get => IsContainer && (uint)position < (uint)Filled().count ? At(position) : Absent;
+        set
+        {
+            if (kind != JsonKind.Array) throw new InvalidOperationException($"Cannot set a position on a node of kind {kind}");
+            if ((uint)position >= (uint)Filled().count) throw new ArgumentOutOfRangeException(nameof(position));
+            entries![position].Node = RequirePresent(value);
+        }
+    }
+
+    private JsonNode At(int i)
+    {
+        ref var entry = ref entries![i];
+        return entry.Node ??= FromRow(doc!, entry.Row);
+    }
+
+    private int IndexOf(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (kind != JsonKind.Object) return -1;
+        Filled();
+        if (count > LinearLookupLimit)
+        {
+            index ??= BuildIndex();
+            return index.TryGetValue(key, out int found) ? found : -1;
+        }
+        for (int i = 0; i < count; i++)
+            if (string.Equals(entries![i].Key, key)) return i;
+        return -1;
+    }
+
+    private Dictionary<string, int> BuildIndex()
+    {
+        var map = new Dictionary<string, int>(count, StringComparer.Ordinal);
+        for (int i = 0; i < count; i++) map[entries![i].Key] = i;
+        return map;
+    }
+
+    /// <summary>Makes sure the elements of a parsed container are listed, applying the reading rules.</summary>
+    private JsonNode Filled()
+    {
+        if (entries == null) Fill();
+        return this;
+    }
+
+    private void Fill()
+    {
+        var d = doc!;
+        int end = d.Rows[row].LengthOrEnd;
+        int n = 0;
+        if (kind == JsonKind.Array)
+        {
+            for (int r = row + 1; r < end; r = d.Next(r)) n++;
+            var list = new Entry[n];
+            int i = 0;
+            for (int r = row + 1; r < end; r = d.Next(r)) list[i++].Row = r;
+            entries = list;
+            count = n;
+            return;
+        }
+        for (int r = row + 1; r < end; r = d.Next(r + 1))
+            if (!d.IsEmptyString(r + 1)) n++;
+        var pairs = new Entry[n];
+        int k = 0;
+        for (int r = row + 1; r < end; r = d.Next(r + 1))
+        {
+            // An object key holding the empty string is not kept.
+            if (d.IsEmptyString(r + 1)) continue;
+            pairs[k].Key = d.Key(r);
+            pairs[k].Row = r + 1;
+            k++;
+        }
+        entries = pairs;
+        count = n;
+        if (n > LinearLookupLimit)
+        {
+            index = BuildIndex();
+            if (index.Count != n) MergeDuplicates();
+        }
+        else if (HasDuplicates())
+        {
+            MergeDuplicates();
+        }
+    }
+
+    private bool HasDuplicates()
+    {
+        for (int i = 1; i < count; i++)
+            for (int j = 0; j < i; j++)
+                if (string.Equals(entries![i].Key, entries[j].Key)) return true;
+        return false;
+    }
+
+    /// <summary>Each key keeps the place of its first occurrence and gets its last value.</summary>
+    private void MergeDuplicates()
+    {
+        var place = new Dictionary<string, int>(count, StringComparer.Ordinal);
+        var list = entries!;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (place.TryGetValue(list[i].Key, out int at)) { list[at].Row = list[i].Row; continue; }
+            place[list[i].Key] = kept;
+            list[kept++] = list[i];
+        }
+        Array.Clear(list, kept, count - kept);
+        count = kept;
+        index = kept > LinearLookupLimit ? place : null;
+    }
+
+    // ---- building ----
+
+    /// <summary>
+    /// Sets a key of an object. Assigning the absent node, null or an empty string removes the key,
+    /// which keeps the tree as it would read back from its own output.
+    /// </summary>
+    private void Set(string key, JsonNode? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (kind != JsonKind.Object) throw new InvalidOperationException($"Cannot set a key on a node of kind {kind}");
+        if (value is null || value.IsAbsent || (value.kind == JsonKind.String && value.Value.Length == 0))
+        {
+            Remove(key);
+            return;
+        }
+        int i = IndexOf(key);
+        if (i >= 0) { entries![i].Node = value; return; }
+        Append(key, value);
+        index?.Add(key, count - 1);
+    }
+
+    /// <summary>Removes a key of an object; returns whether it was there.</summary>
+    public bool Remove(string key)
+    {
+        int i = IndexOf(key);
+        if (i < 0) return false;
+        Array.Copy(entries!, i + 1, entries!, i, count - i - 1);
+        count--;
+        entries![count] = default;
+        index = null;
+        return true;
+    }
+
+    /// <summary>Appends an element to an array.</summary>
+    public void Add(JsonNode value)
+    {
+        if (kind != JsonKind.Array) throw new InvalidOperationException($"Cannot add an element to a node of kind {kind}");
+        Filled();
+        Append("", RequirePresent(value));
+    }
+
+    private void Append(string key, JsonNode value)
+    {
+        if (count == entries!.Length) Array.Resize(ref entries, Math.Max(4, count * 2));
+        entries[count].Key = key;
+        entries[count].Node = value;
+        count++;
+    }
+
+    private static JsonNode RequirePresent(JsonNode? value)
+    {
+        if (value is null || value.IsAbsent) throw new ArgumentException("An absent node cannot be stored in an array", nameof(value));
+        return value;
+    }
+
+    // ---- equality ----
+
+    /// <summary>True when both are absent (a null reference counts as absent), or both are the same node.</summary>
+    public static bool operator ==(JsonNode? a, JsonNode? b)
+    {
+        bool aAbsent = a is null || a.kind == JsonKind.Absent;
+        bool bAbsent = b is null || b.kind == JsonKind.Absent;
+        if (aAbsent || bAbsent) return aAbsent && bAbsent;
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(JsonNode? a, JsonNode? b) => !(a == b);
+
+    public bool Equals(JsonNode? other) => this == other;
+
+    /// <summary>Like ==; the absent node also equals null.</summary>
+    public override bool Equals(object? obj) => obj is null ? IsAbsent : obj is JsonNode node && this == node;
+
+    public override int GetHashCode() => IsAbsent ? 0 : RuntimeHelpers.GetHashCode(this);
+
+    /// <summary>Structural equality: same kinds, same texts, same elements, same keys in the same order.</summary>
+    public static bool DeepEquals(JsonNode? a, JsonNode? b)
+    {
+        a ??= Absent;
+        b ??= Absent;
+        if (a.kind != b.kind) return false;
+        if (!a.IsContainer) return a.Value == b.Value;
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.count; i++)
+        {
+            if (a.kind == JsonKind.Object && a.entries![i].Key != b.entries![i].Key) return false;
+            if (!DeepEquals(a.At(i), b.At(i))) return false;
+        }
+        return true;
+    }
+}
