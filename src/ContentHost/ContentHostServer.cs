@@ -15,7 +15,7 @@ public sealed class ContentHostServer : IAsyncDisposable
         BaseUrl = baseUrl;
     }
 
-    /// <summary>The address the host is reached at, without a trailing slash (e.g. http://127.0.0.1:8080).</summary>
+    /// <summary>The address the host is reached at on this machine, without a trailing slash (e.g. http://127.0.0.1:8080).</summary>
     public string BaseUrl { get; }
 
     public string StateDirectory => Layout.StateDirectory;
@@ -53,7 +53,7 @@ public sealed class ContentHostServer : IAsyncDisposable
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ContentHost");
-        string? baseUrl = options.PublicBaseUrl?.TrimEnd('/');
+        string? publicUrl = options.PublicBaseUrl?.TrimEnd('/');
 
         if (options.LogRequests)
         {
@@ -61,7 +61,7 @@ public sealed class ContentHostServer : IAsyncDisposable
         }
         MediaFiles.Use(app, layout);
         var auth = new BasicAuthentication(options.ApiUser, options.ApiPassword, options.AuthRealm);
-        CatalogueEndpoint.Map(app, layout, auth, () => baseUrl!);
+        CatalogueEndpoint.Map(app, layout, auth, () => publicUrl!);
         ReferenceFileEndpoints.Map(app, layout);
         new UploadScript(layout, ContentLayout.WorldMapFolder, ContentLayout.WorldMapName, options.MaxWorldMapBytes, false, log).Map(app);
         new UploadScript(layout, ContentLayout.ModelDataFolder, ContentLayout.ModelDataName, options.MaxModelDataBytes, true, log).Map(app);
@@ -70,10 +70,11 @@ public sealed class ContentHostServer : IAsyncDisposable
 
         await app.StartAsync(cancel);
         var bound = app.Urls.First();
-        baseUrl ??= LocalBaseUrl(bound);
+        var baseUrl = LocalBaseUrl(bound);
+        publicUrl ??= baseUrl;
         WarnIfNotLoopback(bound, log);
         log.LogInformation("Serving content from {Content}, state in {State}, catalogue media at {Base}, mail to {Mailer}",
-            layout.ContentDirectory, layout.StateDirectory, baseUrl, mailer.Description);
+            layout.ContentDirectory, layout.StateDirectory, publicUrl, mailer.Description);
         return new ContentHostServer(app, layout, baseUrl);
     }
 

@@ -47,15 +47,23 @@ public sealed class ContentLayout
     /// <summary>The committed location of a reference file.</summary>
     public string ContentPath(string folder, string name) => Path.Combine(ContentDirectory, folder, name);
 
-    /// <summary>The uploaded copy if there is one, else the committed one, else null.</summary>
-    public string? FindReferenceFile(string folder, string name)
+    /// <summary>
+    /// Opens the uploaded copy if there is one, else the committed one; null if neither exists.
+    /// The length is read from the open handle, so a replacement in between cannot make the
+    /// announced length disagree with the bytes sent.
+    /// </summary>
+    public FileStream? OpenReferenceFile(string folder, string name)
     {
-        var state = StatePath(folder, name);
-        if (File.Exists(state))
+        foreach (var path in new[] { StatePath(folder, name), ContentPath(folder, name) })
         {
-            return state;
+            try
+            {
+                return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 64 * 1024, useAsync: true);
+            }
+            catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+            {
+            }
         }
-        var content = ContentPath(folder, name);
-        return File.Exists(content) ? content : null;
+        return null;
     }
 }

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Net.Http.Headers;
 
 namespace ContentHost;
 
@@ -16,9 +17,9 @@ internal static class MailScript
             {
                 sizeFeature.MaxRequestBodySize = MaxBodyBytes;
             }
-            if (!context.Request.HasFormContentType || context.Request.ContentLength > MaxBodyBytes)
+            if (!IsUrlEncodedForm(context.Request.ContentType) || context.Request.ContentLength > MaxBodyBytes)
             {
-                return Reject(log, "not a small form");
+                return Reject(log, "not a small URL-encoded form");
             }
             IFormCollection form;
             try
@@ -54,6 +55,10 @@ internal static class MailScript
             return Results.Text("OK\n", "text/plain");
         });
     }
+
+    private static bool IsUrlEncodedForm(string? contentType) =>
+        MediaTypeHeaderValue.TryParse(contentType, out var type)
+        && type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
 
     private static IResult Reject(ILogger log, string reason)
     {

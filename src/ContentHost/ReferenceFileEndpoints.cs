@@ -15,13 +15,13 @@ internal static class ReferenceFileEndpoints
     {
         app.MapGet($"/{folder}/{name}", (HttpContext context) =>
         {
-            var path = layout.FindReferenceFile(folder, name);
-            if (path is null)
+            var stream = layout.OpenReferenceFile(folder, name);
+            if (stream is null)
             {
                 return Results.Text("Not found\n", "text/plain", statusCode: StatusCodes.Status404NotFound);
             }
             context.Response.Headers[HeaderNames.CacheControl] = "no-cache";
-            return Results.File(path, contentType);
+            return Results.Stream(stream, contentType);
         });
     }
 }
