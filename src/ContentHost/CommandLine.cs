@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace ContentHost;
+
+/// <summary>Turns the program's arguments and environment into options.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: ContentHost [options]
+          --content DIR          content folder (catalogue, media, reference files); default: demo
+          --state DIR            writable folder for uploads and the mail outbox;
+                                 default: $XDG_STATE_HOME/exhibition-guide-host
+          --urls URLS            addresses to listen on, ';'-separated; default: http://127.0.0.1:8080
+          --public-url URL       base URL written into the catalogue's media addresses;
+                                 default: the bound address
+          --api-password TEXT    password of the catalogue API user "api"
+                                 (also CONTENTHOST_API_PASSWORD; default: the demo password)
+          --smtp HOST:PORT       send marker mails through this SMTP relay instead of the outbox
+          --mail-from ADDRESS    sender of marker mails; default: exhibition-guide@localhost
+          --max-worldmap-mb N    size limit of a world-map upload; default: 64
+          --max-document-mb N    size limit of a placement-document upload; default: 4
+          --quiet                do not log each request
+        """;
+
+    public static ContentHostOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        var options = new ContentHostOptions();
+        var fromEnvironment = environment(ContentHostOptions.ApiPasswordVariable);
+        if (!string.IsNullOrEmpty(fromEnvironment))
+        {
+            options.ApiPassword = fromEnvironment;
+        }
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            if (name == "--quiet")
+            {
+                options.LogRequests = false;
+                continue;
+            }
+            if (i + 1 >= args.Count)
+            {
+                throw new ArgumentException($"Missing value for {name}");
+            }
+            var value = args[++i];
+            switch (name)
+            {
+                case "--content": options.ContentDirectory = value; break;
+                case "--state": options.StateDirectory = value; break;
+                case "--urls": options.Urls = value; break;
+                case "--public-url": options.PublicBaseUrl = value; break;
+                case "--api-password": options.ApiPassword = value; break;
+                case "--smtp": SmtpMailer.ParseRelay(value); options.SmtpRelay = value; break;
+                case "--mail-from": options.MailFrom = value; break;
+                case "--max-worldmap-mb": options.MaxWorldMapBytes = Megabytes(name, value); break;
+                case "--max-document-mb": options.MaxModelDataBytes = Megabytes(name, value); break;
+                default: throw new ArgumentException($"Unknown option {name}");
+            }
+        }
+        if (string.IsNullOrEmpty(options.ApiPassword))
+        {
+            throw new ArgumentException("The API password must not be empty");
+        }
+        return options;
+    }
+
+    private static long Megabytes(string name, string value) =>
+        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var mb) && mb > 0
+            ? (long)(mb * 1024 * 1024)
+            : throw new ArgumentException($"{name} needs a positive number of megabytes");
+}

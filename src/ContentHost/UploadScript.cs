@@ -1,0 +1,211 @@
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Net.Http.Headers;
+
+namespace ContentHost;
+
+/// <summary>
+/// One upload script: a multipart POST with the fields "dataName" (text) and "data" (file) that
+/// replaces exactly one reference file in the state folder. Anything unexpected is answered
+/// with 400 and leaves the stored file as it was.
+/// </summary>
+internal sealed class UploadScript
+{
+    // Room for the part headers and boundaries around the file itself.
+    private const long MultipartOverhead = 64 * 1024;
+    private const int MaxNameBytes = 1024;
+
+    private readonly ContentLayout _layout;
+    private readonly ILogger _log;
+
+    public UploadScript(ContentLayout layout, string folder, string fileName, long maxBytes, bool mustBeJson, ILogger log)
+    {
+        _layout = layout;
+        Folder = folder;
+        FileName = fileName;
+        MaxBytes = maxBytes;
+        MustBeJson = mustBeJson;
+        _log = log;
+    }
+
+    public string Folder { get; }
+    public string FileName { get; }
+    public long MaxBytes { get; }
+    public bool MustBeJson { get; }
+    public string Route => $"/{Folder}/upload.php";
+
+    public void Map(WebApplication app) => app.MapPost(Route, (Func<HttpContext, Task<IResult>>)HandleAsync);
+
+    private async Task<IResult> HandleAsync(HttpContext context)
+    {
+        var bodyLimit = MaxBytes + MultipartOverhead;
+        var sizeFeature = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (sizeFeature is { IsReadOnly: false })
+        {
+            sizeFeature.MaxRequestBodySize = bodyLimit;
+        }
+        if (context.Request.ContentLength > bodyLimit)
+        {
+            return Reject($"request body larger than {bodyLimit} bytes");
+        }
+        if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var mediaType)
+            || !mediaType.MediaType.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase)
+            || HeaderUtilities.RemoveQuotes(mediaType.Boundary).Length == 0)
+        {
+            return Reject("not a multipart form");
+        }
+
+        var folder = Path.Combine(_layout.StateDirectory, Folder);
+        Directory.CreateDirectory(folder);
+        var temp = Path.Combine(folder, $".upload-{Guid.NewGuid():N}.tmp");
+        try
+        {
+            var (error, dataName, length) = await ReadFormAsync(context, HeaderUtilities.RemoveQuotes(mediaType.Boundary).Value!, temp);
+            if (error is not null)
+            {
+                return Reject(error);
+            }
+            if (!string.Equals(dataName, FileName, StringComparison.Ordinal))
+            {
+                return Reject($"dataName must be {FileName}");
+            }
+            if (MustBeJson && !IsJsonObject(temp))
+            {
+                return Reject("data is not a JSON object");
+            }
+            var target = Path.Combine(folder, FileName);
+            // Same folder, so the rename is atomic: readers see the old or the new file, never a mix.
+            File.Move(temp, target, overwrite: true);
+            _log.LogInformation("Stored upload {Name} ({Length} bytes)", FileName, length);
+            return Results.Text($"OK {FileName} {length} bytes\n", "text/plain");
+        }
+        catch (Exception ex) when (ex is BadHttpRequestException or InvalidDataException or IOException)
+        {
+            return Reject(ex is BadHttpRequestException ? "request body too large or malformed" : "malformed multipart body");
+        }
+        finally
+        {
+            if (File.Exists(temp))
+            {
+                File.Delete(temp);
+            }
+        }
+    }
+
+    private async Task<(string? Error, string? DataName, long Length)> ReadFormAsync(HttpContext context, string boundary, string temp)
+    {
+        var reader = new MultipartReader(boundary, context.Request.Body);
+        string? dataName = null;
+        long length = -1;
+        MultipartSection? section;
+        while ((section = await reader.ReadNextSectionAsync(context.RequestAborted)) is not null)
+        {
+            if (!ContentDispositionHeaderValue.TryParse(section.ContentDisposition, out var disposition)
+                || !disposition.DispositionType.Equals("form-data", StringComparison.OrdinalIgnoreCase))
+            {
+                return ("part without form-data disposition", null, 0);
+            }
+            var name = HeaderUtilities.RemoveQuotes(disposition.Name).Value;
+            if (name == "dataName")
+            {
+                if (dataName is not null)
+                {
+                    return ("dataName given twice", null, 0);
+                }
+                dataName = await ReadSmallTextAsync(section.Body, context.RequestAborted);
+                if (dataName is null)
+                {
+                    return ("dataName too long", null, 0);
+                }
+            }
+            else if (name == "data")
+            {
+                if (length >= 0)
+                {
+                    return ("data given twice", null, 0);
+                }
+                length = await CopyLimitedAsync(section.Body, temp, context.RequestAborted);
+                if (length < 0)
+                {
+                    return ($"data larger than {MaxBytes} bytes", null, 0);
+                }
+            }
+            else
+            {
+                await section.Body.CopyToAsync(Stream.Null, context.RequestAborted);
+            }
+        }
+        if (dataName is null)
+        {
+            return ("missing dataName", null, 0);
+        }
+        if (length < 0)
+        {
+            return ("missing data", null, 0);
+        }
+        if (length == 0)
+        {
+            return ("empty data", null, 0);
+        }
+        return (null, dataName, length);
+    }
+
+    private static async Task<string?> ReadSmallTextAsync(Stream body, CancellationToken cancel)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[MaxNameBytes + 1];
+        int read;
+        while ((read = await body.ReadAsync(chunk, cancel)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > MaxNameBytes)
+            {
+                return null;
+            }
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>Copies at most MaxBytes into the file; returns the length, or -1 when there was more.</summary>
+    private async Task<long> CopyLimitedAsync(Stream body, string path, CancellationToken cancel)
+    {
+        await using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true);
+        var buffer = new byte[81920];
+        long total = 0;
+        int read;
+        while ((read = await body.ReadAsync(buffer, cancel)) > 0)
+        {
+            total += read;
+            if (total > MaxBytes)
+            {
+                return -1;
+            }
+            await file.WriteAsync(buffer.AsMemory(0, read), cancel);
+        }
+        await file.FlushAsync(cancel);
+        file.Flush(flushToDisk: true);
+        return total;
+    }
+
+    private static bool IsJsonObject(string path)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            using var document = JsonDocument.Parse(stream);
+            return document.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private IResult Reject(string reason)
+    {
+        _log.LogWarning("Rejected upload to {Route}: {Reason}", Route, reason);
+        return Results.Text($"Error: {reason}\n", "text/plain", statusCode: StatusCodes.Status400BadRequest);
+    }
+}
