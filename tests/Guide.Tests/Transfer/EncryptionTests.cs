@@ -118,3 +118,16 @@ public class EncryptionTests
         Assert.False(File.Exists(Path.Combine(dir, "d")));
     }
 }
+
+public class ShippedAssetTests
+{
+    [Fact]
+    public void The_shipped_data_file_holds_the_demo_hosts_api_password_under_the_shipped_encryption_password()
+    {
+        using var w = new GuideWorld();
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "data"), Path.Combine(w.AssetsPath, "data"));
+        var e = w.Add<EncryptionController>();
+        Assert.Equal("wuq", e.encryptionPassword);
+        Assert.Equal(ContentHost.ContentHostOptions.DemoApiPassword, e.GetDecryptedPassword());
+    }
+}
