@@ -1,0 +1,22 @@
+namespace Guide;
+
+/// <summary>
+/// The one object kept alive for the whole run. Its first creation resets the update prompt for
+/// the run ("UpdateChecked" becomes "false"); copies in later scenes remove themselves.
+/// </summary>
+public class UpdateHelper : Behaviour
+{
+    public static UpdateHelper? instance;
+
+    protected override void Awake()
+    {
+        if (instance != null)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(GameObject);
+        Preferences.SetString("UpdateChecked", "false");
+    }
+}

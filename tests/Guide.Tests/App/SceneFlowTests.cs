@@ -1,0 +1,65 @@
+using Platform.Scenes;
+using Platform.Storage;
+
+namespace Guide.Tests.App;
+
+public class SceneFlowTests
+{
+    [Fact]
+    public void The_first_update_helper_resets_the_prompt_once_and_later_copies_remove_themselves()
+    {
+        using var w = new GuideWorld();
+        Preferences.SetString("UpdateChecked", "true");
+        UpdateHelper.instance = null;
+        w.Runtime.Scenes.Register("A", _ => new GameObject("Helper").AddComponent<UpdateHelper>());
+        w.Runtime.Scenes.Register("B", _ => new GameObject("Helper").AddComponent<UpdateHelper>());
+        SceneManager.LoadScene("A");
+        w.Frames(1);
+        var first = UpdateHelper.instance;
+        Assert.NotNull(first);
+        Assert.Equal("false", Preferences.GetString("UpdateChecked"));
+
+        Preferences.SetString("UpdateChecked", "true");
+        SceneManager.LoadScene("B");
+        w.Frames(2);
+        Assert.Same(first, UpdateHelper.instance);
+        Assert.False(first == null); // kept across the load
+        Assert.Single(EngineObject.FindObjectsOfType<UpdateHelper>());
+        Assert.Equal("true", Preferences.GetString("UpdateChecked"));
+        UpdateHelper.instance = null;
+    }
+
+    [Fact]
+    public void Background_scene_load_shows_the_loading_screen_drops_a_second_call_and_switches_after_the_pauses()
+    {
+        using var w = new GuideWorld();
+        int built = 0;
+        w.Runtime.Scenes.Register("VuforiaHome", _ => { built++; new GameObject("home"); });
+        var tools = w.Add<ToolsHandler>();
+        var loadingScreen = new GameObject("Loading");
+        loadingScreen.SetActive(false);
+        tools.loadingScreen = loadingScreen;
+
+        tools.loadSceneAsync("VuforiaHome");
+        tools.loadSceneAsync("VuforiaHome");
+        Assert.True(tools.isLoadingScene);
+        Assert.True(loadingScreen.ActiveSelf);
+        w.Frames(30, 1f / 60f); // 0.5 s: the load has not even begun
+        Assert.Null(GameObject.Find("home"));
+        w.Frames(40, 1f / 60f); // past both pauses
+        Assert.NotNull(GameObject.Find("home"));
+        Assert.Equal(1, built);
+    }
+
+    [Fact]
+    public void Spinners_turn_by_frame_time()
+    {
+        using var w = new GuideWorld();
+        var l = w.Add<Loading>("l");
+        var s = w.Add<Spinner>("s");
+        s.EulersPerSecond = new System.Numerics.Vector3(0, 90, 0);
+        w.Frames(10, 0.05f);
+        Assert.Equal(50f, l.Transform.LocalEulerAngles.Z, 1);
+        Assert.Equal(45f, s.Transform.LocalEulerAngles.Y, 1);
+    }
+}
