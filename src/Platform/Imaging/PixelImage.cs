@@ -1,0 +1,77 @@
+using SkiaSharp;
+
+namespace Platform.Imaging;
+
+/// <summary>
+/// A decoded picture in CPU memory (RGBA, 8 bits a channel): decode JPEG or PNG, resample
+/// bilinearly, encode PNG. Dispose it as soon as it is no longer needed; large pictures are big.
+/// </summary>
+public sealed class PixelImage : IDisposable
+{
+    private SKBitmap? bitmap;
+
+    private PixelImage(SKBitmap bitmap) => this.bitmap = bitmap;
+
+    public int Width => Bitmap.Width;
+    public int Height => Bitmap.Height;
+
+    internal SKBitmap Bitmap => bitmap ?? throw new ObjectDisposedException(nameof(PixelImage));
+
+    /// <summary>Decodes JPEG or PNG bytes; null when the bytes are not a picture that can be read.</summary>
+    public static PixelImage? Decode(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.IsEmpty) return null;
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var decoded = new SKBitmap(info);
+        var result = codec.GetPixels(info, decoded.GetPixels());
+        if (result != SKCodecResult.Success)
+        {
+            decoded.Dispose();
+            return null;
+        }
+        return new PixelImage(decoded);
+    }
+
+    public static PixelImage Create(int width, int height, uint rgba = 0xFFFFFFFF)
+    {
+        var b = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        b.Erase(new SKColor((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba));
+        return new PixelImage(b);
+    }
+
+    /// <summary>A bilinearly resampled copy.</summary>
+    public PixelImage Resized(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "The size must be positive.");
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var resized = Bitmap.Resize(info, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None))
+            ?? throw new InvalidOperationException($"The picture could not be resampled to {width} x {height}.");
+        return new PixelImage(resized);
+    }
+
+    public byte[] EncodePng()
+    {
+        using var image = SKImage.FromBitmap(Bitmap);
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
+    }
+
+    /// <summary>The colour of one pixel as 0xRRGGBBAA (origin top left).</summary>
+    public uint GetPixel(int x, int y)
+    {
+        var c = Bitmap.GetPixel(x, y);
+        return (uint)(c.Red << 24 | c.Green << 16 | c.Blue << 8 | c.Alpha);
+    }
+
+    /// <summary>The raw RGBA bytes, row by row from the top.</summary>
+    public ReadOnlySpan<byte> Pixels => Bitmap.GetPixelSpan();
+
+    public void Dispose()
+    {
+        bitmap?.Dispose();
+        bitmap = null;
+    }
+}
