@@ -43,11 +43,16 @@ public sealed class DesktopWindow : IDisposable
             if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
             if (options.Msaa4x) flags |= ConfigFlags.Msaa4xHint;
             if (options.VSync) flags |= ConfigFlags.VSyncHint;
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            X11KeepAlive.Ensure();
+            RaylibTrace.Install();
+            RaylibTrace.TakeRecent();
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
+            var initMessages = RaylibTrace.TakeRecent();
             if (!Raylib.IsWindowReady())
-                throw new InvalidOperationException("The window could not be opened (no usable OpenGL context on this display).");
+                throw new InvalidOperationException("The window could not be opened: "
+                    + string.Join(" ", initMessages.DefaultIfEmpty("no usable OpenGL context on this display.")));
+            GlLibraryPin.PinLoadedLibraries();
             // The guide has no quit key of its own; Escape must not close it behind its back.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.TargetFps);
