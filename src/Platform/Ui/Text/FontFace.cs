@@ -1,0 +1,3 @@
+namespace Platform.Ui.Text;
+
+public enum FontFace { Regular, Bold, Italic, BoldItalic }
