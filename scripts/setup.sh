@@ -4,7 +4,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-packages=(xvfb xauth libvlc-dev vlc-plugin-base fonts-dejavu-core openssl)
+packages=(xvfb xauth libvlc-dev vlc-plugin-base fonts-dejavu-core fonts-dejavu-extra openssl)
 missing=()
 for p in "${packages[@]}"; do
   if ! dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed"; then missing+=("$p"); fi

@@ -3,14 +3,12 @@ namespace Guide;
 /// <summary>The first scene: the guide's name while the app starts.</summary>
 public static class SplashScene
 {
-    public const string Title = "Ausstellungsführer";
-    public const string Subtitle = "Größer, näher, begreifbar – Exponate im Raum";
-
     public static void Build(Scene scene)
     {
         var root = new GameObject("Splash");
         root.AddComponent<ToolsHandler>();
         root.AddComponent<SaveLoadController>();
         root.AddComponent<EncryptionController>();
+        root.AddComponent<SplashScreen>();
     }
 }

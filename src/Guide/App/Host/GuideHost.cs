@@ -84,9 +84,39 @@ public static class GuideHost
         return Application.ExitCode;
     }
 
+    /// <summary>Seconds the first scene is shown before --screenshot takes its picture.</summary>
+    public const double ScreenshotDelaySeconds = 1.0;
+
     private static int RunWindowed(Runtime runtime, GuideOptions o)
     {
-        Console.Error.WriteLine("The window is not available in this build yet; use --headless.");
-        return 2;
+        if (!DesktopWindow.IsDisplayAvailable())
+        {
+            Console.Error.WriteLine("No display found (DISPLAY is not set). Run under xvfb-run, or use --headless.");
+            return 2;
+        }
+        using var window = DesktopWindow.Open(new WindowOptions
+        {
+            ScreenshotFolder = Path.Combine(Path.GetDirectoryName(Storage.DataPath.TrimEnd('/')) ?? Storage.DataPath, "screenshots"),
+            VSync = false,
+        });
+        var painter = new ScreenPainter(window);
+        runtime.RenderPhase += painter.Paint;
+        double? shootAt = null;
+        while (!window.CloseRequested && !ShouldStop(runtime, o))
+        {
+            runtime.RunFrame();
+            if (o.ScreenshotFile != null)
+            {
+                shootAt ??= runtime.Time.RealtimeSinceStartup + ScreenshotDelaySeconds;
+                if (runtime.Time.RealtimeSinceStartup >= shootAt)
+                {
+                    window.SaveScreenshot(o.ScreenshotFile);
+                    Log.Info("Screenshot saved: " + o.ScreenshotFile);
+                    break;
+                }
+            }
+        }
+        runtime.RenderPhase -= painter.Paint;
+        return Application.ExitCode;
     }
 }
