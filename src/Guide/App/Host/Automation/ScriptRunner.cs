@@ -1,0 +1,212 @@
+using System.Globalization;
+using System.Reflection;
+using Platform.Host;
+
+namespace Guide;
+
+/// <summary>
+/// Runs an automation script inside the frame loop, one command after the other. A failed wait or
+/// expectation ends the run with a message naming what was expected and what was found, and exit
+/// code 1; the end of the script (or "quit") ends it with 0.
+/// </summary>
+public sealed class ScriptRunner
+{
+    public const float DefaultWaitSeconds = 10f;
+
+    private readonly IReadOnlyList<ScriptCommand> commands;
+    private readonly MemoryLogSink log;
+    private readonly IScriptDevice device;
+    private readonly TextWriter output;
+    private int logCursor;
+
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, MemoryLogSink log, IScriptDevice device, TextWriter output)
+    {
+        this.commands = commands;
+        this.log = log;
+        this.device = device;
+        this.output = output;
+    }
+
+    public string? Failure { get; private set; }
+
+    public IEnumerator Run()
+    {
+        foreach (var command in commands)
+        {
+            var step = Execute(command);
+            while (true)
+            {
+                bool moved;
+                try { moved = MoveNextNested(step); }
+                catch (Exception ex) when (ex is ScriptFailure or FormatException or MissingMemberException or TargetInvocationException or InvalidOperationException or ArgumentException or IOException or OverflowException)
+                {
+                    Fail(command, ex is TargetInvocationException t ? "the operation failed: " + t.InnerException?.Message : ex.Message);
+                    yield break;
+                }
+                if (!moved) break;
+                yield return stack.Peek().Current;
+            }
+            if (command.Verb == "quit") break;
+        }
+        Log.Info("Script finished.");
+        Application.Quit(0);
+    }
+
+    // The routines of one command run here so their failures are caught by the line that caused them.
+    private readonly Stack<IEnumerator> stack = new();
+
+    private bool MoveNextNested(IEnumerator step)
+    {
+        if (stack.Count == 0) stack.Push(step);
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext()) { stack.Pop(); continue; }
+            if (top.Current is IEnumerator nested) { stack.Push(nested); continue; }
+            return true;
+        }
+        return false;
+    }
+
+    private void Fail(ScriptCommand command, string message)
+    {
+        stack.Clear();
+        Failure = $"Script failed at {command}: {message}";
+        Log.Error(Failure);
+        Application.Quit(1);
+    }
+
+    private IEnumerator Execute(ScriptCommand c)
+    {
+        var a = c.Args;
+        switch (c.Verb)
+        {
+            case "invoke": Need(c, 1); Invoke(a[0], a.Skip(1).ToList()); yield break;
+            case "set": Need(c, 2); Set(a[0], string.Join(' ', a.Skip(1))); yield break;
+            case "expect": Need(c, 2); Expect(a[0], string.Join(' ', a.Skip(1))); yield break;
+            case "wait": Need(c, 1); yield return new WaitForSeconds(Seconds(a[0])); yield break;
+            case "wait-until":
+                Need(c, 2);
+                yield return WaitFor($"{a[0]} to be {a[1]}", () => Matches(a[0], a[1], out _), a.Count > 2 ? Seconds(a[2]) : DefaultWaitSeconds, () => { Matches(a[0], a[1], out var found); return found; });
+                yield break;
+            case "wait-log":
+                Need(c, 1);
+                yield return WaitFor($"a log line with \"{a[0]}\"", () => FindLog(a[0]), a.Count > 1 ? Seconds(a[1]) : DefaultWaitSeconds, () => "no such line");
+                yield break;
+            case "wait-scene":
+                Need(c, 1);
+                yield return WaitFor($"scene {a[0]}", () => SceneManager.ActiveScene.Name == a[0], a.Count > 1 ? Seconds(a[1]) : DefaultWaitSeconds, () => "scene " + SceneManager.ActiveScene.Name);
+                yield break;
+            case "tap": Need(c, 1); yield return device.Tap(ScriptValues.FindObject(a[0]) ?? throw new ScriptFailure($"expected an object '{a[0]}' to tap, found none")); yield break;
+            case "drag": yield return device.Drag(a); yield break;
+            case "type": Need(c, 1); yield return device.Type(string.Join(' ', a)); yield break;
+            case "key": Need(c, 1); yield return device.Key(a[0]); yield break;
+            case "device":
+                Need(c, 5);
+                device.PlaceDevice(Number(a[0]), Number(a[1]), Number(a[2]), Number(a[3]), Number(a[4]));
+                yield return null;
+                yield break;
+            case "orientation": Need(c, 1); device.Orientation(a[0]); yield return null; yield break;
+            case "report": Need(c, 1); output.WriteLine(device.Report(a[0])); output.Flush(); yield break;
+            case "screenshot":
+                Need(c, 1);
+                yield return WaitForEndOfFrame.Instance; // the picture of a frame that has been drawn
+                device.Screenshot(a[0]);
+                yield break;
+            case "quit": yield break;
+            default: throw new ScriptFailure($"unknown command '{c.Verb}'");
+        }
+    }
+
+    private static void Need(ScriptCommand c, int count)
+    {
+        if (c.Args.Count < count) throw new ScriptFailure($"'{c.Verb}' needs {count} argument{(count == 1 ? "" : "s")}");
+    }
+
+    private static float Seconds(string text)
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 ? s : throw new ScriptFailure($"'{text}' is not a number of seconds");
+
+    private static float Number(string text)
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) ? n : throw new ScriptFailure($"'{text}' is not a number");
+
+    private IEnumerator WaitFor(string what, Func<bool> condition, float seconds, Func<string> found)
+    {
+        double until = Time.TimeSinceStart + seconds;
+        while (!condition())
+        {
+            if (Time.TimeSinceStart >= until)
+                throw new ScriptFailure($"expected {what} within {seconds.ToString(CultureInfo.InvariantCulture)} s, found {found()}");
+            yield return null;
+        }
+    }
+
+    private bool FindLog(string fragment)
+    {
+        var lines = log.Lines;
+        for (int i = logCursor; i < lines.Count; i++)
+        {
+            if (!lines[i].Contains(fragment, StringComparison.Ordinal)) continue;
+            logCursor = i + 1;
+            return true;
+        }
+        return false;
+    }
+
+    private static (Component owner, MemberInfo member) Resolve(string classDotField)
+    {
+        int dot = classDotField.IndexOf('.');
+        if (dot <= 0) throw new ScriptFailure($"'{classDotField}' is not Class.field");
+        string cls = classDotField[..dot], field = classDotField[(dot + 1)..];
+        var owner = ScriptValues.FindComponent(cls) ?? throw new ScriptFailure($"expected a {cls} in the open scene, found none");
+        var member = ScriptValues.FindMember(owner.GetType(), field) ?? throw new ScriptFailure($"{cls} has no field '{field}'");
+        return (owner, member);
+    }
+
+    private static bool Matches(string target, string expected, out string found)
+    {
+        if (!target.Contains('.'))
+        {
+            var go = ScriptValues.FindObject(target);
+            found = go == null ? "no such object" : ScriptValues.Describe(go);
+            return found == expected;
+        }
+        var (owner, member) = Resolve(target);
+        found = ScriptValues.Describe(ScriptValues.Read(owner, member));
+        return found == expected;
+    }
+
+    private static void Expect(string target, string expected)
+    {
+        if (!Matches(target, expected, out var found))
+            throw new ScriptFailure($"expected {target} to be \"{expected}\", found \"{found}\"");
+    }
+
+    private static void Set(string target, string text)
+    {
+        var (owner, member) = Resolve(target);
+        var current = ScriptValues.Read(owner, member);
+        switch (current)
+        {
+            case GameObject go: go.SetActive((bool)ScriptValues.Convert(text, typeof(bool))!); return;
+            case Component c when ScriptValues.TrySetText(c, text): return;
+        }
+        var value = ScriptValues.Convert(text, ScriptValues.MemberType(member));
+        if (member is FieldInfo f) f.SetValue(owner, value);
+        else ((PropertyInfo)member).SetValue(owner, value);
+    }
+
+    private static void Invoke(string classDotOperation, IReadOnlyList<string> args)
+    {
+        int dot = classDotOperation.IndexOf('.');
+        if (dot <= 0) throw new ScriptFailure($"'{classDotOperation}' is not Class.Operation");
+        string cls = classDotOperation[..dot], name = classDotOperation[(dot + 1)..];
+        var owner = ScriptValues.FindComponent(cls) ?? throw new ScriptFailure($"expected a {cls} in the open scene, found none");
+        var method = owner.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .FirstOrDefault(m => m.Name == name && m.GetParameters().Length == args.Count)
+            ?? throw new ScriptFailure($"{cls} has no public operation {name} with {args.Count} argument(s)");
+        var values = method.GetParameters().Select((p, i) => ScriptValues.Convert(args[i], p.ParameterType)).ToArray();
+        var result = method.Invoke(owner, values);
+        // An operation that is a task runs as a task of its component, as when a button starts it.
+        if (result is IEnumerator routine && owner is Behaviour b) b.StartTask(routine);
+    }
+}
