@@ -14,6 +14,8 @@ internal sealed class PlaneDetector
     /// <summary>Evidence gathers at this rate while the device is held still.</summary>
     public const float StillRate = 0.35f;
     private const float GrowthStep = 0.01f;
+    /// <summary>Planes are found and grown from points nearer than this (metres).</summary>
+    public const float Range = 4f;
 
     private readonly ExhibitionRoom room;
     private readonly Tracker[] trackers;
@@ -53,14 +55,14 @@ internal sealed class PlaneDetector
             if (t.Anchor?.Identifier == identifier) t.Clear();
     }
 
-    public void Update(float dt, IReadOnlyList<RoomFeature> visible, ARPlaneDetection detection, bool moving,
+    public void Update(float dt, Vector3 camera, IReadOnlyList<RoomFeature> visible, ARPlaneDetection detection, bool moving,
         SessionFrame frame, Func<string> newIdentifier, Action<PlaneAnchor> added, Action<PlaneAnchor> updated)
     {
         if (detection == ARPlaneDetection.None) return;
         Array.Clear(counts);
         foreach (var f in visible)
         {
-            if (!tracked[f.SurfaceIndex]) continue;
+            if (!tracked[f.SurfaceIndex] || Vector3.DistanceSquared(f.Position, camera) > Range * Range) continue;
             var uv = room.Surfaces[f.SurfaceIndex].ToSurface(f.Position);
             int s = f.SurfaceIndex;
             frameMin[s] = counts[s] == 0 ? uv : Vector2.Min(frameMin[s], uv);

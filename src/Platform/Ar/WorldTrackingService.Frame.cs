@@ -50,7 +50,7 @@ public sealed partial class WorldTrackingService
             foreach (var f in visible)
                 if (!mapped[f.Index]) { mapped[f.Index] = true; mappedCount++; }
             bool moving = Device.LinearSpeed > MovingLinearSpeed || Device.AngularSpeed > MovingAngularSpeed;
-            planes.Update(dt, visible, Configuration!.PlaneDetection, moving, SessionFrame, NewIdentifier, AddAnchor, UpdateAnchor);
+            planes.Update(dt, Device.Position, visible, Configuration!.PlaneDetection, moving, SessionFrame, NewIdentifier, AddAnchor, UpdateAnchor);
         }
 
         featurePoints = Configuration!.GetPointCloudData
