@@ -48,13 +48,6 @@ internal sealed class PlaneDetector
         foreach (var t in trackers) t.Clear();
     }
 
-    /// <summary>The surface no longer has its anchor (it was removed); it may be found again.</summary>
-    public void Forget(string identifier)
-    {
-        foreach (var t in trackers)
-            if (t.Anchor?.Identifier == identifier) t.Clear();
-    }
-
     public void Update(float dt, Vector3 camera, IReadOnlyList<RoomFeature> visible, ARPlaneDetection detection, bool moving,
         SessionFrame frame, Func<string> newIdentifier, Action<PlaneAnchor> added, Action<PlaneAnchor> updated)
     {

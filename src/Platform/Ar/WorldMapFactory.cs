@@ -5,9 +5,6 @@ namespace Platform.Ar;
 /// <summary>Makes the world map a complete scan of a room would give, for packaging with the app.</summary>
 public static class WorldMapFactory
 {
-    /// <summary>Resource name of the packaged map (under assets/Resources, extension ".bytes").</summary>
-    public const string ResourceName = "WorldMap/ZAV-Worldmap";
-
     /// <summary>
     /// Every feature point of the room and a plane on the floor and on each large furniture top,
     /// in the given frame (SessionFrame.Room for a map whose session coordinates are room coordinates).

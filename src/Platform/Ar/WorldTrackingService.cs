@@ -189,7 +189,7 @@ public sealed partial class WorldTrackingService
         var removed = anchors.ToArray();
         anchors.Clear();
         planes.Reset();
-        pendingAnchorEvents.RemoveAll(e => true);
+        pendingAnchorEvents.Clear();
         foreach (var a in removed) PlaneAnchorRemoved?.Invoke(a);
     }
 

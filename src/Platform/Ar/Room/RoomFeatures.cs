@@ -78,7 +78,8 @@ internal static class RoomFeatures
     private static void AlongEdge(DeterministicRandom rng, Vector3 a, Vector3 b, float density, Vector3 normal, int surface, Action<Vector3, Vector3, int> add)
     {
         int count = (int)MathF.Round(density * Vector3.Distance(a, b));
-        for (int k = 0; k < count; k++) add(Vector3.Lerp(a, b, rng.NextFloat()), normal, surface);
+        // Plain multiply and add rather than Lerp, which may fuse them differently on other processors.
+        for (int k = 0; k < count; k++) add(a + (b - a) * rng.NextFloat(), normal, surface);
     }
 
     /// <summary>Corners catch the eye of a tracker: points along all twelve edges of a box.</summary>
