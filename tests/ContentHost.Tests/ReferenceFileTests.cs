@@ -21,7 +21,8 @@ public sealed class ReferenceFileTests
     public async Task Answers_404_for_a_world_map_that_exists_nowhere()
     {
         await using var host = await TestHost.StartAsync();
-        Assert.False(File.Exists(Path.Combine(host.ContentDir, Uploads.WorldMapFile)));
+        // The demo content ships a world map; without it (and without an upload) there is none.
+        File.Delete(Path.Combine(host.ContentDir, Uploads.WorldMapFile));
 
         using var response = await host.Client.GetAsync(Uploads.WorldMapFile);
 
