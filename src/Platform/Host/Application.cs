@@ -19,5 +19,6 @@ public static class Application
     /// <summary>Whether the device may dim and sleep; the desktop just records the wish.</summary>
     public static bool KeepScreenAwake { get; set; }
 
-    internal static void ResetForTests() { quitRequested = false; ExitCode = 0; }
+    /// <summary>Clears a quit request, for hosts that run the loop more than once in a process (tests).</summary>
+    public static void Reset() { quitRequested = false; ExitCode = 0; }
 }

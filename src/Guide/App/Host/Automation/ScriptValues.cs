@@ -15,7 +15,10 @@ public static class ScriptValues
     private static readonly Lazy<Dictionary<string, Type>> ComponentTypes = new(() =>
     {
         var types = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var assembly in new[] { typeof(ScriptValues).Assembly, typeof(Behaviour).Assembly })
+        // The guide's and the platform's classes first, so their names win over any other assembly's.
+        var assemblies = new[] { typeof(ScriptValues).Assembly, typeof(Behaviour).Assembly }
+            .Concat(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && a.GetReferencedAssemblies().Any(r => r.Name == typeof(Behaviour).Assembly.GetName().Name)));
+        foreach (var assembly in assemblies.Distinct())
             foreach (var t in assembly.GetTypes())
                 if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !types.ContainsKey(t.Name)) types[t.Name] = t;
         return types;
