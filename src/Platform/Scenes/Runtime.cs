@@ -12,6 +12,7 @@ namespace Platform.Scenes;
 /// <item>input: the <see cref="InputPhase"/> hook reads touches and keys;</item>
 /// <item>scenes: pending scene loads advance or activate;</item>
 /// <item>start: Start of components that have not started;</item>
+/// <item>ui events: the <see cref="UiEventPhase"/> hook lays out the UI and dispatches pointer and key events;</item>
 /// <item>update: Update of every active, enabled component, in creation order;</item>
 /// <item>tasks: tasks whose wait is over are resumed;</item>
 /// <item>after-update: LateUpdate of every active, enabled component;</item>
@@ -52,6 +53,8 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Reads input for the frame (the desktop host's touch and keys).</summary>
     public event Action? InputPhase;
+    /// <summary>Lays out the UI and dispatches its pointer and key events (after Start, before Update).</summary>
+    public event Action? UiEventPhase;
     /// <summary>Draws the frame.</summary>
     public event Action? RenderPhase;
     /// <summary>Called for every component before its Awake (deployment field overrides use it).</summary>
@@ -73,6 +76,8 @@ public sealed class Runtime : IDisposable
         InputPhase?.Invoke();
         Scenes.Advance();
         RunStarts();
+        try { UiEventPhase?.Invoke(); }
+        catch (Exception ex) { Log.Error("Exception while dispatching UI events: " + ex); }
         foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallUpdate, "Update");
         Tasks.ResumeFrameWaits();
         foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallLateUpdate, "LateUpdate");

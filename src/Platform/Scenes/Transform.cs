@@ -170,6 +170,7 @@ public class Transform : Component
     {
         Parent = parent;
         parent.children.Add(this);
+        Changed();
     }
 
     public bool IsChildOf(Transform other)

@@ -72,7 +72,7 @@ internal sealed class GlyphAtlas : IDisposable
         Texture2D texture;
         fixed (byte* data = pixels)
         {
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = data, Width = atlasWidth, Height = atlasHeight, Mipmaps = 1,
                 Format = PixelFormat.UncompressedGrayAlpha,

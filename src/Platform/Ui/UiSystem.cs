@@ -1,0 +1,55 @@
+using System.Numerics;
+using Platform.Scenes;
+using Platform.Ui.Drawing;
+using Platform.Ui.Layout;
+
+namespace Platform.Ui;
+
+/// <summary>Turns a screen point (pixels, origin bottom-left) into a world ray; the 3D view's camera provides it.</summary>
+public interface IScreenRayProvider
+{
+    bool TryScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction);
+}
+
+/// <summary>
+/// The UI of one runtime: its canvases and event systems, the text measurer and the camera that
+/// world-space canvases are hit through. Each frame, in the runtime's UI-event phase, the canvases
+/// are laid out and the current event system dispatches input.
+/// </summary>
+public sealed class UiSystem
+{
+    internal readonly List<Canvas> canvases = new();
+    internal readonly List<EventSystems.EventSystem> eventSystems = new();
+
+    private UiSystem(Runtime runtime) => runtime.UiEventPhase += OnUiEventPhase;
+
+    public static UiSystem Current => For(Runtime.Current);
+    public static UiSystem For(Runtime runtime) => RuntimeLocal<UiSystem>.For(runtime, r => new UiSystem(r));
+
+    /// <summary>Measures text for layout; the desktop host binds the real fonts, headless runs keep the fixed-advance one.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new FixedAdvanceTextMeasurer();
+
+    /// <summary>The camera through which world-space canvases without their own camera are hit from the screen.</summary>
+    public IScreenRayProvider? EventCamera { get; set; }
+
+    /// <summary>Enabled canvases at the top of their hierarchy, in registration order.</summary>
+    public IReadOnlyList<Canvas> RootCanvases
+        => canvases.Where(c => c.IsActiveAndEnabled && c.IsRootCanvas).ToList();
+
+    /// <summary>Sizes screen canvases to the screen, re-places every rect and runs the layout of every canvas.</summary>
+    public void UpdateCanvases()
+    {
+        foreach (var canvas in RootCanvases)
+        {
+            canvas.UpdateRootRect();
+            canvas.RectTransform.PlaceTree();
+            LayoutPass.Run(canvas.RectTransform);
+        }
+    }
+
+    private void OnUiEventPhase()
+    {
+        UpdateCanvases();
+        EventSystems.EventSystem.Current?.Process();
+    }
+}
