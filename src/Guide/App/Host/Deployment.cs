@@ -28,6 +28,9 @@ public sealed class Deployment
     public Dictionary<string, string> Secrets { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, Dictionary<string, JsonElement>> Components { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Settings that point both hosts at one address (scheme, host and port).</summary>
+    public static Deployment ForHost(string host) => new() { ContentHost = host.TrimEnd('/'), CatalogueHost = host.TrimEnd('/') };
+
     /// <summary>An address on the content host (path starting with "/").</summary>
     public string ContentUrl(string path) => ContentHost + path;
     public string CatalogueUrl(string path) => CatalogueHost + path;

@@ -33,6 +33,26 @@ public sealed class GuideWorld : IDisposable
     public MemoryLogSink LogSink { get; } = new();
     public Deployment Deployment { get; set; } = new();
 
+    /// <summary>
+    /// Runs frames paced in real time (as the guide does) until the condition holds; false when the
+    /// guard runs out first. For worlds made with a real clock and real transfers.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, double guardSeconds = 30)
+    {
+        var pacer = new Platform.Host.FramePacer(60);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > guardSeconds) return false;
+            Runtime.RunFrame();
+            pacer.WaitForNextFrame();
+        }
+        return true;
+    }
+
+    /// <summary>Puts the shipped encrypted API password into this world's assets folder.</summary>
+    public void ShipApiPassword() => File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "data"), Path.Combine(AssetsPath, "data"), overwrite: true);
+
     public void Frames(int count, float dt = 1f / 60f)
     {
         for (int i = 0; i < count; i++) Runtime.Step(dt);

@@ -1,0 +1,30 @@
+namespace Guide;
+
+/// <summary>The optional refresh of the first scene: fetches content, then opens the next scene at once.</summary>
+public class UpdateController : Behaviour
+{
+    public string nextScene = "Menu";
+    public bool updateApiJsonOnStart;
+    public bool updateWorldMapAndModels;
+
+    protected override void Start()
+    {
+        if (!updateApiJsonOnStart) return;
+        StartTask(UpdateApiJsonCoroutine());
+    }
+
+    private IEnumerator UpdateApiJsonCoroutine()
+    {
+        var download = DownloadController.instance!;
+        yield return StartTask(download.LoadApiJsonCoroutine(ok =>
+            Log.Info(ok ? "Success downloading drupal information" : "Failed to download drupal information")));
+        if (updateWorldMapAndModels)
+        {
+            yield return StartTask(download.LoadWorldMapCoroutine(ok =>
+                Log.Info(ok ? "Success downloading world map" : "Failed to download world map")));
+            yield return StartTask(download.LoadModelInformationCoroutine(ok =>
+                Log.Info(ok ? "Success downloading model information" : "Failed to download model information")));
+        }
+        SceneManager.LoadScene(nextScene);
+    }
+}

@@ -1,0 +1,102 @@
+using Platform.Host;
+using Platform.Ui;
+
+namespace Guide;
+
+/// <summary>
+/// The entries of the start UI: decides from the stored files and "UpdateChecked" whether to open
+/// the chosen scene at once, offer a content update, or ask for missing content, and runs the update.
+/// </summary>
+public class VersionController : Behaviour
+{
+    public const string AskUpdate = "Möchten Sie die Inhalte aktualisieren?";
+    public const string NeedsData = "Für diesen Bereich sind weitere Daten erforderlich.";
+    public const string LoadFailed = "Die benötigten Daten für diesen Bereich konnten nicht geladen werden. Bitte stellen Sie sicher, dass eine Internetverbindung besteht und versuchen Sie es nochmal.";
+
+    public bool checkAvailableData;
+    public string arkitWorldMapScene = "ARKitWorldMap";
+    public string vuforiaHomeScene = "VuforiaHome";
+    public GameObject? infoContainer_Two_Options;
+    public GameObject? infoContainer_SingleOption;
+    public GameObject? downloadContainer;
+    public GameObject? updateInfoContainer;
+    public Label? downloadInfoLabel;
+    public Label? updateInfoLabel;
+
+    protected override void Awake()
+    {
+        infoContainer_Two_Options?.SetActive(false);
+        infoContainer_SingleOption?.SetActive(true);
+    }
+
+    private static SaveLoadController Save => SaveLoadController.instance!;
+    private static bool CatalogueStored => File.Exists(Save.GetDrupalJsonSavePath());
+
+    public bool CanUpdate() => CatalogueStored && Preferences.GetString("UpdateChecked") != "true";
+
+    public void CheckDataAndLoadScene()
+    {
+        if (CanUpdate() && checkAvailableData) ShowPrompt(AskUpdate);
+        else CheckDataAndLoadHomeScene();
+    }
+
+    public void CheckDataAndLoadHomeScene()
+    {
+        if (CanUpdate() && checkAvailableData) ShowPrompt(AskUpdate);
+        else if (CatalogueStored || !checkAvailableData) ToolsHandler.Instance!.loadSceneAsync(vuforiaHomeScene);
+        else ShowPrompt(NeedsData);
+    }
+
+    public void CheckDataAndLoadWorldMapScene()
+    {
+        if (CanUpdate() && checkAvailableData) { ShowPrompt(AskUpdate); return; }
+        if (!File.Exists(Save.GetWorldMapSavePath()) || !CatalogueStored) { ShowPrompt(NeedsData); return; }
+        if (File.Exists(Save.GetModelJsonSavePath()) || !checkAvailableData) ToolsHandler.Instance!.loadSceneAsync(arkitWorldMapScene);
+        else ShowPrompt(NeedsData);
+    }
+
+    public void CommitUpdate()
+    {
+        Preferences.SetString("UpdateChecked", "true");
+        updateInfoContainer?.SetActive(false);
+        downloadContainer?.SetActive(true);
+        StartTask(UpdateApiJsonCoroutine());
+    }
+
+    public void AbortUpdateData()
+    {
+        if (CanUpdate() && checkAvailableData)
+        {
+            Preferences.SetString("UpdateChecked", "true");
+            ToolsHandler.Instance!.loadSceneAsync(vuforiaHomeScene);
+        }
+        else updateInfoContainer?.SetActive(false);
+    }
+
+    private void ShowPrompt(string question)
+    {
+        if (downloadInfoLabel != null) downloadInfoLabel.Text = DownloadTexts.Updating;
+        if (updateInfoLabel != null) updateInfoLabel.Text = question;
+        updateInfoContainer?.SetActive(true);
+        downloadContainer?.SetActive(false);
+    }
+
+    private IEnumerator UpdateApiJsonCoroutine()
+    {
+        Application.KeepScreenAwake = true;
+        yield return StartTask(DownloadController.instance!.LoadApiJsonCoroutine(success =>
+            Log.Info(success ? "Success downloading drupal information" : "Failed to download drupal information")));
+        if (!CatalogueStored && checkAvailableData)
+        {
+            if (downloadInfoLabel != null) downloadInfoLabel.Text = LoadFailed;
+            yield return new WaitForSeconds(6f);
+            downloadContainer?.SetActive(false);
+        }
+        else
+        {
+            downloadContainer?.SetActive(false);
+            ToolsHandler.Instance!.loadSceneAsync(vuforiaHomeScene);
+        }
+        Application.KeepScreenAwake = false;
+    }
+}

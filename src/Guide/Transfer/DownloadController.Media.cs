@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using Platform.Imaging;
+using Platform.Input;
+using Platform.Json;
+using Platform.Net;
+
+namespace Guide;
+
+public partial class DownloadController
+{
+    /// <summary>The media files of the catalogue that are not in the data folder yet, with their announced sizes.</summary>
+    public List<KeyValuePair<string, float>> GetFilesURLs(JsonNode json)
+    {
+        var files = new List<KeyValuePair<string, float>>();
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        var save = SaveLoadController.instance!;
+        foreach (var entry in Catalogue.GetMediaEntries(json, downloadVideo))
+        {
+            if (File.Exists(save.GetDeviceSavePath(ToolsHandler.GetValidFilenameFromURL(entry.Url)))) continue;
+            if (!listed.Add(entry.Url)) continue;
+            files.Add(new(entry.Url, DownloadTexts.ParseSize(entry.Size)));
+        }
+        return files;
+    }
+
+    /// <summary>Downloads the files one after another with the progress display, then pauses a second.</summary>
+    public IEnumerator DownloadFilesCoroutine(List<KeyValuePair<string, float>> files)
+    {
+        var started = Stopwatch.StartNew();
+        float total = files.Sum(f => f.Value);
+        ShowProgress(0f, CanShowSize(total) ? DownloadTexts.Start(total) : null);
+
+        float done = 0f;
+        foreach (var (url, size) in files)
+        {
+            var target = SaveLoadController.instance!.GetDeviceSavePath(ToolsHandler.GetValidFilenameFromURL(url));
+            bool keepBytes = url.EndsWith(".mp3", StringComparison.Ordinal) || url.EndsWith(".mp4", StringComparison.Ordinal);
+            // Audio and video go straight to a temporary file; only a complete file gets its final name.
+            var partial = keepBytes ? PartialFilePath() : null;
+            var request = WebRequest.Get(url);
+            if (partial != null) request.DownloadToFile(partial);
+            var operation = request.Send();
+            float timer = downloadTimeoutVideo;
+            while (!operation.IsDone && timer > 0f)
+            {
+                yield return WaitForEndOfFrame.Instance;
+                timer -= Time.DeltaTime;
+                float p = request.DownloadProgress * size + done;
+                ShowProgress(Fraction(p, total), CanShowSize(total) ? DownloadTexts.Progress(p, total) : null);
+            }
+
+            Log.Info(url + " " + size.ToString(CultureInfo.CurrentCulture));
+            if (timer <= 0f) Log.Info("Timeout downloading file " + url);
+            else if (request.IsNetworkError || request.IsHttpError) Log.Info("Error downloading file " + url + " ,error " + request.Error);
+            else if (partial != null) StoreFile(partial, target);
+            else StoreImage(request.Data, url, target);
+
+            done += size;
+            ShowProgress(Fraction(done, total), CanShowSize(total) ? DownloadTexts.Progress(done, total) : null);
+            request.Dispose();
+            if (partial != null) TryDelete(partial);
+            ToolsHandler.ReleaseUnusedAssets();
+        }
+
+        ShowProgress(1f, CanShowSize(total) ? DownloadTexts.Progress(total, total) : null);
+        yield return new WaitForSeconds(1f);
+        Log.Info("Download files duration: " + started.Elapsed.TotalSeconds.ToString("F2", CultureInfo.CurrentCulture));
+    }
+
+    private bool CanShowSize(float total) => downloadProgressInfoLabel != null && showDownloadedSize && total > 0f;
+
+    // Sizes that add up to nothing (0 or negative "size" values) leave the bar empty until the end.
+    private static float Fraction(float value, float total) => total > 0f ? value / total : 0f;
+
+    private static string PartialFilePath()
+        => SaveLoadController.instance!.GetDeviceSavePath(SaveLoadController.instance.saveFolder + "/.download-" + Guid.NewGuid().ToString("N") + ".part");
+
+    private static void StoreFile(string partial, string target)
+    {
+        try
+        {
+            File.Move(partial, target, overwrite: true);
+            Log.Info("Saved file to: " + target);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("Error saving file " + target + ": " + ex.Message);
+        }
+    }
+
+    private void StoreImage(byte[] bytes, string url, string target)
+    {
+        var image = PixelImage.Decode(bytes);
+        if (image == null)
+        {
+            Log.Info("Error decoding image " + url + ": the data is not a JPEG or PNG picture; nothing was stored");
+            return;
+        }
+        try
+        {
+            var shrunk = MediaImage.ShrunkSize(image.Width, image.Height, scaleDownImages, useMaxTextureWidthForDownScale,
+                maxTextureWidth, minScaleDownWidthPercentage, Screen.Width);
+            if (shrunk is var (w, h))
+            {
+                if (useMaxTextureWidthForDownScale) Log.Info("scaling down");
+                var resized = image.Resized(w, h);
+                image.Dispose();
+                image = resized;
+            }
+            AtomicFile.WriteAllBytes(target, image.EncodePng());
+            Log.Info("Saved image to: " + target);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Info("Error saving image " + target + ": " + ex.Message);
+        }
+        finally
+        {
+            image.Dispose();
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,77 @@
+using Platform.Net;
+
+namespace Guide;
+
+public partial class DownloadController
+{
+    /// <summary>Downloads the world map into the save folder.</summary>
+    public IEnumerator LoadWorldMapCoroutine(Action<bool>? Callback)
+        => LoadReferenceFile(worldmapURL + SaveLoadController.instance!.GetWorldMapName(), "Failed to load worldmap", Callback);
+
+    /// <summary>Downloads the placement document into the save folder.</summary>
+    public IEnumerator LoadModelInformationCoroutine(Action<bool>? Callback)
+        => LoadReferenceFile(modelJsonURL + SaveLoadController.instance!.GetModelJsonName(), "Failed to load json content", Callback);
+
+    private IEnumerator LoadReferenceFile(string url, string failureLine, Action<bool>? Callback)
+    {
+        var report = new ReportOnce<bool>(Callback, "reference file download");
+        if (imageProgress != null) imageProgress.FillAmount = 0f;
+        Log.Info("loading" + url);
+        yield return StartTask(GetFileCoroutine(url, ok =>
+        {
+            Log.Info(ok ? "Success downloading file" : failureLine);
+            report.Report(ok);
+        }));
+        if (!report.HasReported) report.Report(false);
+        if (imageProgress != null) imageProgress.FillAmount = 1f;
+    }
+
+    /// <summary>
+    /// Downloads url into the save folder through "Temp_" + its name. The stored file is replaced
+    /// only by a complete download, and in one step, so it is never missing or half-written.
+    /// </summary>
+    public IEnumerator GetFileCoroutine(string url, Action<bool>? Callback)
+    {
+        var report = new ReportOnce<bool>(Callback, nameof(GetFileCoroutine));
+        var save = SaveLoadController.instance!;
+        var name = ToolsHandler.getFullNameFromURL(url);
+        var folder = Storage.DataPath + "/" + save.saveFolder;
+        var temp = folder + "/Temp_" + name;
+        var final = folder + "/" + name;
+
+        using var request = WebRequest.Get(url);
+        request.DownloadToFile(temp);
+        request.Timeout = downloadTimeout;
+        var operation = request.Send();
+        while (!operation.IsDone)
+        {
+            if (downloadProgressInfoLabel != null) downloadProgressInfoLabel.Text = DownloadTexts.Updating + "\n";
+            if (imageProgress != null)
+            {
+                imageProgress.FillAmount = request.DownloadProgress;
+                if (percentageProgressInfoLabel != null) percentageProgressInfoLabel.Text = DownloadTexts.Percentage(imageProgress.FillAmount);
+            }
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        if (request.IsNetworkError || request.IsHttpError)
+        {
+            Log.Info("Error downloading data: " + request.Error);
+            report.Report(false);
+            yield break;
+        }
+        Log.Info("Succes downloading data");
+        try
+        {
+            var staged = folder + "/." + name + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+            File.Copy(temp, staged, overwrite: true);
+            File.Move(staged, final, overwrite: true);
+            report.Report(true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("Error downloading data: the file could not be stored (" + ex.Message + ")");
+            report.Report(false);
+        }
+    }
+}

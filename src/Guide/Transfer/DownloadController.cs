@@ -1,0 +1,140 @@
+using System.Text;
+using Platform.Json;
+using Platform.Net;
+using Platform.Ui;
+
+namespace Guide;
+
+/// <summary>
+/// Fetches the catalogue (with its offline fallback to the cached copy), runs the media batch and
+/// downloads the reference files, and owns the shared download progress display.
+/// </summary>
+public partial class DownloadController : Behaviour
+{
+    public static DownloadController? instance;
+
+    public int downloadTimeout = 10;
+    public int downloadTimeoutVideo = 120;
+    public bool downloadVideo;
+    public bool scaleDownImages;
+    public float minScaleDownWidthPercentage = 0.75f;
+    public bool useMaxTextureWidthForDownScale;
+    public int maxTextureWidth = 1024;
+    public bool showDownloadedSize;
+    public Image? imageProgress;
+    public Label? downloadProgressInfoLabel;
+    public Label? percentageProgressInfoLabel;
+    public string apiURL = Deployment.Current.CatalogueUrl("/api/exhibit");
+    public string modelJsonURL = Deployment.Current.ContentUrl("/ZAV/Data/ModelInformation/");
+    public string worldmapURL = Deployment.Current.ContentUrl("/ZAV/Data/WorldMap/");
+    public string usr = "api";
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (imageProgress != null) imageProgress.FillAmount = 0f;
+    }
+
+    /// <summary>The value of the Authorization header: "Basic " and Base64 of "user:password" in ISO-8859-1.</summary>
+    public static string authenticate(string username, string password)
+        => "Basic " + Convert.ToBase64String(Encoding.Latin1.GetBytes(username + ":" + password));
+
+    /// <summary>Fetches the catalogue, runs the media batch for it and reports whether a catalogue was had.</summary>
+    public IEnumerator LoadApiJsonCoroutine(Action<bool>? Callback)
+    {
+        var report = new ReportOnce<bool>(Callback, nameof(LoadApiJsonCoroutine));
+        if (imageProgress != null)
+        {
+            imageProgress.FillAmount = 0f;
+            if (downloadProgressInfoLabel != null) downloadProgressInfoLabel.Text = DownloadTexts.Updating;
+            if (percentageProgressInfoLabel != null) percentageProgressInfoLabel.Text = DownloadTexts.Percentage(0f);
+        }
+
+        JsonNode? tree = null;
+        yield return StartTask(GetDrupalJsonCoroutine((success, json) =>
+        {
+            if (success && json != null)
+            {
+                Log.Info("Success loading json:\n" + json.ToJson());
+                tree = json;
+            }
+            else Log.Info("Failed to load json content");
+        }));
+
+        if (tree != null)
+        {
+            yield return StartTask(DownloadFilesCoroutine(GetFilesURLs(tree)));
+            report.Report(true);
+        }
+        else report.Report(false);
+
+        if (imageProgress != null) imageProgress.FillAmount = 1f;
+    }
+
+    /// <summary>
+    /// Fetches the catalogue; on success rewrites the cache, otherwise reads the cached copy. A
+    /// response that is not a catalogue (empty or not JSON) counts as a failed fetch, so the
+    /// cache is never replaced by something that cannot be read.
+    /// </summary>
+    public IEnumerator GetDrupalJsonCoroutine(Action<bool, JsonNode?>? Callback)
+    {
+        var report = new ReportOnce<(bool, JsonNode?)>(r => Callback?.Invoke(r.Item1, r.Item2), nameof(GetDrupalJsonCoroutine));
+        var path = SaveLoadController.instance!.GetDrupalJsonSavePath();
+        var password = EncryptionController.instance?.GetDecryptedPassword() ?? "";
+
+        using var request = WebRequest.Get(apiURL);
+        request.SetRequestHeader("Content-Type", "application/json");
+        request.SetRequestHeader("Authorization", authenticate(usr, password));
+        request.Timeout = downloadTimeout;
+        yield return request.Send();
+
+        JsonNode? fresh = null;
+        string? failure = null;
+        if (request.IsNetworkError || request.IsHttpError) failure = request.Error ?? "unknown error";
+        else if (!JsonNode.TryParse(request.Text, out var parsed, out var parseError)) failure = "the response is not a catalogue (" + parseError + ")";
+        else fresh = parsed;
+
+        if (fresh == null)
+        {
+            Log.Info("Error downloading drupal data: " + failure);
+            Log.Info("Trying to get local data..");
+            var cached = ReadCache(path);
+            report.Report(cached != null ? (true, cached) : (false, null));
+            yield break;
+        }
+
+        Log.Info("Succes downloading drupal data: " + request.Text);
+        try
+        {
+            AtomicFile.WriteAllText(path, fresh.ToJson());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("Error writing the catalogue cache " + path + ": " + ex.Message);
+        }
+        report.Report((true, fresh));
+    }
+
+    private static JsonNode? ReadCache(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(path));
+        }
+        catch (Exception ex) when (ex is JsonParseException or IOException or UnauthorizedAccessException)
+        {
+            Log.Info("Cached catalogue " + path + " could not be read: " + ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Sets the bar; the labels follow only when the bar and the label are set.</summary>
+    private void ShowProgress(float fill, string? title)
+    {
+        if (imageProgress == null) return;
+        imageProgress.FillAmount = fill;
+        if (title != null && downloadProgressInfoLabel != null) downloadProgressInfoLabel.Text = title;
+        if (percentageProgressInfoLabel != null) percentageProgressInfoLabel.Text = DownloadTexts.Percentage(imageProgress.FillAmount);
+    }
+}

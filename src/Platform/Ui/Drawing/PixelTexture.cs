@@ -1,0 +1,69 @@
+using Platform.Imaging;
+using Raylib_cs;
+
+namespace Platform.Ui.Drawing;
+
+/// <summary>A texture the window can draw: it hands out its GPU texture (uploaded when first asked).</summary>
+public interface IGpuTexture : IUiTexture
+{
+    /// <summary>The GPU texture, or null when there is none (no window, or nothing to show yet).</summary>
+    Texture2D? GetGpuTexture();
+
+    /// <summary>True for render targets, whose rows run bottom to top.</summary>
+    bool IsFlippedVertically { get; }
+}
+
+/// <summary>
+/// A picture for the UI from decoded pixels (image files, downloaded pictures). The pixels stay in
+/// CPU memory until the texture is first drawn, then live on the GPU until disposed.
+/// </summary>
+public sealed class PixelTexture : IGpuTexture, IDisposable
+{
+    private PixelImage? pixels;
+    private Texture2D? gpu;
+
+    public PixelTexture(PixelImage image)
+    {
+        pixels = image;
+        Width = image.Width;
+        Height = image.Height;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public bool IsFlippedVertically => false;
+
+    /// <summary>Reads a JPEG or PNG file; null when it is missing or not a picture.</summary>
+    public static PixelTexture? FromFile(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var image = PixelImage.Decode(File.ReadAllBytes(path));
+        return image == null ? null : new PixelTexture(image);
+    }
+
+    public unsafe Texture2D? GetGpuTexture()
+    {
+        if (gpu != null) return gpu;
+        if (pixels == null || !Host.GlContext.IsOpen) return null;
+        fixed (byte* data = pixels.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            if (texture.Id == 0) return null;
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            gpu = texture;
+        }
+        // The GPU copy is what is drawn from now on.
+        pixels.Dispose();
+        pixels = null;
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        pixels?.Dispose();
+        pixels = null;
+        if (gpu is Texture2D t && Host.GlContext.IsOpen) Raylib.UnloadTexture(t);
+        gpu = null;
+    }
+}
