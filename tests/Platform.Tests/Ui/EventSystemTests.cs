@@ -67,6 +67,22 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_button_tints_its_graphic_while_pressed_and_when_disabled()
+    {
+        using var ui = new UiHarness();
+        var (button, _) = MakeButton(ui.Root, 0, 0);
+        button.Colors = button.Colors with { Pressed = new Raylib_cs.Color(100, 100, 100, 255), Disabled = new Raylib_cs.Color(255, 255, 255, 64) };
+        ui.Input.Press(new Vector2(50, 50));
+        ui.Step();
+        Assert.Equal(new Raylib_cs.Color(100, 100, 100, 255), ui.Paint().Commands.Single(c => c.Kind == "rect").Color);
+        ui.Input.Release();
+        ui.Step();
+        button.Interactable = false;
+        ui.Step();
+        Assert.Equal(new Raylib_cs.Color(255, 255, 255, 64), ui.Paint().Commands.Single(c => c.Kind == "rect").Color);
+    }
+
+    [Fact]
     public void A_panel_on_top_blocks_the_button_unless_its_group_lets_rays_through()
     {
         using var ui = new UiHarness();
