@@ -47,7 +47,7 @@ public static class RichText
                 i++;
                 continue;
             }
-            Flush();
+            if (action.Kind != TagKind.LineBreak) Flush();
             switch (action.Kind)
             {
                 case TagKind.Bold: if (action.Closing) { if (bold > 0) bold--; } else bold++; break;
@@ -79,7 +79,8 @@ public static class RichText
         string name = body, value = "";
         int eq = body.IndexOf('=');
         if (eq >= 0) { name = body[..eq]; value = Unquote(body[(eq + 1)..].Trim()); }
-        name = name.Trim().ToLowerInvariant();
+        if (name.Length == 0 || name.Any(char.IsWhiteSpace)) return false;
+        name = name.ToLowerInvariant();
         if (closing && eq >= 0) return false;
         switch (name)
         {
