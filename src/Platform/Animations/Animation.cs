@@ -51,12 +51,12 @@ public sealed class Animation : Behaviour
 
     public void Stop() => playing = null;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (PlayAutomatically && playing == null) Play();
     }
 
-    protected internal override void Update() => Advance(Platform.Timing.Time.DeltaTime);
+    protected override void Update() => Advance(Platform.Timing.Time.DeltaTime);
 
     /// <summary>Moves the playing clip on by dt seconds (the runtime does it every frame).</summary>
     public void Advance(float dt)

@@ -85,7 +85,7 @@ public sealed class Animator : Behaviour
     public void SetTrigger(string name) => triggers.Add(name);
     public void ResetTrigger(string name) => triggers.Remove(name);
 
-    protected internal override void Update() => Advance(Platform.Timing.Time.DeltaTime);
+    protected override void Update() => Advance(Platform.Timing.Time.DeltaTime);
 
     /// <summary>Moves the animator on by dt seconds (the runtime does it every frame).</summary>
     public void Advance(float dt)
