@@ -126,6 +126,7 @@ public static class Catalogue
     {
         // A "url" that is an object or array has no text and names no file.
         var url = entry["url"].Value;
-        if (url.Length > 0) result.Add(new MediaEntry(url, entry["size"].Value));
+        var size = entry["size"];
+        if (url.Length > 0) result.Add(new MediaEntry(url, size.Value, size.Kind == JsonKind.Number));
     }
 }

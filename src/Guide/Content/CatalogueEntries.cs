@@ -14,5 +14,8 @@ public readonly record struct InfoPoint(int Index, InfoPointKind Kind, JsonNode 
 /// <summary>An info element of an info box with the block it becomes.</summary>
 public readonly record struct InfoElement(InfoElementBlock Block, JsonNode Node);
 
-/// <summary>A media file named by the catalogue: its "url" text and its "size" text ("" when absent).</summary>
-public readonly record struct MediaEntry(string Url, string Size);
+/// <summary>
+/// A media file named by the catalogue: its "url" text and its "size" text ("" when absent), and
+/// whether the size was a JSON number (whose text always has a decimal point) rather than a text.
+/// </summary>
+public readonly record struct MediaEntry(string Url, string Size, bool SizeIsNumber = false);

@@ -8,5 +8,8 @@ public static class GuideScenes
     public static void RegisterAll(SceneRegistry scenes)
     {
         scenes.Register(First, SplashScene.Build);
+        scenes.Register(MenuScene.Name, MenuScene.Build);
+        scenes.Register(HomeScene.Name, HomeScene.Build);
+        scenes.Register(WorldMapScene.Name, WorldMapScene.Build);
     }
 }

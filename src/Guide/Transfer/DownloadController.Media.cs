@@ -19,7 +19,7 @@ public partial class DownloadController
         {
             if (File.Exists(save.GetDeviceSavePath(ToolsHandler.GetValidFilenameFromURL(entry.Url)))) continue;
             if (!listed.Add(entry.Url)) continue;
-            files.Add(new(entry.Url, DownloadTexts.ParseSize(entry.Size)));
+            files.Add(new(entry.Url, DownloadTexts.ParseSize(entry.Size, entry.SizeIsNumber)));
         }
         return files;
     }

@@ -23,10 +23,16 @@ public static class DownloadTexts
     /// <summary>The bar's fill times 100, rounded to a whole number, then "%".</summary>
     public static string Percentage(float fill) => ((int)MathF.Round(fill * 100f, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture) + "%";
 
-    /// <summary>An announced size in megabytes; absent or unreadable counts as 1.</summary>
-    public static float ParseSize(string sizeText)
+    /// <summary>
+    /// An announced size in megabytes; absent or unreadable counts as 1. A size given as text is
+    /// read in the device's number format; a JSON number always has a decimal point, whatever the
+    /// device's format, so it is read as such (a German device would otherwise read 0.5 as 5).
+    /// </summary>
+    public static float ParseSize(string sizeText, bool isJsonNumber = false)
     {
-        if (sizeText.Length > 0 && float.TryParse(sizeText, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out var size))
+        var culture = isJsonNumber ? CultureInfo.InvariantCulture : CultureInfo.CurrentCulture;
+        var style = isJsonNumber ? NumberStyles.Float : NumberStyles.Float | NumberStyles.AllowThousands;
+        if (sizeText.Length > 0 && float.TryParse(sizeText, style, culture, out var size))
             return size;
         return 1f;
     }

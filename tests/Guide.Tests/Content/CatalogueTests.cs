@@ -165,12 +165,12 @@ public class CatalogueTests
     {
         var expected = new List<MediaEntry>
         {
-            new("https://x.org/a.jpg", "2.5"),
+            new("https://x.org/a.jpg", "2.5", SizeIsNumber: true),
             new("https://x.org/b.png", ""),
         };
-        if (includeVideo) expected.Add(new("https://x.org/film.mp4", "40"));
+        if (includeVideo) expected.Add(new("https://x.org/film.mp4", "40", SizeIsNumber: true));
         expected.Add(new("https://x.org/ton.mp3", "3,5"));
-        expected.Add(new("https://x.org/ton.mp3", "9"));
+        expected.Add(new("https://x.org/ton.mp3", "9", SizeIsNumber: true));
 
         Assert.Equal(expected, Catalogue.GetMediaEntries(JsonNode.Parse(MediaCatalogue), includeVideo));
     }

@@ -30,13 +30,16 @@ public class DownloadHelperTests
     [InlineData("de-DE", "", 1f)]
     [InlineData("de-DE", "viel", 1f)]
     [InlineData("en-US", "null", 1f)]
-    public void Announced_sizes_read_in_the_device_number_format(string culture, string text, float expected)
+    [InlineData("de-DE", "2.5", 2.5f, true)]
+    [InlineData("de-DE", "0.06", 0.06f, true)]
+    [InlineData("en-US", "1e2", 100f, true)]
+    public void Announced_sizes_read_in_the_device_number_format(string culture, string text, float expected, bool jsonNumber = false)
     {
         var before = CultureInfo.CurrentCulture;
         try
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
-            Assert.Equal(expected, DownloadTexts.ParseSize(text));
+            Assert.Equal(expected, DownloadTexts.ParseSize(text, jsonNumber));
         }
         finally { CultureInfo.CurrentCulture = before; }
     }

@@ -30,6 +30,19 @@ public static class GuideHost
             return 2;
         }
 
+        List<ScriptCommand>? script = null;
+        if (o.ScriptFile != null)
+        {
+            try { script = ScriptCommand.ParseAll(File.ReadAllText(o.ScriptFile)); }
+            catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The script {o.ScriptFile} could not be read: {ex.Message}");
+                return 2;
+            }
+        }
+        var scriptLog = new MemoryLogSink();
+        if (script != null) Log.AddSink(scriptLog);
+
         using var runtime = new Runtime();
         runtime.BeforeAwake += Deployment.Current.Apply;
         GuideScenes.RegisterAll(runtime.Scenes);
@@ -43,7 +56,23 @@ public static class GuideHost
 
         using var signals = CatchStopSignals();
         Log.Info($"Exhibition guide started (data folder {Storage.DataPath}, scene {first}{(o.Headless ? ", headless" : "")}).");
-        return o.Headless ? RunHeadless(runtime, o) : RunWindowed(runtime, o);
+        return o.Headless ? RunHeadless(runtime, o, script, scriptLog) : RunWindowed(runtime, o, script, scriptLog);
+    }
+
+    /// <summary>Binds the device to the runtime and starts the script, if there is one.</summary>
+    private static ScriptRunner? Prepare(Runtime runtime, DesktopWindow? window, List<ScriptCommand>? script, MemoryLogSink scriptLog)
+    {
+        var device = new DesktopDevice(runtime, window, script != null ? new Platform.Input.ScriptedInputSource() : null);
+        if (script == null) return null;
+        var runner = new ScriptRunner(script, scriptLog, new HostScriptDevice(device), Console.Out);
+        runtime.Tasks.StartDetached(runner.Run());
+        return runner;
+    }
+
+    private static int Finish(ScriptRunner? runner)
+    {
+        if (runner?.Failure != null) Console.Error.WriteLine(runner.Failure);
+        return Application.ExitCode;
     }
 
     private static string? DefaultSettingsFile()
@@ -68,26 +97,27 @@ public static class GuideHost
     private static bool ShouldStop(Runtime runtime, GuideOptions o)
         => Application.QuitRequested || (o.QuitAfterSeconds is double s && runtime.Time.RealtimeSinceStartup >= s);
 
-    private static int RunHeadless(Runtime runtime, GuideOptions o)
+    private static int RunHeadless(Runtime runtime, GuideOptions o, List<ScriptCommand>? script, MemoryLogSink scriptLog)
     {
         if (o.ScreenshotFile != null)
         {
             Console.Error.WriteLine("--screenshot needs the window; it cannot be used with --headless.");
             return 2;
         }
+        var runner = Prepare(runtime, null, script, scriptLog);
         var pacer = new FramePacer(FramesPerSecond);
         while (!ShouldStop(runtime, o))
         {
             runtime.RunFrame();
             pacer.WaitForNextFrame();
         }
-        return Application.ExitCode;
+        return Finish(runner);
     }
 
     /// <summary>Seconds the first scene is shown before --screenshot takes its picture.</summary>
     public const double ScreenshotDelaySeconds = 1.0;
 
-    private static int RunWindowed(Runtime runtime, GuideOptions o)
+    private static int RunWindowed(Runtime runtime, GuideOptions o, List<ScriptCommand>? script, MemoryLogSink scriptLog)
     {
         if (!DesktopWindow.IsDisplayAvailable())
         {
@@ -99,7 +129,8 @@ public static class GuideHost
             ScreenshotFolder = Path.Combine(Path.GetDirectoryName(Storage.DataPath.TrimEnd('/')) ?? Storage.DataPath, "screenshots"),
             VSync = false,
         });
-        var painter = new ScreenPainter(window);
+        var runner = Prepare(runtime, window, script, scriptLog);
+        using var painter = new ScreenPainter(window);
         runtime.RenderPhase += painter.Paint;
         double? shootAt = null;
         while (!window.CloseRequested && !ShouldStop(runtime, o))
@@ -117,6 +148,6 @@ public static class GuideHost
             }
         }
         runtime.RenderPhase -= painter.Paint;
-        return Application.ExitCode;
+        return Finish(runner);
     }
 }

@@ -12,6 +12,7 @@ public sealed class GuideOptions
     public string? Culture;
     public string? Scene;
     public string? ScreenshotFile;
+    public string? ScriptFile;
     public double? QuitAfterSeconds;
     public bool Headless;
 
@@ -27,6 +28,7 @@ public sealed class GuideOptions
           --headless           run the frame loop without a window
           --log FILE           copy of the debug log
           --scene NAME         start in that scene instead of the first one
+          --script FILE        run an automation script; the exit code tells whether it passed
           --screenshot FILE    save a screenshot once the first scene has been shown, then quit
           --quit-after SECONDS end the run after that many seconds
           --help               this text
@@ -55,6 +57,7 @@ public sealed class GuideOptions
                 case "--log": o.LogFile = v = Value(); break;
                 case "--scene": o.Scene = v = Value(); break;
                 case "--screenshot": o.ScreenshotFile = v = Value(); break;
+                case "--script": o.ScriptFile = v = Value(); break;
                 case "--culture":
                     o.Culture = v = Value();
                     if (v != null && !IsKnownCulture(v)) { error = $"Unknown culture '{v}'."; return o; }

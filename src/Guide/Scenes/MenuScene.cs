@@ -1,0 +1,71 @@
+using Platform.Ui;
+
+namespace Guide;
+
+/// <summary>The start UI: the two entries, the update prompt, the download panel and the loading screen.</summary>
+public static class MenuScene
+{
+    public const string Name = "Menu";
+    public const string Heading = "Ausstellungsführer";
+    public const string Choose = "Wählen Sie einen Bereich";
+    public const string HomeEntry = "Ausstellung entdecken";
+    public const string WorldMapEntry = "Exponate im Raum";
+    public const string Accept = "Ja, aktualisieren";
+    public const string Decline = "Nein";
+
+    public static void Build(Scene scene)
+    {
+        var controllers = CommonUi.Controllers();
+        controllers.AddComponent<UpdateHelper>();
+        var download = controllers.AddComponent<DownloadController>();
+        download.showDownloadedSize = true;
+        download.scaleDownImages = true;
+        var version = controllers.AddComponent<VersionController>();
+        version.checkAvailableData = true;
+        var tools = controllers.GetComponent<ToolsHandler>()!;
+
+        var canvas = GuideUi.Canvas("MenuCanvas");
+        GuideUi.Panel(canvas.Transform, "Background", GuideUi.Background);
+        var header = GuideUi.Area(canvas.Transform, "Header", 0.06f, 0.74f, 0.94f, 0.86f);
+        GuideUi.Label(header.Transform, "Title", Heading, 80, GuideUi.Text, bold: true);
+        var sub = GuideUi.Area(canvas.Transform, "Choose", 0.06f, 0.68f, 0.94f, 0.74f);
+        GuideUi.Label(sub.Transform, "Label", Choose, 48, GuideUi.TextMuted);
+
+        var entries = GuideUi.Area(canvas.Transform, "Entries", 0.1f, 0.36f, 0.9f, 0.62f);
+        GuideUi.Column(entries, 60);
+        GuideUi.Button(entries.Transform, "HomeButton", HomeEntry, version.CheckDataAndLoadHomeScene, height: 180);
+        GuideUi.Button(entries.Transform, "WorldMapButton", WorldMapEntry, version.CheckDataAndLoadWorldMapScene, primary: false, height: 180);
+        version.infoContainer_SingleOption = entries;
+
+        // A second, unused arrangement of the entries that the controller hides on creation.
+        var twoOptions = GuideUi.Area(canvas.Transform, "TwoOptions", 0.1f, 0.36f, 0.9f, 0.62f);
+        version.infoContainer_Two_Options = twoOptions;
+
+        // The update prompt.
+        var prompt = GuideUi.Panel(canvas.Transform, "UpdatePrompt", GuideUi.Scrim).GameObject;
+        var card = GuideUi.Area(prompt.Transform, "Card", 0.07f, 0.31f, 0.93f, 0.69f);
+        card.AddComponent<Image>().Color = GuideUi.Surface;
+        card.GetComponent<Image>()!.CornerRadius = 36;
+        var question = GuideUi.Area(card.Transform, "Question", 0.07f, 0.56f, 0.93f, 0.94f);
+        version.updateInfoLabel = GuideUi.Label(question.Transform, "Label", "", 54, GuideUi.Text, bold: true);
+        var answers = GuideUi.Area(card.Transform, "Answers", 0.08f, 0.07f, 0.92f, 0.52f);
+        GuideUi.Column(answers, 36);
+        GuideUi.Button(answers.Transform, "AcceptButton", Accept, version.CommitUpdate, height: 140);
+        GuideUi.Button(answers.Transform, "DeclineButton", Decline, version.AbortUpdateData, primary: false, height: 140);
+        prompt.SetActive(false);
+        version.updateInfoContainer = prompt;
+
+        // The download panel.
+        var panel = GuideUi.Panel(canvas.Transform, "DownloadPanel", GuideUi.Scrim).GameObject;
+        var box = GuideUi.Area(panel.Transform, "Card", 0.07f, 0.36f, 0.93f, 0.64f);
+        box.AddComponent<Image>().Color = GuideUi.Surface;
+        box.GetComponent<Image>()!.CornerRadius = 36;
+        CommonUi.ProgressDisplay(box.Transform, download, out var title);
+        version.downloadInfoLabel = title;
+        panel.SetActive(false);
+        version.downloadContainer = panel;
+
+        tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
+        CommonUi.EventSystem();
+    }
+}

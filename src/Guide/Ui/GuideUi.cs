@@ -1,0 +1,106 @@
+using Platform.Ui;
+using Platform.Ui.Controls;
+using Platform.Ui.Layout;
+using Color = Raylib_cs.Color;
+
+namespace Guide;
+
+/// <summary>
+/// The look of the guide's screens and small builders for the scene data: sizes are units of the
+/// 1080 × 1920 reference screen, colours are the guide's palette.
+/// </summary>
+public static class GuideUi
+{
+    public static readonly Color Background = new(18, 24, 38, 255);
+    public static readonly Color Surface = new(32, 42, 62, 255);
+    public static readonly Color SurfaceRaised = new(44, 56, 82, 255);
+    public static readonly Color Accent = new(214, 160, 72, 255);
+    public static readonly Color Text = new(245, 240, 228, 255);
+    public static readonly Color TextMuted = new(190, 186, 176, 255);
+    public static readonly Color Scrim = new(8, 10, 18, 215);
+
+    public static Canvas Canvas(string name, int sortOrder = 0)
+    {
+        var canvas = UiFactory.CreateCanvas(name, RenderMode.ScreenSpaceOverlay, sortOrder);
+        canvas.RectTransform.Stretch();
+        return canvas;
+    }
+
+    public static RectTransform Rect(GameObject go) => (RectTransform)go.Transform;
+
+    /// <summary>An object placed by anchors (0..1 of the parent) with insets in reference units.</summary>
+    public static GameObject Area(Transform parent, string name, float xMin, float yMin, float xMax, float yMax)
+    {
+        var go = UiFactory.CreateObject(name, parent);
+        var r = Rect(go);
+        r.AnchorMin = new Vector2(xMin, yMin);
+        r.AnchorMax = new Vector2(xMax, yMax);
+        r.OffsetMin = Vector2.Zero;
+        r.OffsetMax = Vector2.Zero;
+        return go;
+    }
+
+    public static Image Panel(Transform parent, string name, Color color, float radius = 0)
+    {
+        var image = UiFactory.Create<Image>(name, parent);
+        image.Color = color;
+        image.CornerRadius = radius;
+        Rect(image.GameObject).Stretch();
+        return image;
+    }
+
+    public static Label Label(Transform parent, string name, string text, float size, Color color, bool bold = false,
+        TextAlignment alignment = TextAlignment.Center)
+    {
+        var label = UiFactory.Create<Label>(name, parent);
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Bold = bold;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
+        Rect(label.GameObject).Stretch();
+        return label;
+    }
+
+    /// <summary>A rounded button with a centred caption; primary buttons carry the accent colour.</summary>
+    public static Button Button(Transform parent, string name, string caption, Action onClick, bool primary = true, float height = 150)
+    {
+        var go = UiFactory.CreateObject(name, parent);
+        var background = go.AddComponent<Image>();
+        background.Color = primary ? Accent : SurfaceRaised;
+        background.CornerRadius = 28;
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = background;
+        button.OnClick.AddListener(onClick);
+        var element = go.AddComponent<LayoutElement>();
+        element.PreferredHeight = height;
+        element.MinHeight = height;
+        Label(go.Transform, "Caption", caption, 52, primary ? Background : Text, bold: true);
+        return button;
+    }
+
+    /// <summary>A column that stacks its children from the top.</summary>
+    public static VerticalLayoutGroup Column(GameObject go, float spacing, int padding = 0)
+    {
+        var column = go.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = spacing;
+        column.Padding = new Padding(padding, padding, padding, padding);
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = true;
+        column.ChildForceExpandHeight = false;
+        return column;
+    }
+
+    /// <summary>A horizontal progress bar: a track and a fill image whose fill amount is the progress.</summary>
+    public static Image ProgressBar(Transform parent, string name)
+    {
+        var track = Panel(parent, name, SurfaceRaised, 14);
+        var fill = Panel(track.Transform, "Fill", Accent, 14);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        return fill;
+    }
+}
