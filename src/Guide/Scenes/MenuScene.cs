@@ -16,7 +16,8 @@ public static class MenuScene
     public static void Build(Scene scene)
     {
         var controllers = CommonUi.Controllers();
-        controllers.AddComponent<UpdateHelper>();
+        // On an object of its own: copies in later scenes destroy their object.
+        new GameObject("UpdateHelper").AddComponent<UpdateHelper>();
         var download = controllers.AddComponent<DownloadController>();
         download.showDownloadedSize = true;
         download.scaleDownImages = true;

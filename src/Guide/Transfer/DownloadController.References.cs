@@ -15,7 +15,7 @@ public partial class DownloadController
     private IEnumerator LoadReferenceFile(string url, string failureLine, Action<bool>? Callback)
     {
         var report = new ReportOnce<bool>(Callback, "reference file download");
-        if (imageProgress != null) imageProgress.FillAmount = 0f;
+        ShowProgress(0f, null);
         Log.Info("loading" + url);
         yield return StartTask(GetFileCoroutine(url, ok =>
         {
@@ -23,7 +23,7 @@ public partial class DownloadController
             report.Report(ok);
         }));
         if (!report.HasReported) report.Report(false);
-        if (imageProgress != null) imageProgress.FillAmount = 1f;
+        ShowProgress(1f, null);
     }
 
     /// <summary>

@@ -68,7 +68,7 @@ public partial class DownloadController : Behaviour
         }
         else report.Report(false);
 
-        if (imageProgress != null) imageProgress.FillAmount = 1f;
+        ShowProgress(1f, null);
     }
 
     /// <summary>

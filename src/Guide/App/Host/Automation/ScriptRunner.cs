@@ -31,6 +31,8 @@ public sealed class ScriptRunner
 
     public IEnumerator Run()
     {
+        // The first scene is activated in the first frame; the script begins once it is open.
+        yield return null;
         foreach (var command in commands)
         {
             var step = Execute(command);

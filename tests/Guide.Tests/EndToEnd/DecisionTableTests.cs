@@ -1,0 +1,109 @@
+namespace Guide.Tests.EndToEnd;
+
+/// <summary>The start-up decision, row by row, through the built program with scripts.</summary>
+public class DecisionTableTests
+{
+    private const string AskUpdate = "\"Möchten Sie die Inhalte aktualisieren?\"";
+    private const string NeedsData = "\"Für diesen Bereich sind weitere Daten erforderlich.\"";
+
+    public enum Outcome { AskUpdate, NeedsData, Home, WorldMap }
+
+    // Answers the prompt once (so "UpdateChecked" is "true") and comes back to the menu.
+    private const string AnswerOnceAndReturn = """
+        invoke VersionController.CheckDataAndLoadHomeScene
+        expect UpdatePrompt true
+        invoke VersionController.AbortUpdateData
+        wait-scene VuforiaHome 10
+        invoke ToolsHandler.loadSceneAsync Menu
+        wait-scene Menu 10
+
+        """;
+
+    [Theory]
+    // C  U      A      W      M      entry        outcome
+    [InlineData(true, false, true, true, true, "Home", Outcome.AskUpdate)]
+    [InlineData(true, false, true, true, true, "WorldMap", Outcome.AskUpdate)]
+    [InlineData(true, true, true, true, true, "Home", Outcome.Home)]
+    [InlineData(true, true, true, true, true, "WorldMap", Outcome.WorldMap)]
+    [InlineData(true, true, true, false, true, "WorldMap", Outcome.NeedsData)]
+    [InlineData(true, true, true, true, false, "WorldMap", Outcome.NeedsData)]
+    [InlineData(true, false, false, true, false, "Home", Outcome.Home)]
+    [InlineData(true, false, false, true, false, "WorldMap", Outcome.WorldMap)]
+    [InlineData(true, false, false, false, true, "WorldMap", Outcome.NeedsData)]
+    [InlineData(false, false, true, true, true, "Home", Outcome.NeedsData)]
+    [InlineData(false, false, true, true, true, "WorldMap", Outcome.NeedsData)]
+    [InlineData(false, false, false, false, false, "Home", Outcome.Home)]
+    [InlineData(false, false, false, true, true, "WorldMap", Outcome.NeedsData)]
+    public void Entries_follow_the_decision_table(bool catalogue, bool answered, bool contentRequired, bool worldMap, bool placement, string entry, Outcome outcome)
+    {
+        using var run = new GuideRun();
+        if (catalogue) run.Store("Data/ZAV-API-Data.json", "{\"objects\":[]}");
+        if (worldMap) run.Store("Data/ZAV-Worldmap.worldmap", "map");
+        if (placement) run.Store("Data/ZAV-Model-Data.json", "{\"models\":[]}");
+        if (!contentRequired) run.SettingsJson = "{\"components\": {\"VersionController\": {\"checkAvailableData\": false}}}";
+
+        var script = (answered && catalogue && contentRequired ? AnswerOnceAndReturn : "")
+            + $"invoke VersionController.CheckDataAndLoad{(entry == "Home" ? "Home" : "WorldMap")}Scene\n"
+            + outcome switch
+            {
+                Outcome.AskUpdate => $"expect UpdatePrompt true\nexpect VersionController.updateInfoLabel {AskUpdate}\nexpect DownloadPanel false\nwait 1\nexpect Menu/UpdatePrompt true\n",
+                Outcome.NeedsData => $"expect UpdatePrompt true\nexpect VersionController.updateInfoLabel {NeedsData}\nwait 1.5\nwait-scene Menu 1\n",
+                Outcome.Home => "expect UpdatePrompt false\nwait-scene VuforiaHome 10\n",
+                _ => "expect UpdatePrompt false\nwait-scene ARKitWorldMap 10\n",
+            };
+        script = script.Replace("expect Menu/UpdatePrompt true\n", "expect UpdatePrompt true\n");
+        var result = run.Run(script);
+        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+    }
+
+    [Fact]
+    public void Either_answer_to_the_update_question_leads_home_and_the_question_is_not_asked_again_in_the_run()
+    {
+        using var run = new GuideRun();
+        run.Store("Data/ZAV-API-Data.json", "{\"objects\":[]}");
+        run.Store("Data/ZAV-Worldmap.worldmap", "map");
+        run.Store("Data/ZAV-Model-Data.json", "{\"models\":[]}");
+        var result = run.Run("""
+            invoke VersionController.CheckDataAndLoadWorldMapScene
+            expect VersionController.updateInfoLabel "Möchten Sie die Inhalte aktualisieren?"
+            invoke VersionController.AbortUpdateData
+            wait-scene VuforiaHome 10
+            invoke ToolsHandler.loadSceneAsync Menu
+            wait-scene Menu 10
+            invoke VersionController.CheckDataAndLoadWorldMapScene
+            expect UpdatePrompt false
+            wait-scene ARKitWorldMap 10
+            """);
+        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+
+        // A new run asks again: the answer holds for one run only.
+        var second = run.Run("""
+            invoke VersionController.CheckDataAndLoadHomeScene
+            expect VersionController.updateInfoLabel "Möchten Sie die Inhalte aktualisieren?"
+            """);
+        Assert.True(second.ExitCode == 0, second.Stderr);
+    }
+
+    [Fact]
+    public void Offline_without_content_the_update_ends_in_the_failure_text_for_six_seconds()
+    {
+        using var run = new GuideRun();
+        run.SettingsJson = $"{{\"contentHost\": \"{FakeServer.ClosedPort()}\", \"catalogueHost\": \"{FakeServer.ClosedPort()}\"}}";
+        var result = run.Run("""
+            invoke VersionController.CheckDataAndLoadHomeScene
+            expect VersionController.updateInfoLabel "Für diesen Bereich sind weitere Daten erforderlich."
+            invoke VersionController.CommitUpdate
+            expect UpdatePrompt false
+            wait-until VersionController.downloadInfoLabel "Die benötigten Daten für diesen Bereich konnten nicht geladen werden. Bitte stellen Sie sicher, dass eine Internetverbindung besteht und versuchen Sie es nochmal." 5
+            wait 4
+            expect DownloadPanel true
+            wait-until DownloadPanel false 4
+            expect DownloadController.percentageProgressInfoLabel 100%
+            wait 1
+            wait-scene Menu 1
+            """);
+        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+    }
+
+    private static string Tail(string text) => text.Length > 3000 ? text[^3000..] : text;
+}
