@@ -63,3 +63,40 @@ public class SceneFlowTests
         Assert.Equal(45f, s.Transform.LocalEulerAngles.Y, 1);
     }
 }
+
+public class UpdateControllerTests
+{
+    [Fact]
+    public void Without_the_start_refresh_the_scene_stays_and_nothing_is_fetched()
+    {
+        using var w = new GuideWorld();
+        w.Runtime.Scenes.Register("Menu", _ => new GameObject("menu"));
+        var update = w.Add<UpdateController>();
+        Assert.False(update.updateApiJsonOnStart);
+        w.Frames(30);
+        Assert.Null(GameObject.Find("menu"));
+        Assert.Equal("Untitled", SceneManager.ActiveScene.Name);
+        Assert.False(w.LogSink.Contains("drupal"));
+    }
+
+    [Fact]
+    public void The_start_refresh_logs_each_result_and_opens_the_next_scene_whatever_they_were()
+    {
+        using var w = new GuideWorld(realClock: true);
+        Deployment.Current = Deployment.ForHost(FakeServer.ClosedPort());
+        w.Runtime.Scenes.Register("Menu", _ => new GameObject("menu"));
+        var root = new GameObject("Controllers");
+        root.SetActive(false);
+        root.AddComponent<SaveLoadController>();
+        root.AddComponent<EncryptionController>();
+        root.AddComponent<DownloadController>();
+        var update = root.AddComponent<UpdateController>();
+        update.updateApiJsonOnStart = true;
+        update.updateWorldMapAndModels = true;
+        root.SetActive(true);
+        Assert.True(w.RunUntil(() => GameObject.Find("menu") != null, 20));
+        Assert.True(w.LogSink.Contains("Failed to download drupal information"));
+        Assert.True(w.LogSink.Contains("Failed to download world map"));
+        Assert.True(w.LogSink.Contains("Failed to download model information"));
+    }
+}
