@@ -43,6 +43,18 @@ public static class CommonUi
 
     public static EventSystem EventSystem() => UiFactory.CreateEventSystem();
 
+    /// <summary>The run-wide helper, on an object of its own: copies in later scenes destroy their object.</summary>
+    public static void UpdateHelper() => new GameObject("UpdateHelper").AddComponent<UpdateHelper>();
+
+    /// <summary>The download controller of the start-up scenes: megabytes shown, pictures shrunk to the screen.</summary>
+    public static DownloadController Downloads(GameObject controllers)
+    {
+        var download = controllers.AddComponent<DownloadController>();
+        download.showDownloadedSize = true;
+        download.scaleDownImages = true;
+        return download;
+    }
+
     /// <summary>The download panel's three parts, wired to a download controller.</summary>
     public static void ProgressDisplay(Transform parent, DownloadController download, out Label title)
     {

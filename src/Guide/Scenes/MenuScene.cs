@@ -16,11 +16,8 @@ public static class MenuScene
     public static void Build(Scene scene)
     {
         var controllers = CommonUi.Controllers();
-        // On an object of its own: copies in later scenes destroy their object.
-        new GameObject("UpdateHelper").AddComponent<UpdateHelper>();
-        var download = controllers.AddComponent<DownloadController>();
-        download.showDownloadedSize = true;
-        download.scaleDownImages = true;
+        CommonUi.UpdateHelper();
+        var download = CommonUi.Downloads(controllers);
         var version = controllers.AddComponent<VersionController>();
         version.checkAvailableData = true;
         var tools = controllers.GetComponent<ToolsHandler>()!;

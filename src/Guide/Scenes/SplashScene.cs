@@ -14,11 +14,8 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         var controllers = CommonUi.Controllers();
-        // On an object of its own: copies in later scenes destroy their object.
-        new GameObject("UpdateHelper").AddComponent<UpdateHelper>();
-        var download = controllers.AddComponent<DownloadController>();
-        download.showDownloadedSize = true;
-        download.scaleDownImages = true;
+        CommonUi.UpdateHelper();
+        var download = CommonUi.Downloads(controllers);
         var update = controllers.AddComponent<UpdateController>();
         update.updateApiJsonOnStart = true;
         update.updateWorldMapAndModels = true;
