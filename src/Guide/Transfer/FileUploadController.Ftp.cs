@@ -67,5 +67,5 @@ public partial class FileUploadController
     }
 
     private static string Redact(string text, string? secret)
-        => string.IsNullOrEmpty(secret) ? text : text.Replace(secret, "***", StringComparison.Ordinal);
+        => (string.IsNullOrEmpty(secret) ? text : text.Replace(secret, "***", StringComparison.Ordinal)).Trim();
 }
