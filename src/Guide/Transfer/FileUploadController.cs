@@ -1,0 +1,121 @@
+using Platform.Net;
+using Platform.Ui;
+
+namespace Guide;
+
+/// <summary>
+/// Sends the world map and the placement document to the content host's upload scripts, and
+/// shows short result messages in one label (the placement document's save uses it too).
+/// </summary>
+public partial class FileUploadController : Behaviour
+{
+    public static FileUploadController? instance;
+
+    public Label? uploadModelInformationInfoLabel;
+    public string uploadScriptWorldmapURL = Deployment.Current.ContentUrl("/ZAV/Data/WorldMap/upload.php");
+    public string uploadScriptModelsURL = Deployment.Current.ContentUrl("/ZAV/Data/ModelInformation/upload.php");
+    public bool isUploading;
+    public string currentInfoText = "";
+    public float currentInfoTime;
+    /// <summary>Whole-request limit of an upload in seconds; 0 = none.</summary>
+    public int uploadTimeout = 30;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDisable()
+    {
+        // The component's tasks stop with it: no upload is running any more, and a message
+        // whose clearing will not come is taken down now.
+        isUploading = false;
+        if (uploadModelInformationInfoLabel != null && currentInfoText.Length > 0 && uploadModelInformationInfoLabel.Text == currentInfoText)
+            uploadModelInformationInfoLabel.Text = "";
+    }
+
+    public string GetWorldMapPHPScriptURL() => uploadScriptWorldmapURL;
+    public string GetModelsPHPScriptURL() => uploadScriptModelsURL;
+
+    /// <summary>
+    /// Uploads one file as the form fields "dataName" (its name) and "data" (its bytes). Callback
+    /// gets (true, "Upload erfolgreich") or (false, the client's error text), exactly once; a file
+    /// that cannot be read is refused before anything is sent.
+    /// </summary>
+    public IEnumerator UploadFileCoroutine(string filePath, string phpScriptURL, Action<bool, string>? Callback)
+    {
+        var report = new ReportOnce<(bool Success, string Text)>(r => Callback?.Invoke(r.Success, r.Text), nameof(UploadFileCoroutine));
+        var name = FileNameOf(filePath);
+        var bytes = ReadUpload(filePath, name, out var readError);
+        if (bytes == null)
+        {
+            Log.Error("Error uploading file: " + readError);
+            report.Report((false, readError));
+            yield break;
+        }
+
+        var form = new MultipartForm();
+        form.AddField("dataName", name);
+        form.AddBinaryData("data", bytes);
+        using var request = WebRequest.PostMultipart(phpScriptURL ?? "", form);
+        request.Timeout = Math.Max(0, uploadTimeout);
+        yield return request.Send();
+
+        if (request.IsNetworkError || request.IsHttpError)
+        {
+            var error = request.Error ?? "unknown error";
+            Log.Error("Error uploading file: " + error);
+            if (request.IsHttpError && request.Text.Length > 0) Log.Info("Server answer: " + Shorten(request.Text));
+            report.Report((false, error));
+            yield break;
+        }
+        Log.Info("Response: " + request.Text);
+        report.Report((true, UploadTexts.UploadSucceeded));
+    }
+
+    /// <summary>Uploads the stored placement document; a second call while one runs is ignored.</summary>
+    public void UploadModelInformation()
+    {
+        if (isUploading) return;
+        var path = SaveLoadController.instance!.GetModelJsonSavePath();
+        if (!File.Exists(path))
+        {
+            ShowInfo(UploadTexts.NoModelInformation, 6);
+            return;
+        }
+        isUploading = true;
+        StartTask(UploadModelInformationCoroutine(path));
+    }
+
+    public IEnumerator UploadModelInformationCoroutine(string path)
+    {
+        yield return StartTask(UploadFileCoroutine(path, uploadScriptModelsURL, (success, text) =>
+        {
+            if (success) ShowInfo(UploadTexts.ModelsUploaded, 4);
+            else ShowInfo(UploadTexts.UploadFailedPrefix + text, 6);
+        }));
+        isUploading = false;
+    }
+
+    /// <summary>The text of the path after its last "/", as sent in "dataName".</summary>
+    private static string FileNameOf(string? filePath)
+        => filePath == null ? "" : filePath[(filePath.LastIndexOf('/') + 1)..];
+
+    private static byte[]? ReadUpload(string? filePath, string name, out string error)
+    {
+        error = "";
+        if (string.IsNullOrEmpty(filePath) || name.Length == 0 || !File.Exists(filePath))
+        {
+            error = "File not found: " + name;
+            return null;
+        }
+        try
+        {
+            return File.ReadAllBytes(filePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = "Cannot read file: " + name;
+            return null;
+        }
+    }
+
+    private static string Shorten(string text) => text.Length <= 500 ? text.TrimEnd() : text[..500] + "…";
+}

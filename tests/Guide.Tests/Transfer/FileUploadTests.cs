@@ -1,0 +1,207 @@
+using System.Text;
+using ContentHost;
+using Microsoft.AspNetCore.Http;
+using Platform.Net;
+using Platform.Scenes;
+using Platform.Ui;
+
+namespace Guide.Tests.Transfer;
+
+/// <summary>Uploads of the world map and the placement document to the content host's scripts on loopback.</summary>
+public class FileUploadTests
+{
+    private sealed class Uploads
+    {
+        public required FileUploadController Upload;
+        public required SaveLoadController Save;
+        public required Label Info;
+        public readonly List<(bool Success, string Text)> Reports = new();
+    }
+
+    private static Uploads Prepare(string host)
+    {
+        Deployment.Current = Deployment.ForHost(host);
+        var root = new GameObject("Controllers");
+        var save = root.AddComponent<SaveLoadController>();
+        var canvas = UiFactory.CreateCanvas("Canvas");
+        var info = UiFactory.Create<Label>("UploadInfo", canvas.Transform);
+        var upload = root.AddComponent<FileUploadController>();
+        upload.uploadModelInformationInfoLabel = info;
+        return new Uploads { Upload = upload, Save = save, Info = info };
+    }
+
+    private static void RunUpload(GuideWorld w, Uploads u, string path, string url)
+    {
+        var task = u.Upload.StartTask(u.Upload.UploadFileCoroutine(path, url, (ok, text) => u.Reports.Add((ok, text))));
+        Assert.True(w.RunUntil(() => task.IsDone, 20), "the upload did not end in time");
+    }
+
+    private static byte[] WorldMapBytes(int length)
+    {
+        var bytes = new byte[length];
+        new Random(7).NextBytes(bytes);
+        bytes[0] = 0x57; // never the PNG signature
+        return bytes;
+    }
+
+    private static byte[] Fetch(GuideWorld w, string url)
+    {
+        using var get = WebRequest.Get(url);
+        get.Send();
+        Assert.True(w.RunUntil(() => get.IsDone, 10));
+        Assert.Equal(WebRequestResult.Success, get.Result);
+        return get.Data;
+    }
+
+    [Fact]
+    public async Task The_world_map_arrives_byte_for_byte_at_its_script_and_is_served_back()
+    {
+        await using var host = await UploadHost.StartAsync();
+        using var w = new GuideWorld(realClock: true);
+        var u = Prepare(host.BaseUrl);
+        Assert.Equal(host.BaseUrl + "/ZAV/Data/WorldMap/upload.php", u.Upload.GetWorldMapPHPScriptURL());
+        var sent = WorldMapBytes(300_000);
+        File.WriteAllBytes(u.Save.GetWorldMapSavePath(), sent);
+
+        RunUpload(w, u, u.Save.GetWorldMapSavePath(), u.Upload.uploadScriptWorldmapURL);
+
+        Assert.Equal(new[] { (true, "Upload erfolgreich") }, u.Reports);
+        Assert.True(w.LogSink.Contains("Response: OK ZAV-Worldmap.worldmap 300000 bytes"));
+        Assert.Equal(sent, File.ReadAllBytes(host.Stored(ContentLayout.WorldMapFolder, ContentLayout.WorldMapName)));
+        Assert.Equal(sent, Fetch(w, host.BaseUrl + "/ZAV/Data/WorldMap/ZAV-Worldmap.worldmap"));
+        Assert.False(File.Exists(host.Stored(ContentLayout.ModelDataFolder, ContentLayout.ModelDataName)));
+        // The file's bytes are not written to the log.
+        Assert.DoesNotContain(w.LogSink.Lines, l => l.Contains(Encoding.Latin1.GetString(sent, 1000, 40)));
+    }
+
+    [Fact]
+    public async Task The_placement_document_goes_to_its_own_script_once_for_two_taps_and_the_label_tells()
+    {
+        await using var host = await UploadHost.StartAsync();
+        using var w = new GuideWorld(realClock: true);
+        var u = Prepare(host.BaseUrl);
+        Assert.Equal(host.BaseUrl + "/ZAV/Data/ModelInformation/upload.php", u.Upload.GetModelsPHPScriptURL());
+        const string Document = "{\"worldMap\":\"ZAV-Worldmap.worldmap\",\"models\":[{\"id\":\"Amphora\",\"infoButtonsPosition\":\"0.5\",\"position\":\"(1.0, 0.0, 2.0)\",\"rotation\":\"(0.0, 90.0, 0.0)\",\"scale\":\"(1.0, 1.0, 1.0)\"}]}";
+        File.WriteAllText(u.Save.GetModelJsonSavePath(), Document);
+
+        u.Upload.UploadModelInformation();
+        u.Upload.UploadModelInformation();
+        Assert.True(u.Upload.isUploading);
+        Assert.True(w.RunUntil(() => !u.Upload.isUploading, 20), "the upload did not end in time");
+
+        Assert.Equal("Objekte erfolgreich hochgeladen", u.Info.Text);
+        Assert.Equal(1, w.LogSink.Count("Response: OK ZAV-Model-Data.json"));
+        var stored = host.Stored(ContentLayout.ModelDataFolder, ContentLayout.ModelDataName);
+        Assert.Equal(Encoding.UTF8.GetBytes(Document), File.ReadAllBytes(stored));
+        Assert.Equal(Encoding.UTF8.GetBytes(Document), Fetch(w, host.BaseUrl + "/ZAV/Data/ModelInformation/ZAV-Model-Data.json"));
+        Assert.False(File.Exists(host.Stored(ContentLayout.WorldMapFolder, ContentLayout.WorldMapName)));
+
+        // A later tap uploads again and the label shows the outcome anew.
+        u.Upload.UploadModelInformation();
+        Assert.True(w.RunUntil(() => !u.Upload.isUploading, 20));
+        Assert.Equal(2, w.LogSink.Count("Response: OK ZAV-Model-Data.json"));
+    }
+
+    public enum Fault { WrongScript, WrongName, Oversize, ServerError, Offline, Slow }
+
+    [Theory]
+    [InlineData(Fault.WrongScript, "HTTP/1.1 400 Bad Request")]
+    [InlineData(Fault.WrongName, "HTTP/1.1 400 Bad Request")]
+    [InlineData(Fault.Oversize, "HTTP/1.1 400 Bad Request")]
+    [InlineData(Fault.ServerError, "HTTP/1.1 500 Internal Server Error")]
+    [InlineData(Fault.Offline, "Cannot connect to destination host")]
+    [InlineData(Fault.Slow, "Request timeout")]
+    public async Task A_failed_upload_reports_the_clients_error_text_once_and_stores_nothing(Fault fault, string error)
+    {
+        await using var host = await UploadHost.StartAsync(maxWorldMapBytes: 1000);
+        await using var fake = await FakeServer.StartAsync(async ctx =>
+        {
+            if (fault == Fault.Slow) await Task.Delay(TimeSpan.FromSeconds(20), ctx.RequestAborted);
+            ctx.Response.StatusCode = 500;
+            await ctx.Response.WriteAsync("Internal error");
+        });
+        using var w = new GuideWorld(realClock: true);
+        var u = Prepare(host.BaseUrl);
+        u.Upload.uploadTimeout = 2;
+        var path = u.Save.GetWorldMapSavePath();
+        if (fault == Fault.WrongName) path = w.DataPath + "/Data/Room.worldmap";
+        File.WriteAllBytes(path, WorldMapBytes(fault == Fault.Oversize ? 5000 : 800));
+        string url = fault switch
+        {
+            Fault.WrongScript => u.Upload.uploadScriptModelsURL,
+            Fault.ServerError or Fault.Slow => fake.BaseUrl + "/ZAV/Data/WorldMap/upload.php",
+            Fault.Offline => FakeServer.ClosedPort() + "/ZAV/Data/WorldMap/upload.php",
+            _ => u.Upload.uploadScriptWorldmapURL,
+        };
+
+        RunUpload(w, u, path, url);
+
+        Assert.Equal(new[] { (false, error) }, u.Reports);
+        Assert.True(w.LogSink.Contains("Error uploading file: " + error));
+        Assert.False(w.LogSink.Contains("Response: "));
+        Assert.False(File.Exists(host.Stored(ContentLayout.WorldMapFolder, ContentLayout.WorldMapName)));
+        Assert.False(File.Exists(host.Stored(ContentLayout.ModelDataFolder, ContentLayout.ModelDataName)));
+        Assert.True(File.Exists(path), "the file stays on the device");
+    }
+
+    [Fact]
+    public async Task A_failed_placement_upload_shows_the_error_text_for_six_seconds_and_allows_another()
+    {
+        await using var fake = await FakeServer.StartAsync(async ctx =>
+        {
+            ctx.Response.StatusCode = 503;
+            await ctx.Response.WriteAsync("down");
+        });
+        using var w = new GuideWorld(realClock: true);
+        var u = Prepare(fake.BaseUrl);
+        File.WriteAllText(u.Save.GetModelJsonSavePath(), "{}");
+
+        u.Upload.UploadModelInformation();
+        Assert.True(w.RunUntil(() => !u.Upload.isUploading, 20));
+
+        Assert.Equal("Fehler beim Hochladen: HTTP/1.1 503 Service Unavailable", u.Info.Text);
+        Assert.Equal(6f, u.Upload.currentInfoTime);
+        Assert.Equal(1, fake.Requests);
+        u.Upload.UploadModelInformation();
+        Assert.True(w.RunUntil(() => !u.Upload.isUploading, 20));
+        Assert.Equal(2, fake.Requests);
+    }
+
+    [Fact]
+    public async Task A_missing_file_is_refused_with_a_message_and_sends_nothing()
+    {
+        await using var fake = await FakeServer.StartAsync(ctx => ctx.Response.WriteAsync("OK"));
+        using var w = new GuideWorld(realClock: true);
+        var u = Prepare(fake.BaseUrl);
+
+        u.Upload.UploadModelInformation();
+        Assert.False(u.Upload.isUploading);
+        Assert.Equal("Keine Objekt-Informationen vorhanden. Bitte speichern Sie zunächst die Objekt-Informationen.", u.Info.Text);
+        Assert.Equal(6f, u.Upload.currentInfoTime);
+
+        RunUpload(w, u, u.Save.GetWorldMapSavePath(), u.Upload.uploadScriptWorldmapURL);
+        Assert.Equal(new[] { (false, "File not found: ZAV-Worldmap.worldmap") }, u.Reports);
+        Assert.True(w.LogSink.Contains("Error uploading file: File not found: ZAV-Worldmap.worldmap"));
+        Assert.Equal(0, fake.Requests);
+    }
+
+    [Fact]
+    public void A_newer_message_replaces_the_shown_one_at_once_and_gets_its_full_time()
+    {
+        using var w = new GuideWorld();
+        var u = Prepare(Deployment.DefaultHost);
+
+        u.Upload.ShowInfo("Objekte erfolgreich hochgeladen", 4);
+        Assert.Equal("Objekte erfolgreich hochgeladen", u.Info.Text);
+        w.Frames(120); // 2 s
+        Assert.Equal("Objekte erfolgreich hochgeladen", u.Info.Text);
+
+        u.Upload.ShowInfo("Erfolgreich gespeichert", 3);
+        Assert.Equal("Erfolgreich gespeichert", u.Info.Text);
+        Assert.Equal(("Erfolgreich gespeichert", 3f), (u.Upload.currentInfoText, u.Upload.currentInfoTime));
+        w.Frames(150); // 4.5 s in all: the first message's clearing would have come by now
+        Assert.Equal("Erfolgreich gespeichert", u.Info.Text);
+        w.Frames(40); // 3.17 s after the second message
+        Assert.Equal("", u.Info.Text);
+    }
+}
