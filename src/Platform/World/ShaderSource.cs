@@ -56,9 +56,9 @@ internal sealed partial class ShaderSource
             case "blend" when parts.Length == 1 && parts[0].Equals("off", StringComparison.OrdinalIgnoreCase):
                 SrcBlend = DstBlend = null; break;
             case "blend" when parts.Length >= 2: SrcBlend = parts[0]; DstBlend = parts[1]; break;
-            case "zwrite": ZWrite = args.ToLowerInvariant(); break;
+            case "zwrite": ZWrite = Keyword(args); break;
             case "ztest": ZTestAlways = args.Equals("always", StringComparison.OrdinalIgnoreCase); break;
-            case "cull": Cull = args.ToLowerInvariant(); break;
+            case "cull": Cull = Keyword(args); break;
             case "tag" when parts.Length >= 2: Tags[parts[0]] = string.Join(' ', parts.Skip(1)); break;
             case "property" when parts.Length >= 2:
                 var v = parts.Skip(1).Select(p => float.Parse(p, CultureInfo.InvariantCulture)).ToArray();
@@ -66,6 +66,9 @@ internal sealed partial class ShaderSource
                 break;
         }
     }
+
+    // Words are read in any case; [_Property] references keep theirs.
+    private static string Keyword(string text) => text.StartsWith('[') ? text : text.ToLowerInvariant();
 
     private static int ParseQueue(string text)
     {

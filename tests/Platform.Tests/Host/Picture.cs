@@ -39,6 +39,16 @@ public sealed class Picture
         return right < 0 ? null : new SKRectI(left, top, right, bottom);
     }
 
+    /// <summary>Centre of the pixels that match, or null when none do.</summary>
+    public (int X, int Y)? Find(Func<SKColor, bool> match)
+    {
+        long sx = 0, sy = 0, n = 0;
+        for (int y = 0; y < Height; y++)
+        for (int x = 0; x < Width; x++)
+            if (match(this[x, y])) { sx += x; sy += y; n++; }
+        return n == 0 ? null : ((int)(sx / n), (int)(sy / n));
+    }
+
     public int InkCount(SKRectI region)
     {
         int count = 0;
