@@ -49,7 +49,8 @@ public sealed class CapsuleCollider : Collider
                 normal = Vector3.Normalize(ray.GetPoint(t) - end);
             }
         if (Cylinder(ray, a, b, r, out float tc, out var nc) && tc < best) { best = tc; normal = nc; }
-        if (best > maxDistance) return false;
+        // Nothing hit leaves best infinite, which an unlimited cast must not take for a hit.
+        if (float.IsPositiveInfinity(best) || best > maxDistance) return false;
         hit = new RaycastHit(ray.GetPoint(best), normal, best, this);
         return true;
     }

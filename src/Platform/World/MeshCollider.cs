@@ -40,7 +40,8 @@ public sealed class MeshCollider : Collider
                 }
             }
         }
-        if (best > maxDistance) return false;
+        // Nothing hit leaves best infinite, which an unlimited cast must not take for a hit.
+        if (float.IsPositiveInfinity(best) || best > maxDistance) return false;
         var normal = NormalToWorld(bestNormal, inverse);
         if (Vector3.Dot(normal, ray.Direction) > 0) normal = -normal;
         hit = new RaycastHit(ray.GetPoint(best), normal, best, this);
