@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Platform.World;
 
-/// <summary>Collects vertices and triangles for the generated meshes.</summary>
-internal sealed class MeshBuilder
+/// <summary>
+/// Collects vertices and triangles for generated meshes (the primitives, procedural models). Every
+/// face is added so that it looks along the outward direction it is given.
+/// </summary>
+public sealed class MeshBuilder
 {
     public readonly List<Vector3> Positions = [];
     public readonly List<Vector3> Normals = [];
@@ -86,6 +89,56 @@ internal sealed class MeshBuilder
                 new Vector2(0.5f + 0.5f * MathF.Cos(angle), 0.5f + 0.5f * MathF.Sin(angle)));
         }
         for (int s = 0; s < segments; s++) Facing(center, first + s, first + s + 1, normal);
+    }
+
+    /// <summary>An axis-aligned box with flat faces.</summary>
+    public void Box(Vector3 center, Vector3 size) => TaperedBox(center - new Vector3(0, size.Y / 2, 0), size.Y, new Vector2(size.X, size.Z) / 2, new Vector2(size.X, size.Z) / 2);
+
+    /// <summary>A box whose top (half sizes topHalf) may be smaller than its bottom: an obelisk's shaft, a roof.</summary>
+    public void TaperedBox(Vector3 bottomCenter, float height, Vector2 bottomHalf, Vector2 topHalf)
+    {
+        Vector3 B(float sx, float sz) => bottomCenter + new Vector3(sx * bottomHalf.X, 0, sz * bottomHalf.Y);
+        Vector3 T(float sx, float sz) => bottomCenter + new Vector3(sx * topHalf.X, height, sz * topHalf.Y);
+        var centre = bottomCenter + new Vector3(0, height / 2, 0);
+        void Side(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+        {
+            var n = Vector3.Cross(b - a, d - a);
+            if (Vector3.Dot(n, (a + c) / 2 - centre) < 0) n = -n;
+            if (n.LengthSquared() > 1e-12f) Quad(a, b, c, d, Vector3.Normalize(n));
+        }
+        Side(B(-1, -1), B(1, -1), T(1, -1), T(-1, -1));
+        Side(B(1, -1), B(1, 1), T(1, 1), T(1, -1));
+        Side(B(1, 1), B(-1, 1), T(-1, 1), T(1, 1));
+        Side(B(-1, 1), B(-1, -1), T(-1, -1), T(-1, 1));
+        if (topHalf.X > 0 && topHalf.Y > 0) Quad(T(-1, -1), T(1, -1), T(1, 1), T(-1, 1), Vector3.UnitY);
+        Quad(B(-1, -1), B(1, -1), B(1, 1), B(-1, 1), -Vector3.UnitY);
+    }
+
+    /// <summary>A tube of radius tube along an arc of radius radius in the plane spanned by axisA and axisB.</summary>
+    public void Arc(Vector3 center, Vector3 axisA, Vector3 axisB, float radius, float tube, float fromDegrees, float toDegrees, int segments, int sides = 8)
+    {
+        int start = Positions.Count;
+        var normalAxis = Vector3.Normalize(Vector3.Cross(axisA, axisB));
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = (fromDegrees + (toDegrees - fromDegrees) * i / segments) * MathF.PI / 180f;
+            var outward = axisA * MathF.Cos(a) + axisB * MathF.Sin(a);
+            var ring = center + outward * radius;
+            for (int s = 0; s <= sides; s++)
+            {
+                float b = s * MathF.Tau / sides;
+                var n = outward * MathF.Cos(b) + normalAxis * MathF.Sin(b);
+                Add(ring + n * tube, n, new Vector2((float)i / segments, (float)s / sides));
+            }
+        }
+        int stride = sides + 1;
+        for (int i = 0; i < segments; i++)
+            for (int s = 0; s < sides; s++)
+            {
+                int a = start + i * stride + s, b = a + 1, c = a + stride, d = c + 1;
+                Facing(a, b, d, Normals[a] + Normals[d]);
+                Facing(a, d, c, Normals[a] + Normals[d]);
+            }
     }
 
     public Mesh ToMesh(string name)
