@@ -39,6 +39,13 @@ public sealed class Picture
         return right < 0 ? null : new SKRectI(left, top, right, bottom);
     }
 
+    /// <summary>The pixel where a camera that rendered the whole picture sees a world point.</summary>
+    public SKColor At(Platform.World.Camera camera, System.Numerics.Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return this[Math.Clamp((int)p.X, 0, Width - 1), Math.Clamp(Height - 1 - (int)p.Y, 0, Height - 1)];
+    }
+
     /// <summary>Centre of the pixels that match, or null when none do.</summary>
     public (int X, int Y)? Find(Func<SKColor, bool> match)
     {

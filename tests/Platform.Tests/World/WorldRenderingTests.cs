@@ -160,6 +160,51 @@ public sealed class WorldRenderingTests : IDisposable
         Assert.Equal(new SKColor(0, 0, 0), picture[160, 120]);
     }
 
+    [WindowFact]
+    public void The_exhibit_models_stand_lit_and_shadowed_on_the_floor()
+    {
+        using var t = new TestRuntime();
+        using var window = WorldScene.OpenWindow(640, 400);
+        var camera = WorldScene.Camera(new Vector3(0, 1.7f, -3.6f), new Vector3(0, 0.8f, 0));
+        camera.BackgroundColor = new Color(0.78f, 0.84f, 0.92f);
+        var sun = WorldScene.Sun(new Vector3(45, -35, 0), LightShadows.Soft);
+        sun.ShadowStrength = 0.8f;
+        var floor = WorldScene.Shape(PrimitiveType.Plane, Vector3.Zero, new Color(0.85f, 0.83f, 0.78f));
+        floor.GetComponent<MeshRenderer>()!.SharedMaterial!.SetFloat("_Glossiness", 0.1f);
+        var names = new[] { "Amphora", "Bueste", "Globus", "Laterne", "Obelisk" };
+        var positions = new List<Vector3>();
+        for (int i = 0; i < names.Length; i++)
+        {
+            var template = ModelTemplates.LoadGltf(Path.Combine(AppContext.BaseDirectory, "assets", "Models", names[i] + ".glb"));
+            var model = Platform.Scenes.EngineObject.Instantiate(template);
+            model.Transform.Position = new Vector3((i - 2) * 1.1f, 0, i % 2 == 0 ? 0 : 0.6f);
+            model.Transform.EulerAngles = new Vector3(0, 180 + i * 20, 0);
+            positions.Add(model.Transform.Position);
+        }
+        var highlight = Platform.Scenes.GameObject.Find("Globus")!.AddComponent<HighlightEffect>();
+        highlight.Highlighted = true;
+        highlight.OutlineWidth = 0.012f;
+        highlight.OutlineColor = new Color(0.1f, 0.9f, 1f);
+
+        var picture = WorldScene.Shoot(window, File("exhibits.png"));
+
+        // Each model covers the point 0.3 m above its base with something other than floor or sky.
+        var floorColor = picture.At(camera, new Vector3(0, 0, -1.5f));
+        foreach (var p in positions)
+        {
+            var c = picture.At(camera, p + new Vector3(0, 0.3f, 0));
+            Assert.True(Distance(c, floorColor) > 40, $"a model at {p} shows {c}, the floor is {floorColor}");
+        }
+        // The outline rims the globe, and nothing else has its colour.
+        var rim = picture.Find(c => c.Red < 60 && c.Green > 200 && c.Blue > 230);
+        Assert.NotNull(rim);
+        var globe = camera.WorldToScreenPoint(positions[2] + new Vector3(0, 0.98f, 0));
+        Assert.InRange(rim!.Value.X, globe.X - 60, globe.X + 60);
+        Assert.InRange(rim.Value.Y, picture.Height - globe.Y - 90, picture.Height - globe.Y + 90);
+    }
+
+    private static int Distance(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
+
     private static float Brightness(Picture picture, Camera camera, Vector3 world)
     {
         var p = camera.WorldToScreenPoint(world);
