@@ -41,12 +41,14 @@ public static class WorldRenderBench
         // Warm up both paths (shader compile, uploads), then alternate so drift hits both alike.
         Measure(window, 0.5, () => WorldRenderer.RenderFrame());
         Measure(window, 0.5, bare.Draw);
-        double world = 0, baseline = 0, shadowed = 0;
+        double world = 0, baseline = 0, shadowed = 0, worldMs = 0, baselineMs = 0;
         const int rounds = 3;
         for (int i = 0; i < rounds; i++)
         {
             world += Measure(window, seconds, () => WorldRenderer.RenderFrame());
+            worldMs += lastDrawMs;
             baseline += Measure(window, seconds, bare.Draw);
+            baselineMs += lastDrawMs;
             scene.Sun.Shadows = LightShadows.Soft;
             shadowed += Measure(window, seconds, () => WorldRenderer.RenderFrame());
             scene.Sun.Shadows = LightShadows.None;
@@ -54,8 +56,8 @@ public static class WorldRenderBench
         world /= rounds; baseline /= rounds; shadowed /= rounds;
         int visible = FindVisible();
         Console.WriteLine(FormattableString.Invariant($"window {width} x {height}, {scene.Models} models ({scene.Parts.Count} mesh parts, {visible} visible renderers)"));
-        Console.WriteLine(FormattableString.Invariant($"bare Raylib loop:        {baseline,8:F1} fps"));
-        Console.WriteLine(FormattableString.Invariant($"world renderer:          {world,8:F1} fps"));
+        Console.WriteLine(FormattableString.Invariant($"bare Raylib loop:        {baseline,8:F1} fps  ({baselineMs / rounds:F2} ms a frame in the draw calls)"));
+        Console.WriteLine(FormattableString.Invariant($"world renderer:          {world,8:F1} fps  ({worldMs / rounds:F2} ms a frame in the draw calls)"));
         Console.WriteLine(FormattableString.Invariant($"world renderer, shadows: {shadowed,8:F1} fps"));
         Console.WriteLine(FormattableString.Invariant($"frame-rate ratio world / bare: {world / baseline:F2} (target >= 0.75); with shadows: {shadowed / baseline:F2}"));
         return 0;
@@ -63,17 +65,24 @@ public static class WorldRenderBench
 
     private static int FindVisible() => EngineObject.FindObjectsOfType<MeshRenderer>().Count(r => r.IsVisible);
 
+    /// <summary>Milliseconds spent in the draw calls themselves (CPU side), per frame, of the last measurement.</summary>
+    private static double lastDrawMs;
+
     private static double Measure(DesktopWindow window, double seconds, Action draw)
     {
         var clock = Stopwatch.StartNew();
+        var drawing = new Stopwatch();
         int frames = 0;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
             window.BeginFrame(Raylib_cs.Color.Black);
+            drawing.Start();
             draw();
+            drawing.Stop();
             window.EndFrame();
             frames++;
         }
+        lastDrawMs = drawing.Elapsed.TotalMilliseconds / frames;
         return frames / clock.Elapsed.TotalSeconds;
     }
 

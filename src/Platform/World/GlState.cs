@@ -63,8 +63,15 @@ internal static class GlState
         };
     }
 
+    private static (State State, bool Mirrored)? applied;
+
+    /// <summary>Forgets the applied state, after something else (Raylib's 2D drawing) may have changed it.</summary>
+    public static void Forget() => applied = null;
+
     public static void Apply(State s, bool mirrored)
     {
+        if (applied == (s, mirrored)) return;
+        applied = (s, mirrored);
         if (s.Blends)
         {
             Rlgl.EnableColorBlend();
@@ -91,6 +98,7 @@ internal static class GlState
     /// <summary>Raylib's own state for 2D drawing after the scene.</summary>
     public static void Restore()
     {
+        applied = null;
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();

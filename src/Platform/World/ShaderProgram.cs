@@ -54,6 +54,7 @@ internal sealed class ShaderProgram
         locations.Clear();
         CameraStamp = -1;
         lastMaterial = null;
+        receiveShadows = -1;
         program = Raylib.LoadShaderFromMemory(shader.Source.Vertex, shader.Source.Fragment);
         Failed = program.Id == 0 || program.Id == Rlgl.GetShaderIdDefault();
         if (Failed)
@@ -159,6 +160,16 @@ internal sealed class ShaderProgram
                 case "vec4": Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Vec4); break;
             }
         }
+    }
+
+    private int receiveShadows = -1;
+
+    public void SetReceiveShadows(bool value)
+    {
+        int v = value ? 1 : 0;
+        if (v == receiveShadows && CameraStamp >= 0) return;
+        receiveShadows = v;
+        Set("_ReceiveShadows", (float)v);
     }
 
     /// <summary>Forgets which material is set, after uniforms were changed behind its back.</summary>

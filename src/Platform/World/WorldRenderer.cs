@@ -213,6 +213,7 @@ public static class WorldRenderer
         Rlgl.PushMatrix();
         Rlgl.SetMatrixModelView(Projection.ToRaylib(view));
         Rlgl.EnableDepthTest();
+        GlState.Forget();
         cameraStamp++;
     }
 
@@ -257,13 +258,19 @@ public static class WorldRenderer
                 });
             }
         }
+        // Opaque draws are grouped by shader and material to spare state changes, and front to
+        // back within a group; transparent ones go strictly back to front.
         items.Sort(static (a, b) =>
         {
             int q = a.Queue.CompareTo(b.Queue);
             if (q != 0) return q;
             int o = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
             if (o != 0) return o;
-            return a.Queue >= TransparentQueueStart ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+            if (a.Queue >= TransparentQueueStart) return b.Distance.CompareTo(a.Distance);
+            int s = a.Shader.GetHashCode().CompareTo(b.Shader.GetHashCode());
+            if (s != 0) return s;
+            int m = a.Material.GetHashCode().CompareTo(b.Material.GetHashCode());
+            return m != 0 ? m : a.Distance.CompareTo(b.Distance);
         });
         int firstTransparent = items.FindIndex(i => i.Queue >= TransparentQueueStart);
         if (firstTransparent < 0) firstTransparent = items.Count;
@@ -291,7 +298,7 @@ public static class WorldRenderer
         if (part is not { } mesh) return;
         if (program.CameraStamp != cameraStamp && camera != null) SetCameraValues(program, camera);
         program.ApplyMaterial(item.Material);
-        program.Set("_ReceiveShadows", item.Renderer?.ReceiveShadows != false ? 1f : 0f);
+        program.SetReceiveShadows(item.Renderer?.ReceiveShadows != false);
         program.BindTextures(item.Material, shadowsReady ? shadowMap.TextureId : 0);
         GlState.Apply(GlState.For(item.Shader.Source, item.Material), item.Mirrored);
         Raylib.DrawMesh(mesh, program.RaylibMaterial, Projection.ToRaylib(item.World));
