@@ -16,8 +16,18 @@ public static class Primitives
     /// <summary>The shared mesh of a shape (one per run, like the runtime's built-in meshes).</summary>
     public static Mesh SharedMesh(PrimitiveType type)
     {
-        if (meshes.TryGetValue(type, out var mesh) && mesh != null) return mesh;
-        mesh = type switch
+        lock (meshes)
+        {
+            if (meshes.TryGetValue(type, out var known) && known != null) return known;
+            var mesh = Make(type);
+            meshes[type] = mesh;
+            return mesh;
+        }
+    }
+
+    private static Mesh Make(PrimitiveType type)
+    {
+        return type switch
         {
             PrimitiveType.Cube => PrimitiveMeshes.Cube(),
             PrimitiveType.Sphere => PrimitiveMeshes.Sphere(),
@@ -27,8 +37,6 @@ public static class Primitives
             PrimitiveType.Quad => PrimitiveMeshes.Quad(),
             _ => throw new ArgumentOutOfRangeException(nameof(type)),
         };
-        meshes[type] = mesh;
-        return mesh;
     }
 
     /// <summary>The material new primitives share (null when the "Standard" shader is missing).</summary>

@@ -13,7 +13,7 @@ namespace Platform.World;
 /// </summary>
 public sealed class Shader : EngineObject
 {
-    private static readonly Dictionary<string, Shader?> cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Shader> cache = new(StringComparer.Ordinal);
     private static readonly List<string> extraFolders = [];
 
     internal ShaderSource Source { get; }
@@ -58,9 +58,10 @@ public sealed class Shader : EngineObject
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         lock (cache)
         {
-            if (cache.TryGetValue(name, out var known)) return known;
+            if (cache.TryGetValue(name, out var known) && known != null) return known;
+            // Misses are not remembered: the assets folder may be set up after a first look.
             var shader = Load(name);
-            cache[name] = shader;
+            if (shader != null) cache[name] = shader;
             return shader;
         }
     }

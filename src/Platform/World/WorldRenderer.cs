@@ -16,14 +16,30 @@ namespace Platform.World;
 public static class WorldRenderer
 {
     private const int TransparentQueueStart = 2501;
-    private static readonly ShadowMap shadowMap = new();
-    private static readonly HashSet<Renderer> visibleRenderers = new(ReferenceEqualityComparer.Instance);
-    private static readonly Dictionary<HighlightEffect, Material> outlineMaterials = new(ReferenceEqualityComparer.Instance);
-    private static long frame;
-    private static long cameraStamp;
-    private static bool shadowsReady;
-    private static Light? frameLight;
-    private static readonly Stack<Camera> current = new();
+
+    /// <summary>What the renderer keeps between frames; one per thread, as each runtime has its own thread.</summary>
+    private sealed class State
+    {
+        public readonly ShadowMap ShadowMap = new();
+        public readonly HashSet<Renderer> VisibleRenderers = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<HighlightEffect, Material> OutlineMaterials = new(ReferenceEqualityComparer.Instance);
+        public readonly Stack<Camera> Current = new();
+        public long Frame;
+        public long CameraStamp;
+        public bool ShadowsReady;
+        public Light? FrameLight;
+    }
+
+    [ThreadStatic] private static State? state;
+    private static State S => state ??= new State();
+    private static ShadowMap shadowMap => S.ShadowMap;
+    private static HashSet<Renderer> visibleRenderers => S.VisibleRenderers;
+    private static Dictionary<HighlightEffect, Material> outlineMaterials => S.OutlineMaterials;
+    private static Stack<Camera> current => S.Current;
+    private static long frame { get => S.Frame; set => S.Frame = value; }
+    private static long cameraStamp { get => S.CameraStamp; set => S.CameraStamp = value; }
+    private static bool shadowsReady { get => S.ShadowsReady; set => S.ShadowsReady = value; }
+    private static Light? frameLight { get => S.FrameLight; set => S.FrameLight = value; }
 
     internal struct DrawItem
     {
