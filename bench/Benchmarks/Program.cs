@@ -4,9 +4,11 @@ public static class BenchProgram
 {
     public static int Main(string[] args)
     {
-        // Side-by-side runs of the guide against a baseline that are not micro-benchmarks.
+        // Program modes that are not BenchmarkDotNet runs: side-by-side runs against a baseline,
+        // runs that need a window, and the model generator.
         if (args.Length > 0 && args[0] == "media-batch") return MediaBatchBench.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "media-memory") return MediaMemoryBench.Run(args.Skip(1).ToArray());
+        if (args.Length > 0 && Benchmarks.WorldRenderBench.Handles(args[0])) return Benchmarks.WorldRenderBench.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;
     }

@@ -39,6 +39,23 @@ public sealed class Picture
         return right < 0 ? null : new SKRectI(left, top, right, bottom);
     }
 
+    /// <summary>The pixel where a camera that rendered the whole picture sees a world point.</summary>
+    public SKColor At(Platform.World.Camera camera, System.Numerics.Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return this[Math.Clamp((int)p.X, 0, Width - 1), Math.Clamp(Height - 1 - (int)p.Y, 0, Height - 1)];
+    }
+
+    /// <summary>Centre of the pixels that match, or null when none do.</summary>
+    public (int X, int Y)? Find(Func<SKColor, bool> match)
+    {
+        long sx = 0, sy = 0, n = 0;
+        for (int y = 0; y < Height; y++)
+        for (int x = 0; x < Width; x++)
+            if (match(this[x, y])) { sx += x; sy += y; n++; }
+        return n == 0 ? null : ((int)(sx / n), (int)(sy / n));
+    }
+
     public int InkCount(SKRectI region)
     {
         int count = 0;

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Platform.Scenes;
+
+namespace Platform.World;
+
+public enum LightType { Directional, Point, Spot }
+public enum LightShadows { None, Hard, Soft }
+
+/// <summary>
+/// A light. The first enabled directional light lights the scene and, with shadows on, casts
+/// them through a shadow map; it shines along its object's forward axis.
+/// </summary>
+public sealed class Light : Behaviour
+{
+    public LightType Type { get; set; } = LightType.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public LightShadows Shadows { get; set; } = LightShadows.None;
+
+    /// <summary>How dark shadows are, 0 (none) to 1 (no direct light at all).</summary>
+    public float ShadowStrength { get; set; } = 1f;
+    public float ShadowBias { get; set; } = 0.05f;
+
+    /// <summary>For point lights: the distance at which the light has faded out.</summary>
+    public float Range { get; set; } = 10f;
+
+    /// <summary>Layers lit and shadowed by the light; -1 is all.</summary>
+    public int CullingMask { get; set; } = -1;
+
+    public Vector3 Direction => Transform.Forward;
+
+    internal static Light? ActiveDirectional()
+    {
+        var runtime = Runtime.CurrentOrNull;
+        if (runtime == null) return null;
+        foreach (var light in runtime.FindObjectsOfType<Light>(false))
+            if (light.IsActiveAndEnabled && light.Type == LightType.Directional) return light;
+        return null;
+    }
+
+    internal static IReadOnlyList<Light> ActivePoints(int max)
+    {
+        var runtime = Runtime.CurrentOrNull;
+        if (runtime == null) return [];
+        return runtime.FindObjectsOfType<Light>(false).Where(l => l.IsActiveAndEnabled && l.Type == LightType.Point).Take(max).ToList();
+    }
+}
+
+/// <summary>Scene-wide lighting settings.</summary>
+public static class RenderSettings
+{
+    public static Color AmbientLight { get; set; } = new(0.36f, 0.37f, 0.40f);
+
+    /// <summary>Shadows are cast by objects within this distance of the camera.</summary>
+    public static float ShadowDistance { get; set; } = 25f;
+
+    /// <summary>Side length in texels of the directional light's shadow map.</summary>
+    public static int ShadowMapSize { get; set; } = 2048;
+}

@@ -1,0 +1,171 @@
+using Platform.Host;
+using Platform.Imaging;
+using Raylib_cs;
+using SkiaSharp;
+
+namespace Platform.World;
+
+public enum TextureFormat { RGBA32, RGB24 }
+
+/// <summary>
+/// A picture in CPU memory with a GPU copy. Pixels are stored row by row from the bottom, as the
+/// device runtime does (GetPixel(0, 0) is the bottom-left corner); changes reach the GPU on
+/// <see cref="Apply"/>.
+/// </summary>
+public sealed class Texture2D : Texture
+{
+    private Color32[] pixels;
+    private int width, height;
+    private uint gpuId;
+    private int gpuGeneration = -1;
+    private bool dirty = true;
+
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        this.width = width;
+        this.height = height;
+        Format = format;
+        pixels = new Color32[width * height];
+        Array.Fill(pixels, new Color32(255, 255, 255, 255));
+    }
+
+    public override int Width => width;
+    public override int Height => height;
+    public TextureFormat Format { get; private set; }
+
+    public Color GetPixel(int x, int y) => pixels[Index(x, y)];
+    public void SetPixel(int x, int y, Color color) { pixels[Index(x, y)] = Fix(color); }
+
+    public Color[] GetPixels() => pixels.Select(p => (Color)p).ToArray();
+    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+
+    public void SetPixels(Color[] colors)
+    {
+        CheckLength(colors.Length);
+        for (int i = 0; i < colors.Length; i++) pixels[i] = Fix(colors[i]);
+    }
+
+    public void SetPixels32(Color32[] colors)
+    {
+        CheckLength(colors.Length);
+        for (int i = 0; i < colors.Length; i++) pixels[i] = Fix(colors[i]);
+    }
+
+    /// <summary>Sends the pixels to the GPU (at the next draw when no window is open yet).</summary>
+    public void Apply() => dirty = true;
+
+    public void Resize(int newWidth, int newHeight, TextureFormat format)
+    {
+        if (newWidth <= 0 || newHeight <= 0) throw new ArgumentOutOfRangeException(nameof(newWidth));
+        width = newWidth; height = newHeight; Format = format;
+        pixels = new Color32[width * height];
+        ReleaseGpu();
+        dirty = true;
+    }
+
+    /// <summary>
+    /// Copies a rectangle (origin bottom left) of the active render target, or of the window's
+    /// framebuffer when none is active, to (destX, destY) of this texture.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY)
+    {
+        var read = RenderTargetReader.Read(RenderTexture.Active);
+        int sx = (int)source.X, sy = (int)source.Y, w = (int)source.Width, h = (int)source.Height;
+        for (int y = 0; y < h; y++)
+        {
+            int fromY = sy + y, toY = destY + y;
+            if (fromY < 0 || fromY >= read.Height || toY < 0 || toY >= height) continue;
+            for (int x = 0; x < w; x++)
+            {
+                int fromX = sx + x, toX = destX + x;
+                if (fromX < 0 || fromX >= read.Width || toX < 0 || toX >= width) continue;
+                pixels[toY * width + toX] = Fix(read.Pixels[fromY * read.Width + fromX]);
+            }
+        }
+    }
+
+    /// <summary>The picture as PNG, top row first; RGB24 textures are written opaque.</summary>
+    public unsafe byte[] EncodeToPNG()
+    {
+        var alpha = Format == TextureFormat.RGB24 ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, alpha));
+        byte* target = (byte*)bitmap.GetPixels();
+        for (int y = 0; y < height; y++)
+        {
+            byte* row = target + (long)(height - 1 - y) * bitmap.RowBytes;
+            for (int x = 0; x < width; x++)
+            {
+                var p = pixels[y * width + x];
+                byte* b = row + x * 4;
+                b[0] = p.R; b[1] = p.G; b[2] = p.B; b[3] = Format == TextureFormat.RGB24 ? (byte)255 : p.A;
+            }
+        }
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    /// <summary>Replaces size and pixels with a decoded JPEG or PNG; false (texture unchanged) when the bytes are no picture.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        using var image = PixelImage.Decode(data);
+        if (image == null) return false;
+        width = image.Width; height = image.Height; Format = TextureFormat.RGBA32;
+        pixels = new Color32[width * height];
+        var source = image.Pixels;
+        for (int y = 0; y < height; y++)
+        {
+            int from = (height - 1 - y) * width * 4;
+            for (int x = 0; x < width; x++)
+            {
+                int o = from + x * 4;
+                pixels[y * width + x] = new Color32(source[o], source[o + 1], source[o + 2], source[o + 3]);
+            }
+        }
+        ReleaseGpu();
+        dirty = true;
+        return true;
+    }
+
+    internal override unsafe uint GpuTextureId()
+    {
+        if (!GlContext.IsOpen) return 0;
+        if (gpuGeneration != GlContext.Generation) { gpuId = 0; dirty = true; }
+        if (!dirty && gpuId != 0) return gpuId;
+        fixed (Color32* data = pixels)
+        {
+            if (gpuId == 0)
+            {
+                gpuId = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+                gpuGeneration = GlContext.Generation;
+            }
+            else Rlgl.UpdateTexture(gpuId, 0, 0, width, height, PixelFormat.UncompressedR8G8B8A8, data);
+        }
+        TextureSettings.Apply(gpuId, FilterMode, WrapMode);
+        dirty = false;
+        return gpuId;
+    }
+
+    public void ReleaseGpu()
+    {
+        if (gpuId != 0 && gpuGeneration == GlContext.Generation && GlContext.IsOpen) Rlgl.UnloadTexture(gpuId);
+        gpuId = 0;
+        dirty = true;
+    }
+
+    private Color32 Fix(Color32 c) => Format == TextureFormat.RGB24 ? c with { A = 255 } : c;
+
+    private int Index(int x, int y)
+    {
+        x = Math.Clamp(x, 0, width - 1);
+        y = Math.Clamp(y, 0, height - 1);
+        return y * width + x;
+    }
+
+    private void CheckLength(int length)
+    {
+        if (length != width * height)
+            throw new ArgumentException($"Expected {width * height} pixels for {width} x {height}, got {length}.");
+    }
+}

@@ -1,0 +1,390 @@
+using System.Numerics;
+using Platform.Host;
+using Platform.Logging;
+using Platform.Scenes;
+using Raylib_cs;
+
+namespace Platform.World;
+
+/// <summary>
+/// Draws the 3D world: every enabled camera in order of depth, each with the renderers of its
+/// culling mask that lie in its view (opaque queues front to back, then outlines, then the
+/// transparent queues back to front), lit by the first directional light with its shadow map,
+/// into its target texture or the window, then its post-render handlers. It also keeps the
+/// renderers' visibility up to date, which needs no window (<see cref="UpdateVisibility"/>).
+/// </summary>
+public static class WorldRenderer
+{
+    private const int TransparentQueueStart = 2501;
+
+    /// <summary>What the renderer keeps between frames; one per thread, as each runtime has its own thread.</summary>
+    private sealed class State
+    {
+        public readonly ShadowMap ShadowMap = new();
+        public readonly HashSet<Renderer> VisibleRenderers = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<HighlightEffect, Material> OutlineMaterials = new(ReferenceEqualityComparer.Instance);
+        public readonly Stack<Camera> Current = new();
+        public long Frame;
+        public long CameraStamp;
+        public bool ShadowsReady;
+        public Light? FrameLight;
+    }
+
+    [ThreadStatic] private static State? state;
+    private static State S => state ??= new State();
+    private static ShadowMap shadowMap => S.ShadowMap;
+    private static HashSet<Renderer> visibleRenderers => S.VisibleRenderers;
+    private static Dictionary<HighlightEffect, Material> outlineMaterials => S.OutlineMaterials;
+    private static Stack<Camera> current => S.Current;
+    private static long frame { get => S.Frame; set => S.Frame = value; }
+    private static long cameraStamp { get => S.CameraStamp; set => S.CameraStamp = value; }
+    private static bool shadowsReady { get => S.ShadowsReady; set => S.ShadowsReady = value; }
+    private static Light? frameLight { get => S.FrameLight; set => S.FrameLight = value; }
+
+    internal struct DrawItem
+    {
+        public Renderer Renderer;
+        public Mesh Mesh;
+        public int SubMesh;
+        public Material Material;
+        public Shader Shader;
+        public Matrix4x4 World;
+        public Bounds WorldBounds;
+        public float Distance;
+        public int Queue;
+        public bool Mirrored;
+    }
+
+    /// <summary>The camera being drawn, for drawing calls made from a camera's hooks.</summary>
+    public static Camera? CurrentCamera => current.Count > 0 ? current.Peek() : null;
+
+    /// <summary>
+    /// Renders all cameras into their targets; call while the window's frame is open (between
+    /// BeginFrame and EndFrame). Without a window it only updates visibility.
+    /// </summary>
+    public static void RenderFrame()
+    {
+        frame++;
+        var cameras = Camera.AllCameras;
+        var all = CollectRenderers();
+        if (!GlContext.IsOpen)
+        {
+            foreach (var camera in cameras) MarkVisible(camera, all);
+            FinishVisibility(all);
+            return;
+        }
+        frameLight = Light.ActiveDirectional();
+        var main = Camera.Main ?? cameras.FirstOrDefault();
+        shadowsReady = frameLight is { Shadows: not LightShadows.None } && main != null && RenderShadows(frameLight, main, all);
+        foreach (var camera in cameras)
+        {
+            MarkVisible(camera, all);
+            try { Draw(camera, all); }
+            catch (Exception ex) { Log.Error($"Exception while rendering camera '{camera.Name}': {ex}"); }
+        }
+        FinishVisibility(all);
+    }
+
+    /// <summary>Brings the renderers' visibility up to date for the enabled cameras without drawing.</summary>
+    public static void UpdateVisibility()
+    {
+        frame++;
+        var all = CollectRenderers();
+        foreach (var camera in Camera.AllCameras) MarkVisible(camera, all);
+        FinishVisibility(all);
+    }
+
+    internal static void RenderCamera(Camera camera)
+    {
+        if (!GlContext.IsOpen) return;
+        var all = CollectRenderers();
+        frameLight ??= Light.ActiveDirectional();
+        if (frameLight is { Shadows: not LightShadows.None } && !shadowsReady) shadowsReady = RenderShadows(frameLight, camera, all);
+        Draw(camera, all);
+    }
+
+    private static List<MeshRenderer> CollectRenderers()
+    {
+        var runtime = Runtime.CurrentOrNull;
+        if (runtime == null) return [];
+        var list = new List<MeshRenderer>();
+        foreach (var r in runtime.FindObjectsOfType<MeshRenderer>(false))
+            if (r.IsDrawable && r.Mesh != null) list.Add(r);
+        return list;
+    }
+
+    private static void MarkVisible(Camera camera, List<MeshRenderer> all)
+    {
+        var frustum = new Frustum(camera.ViewProjection);
+        foreach (var r in all)
+            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0 && frustum.Intersects(r.Bounds)) r.VisibleFrame = frame;
+    }
+
+    private static void FinishVisibility(List<MeshRenderer> all)
+    {
+        foreach (var r in visibleRenderers.ToArray())
+        {
+            if (r.VisibleFrame == frame && r.IsDrawable) continue;
+            visibleRenderers.Remove(r);
+            r.SetVisible(false);
+        }
+        foreach (var r in all)
+            if (r.VisibleFrame == frame && visibleRenderers.Add(r)) r.SetVisible(true);
+    }
+
+    private static bool RenderShadows(Light light, Camera camera, List<MeshRenderer> all)
+    {
+        var origin = camera.Transform.Position;
+        var casters = new List<DrawItem>();
+        foreach (var r in all)
+        {
+            if (r.ShadowCastingMode == ShadowCastingMode.Off || (light.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            var bounds = r.Bounds;
+            if (Vector3.Distance(origin, bounds.Center) - bounds.Extents.Length() > RenderSettings.ShadowDistance) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            var mesh = r.Mesh!;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+                casters.Add(new DrawItem { Renderer = r, Mesh = mesh, SubMesh = s, World = world, WorldBounds = bounds });
+        }
+        return shadowMap.Render(light, casters);
+    }
+
+    private static void Draw(Camera camera, List<MeshRenderer> all)
+    {
+        var handlers = camera.GetComponents<IRenderImageHandler>()
+            .Where(h => h is not Behaviour b || b.IsActiveAndEnabled).ToList();
+        var target = camera.TargetTexture;
+        RenderTexture? intermediate = handlers.Count > 0 ? RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 24) : null;
+        var drawTarget = intermediate ?? target;
+
+        current.Push(camera);
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (drawTarget != null) Raylib.BeginTextureMode(drawTarget.Target);
+            Clear(camera);
+            var view = camera.WorldToCameraMatrix;
+            var projection = camera.ProjectionMatrix;
+            Begin3D(view, projection);
+            try
+            {
+                camera.Background?.Invoke(camera);
+                DrawScene(camera, all);
+            }
+            finally
+            {
+                End3D();
+                if (drawTarget != null) Raylib.EndTextureMode();
+            }
+            RunImageHandlers(handlers, intermediate, target);
+            foreach (var h in camera.GetComponents<IPostRenderHandler>())
+                if (h is not Behaviour b || b.IsActiveAndEnabled) h.OnPostRender();
+        }
+        finally
+        {
+            current.Pop();
+        }
+    }
+
+    private static void RunImageHandlers(List<IRenderImageHandler> handlers, RenderTexture? source, RenderTexture? target)
+    {
+        if (source == null) return;
+        for (int i = 0; i < handlers.Count; i++)
+        {
+            bool last = i == handlers.Count - 1;
+            var destination = last ? target : RenderTexture.GetTemporary(source.Width, source.Height, 0);
+            try { handlers[i].OnRenderImage(source, destination); }
+            catch (Exception ex) { Log.Error($"Exception in {handlers[i].GetType().Name}.OnRenderImage: {ex}"); }
+            RenderTexture.ReleaseTemporary(source);
+            if (!last) source = destination!;
+        }
+    }
+
+    private static void Clear(Camera camera)
+    {
+        Rlgl.EnableDepthMask();
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                Color32 c = camera.BackgroundColor;
+                Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    internal static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Projection.ToRaylib(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixModelView(Projection.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        GlState.Forget();
+        cameraStamp++;
+    }
+
+    internal static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        GlState.Restore();
+    }
+
+    private static void DrawScene(Camera camera, List<MeshRenderer> all)
+    {
+        var frustum = new Frustum(camera.ViewProjection);
+        var eye = camera.Transform.Position;
+        var items = new List<DrawItem>();
+        var drawn = new HashSet<Renderer>(ReferenceEqualityComparer.Instance);
+        foreach (var r in all)
+        {
+            if ((camera.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            var bounds = r.Bounds;
+            if (!frustum.Intersects(bounds)) continue;
+            drawn.Add(r);
+            var mesh = r.Mesh!;
+            var world = r.Transform.LocalToWorldMatrix;
+            var scale = r.Transform.LossyScale;
+            bool mirrored = scale.X * scale.Y * scale.Z < 0;
+            float distance = Vector3.DistanceSquared(eye, bounds.Center);
+            var materials = r.MaterialList;
+            for (int s = 0; s < mesh.SubMeshCount && s < materials.Count; s++)
+            {
+                var m = materials[s];
+                if (m == null) continue;
+                var shader = Replacement(camera, m);
+                if (shader == null) continue;
+                items.Add(new DrawItem
+                {
+                    Renderer = r, Mesh = mesh, SubMesh = s, Material = m, Shader = shader, World = world,
+                    WorldBounds = bounds, Distance = distance, Queue = m.RenderQueue, Mirrored = mirrored,
+                });
+            }
+        }
+        // Opaque draws are grouped by shader and material to spare state changes, and front to
+        // back within a group; transparent ones go strictly back to front.
+        items.Sort(static (a, b) =>
+        {
+            int q = a.Queue.CompareTo(b.Queue);
+            if (q != 0) return q;
+            int o = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+            if (o != 0) return o;
+            if (a.Queue >= TransparentQueueStart) return b.Distance.CompareTo(a.Distance);
+            int s = a.Shader.GetHashCode().CompareTo(b.Shader.GetHashCode());
+            if (s != 0) return s;
+            int m = a.Material.GetHashCode().CompareTo(b.Material.GetHashCode());
+            return m != 0 ? m : a.Distance.CompareTo(b.Distance);
+        });
+        int firstTransparent = items.FindIndex(i => i.Queue >= TransparentQueueStart);
+        if (firstTransparent < 0) firstTransparent = items.Count;
+        for (int i = 0; i < firstTransparent; i++) DrawItemNow(items[i], camera);
+        if (camera.ReplacementShader == null) DrawOutlines(camera, drawn);
+        for (int i = firstTransparent; i < items.Count; i++) DrawItemNow(items[i], camera);
+    }
+
+    private static Shader? Replacement(Camera camera, Material m)
+    {
+        var replacement = camera.ReplacementShader;
+        if (replacement == null) return m.Shader;
+        if (camera.ReplacementTag.Length == 0) return replacement;
+        var value = m.Shader.GetTag(camera.ReplacementTag);
+        if (value == null) return null;
+        var wanted = replacement.GetTag(camera.ReplacementTag);
+        return wanted == null || wanted == value ? replacement : null;
+    }
+
+    internal static void DrawItemNow(in DrawItem item, Camera? camera)
+    {
+        var program = item.Shader.Program;
+        if (!program.Ensure()) return;
+        var part = item.Mesh.Gpu.Part(item.Mesh, item.SubMesh);
+        if (part is not { } mesh) return;
+        if (program.CameraStamp != cameraStamp && camera != null) SetCameraValues(program, camera);
+        program.ApplyMaterial(item.Material);
+        program.SetReceiveShadows(item.Renderer?.ReceiveShadows != false);
+        program.BindTextures(item.Material, shadowsReady ? shadowMap.TextureId : 0);
+        GlState.Apply(GlState.For(item.Shader.Source, item.Material), item.Mirrored);
+        Raylib.DrawMesh(mesh, program.RaylibMaterial, Projection.ToRaylib(item.World));
+    }
+
+    private static void SetCameraValues(ShaderProgram program, Camera camera)
+    {
+        program.CameraStamp = cameraStamp;
+        program.Set("_WorldSpaceCameraPos", camera.Transform.Position);
+        var light = frameLight;
+        var toLight = light != null ? -light.Direction : Vector3.UnitY;
+        var lightColor = light != null ? light.Color.ToVector4() * light.Intensity : Vector4.Zero;
+        program.Set("_LightDir", Vector3.Normalize(toLight));
+        program.Set("_LightColor", lightColor with { W = 1 });
+        program.Set("_AmbientColor", RenderSettings.AmbientLight.ToVector4());
+        bool shadows = shadowsReady && light != null;
+        program.Set("_WorldToShadow", shadows ? shadowMap.WorldToShadow : Matrix4x4.Identity);
+        program.Set("_ShadowParams", new Vector4(shadows ? light!.ShadowStrength : 0f, (light?.ShadowBias ?? 0.05f) / shadowMap.DepthRange,
+            shadows ? 1f / shadowMap.Size : 0f, shadows && light!.Shadows == LightShadows.Soft ? 1f : 0f));
+        var time = (float)(Runtime.CurrentOrNull?.Time.Time ?? 0);
+        program.Set("_Time", new Vector4(time / 20, time, time * 2, time * 3));
+        program.Set("_ScreenParams", new Vector4(camera.PixelWidth, camera.PixelHeight, 1f + 1f / camera.PixelWidth, 1f + 1f / camera.PixelHeight));
+        var points = Light.ActivePoints(4);
+        Span<Vector4> positions = stackalloc Vector4[4];
+        Span<Vector4> colors = stackalloc Vector4[4];
+        for (int i = 0; i < points.Count; i++)
+        {
+            positions[i] = new Vector4(points[i].Transform.Position, points[i].Range);
+            colors[i] = points[i].Color.ToVector4() * points[i].Intensity;
+        }
+        program.Set("_PointLightCount", points.Count);
+        program.SetArray("_PointLightPos", positions);
+        program.SetArray("_PointLightColor", colors);
+    }
+
+    private static void DrawOutlines(Camera camera, HashSet<Renderer> drawn)
+    {
+        var runtime = Runtime.CurrentOrNull;
+        if (runtime == null) return;
+        foreach (var gone in outlineMaterials.Keys.Where(e => e.IsDestroyed).ToList()) outlineMaterials.Remove(gone);
+        foreach (var effect in runtime.FindObjectsOfType<HighlightEffect>(false))
+        {
+            if (!effect.IsShown) continue;
+            var material = OutlineMaterial(effect);
+            if (material == null) continue;
+            foreach (var r in effect.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (!drawn.Contains(r) || r.Mesh is not { } mesh) continue;
+                var scale = r.Transform.LossyScale;
+                for (int s = 0; s < mesh.SubMeshCount; s++)
+                    DrawItemNow(new DrawItem
+                    {
+                        Renderer = r, Mesh = mesh, SubMesh = s, Material = material, Shader = material.Shader,
+                        World = r.Transform.LocalToWorldMatrix, Mirrored = scale.X * scale.Y * scale.Z < 0,
+                    }, camera);
+            }
+        }
+    }
+
+    private static Material? OutlineMaterial(HighlightEffect effect)
+    {
+        if (!outlineMaterials.TryGetValue(effect, out var material))
+        {
+            var shader = Shader.Find("Outline/Highlight");
+            if (shader == null) return null;
+            material = new Material(shader) { Name = "Outline" };
+            outlineMaterials[effect] = material;
+        }
+        material.SetColor("_OutlineColor", effect.OutlineColor);
+        material.SetFloat("_OutlineWidth", effect.OutlineWidth);
+        return material;
+    }
+}
