@@ -56,6 +56,17 @@ public sealed class RenderTexture : Texture
 
     internal RenderTexture2D Target => Create() ? target : default;
 
+    /// <summary>Makes this the target of the following 2D drawing (UI painting); false without a window.</summary>
+    public bool BeginDrawing(Color clear)
+    {
+        if (!Create()) return false;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(((Color32)clear).ToRaylib());
+        return true;
+    }
+
+    public void EndDrawing() => Raylib.EndTextureMode();
+
     internal override uint GpuTextureId() => Create() ? target.Texture.Id : 0;
 
     /// <summary>A target of that size from a pool; give it back with <see cref="ReleaseTemporary"/>.</summary>

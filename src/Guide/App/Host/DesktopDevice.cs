@@ -23,11 +23,15 @@ public sealed class DesktopDevice
         this.window = window;
         Scripted = scripted;
         UiSystem.For(runtime).TextMeasurer = new FontTextMeasurer();
+        UiSystem.For(runtime).EventCamera = new Platform.Ui.WorldSpace.MainCameraRays();
         InputState.For(runtime).Source = scripted != null ? scripted : window != null ? new RaylibInputSource() : null;
         var screen = DeviceScreen.For(runtime);
         screen.Width = window?.RenderWidth ?? HeadlessWidth;
         screen.Height = window?.RenderHeight ?? HeadlessHeight;
         runtime.InputPhase += FollowWindow;
+        Platform.World.RenderScreen.SizeSource = () => (DeviceScreen.For(runtime).Width, DeviceScreen.For(runtime).Height);
+        // Headless, renderers still learn whether a camera sees them.
+        if (window == null) runtime.RenderPhase += Platform.World.WorldRenderer.UpdateVisibility;
     }
 
     /// <summary>The input a script drives; null when the mouse does.</summary>

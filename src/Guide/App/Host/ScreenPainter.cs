@@ -1,6 +1,6 @@
 using Platform.Host;
 using Platform.Ui;
-using Raylib_cs;
+using Platform.World;
 
 namespace Guide;
 
@@ -15,6 +15,8 @@ public sealed class ScreenPainter : IDisposable
     public void Paint()
     {
         window.BeginFrame(GuideUi.Background);
+        Platform.Ui.WorldSpace.WorldCanvasRenderer.PaintAll(ui);
+        WorldRenderer.RenderFrame();
         UiRenderer.PaintScreen(ui);
         window.EndFrame();
     }

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Platform.Scenes;
+using Platform.Ui.Drawing;
+using Platform.World;
+
+namespace Platform.Ui.WorldSpace;
+
+/// <summary>
+/// Shows a world-space canvas in the 3D view: each frame the canvas is painted into a render
+/// texture, which a quad at the canvas's rect carries (a separate object that follows the canvas,
+/// so the UI tree holds only UI). Rays from the screen reach its elements through the UI system's
+/// event camera.
+/// </summary>
+public sealed class WorldCanvasRenderer : Behaviour
+{
+    private static readonly List<WorldCanvasRenderer> active = new();
+
+    /// <summary>Texture pixels per canvas unit.</summary>
+    public float PixelsPerUnit { get; set; } = 1f;
+
+    [NotCopied] private GameObject? surface;
+    [NotCopied] private Material? material;
+    [NotCopied] private RenderTexture? target;
+
+    public Canvas? Canvas => GetComponent<Canvas>();
+
+    protected override void Awake()
+    {
+        surface = new GameObject(Name + " (surface)");
+        surface.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.Quad();
+        var renderer = surface.AddComponent<MeshRenderer>();
+        material = new Material(Shader.Find("Unlit/Transparent") ?? Shader.Find("Unlit/Texture")!);
+        // Render targets hold their rows bottom to top.
+        material.MainTextureScale = new Vector2(1, -1);
+        material.MainTextureOffset = new Vector2(0, 1);
+        renderer.SharedMaterial = material;
+        renderer.ShadowCastingMode = ShadowCastingMode.Off;
+        renderer.ReceiveShadows = false;
+        Follow();
+    }
+
+    protected override void OnEnable()
+    {
+        active.Add(this);
+        surface?.SetActive(true);
+    }
+
+    protected override void OnDisable()
+    {
+        active.Remove(this);
+        if (surface != null) surface.SetActive(false);
+    }
+
+    protected override void LateUpdate() => Follow();
+
+    protected override void OnDestroy()
+    {
+        if (surface != null) Destroy(surface);
+        target?.Release();
+    }
+
+    /// <summary>Puts the quad on the canvas's rect: centre, turn and size in metres.</summary>
+    private void Follow()
+    {
+        if (surface == null || Transform is not RectTransform rect) return;
+        var c = rect.GetWorldCorners();
+        surface.Transform.Position = (c[0] + c[2]) / 2f;
+        surface.Transform.Rotation = Transform.Rotation;
+        surface.Transform.LocalScale = new Vector3(Vector3.Distance(c[0], c[3]), Vector3.Distance(c[0], c[1]), 1f);
+    }
+
+    /// <summary>Paints every shown world-space canvas into its texture; call before the 3D view is drawn.</summary>
+    public static void PaintAll(IUiPainter painter)
+    {
+        foreach (var r in active.ToArray())
+        {
+            if (!r.IsActiveAndEnabled || r.Canvas is not { } canvas || r.Transform is not RectTransform rect) continue;
+            int w = Math.Clamp((int)MathF.Ceiling(rect.Rect.Width * r.PixelsPerUnit), 1, 4096);
+            int h = Math.Clamp((int)MathF.Ceiling(rect.Rect.Height * r.PixelsPerUnit), 1, 4096);
+            if (r.target == null || r.target.Width != w || r.target.Height != h)
+            {
+                r.target?.Release();
+                r.target = new RenderTexture(w, h, 0);
+                r.material!.MainTexture = r.target;
+            }
+            if (!r.target.BeginDrawing(new World.Color(0, 0, 0, 0))) continue;
+            try { UiRenderer.PaintCanvas(canvas, painter, w, h); }
+            finally { r.target.EndDrawing(); }
+        }
+    }
+}
