@@ -126,8 +126,11 @@ public class WorldMapLoadTests
         using var s = new ArStage();
         s.StoreMap(WorldMapFactory.ForRoom(otherRoom.Value, SessionFrame.Room).Serialize());
         s.AimAtFloorNearDoor();
+        s.Overlay("unstableTrackingInfo").SetActive(true);
         s.Ar.Scan();
         Assert.Equal("Reading world map", s.State);
+        Assert.False(s.Shown("contentScan"));
+        Assert.False(s.Shown("unstableTrackingInfo"));
         s.Seconds(0.9f);
         Assert.Equal("Reading world map", s.State);
         Assert.True(s.Shown("scanFrame"));
