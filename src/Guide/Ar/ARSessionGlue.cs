@@ -20,8 +20,11 @@ public sealed class ARSessionGlue : Behaviour
     {
         Service = new WorldTrackingService(ArSettings.Room, ArSettings.Device, ArSettings.Seed);
         Service.FrameUpdated += OnFrame;
-        if (cameraManager != null) cameraManager.Session = Service;
-        if (pointCloud != null) pointCloud.Session = Service;
+        // A scene that names no settings or display gets them on the glue's own object.
+        cameraManager ??= GetComponent<ARCameraManager>() ?? GameObject.AddComponent<ARCameraManager>();
+        pointCloud ??= GetComponent<PointCloudParticleExample>() ?? GameObject.AddComponent<PointCloudParticleExample>();
+        cameraManager.Session = Service;
+        pointCloud.Session = Service;
     }
 
     protected override void Update() => Service.Tick(Time.DeltaTime);
