@@ -1,0 +1,36 @@
+using Platform.Animations;
+
+namespace Guide;
+
+/// <summary>Opens and closes the side menu of the settings.</summary>
+public partial class MenuController : Behaviour
+{
+    /// <summary>Has the states "Open" and "Close".</summary>
+    public Animator? sideMenuAnimator;
+    /// <summary>Points the way the menu will move.</summary>
+    public GameObject? sideMenuArrow;
+    public bool closed = true;
+
+    public static MenuController? instance;
+
+    protected override void Awake()
+    {
+        instance = this;
+        // Shown closed from the start, without playing the animation.
+        sideMenuAnimator?.Play("Close", 0, 1f);
+        SetArrow(180f);
+    }
+
+    public void CloseSideMenu()
+    {
+        if (closed) return;
+        sideMenuAnimator?.Play("Close");
+        SetArrow(180f);
+        closed = true;
+    }
+
+    private void SetArrow(float degrees)
+    {
+        if (sideMenuArrow != null) sideMenuArrow.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
+    }
+}

@@ -1,0 +1,88 @@
+using Platform.Ar;
+using Platform.Ui;
+using Platform.Ui.Controls;
+
+namespace Guide;
+
+/// <summary>
+/// Drives the world-map scene's AR session: scanning the room and saving, uploading and deleting
+/// its world map (admin), loading the stored map and relocalising against it (visitor), and
+/// resetting tracking when the camera leaves the room's plausible volume for too long.
+/// </summary>
+public partial class ARKitController : Behaviour
+{
+    public GameObject? canvasFailed;
+    public Transform? mainCamera;
+    public ARCameraManager? m_ARCameraManager;
+    public PointCloudParticleExample? pointCloudParticleExample;
+    public GameObject? planePrefab;
+    public GameObject? objectsHolder;
+    public GameObject? scanPlane;
+    public GameObject? scanFrame;
+    public GameObject? contentScan;
+    public GameObject? scanFailedInfo;
+    public GameObject? unstableTrackingInfo;
+    public GameObject? scanSuccessInfo;
+    public float loadWorldMapTimeOut = 30f;
+    public Label? infoLabel;
+    public Toggle? toggleShowPlanesOption, togglePlaneCountOption;
+    public bool useOnlyOnePlane = false;
+    public bool debugPlanesEnabled = false;
+    public bool useWorldMap = true;
+    public Toggle? useMultiplePlanesToggle;
+    public Toggle? showPlanesToggle;
+    public PlaneAnchorRegistry? arAnchorManager;
+    public ARTrackingStateReason m_LastReason;
+    public bool worldMapIsLoading = false;
+    public bool startWorldMapRelocalizing = false;
+    public bool worldMapRelocalizingStarted = false;
+    public bool worldMapIsSaving = false;
+    public bool worldMapIsUploading = false;
+    public bool isLoadingScene = false;
+    public bool trackingIsActive = false;
+    public float currentWorldMapLoadingTime = 0f;
+    public float worldMapRelocalizingTime = 10f;
+    public string currentInfoText = "";
+    public float currentInfoTime = 0f;
+    public Vector3 planePrefabPosition = Vector3.Zero;
+    public float resetTrackingTime = 6f;
+    public float currentResetTrackingTime = 0f;
+    public bool loadingMenu = false;
+    public static ARKitController? instance;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (scanPlane != null) scanPlane.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (trackingIsActive) ObserveForTrackingReset();
+    }
+
+    protected override void OnDestroy()
+    {
+        arAnchorManager?.Dispose();
+        arAnchorManager = null;
+    }
+
+    public bool IsTrackingActive() => trackingIsActive;
+
+    public bool ARKitAvailable() => !ArSettings.IsAndroid;
+
+    /// <summary>The scene's world-tracking session (through the AR camera settings).</summary>
+    private WorldTrackingService? Session => m_ARCameraManager?.Session;
+
+    private static void Show(GameObject? go, bool shown)
+    {
+        if (go != null) go.SetActive(shown);
+    }
+
+    private static bool IsShown(GameObject? go) => go != null && go.ActiveInHierarchy;
+
+    private void SetFeaturePoints(bool shown)
+    {
+        if (pointCloudParticleExample != null) pointCloudParticleExample.ShowPoints = shown;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Guide;
+
+/// <summary>A model's audio panel.</summary>
+public partial class AudioTarget : Behaviour
+{
+}

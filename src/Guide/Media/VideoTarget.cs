@@ -1,0 +1,6 @@
+namespace Guide;
+
+/// <summary>A model's video panel.</summary>
+public partial class VideoTarget : Behaviour
+{
+}

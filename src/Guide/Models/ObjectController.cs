@@ -1,0 +1,21 @@
+namespace Guide;
+
+/// <summary>Owns the exhibit models of an AR scene: which are placed, which are shown.</summary>
+public partial class ObjectController : Behaviour
+{
+    /// <summary>All exhibit models of the scene, in a fixed order (scene data).</summary>
+    public List<Model> models = new();
+    /// <summary>Show placed models only near the camera; switched off again when tracking is reset.</summary>
+    public bool useDistanceVisibility = false;
+
+    public static ObjectController? instance;
+
+    protected override void Awake() => instance = this;
+
+    /// <summary>Hides every model object and nothing else.</summary>
+    public void HideAllObjects()
+    {
+        foreach (var model in models)
+            if (model != null) model.GameObject.SetActive(false);
+    }
+}

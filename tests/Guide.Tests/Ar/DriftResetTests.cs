@@ -1,0 +1,81 @@
+using Platform.Ar;
+
+namespace Guide.Tests.Ar;
+
+/// <summary>Resetting tracking when the camera has been outside the room's plausible volume for too long.</summary>
+public class DriftResetTests
+{
+    /// <summary>Tracking on the floor near the door, the success overlay gone again as the scene's own timer would do.</summary>
+    private static ArStage Tracking()
+    {
+        var s = new ArStage();
+        s.ScanFloor();
+        s.Seconds(3.1f, ArStage.Sway);
+        s.Overlay("scanSuccessInfo").SetActive(false);
+        s.Objects.useDistanceVisibility = true;
+        return s;
+    }
+
+    /// <summary>Well above the floor plane (more than 4 m over it).</summary>
+    private static void Above(ArStage s) => s.Device.Place(0, 4.8f, -3.8f, 0, 30);
+
+    [Fact]
+    public void Two_separate_excursions_of_four_seconds_reset_during_the_second_because_the_time_adds_up()
+    {
+        using var s = Tracking();
+        Above(s);
+        s.Seconds(4);
+        Assert.True(s.Ar.trackingIsActive);
+        Assert.InRange(s.Ar.currentResetTrackingTime, 3.9f, 4.1f);
+
+        s.AimAtFloorNearDoor();
+        s.Seconds(3);
+        Assert.True(s.Ar.trackingIsActive);
+        Assert.InRange(s.Ar.currentResetTrackingTime, 3.9f, 4.1f); // neither advanced nor cleared in range
+
+        Above(s);
+        s.Seconds(1.9f);
+        Assert.True(s.Ar.trackingIsActive);
+        float taken = s.Until(() => !s.Ar.trackingIsActive, 0.5f);
+        Assert.InRange(taken, 0f, 0.2f + ArStage.Dt);
+        Assert.True(s.Shown("unstableTrackingInfo"));
+        Assert.Equal(0f, s.Ar.currentResetTrackingTime);
+        Assert.All(s.Models, m => Assert.False(m.GameObject.ActiveSelf));
+        Assert.False(s.Objects.useDistanceVisibility);
+        Assert.Equal(ARPlaneDetection.None, s.Service.Configuration!.PlaneDetection);
+        Assert.Equal("Idle", s.State);
+    }
+
+    [Theory]
+    [InlineData("below the floor")]
+    [InlineData("far away")]
+    public void Every_side_of_the_volume_counts(string where)
+    {
+        using var s = Tracking();
+        if (where == "below the floor") s.Device.Place(0, -0.7f, -3.8f, 0, 0);
+        else s.Device.Place(600, 1.5f, 0, 0, 0);
+        s.Until(() => !s.Ar.trackingIsActive, 6.3f);
+        Assert.True(s.Shown("unstableTrackingInfo"));
+    }
+
+    [Theory]
+    [InlineData("contentScan")]
+    [InlineData("scanSuccessInfo")]
+    [InlineData("unstableTrackingInfo")]
+    [InlineData("scanFailedInfo")]
+    [InlineData("scanFrame")]
+    public void While_an_overlay_is_shown_the_time_only_adds_up_and_the_reset_comes_in_the_first_frame_after_it(string overlay)
+    {
+        using var s = Tracking();
+        s.Overlay(overlay).SetActive(true);
+        Above(s);
+        s.Seconds(8);
+        Assert.True(s.Ar.trackingIsActive);
+        Assert.InRange(s.Ar.currentResetTrackingTime, 7.9f, 8.1f);
+
+        s.Overlay(overlay).SetActive(false);
+        s.Frames(1);
+        Assert.False(s.Ar.trackingIsActive);
+        Assert.True(s.Shown("unstableTrackingInfo"));
+    }
+}
