@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.Scenes;
 
 namespace Platform.Ar;
@@ -45,6 +46,11 @@ public sealed class PlaneAnchorRegistry : IDisposable
         var plane = new GameObject("Plane " + anchor.Identifier) { Tag = GroundTag };
         EngineObject.DontDestroyOnLoad(plane);
         var visual = new GameObject("PlaneVisual", plane.Transform);
+        visual.AddComponent<World.MeshFilter>().Mesh = World.PrimitiveMeshes.Plane();
+        var renderer = visual.AddComponent<World.MeshRenderer>();
+        renderer.SharedMaterial = PlaneLook.Material;
+        renderer.ShadowCastingMode = World.ShadowCastingMode.Off;
+        renderer.Enabled = false;
         visual.AddComponent<PlaneVisual>();
         planes[anchor.Identifier] = (anchor, plane);
         order.Add(anchor.Identifier);
@@ -74,6 +80,8 @@ public sealed class PlaneAnchorRegistry : IDisposable
         visualObject.LocalPosition = anchor.Center;
         var visual = visualObject.GameObject.GetComponent<PlaneVisual>();
         if (visual != null) visual.Extent = anchor.Extent;
+        // The plane mesh is 10 m square.
+        visualObject.LocalScale = new Vector3(MathF.Max(anchor.Extent.X, 0.01f) / 10f, 1f, MathF.Max(anchor.Extent.Z, 0.01f) / 10f);
     }
 
     public void Dispose()

@@ -9,6 +9,11 @@ namespace Platform.Ar;
 /// </summary>
 public sealed class PlaneVisual : Component
 {
-    public bool Enabled { get; set; }
+    /// <summary>Whether the plane is drawn: the enabled flag of the mesh renderer beside it.</summary>
+    public bool Enabled
+    {
+        get => GameObject.GetComponent<World.MeshRenderer>()?.Enabled ?? false;
+        set { if (GameObject.GetComponent<World.MeshRenderer>() is { } r) r.Enabled = value; }
+    }
     public Vector3 Extent { get; set; }
 }

@@ -17,6 +17,9 @@ public sealed class GuideWorld : IDisposable
         AssetsPath = Path.Combine(Root, "assets");
         ConfigPath = Path.Combine(Root, "config");
         Directory.CreateDirectory(AssetsPath);
+        // The shaders and models of the app, so scenes with 3D content can be built.
+        foreach (var folder in new[] { "shaders", "Models" })
+            CopyTree(Path.Combine(AppContext.BaseDirectory, "assets", folder), Path.Combine(AssetsPath, folder));
         Storage.Configure(data: DataPath, assets: AssetsPath, config: ConfigPath);
         Preferences.Use(new PreferencesStore(Path.Combine(ConfigPath, "preferences.json")));
         Log.AddSink(LogSink);
@@ -60,6 +63,14 @@ public sealed class GuideWorld : IDisposable
 
     /// <summary>Makes a live object with one component of the given type.</summary>
     public T Add<T>(string name = "Controller") where T : Component, new() => new GameObject(name).AddComponent<T>();
+
+    private static void CopyTree(string from, string to)
+    {
+        if (!Directory.Exists(from)) return;
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to));
+    }
 
     public void Dispose()
     {
