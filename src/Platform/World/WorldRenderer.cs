@@ -225,8 +225,9 @@ public static class WorldRenderer
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Projection.ToRaylib(projection));
+        // Like raylib's own 3D mode: only the projection goes on rlgl's stack (a push in model-view
+        // mode saves rlgl's transform, not the view), and the view is set to identity again after.
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
         Rlgl.SetMatrixModelView(Projection.ToRaylib(view));
         Rlgl.EnableDepthTest();
         GlState.Forget();
@@ -239,7 +240,7 @@ public static class WorldRenderer
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        Rlgl.LoadIdentity();
         GlState.Restore();
     }
 

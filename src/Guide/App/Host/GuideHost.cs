@@ -43,6 +43,7 @@ public static class GuideHost
         var scriptLog = new MemoryLogSink();
         if (script != null) Log.AddSink(scriptLog);
 
+        if (o.Seed is int seed) ArSettings.Seed = seed;
         using var runtime = new Runtime();
         runtime.BeforeAwake += Deployment.Current.Apply;
         GuideScenes.RegisterAll(runtime.Scenes);

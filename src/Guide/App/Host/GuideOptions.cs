@@ -14,6 +14,7 @@ public sealed class GuideOptions
     public string? ScreenshotFile;
     public string? ScriptFile;
     public double? QuitAfterSeconds;
+    public int? Seed;
     public bool Headless;
 
     public const string Usage = """
@@ -28,6 +29,7 @@ public sealed class GuideOptions
           --headless           run the frame loop without a window
           --log FILE           copy of the debug log
           --scene NAME         start in that scene instead of the first one
+          --seed N             seed of the simulated AR services (default 1)
           --script FILE        run an automation script; the exit code tells whether it passed
           --screenshot FILE    save a screenshot once the first scene has been shown, then quit
           --quit-after SECONDS end the run after that many seconds
@@ -61,6 +63,11 @@ public sealed class GuideOptions
                 case "--culture":
                     o.Culture = v = Value();
                     if (v != null && !IsKnownCulture(v)) { error = $"Unknown culture '{v}'."; return o; }
+                    break;
+                case "--seed":
+                    v = Value();
+                    if (v != null && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) o.Seed = seed;
+                    else { error = "--seed needs a whole number."; return o; }
                     break;
                 case "--quit-after":
                     v = Value();

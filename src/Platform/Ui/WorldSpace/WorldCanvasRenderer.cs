@@ -30,9 +30,6 @@ public sealed class WorldCanvasRenderer : Behaviour
         surface.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.Quad();
         var renderer = surface.AddComponent<MeshRenderer>();
         material = new Material(Shader.Find("Unlit/Transparent") ?? Shader.Find("Unlit/Texture")!);
-        // Render targets hold their rows bottom to top.
-        material.MainTextureScale = new Vector2(1, -1);
-        material.MainTextureOffset = new Vector2(0, 1);
         renderer.SharedMaterial = material;
         renderer.ShadowCastingMode = ShadowCastingMode.Off;
         renderer.ReceiveShadows = false;

@@ -86,8 +86,8 @@ public sealed class HostScriptDevice : IScriptDevice
         Log.Info("Screenshot saved: " + path);
     }
 
-    public void PlaceDevice(float x, float y, float z, float yaw, float pitch)
-        => throw new ScriptFailure("this scene has no simulated AR camera to place");
+    /// <summary>Places the simulated phone in room coordinates; an AR scene's camera follows it from the next frame.</summary>
+    public void PlaceDevice(float x, float y, float z, float yaw, float pitch) => ArSettings.Device.Place(x, y, z, yaw, pitch);
 
     public void Orientation(string name)
     {
@@ -99,9 +99,11 @@ public sealed class HostScriptDevice : IScriptDevice
     public string Report(string objectName)
     {
         var go = ScriptValues.FindObject(objectName) ?? throw new ScriptFailure($"expected an object '{objectName}' to report, found none");
-        var p = go.Transform.Position;
-        string V(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"{v.X:0.###} {v.Y:0.###} {v.Z:0.###}");
-        // Without an AR session the scene's coordinates are the room's.
-        return $"report {objectName} room {V(p)} session {V(p)} shown {(go.ActiveInHierarchy ? "true" : "false")}";
+        var session = go.Transform.Position;
+        // The scene's coordinates are the AR session's; without a session they are the room's.
+        var glue = EngineObject.FindObjectOfType<ARSessionGlue>();
+        var room = glue?.Service != null ? Vector3.Transform(session, glue.Service.SessionToRoom) : session;
+        string V(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"{v.X:0.####} {v.Y:0.####} {v.Z:0.####}");
+        return $"report {objectName} room {V(room)} session {V(session)} shown {(go.ActiveInHierarchy ? "true" : "false")}";
     }
 }

@@ -203,10 +203,16 @@ public sealed class ScriptRunner
         if (dot <= 0) throw new ScriptFailure($"'{classDotOperation}' is not Class.Operation");
         string cls = classDotOperation[..dot], name = classDotOperation[(dot + 1)..];
         var owner = ScriptValues.FindComponent(cls) ?? throw new ScriptFailure($"expected a {cls} in the open scene, found none");
-        var method = owner.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .FirstOrDefault(m => m.Name == name && m.GetParameters().Length == args.Count)
+        // A callback a script cannot give (the last parameters, when they are delegates) is left out.
+        static bool Fits(MethodInfo m, int count)
+        {
+            var ps = m.GetParameters();
+            return ps.Length == count || (ps.Length > count && ps.Skip(count).All(p => typeof(Delegate).IsAssignableFrom(p.ParameterType)));
+        }
+        var methods = owner.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == name).ToList();
+        var method = methods.FirstOrDefault(m => m.GetParameters().Length == args.Count) ?? methods.FirstOrDefault(m => Fits(m, args.Count))
             ?? throw new ScriptFailure($"{cls} has no public operation {name} with {args.Count} argument(s)");
-        var values = method.GetParameters().Select((p, i) => ScriptValues.Convert(args[i], p.ParameterType)).ToArray();
+        var values = method.GetParameters().Select((p, i) => i < args.Count ? ScriptValues.Convert(args[i], p.ParameterType) : null).ToArray();
         var result = method.Invoke(owner, values);
         // An operation that is a task runs as a task of its component, as when a button starts it.
         if (result is IEnumerator routine && owner is Behaviour b) b.StartTask(routine);

@@ -1,0 +1,34 @@
+using Platform.World;
+
+namespace Guide;
+
+/// <summary>The exhibit models of the demo exhibition: ids, list titles and their glTF templates.</summary>
+public static class ExhibitModels
+{
+    public static readonly IReadOnlyList<(string Id, string Title)> Demo = new[]
+    {
+        ("Amphora", "Amphora"), ("Bueste", "Büste"), ("Globus", "Globus"), ("Laterne", "Laterne"), ("Obelisk", "Obelisk"),
+    };
+
+    private static readonly Dictionary<string, GameObject> templates = new();
+
+    /// <summary>The template of a model, read once from assets/Models/ID.glb; null when there is no file.</summary>
+    public static GameObject? Template(string id)
+    {
+        if (templates.TryGetValue(id, out var known) && known != null) return known;
+        var path = Path.Combine(Storage.AssetsPath, "Models", id + ".glb");
+        if (!File.Exists(path)) return null;
+        var template = ModelTemplates.LoadGltf(path);
+        templates[id] = template;
+        return template;
+    }
+
+    /// <summary>The height of the top of a model's meshes above its origin.</summary>
+    public static float Height(GameObject model)
+    {
+        float top = 0;
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            top = MathF.Max(top, r.Bounds.Max.Y - model.Transform.Position.Y);
+        return top;
+    }
+}
