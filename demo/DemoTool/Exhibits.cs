@@ -72,7 +72,7 @@ internal static class Exhibits
         new("bueste-audio.mp3", null, true,
             "Diese Büste aus weißem Marmor zeigt einen nachdenklichen Gelehrten. "
             + "Achten Sie auf die fein gearbeiteten Locken des Bartes und die gerunzelte Stirn."),
-        null, (2.5, 0.0, -2.5), -20.0, 1.0),
+        null, (2.5, 0.0, -2.5), -20.0, 2.0),
 
         new("Globus", "Globus des Kartografen",
         [
@@ -122,7 +122,7 @@ internal static class Exhibits
         new("obelisk-audio.mp3", null, false,
             "Stellen Sie sich vor, wie dieser Obelisk aus einem einzigen Granitblock geschlagen wurde. "
             + "Hunderte Arbeiter zogen ihn auf Schlitten zum Nil und verschifften ihn flussabwärts."),
-        null, (3.0, 0.0, 2.5), 180.0, 2.5),
+        null, (3.0, 0.0, 2.5), 180.0, 2.7),
     ];
 
     /// <summary>The menu's info box (catalogue object "VR-12").</summary>
