@@ -42,3 +42,26 @@ public class ReferenceDownloadTests
         Assert.Empty(Directory.GetFiles(w.DataPath + "/Data", ".*.tmp"));
     }
 }
+
+public class DownloadTesterTests
+{
+    [Fact]
+    public async Task The_diagnostic_reports_each_reference_file_in_its_label()
+    {
+        await using var host = await DemoHost.StartAsync();
+        using var w = new GuideWorld(realClock: true);
+        var root = new GameObject("Tester");
+        root.SetActive(false);
+        var label = Platform.Ui.UiFactory.Create<Platform.Ui.Label>("Info", Platform.Ui.UiFactory.CreateCanvas("Canvas").Transform);
+        var tester = root.AddComponent<DownloadTester>();
+        tester.infoLabel = label;
+        tester.worldmapURL = host.BaseUrl + "/ZAV/Data/WorldMap/ZAV-Worldmap.worldmap";
+        tester.modelJsonURL = host.BaseUrl + "/ZAV/Data/ModelInformation/missing.json";
+        root.SetActive(true);
+        Assert.True(w.RunUntil(() => label.Text.Contains("Loading Object data") && label.Text.Contains("Error message"), 15));
+        Assert.Contains("\n<color=#0000ff>Loading Worldmap</color>\nSucces downloading data from url: " + tester.worldmapURL, label.Text);
+        Assert.Contains("<color=#007700>Success saving file to device</color>\nPath is: " + w.DataPath + "/Data/ZAV-Worldmap.worldmap", label.Text);
+        Assert.Contains("\nError downloading data from url: " + tester.modelJsonURL + "\nError message: HTTP/1.1 404 Not Found", label.Text);
+        Assert.True(File.Exists(w.DataPath + "/Data/ZAV-Worldmap.worldmap"));
+    }
+}
