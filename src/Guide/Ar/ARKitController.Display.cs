@@ -35,12 +35,7 @@ public partial class ARKitController
 
     public void CloseSettings()
     {
-        SetFeaturePoints(false);
-        Show(scanFrame, false);
-        worldMapRelocalizingStarted = false;
-        worldMapIsLoading = false;
-        startWorldMapRelocalizing = false;
-        worldMapRelocalizingTime = 0f;
+        StopWorldMapLoadDisplay();
         foreach (var renderer in PlaneRenderers.All()) renderer.Enabled = false;
     }
 

@@ -50,6 +50,12 @@ public partial class ARKitController
     public void CancelLoadWorldMap()
     {
         ResetTracking();
+        StopWorldMapLoadDisplay();
+    }
+
+    /// <summary>Hides the scan displays and clears the world-map load flags; the session is left as it is.</summary>
+    private void StopWorldMapLoadDisplay()
+    {
         SetFeaturePoints(false);
         Show(scanFrame, false);
         worldMapRelocalizingStarted = false;
