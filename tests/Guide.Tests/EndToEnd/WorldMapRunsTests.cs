@@ -51,8 +51,10 @@ public class WorldMapRunsTests
         report ARCamera
         """;
 
-    [Fact]
-    public async Task A_world_map_saved_and_uploaded_in_one_run_relocalises_the_next_run_onto_the_same_frame()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_world_map_saved_and_uploaded_in_one_run_relocalises_the_next_run_onto_the_same_frame(bool headless)
     {
         await using var host = await DemoHost.StartAsync();
         // The demo's own map would do too; the test must use the one run 1 uploads.
@@ -60,13 +62,13 @@ public class WorldMapRunsTests
         string settings = $"{{\"contentHost\": \"{host.BaseUrl}\", \"catalogueHost\": \"{host.BaseUrl}\"}}";
 
         using var first = new GuideRun { SettingsJson = settings };
-        var one = first.Run(ScanSaveUpload + ReportTwoPoses, scene: "ARKitWorldMap", extra: new[] { "--seed", "11" });
+        var one = first.Run(ScanSaveUpload + ReportTwoPoses, headless, scene: "ARKitWorldMap", extra: new[] { "--seed", "11" });
         Assert.True(one.ExitCode == 0, one.Stderr + "\n" + Tail(one.Stdout));
         var stored = Directory.GetFiles(host.Server.StateDirectory, "ZAV-Worldmap.worldmap", SearchOption.AllDirectories).Single();
         Assert.Equal(File.ReadAllBytes(first.DataPath + "/Data/ZAV-Worldmap.worldmap"), File.ReadAllBytes(stored));
 
         using var second = new GuideRun { SettingsJson = settings };
-        var two = second.Run(DownloadAndRelocalise + ReportTwoPoses, scene: "ARKitWorldMap", extra: new[] { "--seed", "22" });
+        var two = second.Run(DownloadAndRelocalise + ReportTwoPoses, headless, scene: "ARKitWorldMap", extra: new[] { "--seed", "22" });
         Assert.True(two.ExitCode == 0, two.Stderr + "\n" + Tail(two.Stdout));
 
         var a = Reports(one.Stdout);
