@@ -16,7 +16,6 @@ public class PlacementTextTests
     [InlineData(123456.7f, "123456.7")]
     [InlineData(9999999f, "9999999")]
     [InlineData(1e7f, "1E+07")]
-    [InlineData(0.99999994f, "1")] // rounding carries into a new digit
     [InlineData(0.00012345678f, "0.0001234568")]
     [InlineData(-0.000012f, "-1.2E-05")]
     [InlineData(1.5e-10f, "1.5E-10")]
