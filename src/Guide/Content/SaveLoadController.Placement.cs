@@ -87,7 +87,7 @@ public partial class SaveLoadController
     /// </summary>
     public Vector3 GetInfoCanvasHeightPosition(Model model)
     {
-        var position = InfoCanvasHeight.PositionUnderGrandparent(model);
+        var position = InfoCanvasHeight.PositionAboveModel(model);
         var path = GetModelJsonSavePath();
         var models = ReadPlacementDocument(path)?["models"];
         if (models == null || models.Kind != JsonKind.Array || models.Count == 0) return position;

@@ -11,6 +11,6 @@ public partial class ObjectController
         return placed;
     }
 
-    /// <summary>The height of the model's information canvas: its y relative to the canvas's grandparent.</summary>
-    public float GetInfoCanvasHeightPosition(Model model) => InfoCanvasHeight.PositionUnderGrandparent(model).Y;
+    /// <summary>The height of the model's information canvas above the model object (under its grandparent when it hangs on an intermediate object).</summary>
+    public float GetInfoCanvasHeightPosition(Model model) => InfoCanvasHeight.PositionAboveModel(model).Y;
 }
