@@ -1,101 +1,136 @@
-using System.Globalization;
 using Platform.Json;
 
 namespace Guide;
 
 public partial class SaveLoadController
 {
-    /// <summary>The placement document as last read by <see cref="ModelIsAvailableInPositionJson"/>.</summary>
+    /// <summary>The placement document as first read by <see cref="ModelIsAvailableInPositionJson"/>; a later save does not refresh it.</summary>
     public JsonNode? modelPositionJson;
 
-    /// <summary>Places every model named in the stored placement document.</summary>
+    /// <summary>
+    /// Places every model named in the stored placement document. An unreadable document, or one
+    /// whose "models" is not a list, places nothing; an entry with an unreadable value ends the
+    /// loading there: that model is shown and marked placed but keeps its pose, the ones before it
+    /// stay placed. Every fault is logged; nothing is thrown.
+    /// </summary>
     public void LoadModels()
     {
         var path = GetModelJsonSavePath();
-        if (!File.Exists(path)) return;
-        JsonNode document;
-        try { document = JsonNode.Parse(File.ReadAllText(path)); }
-        catch (Exception ex) when (ex is JsonParseException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error("The placement document " + path + " could not be read: " + ex.Message);
-            return;
-        }
+        var document = ReadPlacementDocument(path);
+        if (document == null) return;
         var models = document["models"];
         if (models.IsPresent && models.Kind != JsonKind.Array)
         {
-            Log.Error("The placement document " + path + " has no list of models (\"models\" is not an array).");
+            Log.Error("Error reading the placement document " + path + ": \"models\" is not a list; no model is placed.");
             return;
         }
         Log.Info("Count " + models.Count);
         var objects = ObjectController.instance;
+        if (objects == null) return;
         for (int i = 0; i < models.Count; i++)
         {
             var entry = models[i];
-            var model = objects?.GetPrefabWithId(entry["id"].Value);
+            var model = objects.GetPrefabWithId(entry["id"].Value);
             if (model == null) continue;
             var obj = model.obj ?? model.GameObject;
             obj.SetActive(true);
             Log.Info(model.id + " loaded");
             model.isPlaced = true;
             if (model.hideObject && model.objectToHide != null) model.objectToHide.SetActive(false);
+
             float h;
             Vector3 p, r, s;
             try
             {
-                h = ParseNumber(entry["infoButtonsPosition"].Value);
+                h = PlacementText.ReadNumber(entry["infoButtonsPosition"].Value);
                 p = StringToVector3(entry["position"].Value);
                 r = StringToVector3(entry["rotation"].Value);
                 s = StringToVector3(entry["scale"].Value);
             }
             catch (FormatException ex)
             {
-                Log.Error($"Placement entry {i} ({model.id}) could not be read: {ex.Message}; the models before it stay placed.");
+                // The model is placed, so its list entry says so too, even though its pose is the old one.
+                ShowRemoveButton(model);
+                Log.Error($"Error reading the placement document: entry {i} ({model.id}) has an unreadable value: {ex.Message}; the entries after it are not loaded.");
                 return;
             }
             obj.Transform.Position = p;
             obj.Transform.EulerAngles = r;
             obj.Transform.LocalScale = s;
-            objects!.SetInfoCanvasHeightPosition(model, new Vector3(0, h, 0));
-            if (model.modelButton != null)
-            {
-                model.modelButton.removeButton?.SetActive(true);
-                model.modelButton.addButton?.SetActive(false);
-            }
+            objects.SetInfoCanvasHeightPosition(model, new Vector3(0, h, 0));
+            ShowRemoveButton(model);
+            CreateModelInformationFor(model);
         }
     }
 
+    /// <summary>
+    /// Builds the model's info buttons and panels from the catalogue once it has been placed from
+    /// the document. Implemented by the info content (through LoadAndCreateModelInformation);
+    /// without it, placing does nothing more.
+    /// </summary>
+    partial void CreateModelInformationFor(Model model);
+
+    private static void ShowRemoveButton(Model model)
+    {
+        if (model.modelButton == null) return;
+        model.modelButton.removeButton?.SetActive(true);
+        model.modelButton.addButton?.SetActive(false);
+    }
+
     /// <summary>Reads a vector text "(x, y, z)" with '.' as the decimal separator whatever the device's format.</summary>
-    public static Vector3 StringToVector3(string sVector)
+    /// <exception cref="FormatException">fewer than three components, or one is not a number</exception>
+    public static Vector3 StringToVector3(string sVector) => PlacementText.ReadVector(sVector);
+
+    /// <summary>
+    /// Where a newly placed model's information canvas goes: the canvas's position under its
+    /// grandparent, at the info-button height of the document's first entry when there is one.
+    /// </summary>
+    public Vector3 GetInfoCanvasHeightPosition(Model model)
     {
-        if (sVector.StartsWith('(') && sVector.EndsWith(')') && sVector.Length >= 2) sVector = sVector[1..^1];
-        var parts = sVector.Split(',');
-        if (parts.Length < 3) throw new FormatException($"'{sVector}' has fewer than three components");
-        return new Vector3(ParseNumber(parts[0]), ParseNumber(parts[1]), ParseNumber(parts[2]));
+        var position = InfoCanvasHeight.PositionAboveModel(model);
+        var path = GetModelJsonSavePath();
+        var models = ReadPlacementDocument(path)?["models"];
+        if (models == null || models.Kind != JsonKind.Array || models.Count == 0) return position;
+        try
+        {
+            position.Y = PlacementText.ReadNumber(models[0]["infoButtonsPosition"].Value);
+        }
+        catch (FormatException ex)
+        {
+            Log.Error("Error reading the placement document " + path + ": entry 0 has no readable info-button height (" + ex.Message + "); the canvas keeps its own.");
+        }
+        return position;
     }
 
-    private static float ParseNumber(string text)
-    {
-        if (float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value)) return value;
-        throw new FormatException($"'{text}' is not a number");
-    }
-
-    /// <summary>True if the stored placement document has an entry with that id.</summary>
+    /// <summary>True if the stored placement document has an entry with that id (exact comparison).</summary>
     public bool ModelIsAvailableInPositionJson(string id)
     {
         if (modelPositionJson == null)
         {
-            var path = GetModelJsonSavePath();
-            if (!File.Exists(path)) return false;
-            try { modelPositionJson = JsonNode.Parse(File.ReadAllText(path)); }
-            catch (Exception ex) when (ex is JsonParseException or IOException or UnauthorizedAccessException)
-            {
-                Log.Error("The placement document " + path + " could not be read: " + ex.Message);
-                return false;
-            }
+            modelPositionJson = ReadPlacementDocument(GetModelJsonSavePath());
+            if (modelPositionJson == null) return false;
         }
         var models = modelPositionJson["models"];
+        if (models.Kind != JsonKind.Array) return false;
         for (int i = 0; i < models.Count; i++)
             if (models[i]["id"].Value == id) return true;
         return false;
+    }
+
+    /// <summary>The parsed placement document; null when there is none (silently) or it cannot be read (logged).</summary>
+    private static JsonNode? ReadPlacementDocument(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var document = JsonNode.Parse(File.ReadAllText(path));
+            if (document.Kind == JsonKind.Object) return document;
+            Log.Error("Error reading the placement document " + path + ": it is not a JSON object.");
+        }
+        catch (Exception ex) when (ex is JsonParseException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Error reading the placement document " + path + ": " + ex.Message);
+        }
+        return null;
     }
 }
