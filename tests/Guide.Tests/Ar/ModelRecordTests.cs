@@ -86,6 +86,8 @@ public class ModelRecordTests
                 m[name] = model;
             }
         });
+        // The controller hides models and info buttons at start; show them as placing and the catalogue would.
+        foreach (var m in models.Values) { m.GameObject.SetActive(true); m.infoButton!.SetActive(true); }
         ObjectController.instance!.HideAllObjects();
         Assert.All(models.Values, m => Assert.False(m.GameObject.ActiveSelf));
         Assert.All(models.Values, m => Assert.True(m.objectToHide!.ActiveSelf && m.infoButton!.ActiveSelf));

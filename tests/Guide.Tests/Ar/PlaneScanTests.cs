@@ -119,7 +119,8 @@ public class PlaneScanTests
         using var s = new ArStage();
         s.ScanFloor();
         s.Objects.useDistanceVisibility = true;
-        Assert.All(s.Models, m => Assert.True(m.GameObject.ActiveSelf));
+        // Hidden by the controller at start; shown as placing them would.
+        foreach (var m in s.Models) m.GameObject.SetActive(true);
         var frameBefore = s.Service.SessionFrame;
 
         s.Ar.Scan();

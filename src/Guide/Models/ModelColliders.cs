@@ -1,0 +1,40 @@
+using Platform.World;
+
+namespace Guide;
+
+/// <summary>The pickable collider of an exhibit model: a box around its meshes on the model's own object.</summary>
+public static class ModelColliders
+{
+    public const string ModelTag = "Model";
+
+    /// <summary>
+    /// Gives the model's object a box collider that encloses its meshes (the information canvas
+    /// left out), tagged and layered "Model". It sits on the object that carries the record,
+    /// because picking takes the object that owns the hit collider. Answers the collider, or null
+    /// when the model has no meshes; an existing box collider is kept.
+    /// </summary>
+    public static BoxCollider? AddPickingCollider(Model model)
+    {
+        var go = model.obj ?? model.GameObject;
+        var existing = go.GetComponent<BoxCollider>();
+        if (existing != null) return existing;
+
+        if (!Matrix4x4.Invert(go.Transform.LocalToWorldMatrix, out var worldToLocal)) return null;
+        Bounds? box = null;
+        foreach (var renderer in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (model.informationCanvas != null && renderer.Transform.IsChildOf(model.informationCanvas.Transform)) continue;
+            var local = renderer.Bounds.Transformed(worldToLocal);
+            if (box is { } b) { b.Encapsulate(local); box = b; }
+            else box = local;
+        }
+        if (box is not { } bounds) return null;
+
+        var collider = go.AddComponent<BoxCollider>();
+        collider.Center = bounds.Center;
+        collider.Size = bounds.Size;
+        go.Tag = ModelTag;
+        go.Layer = LayerMask.NameToLayer(ModelTag);
+        return collider;
+    }
+}

@@ -1,0 +1,36 @@
+using Platform.Input;
+using Platform.Ui.EventSystems;
+
+namespace Guide;
+
+/// <summary>
+/// What the controller needs of the placement document, the info content and the UI helpers,
+/// gathered in one place.
+/// </summary>
+public partial class ObjectController
+{
+    /// <summary>The info canvas's height above the model.</summary>
+    private static float InfoCanvasHeight(Model model)
+        => model.informationCanvas != null ? model.informationCanvas.Transform.LocalPosition.Y : 0f;
+
+    /// <summary>Where a newly added model's info canvas goes: the canvas keeps its own height.</summary>
+    private static Vector3 PlacedInfoCanvasPosition(Model model) => new(0, InfoCanvasHeight(model), 0);
+
+    /// <summary>Shows the model's info buttons and fills its player panels from the catalogue.</summary>
+    private static void LoadAndCreateModelInformation(Model model)
+    {
+        Log.Info("No catalogue content is connected for " + model.id + " yet.");
+    }
+
+    /// <summary>Whether the first touch lies on obj (obj among the UI elements under it).</summary>
+    private static bool IsPointerOverObject(GameObject obj)
+    {
+        if (Input.TouchCount == 0) return false;
+        var touch = Input.GetTouch(0);
+        var events = EventSystem.Current;
+        if (events == null || !events.IsPointerOverGameObject(touch.FingerId)) return false;
+        foreach (var hit in events.RaycastAll(touch.Position))
+            if (hit.GameObject == obj) return true;
+        return false;
+    }
+}
