@@ -10,11 +10,12 @@ namespace Guide;
 public partial class ObjectController
 {
     /// <summary>The info canvas's height above the model.</summary>
-    private static float InfoCanvasHeight(Model model)
-        => model.informationCanvas != null ? model.informationCanvas.Transform.LocalPosition.Y : 0f;
+    private float CanvasHeightOf(Model model) => GetInfoCanvasHeightPosition(model);
 
-    /// <summary>Where a newly added model's info canvas goes: the canvas keeps its own height.</summary>
-    private static Vector3 PlacedInfoCanvasPosition(Model model) => new(0, InfoCanvasHeight(model), 0);
+    /// <summary>Where a newly added model's info canvas goes: the first stored model's height, else its own.</summary>
+    private static Vector3 PlacedInfoCanvasPosition(Model model)
+        => SaveLoadController.instance?.GetInfoCanvasHeightPosition(model)
+           ?? new Vector3(0, model.informationCanvas?.Transform.LocalPosition.Y ?? 0f, 0);
 
     /// <summary>Shows the model's info buttons and fills its player panels from the catalogue.</summary>
     private static void LoadAndCreateModelInformation(Model model)
