@@ -6,8 +6,7 @@ namespace Guide;
 /// <summary>
 /// The readable text of an HTML page: tags removed, script, style and similar blocks dropped
 /// with their content, block elements turned into line breaks, entities decoded. The result is
-/// plain text (no markup of the guide's labels survives: "&lt;" becomes a character that cannot
-/// start a tag of ours).
+/// meant for a label with rich text switched off, where a decoded "<" is just a character.
 /// </summary>
 public static class HtmlText
 {
@@ -50,7 +49,7 @@ public static class HtmlText
             else if (Breaking.Contains(name)) text.Append('\n');
             if (text.Length > maxLength * 2) break;
         }
-        var decoded = WebUtility.HtmlDecode(text.ToString()).Replace('<', '‹').Replace('>', '›');
+        var decoded = WebUtility.HtmlDecode(text.ToString());
         return Tidy(decoded, maxLength);
     }
 

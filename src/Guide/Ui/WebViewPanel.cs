@@ -125,7 +125,7 @@ public sealed class WebViewPanel : Behaviour
 
         var pageArea = GuideUi.Area(canvas.Transform, "Page", 0.05f, 0.02f, 0.95f, 0.9f);
         panel.scroll = ScrollView.Create(pageArea.Transform, "ScrollView", out var content, padding: 10);
-        var label = GuideUi.Label(content, "PageText", "", BaseFontSize, GuideUi.Text, alignment: TextAlignment.Left);
+        var label = GuideUi.Label(content, "PageText", "", BaseFontSize, GuideUi.Text, alignment: TextAlignment.TopLeft);
         label.RichText = false;
         panel.pageLabel = label;
         return panel;
