@@ -84,7 +84,7 @@ public static class WorldMapSettings
         rect.Pivot = new Vector2(0, 0.5f);
         rect.SizeDelta = new Vector2(MenuWidth, 0);
         var background = panel.AddComponent<Image>();
-        background.Color = new Raylib_cs.Color(GuideUi.Background.R, GuideUi.Background.G, GuideUi.Background.B, (byte)235);
+        background.Color = GuideUi.Background;
         background.CornerRadius = 30;
 
         var animator = panel.AddComponent<Animator>();
