@@ -21,12 +21,26 @@ public partial class MenuController : Behaviour
         SetArrow(180f);
     }
 
+    public void OpenSideMenu()
+    {
+        if (!closed) return;
+        sideMenuAnimator?.Play("Open");
+        SetArrow(0f);
+        closed = false;
+    }
+
     public void CloseSideMenu()
     {
         if (closed) return;
         sideMenuAnimator?.Play("Close");
         SetArrow(180f);
         closed = true;
+    }
+
+    public void OpenCloseSideMenu()
+    {
+        if (closed) OpenSideMenu();
+        else CloseSideMenu();
     }
 
     private void SetArrow(float degrees)

@@ -27,6 +27,7 @@ public static class WorldMapScene
         var controllers = CommonUi.Controllers();
         var tools = controllers.GetComponent<ToolsHandler>()!;
         CommonUi.Downloads(controllers);
+        var download = controllers.GetComponent<DownloadController>()!;
         controllers.AddComponent<FileUploadController>();
         var objects = controllers.AddComponent<ObjectController>();
         controllers.AddComponent<SettingsController>();
@@ -81,9 +82,12 @@ public static class WorldMapScene
         var infoArea = GuideUi.Area(canvas.Transform, "InfoLine", 0.05f, 0.82f, 0.95f, 0.88f);
         ar.infoLabel = GuideUi.Label(infoArea.Transform, "Label", "", 42, GuideUi.Text, bold: true);
 
-        var back = GuideUi.Area(canvas.Transform, "BackArea", 0.04f, 0.9f, 0.36f, 0.97f);
+        // The visitor's menu: hidden while the admin settings are open.
+        var visitorMenu = GuideUi.Area(canvas.Transform, "VisitorMenu", 0, 0, 1, 1);
+        var back = GuideUi.Area(visitorMenu.Transform, "BackArea", 0.04f, 0.9f, 0.36f, 0.97f);
         GuideUi.Column(back, 0);
         GuideUi.Button(back.Transform, "BackButton", HomeScene.Back, () => ar.BackToHome(MenuScene.Name), primary: false, height: 120);
+        WorldMapSettings.Build(controllers, visitorMenu.Transform, ar, download);
         tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
         CommonUi.EventSystem();
     }

@@ -1,0 +1,179 @@
+using Platform.Animations;
+using Platform.Ui;
+using Platform.Ui.Controls;
+
+namespace Guide;
+
+/// <summary>
+/// The admin settings of the world-map scene: the hidden tap target, the password panel, the
+/// sliding side menu with every admin control, and the content-update overlay.
+/// </summary>
+public static class WorldMapSettings
+{
+    public const string Title = "Ausstellungsführer";
+    public const string PasswordTitle = "Einstellungen";
+    public const string PasswordPrompt = "Passwort";
+    public const string Confirm = "Bestätigen";
+    public const string Cancel = "Abbrechen";
+    public const string WrongPassword = "Falsches Passwort";
+    public const string UpdateTitle = "Inhalte werden aktualisiert";
+    /// <summary>Reference units the closed side menu is moved to the left.</summary>
+    private const float MenuWidth = 900f;
+
+    public static void Build(GameObject controllers, Transform visitorMenu, ARKitController ar, DownloadController download)
+    {
+        var settings = controllers.GetComponent<SettingsController>()!;
+        var menu = controllers.GetComponent<MenuController>()!;
+        settings.menuCanvas = visitorMenu.GameObject;
+
+        // The hidden gesture: five quick taps on the title.
+        var title = GuideUi.Area(visitorMenu, "TitleArea", 0.4f, 0.9f, 0.96f, 0.97f);
+        title.AddComponent<Image>().Color = new Raylib_cs.Color(0, 0, 0, 0);
+        title.AddComponent<Button>().OnClick.AddListener(settings.OpenOptions);
+        GuideUi.Label(title.Transform, "Label", Title, 44, GuideUi.Text, bold: true, alignment: TextAlignment.Right);
+
+        var canvas = GuideUi.Canvas("SettingsCanvas", sortOrder: 10);
+        settings.settingsCanvas = canvas.GameObject;
+        settings.passwordMenu = PasswordMenu(canvas.Transform, settings);
+        settings.settingsMenu = SideMenu(canvas.Transform, settings, menu, ar);
+        settings.updateCanvas = UpdateOverlay(canvas.Transform, settings, download);
+        // The controllers woke before their objects existed; show the settings as they start.
+        canvas.GameObject.SetActive(false);
+        settings.passwordMenu.SetActive(false);
+        settings.settingsMenu.SetActive(false);
+    }
+
+    private static GameObject PasswordMenu(Transform canvas, SettingsController settings)
+    {
+        var root = GuideUi.Area(canvas, "PasswordMenu", 0, 0, 1, 1);
+        GuideUi.Panel(root.Transform, "Scrim", GuideUi.Scrim);
+        var panel = GuideUi.Area(root.Transform, "Panel", 0.06f, 0.4f, 0.94f, 0.72f);
+        var background = panel.AddComponent<Image>();
+        background.Color = GuideUi.Surface;
+        background.CornerRadius = 36;
+        GuideUi.Column(panel, 30, 50);
+        var heading = GuideUi.Label(panel.Transform, "Title", PasswordTitle, 56, GuideUi.Text, bold: true);
+        heading.GameObject.AddComponent<Platform.Ui.Layout.LayoutElement>().PreferredHeight = 80;
+        settings.passwordInputField = GuideControls.InputField(panel.Transform, "PasswordInputField", PasswordPrompt, password: true);
+        GuideUi.Button(panel.Transform, "ConfirmButton", Confirm, settings.CommitPassword, height: 130);
+        GuideUi.Button(panel.Transform, "CancelButton", Cancel, () => Leave(settings), primary: false, height: 120);
+
+        var notice = GuideUi.Area(root.Transform, "WrongPasswordInfo", 0.15f, 0.32f, 0.85f, 0.38f);
+        var noticeBackground = notice.AddComponent<Image>();
+        noticeBackground.Color = new Raylib_cs.Color(190, 40, 40, 255);
+        noticeBackground.CornerRadius = 30;
+        GuideUi.Label(notice.Transform, "Label", WrongPassword, 46, GuideUi.Text, bold: true);
+        notice.SetActive(false);
+        settings.wrongPasswordInfo = notice;
+        return root;
+    }
+
+    /// <summary>Back to the visitor's view; the admin mode's displays end with it.</summary>
+    private static void Leave(SettingsController settings)
+    {
+        if (settings.passwordInputField != null) settings.passwordInputField.Text = "";
+        settings.settingsCanvas?.SetActive(false);
+        settings.menuCanvas?.SetActive(true);
+    }
+
+    private static GameObject SideMenu(Transform canvas, SettingsController settings, MenuController menu, ARKitController ar)
+    {
+        var root = GuideUi.Area(canvas, "SettingsMenu", 0, 0, 1, 1);
+        var panel = GuideUi.Area(root.Transform, "SideMenu", 0, 0.02f, 0, 0.8f);
+        var rect = GuideUi.Rect(panel);
+        rect.Pivot = new Vector2(0, 0.5f);
+        rect.SizeDelta = new Vector2(MenuWidth, 0);
+        var background = panel.AddComponent<Image>();
+        background.Color = GuideUi.Background;
+        background.CornerRadius = 30;
+
+        var animator = panel.AddComponent<Animator>();
+        animator.Controller = new AnimatorController()
+            .AddState("Close", Slide("Close", 0, -MenuWidth))
+            .AddState("Open", Slide("Open", -MenuWidth, 0));
+        menu.sideMenuAnimator = animator;
+        animator.Play("Close", 0, 1f);
+
+        var arrow = GuideUi.Area(panel.Transform, "ArrowTab", 1, 0.42f, 1, 0.58f);
+        var arrowRect = GuideUi.Rect(arrow);
+        arrowRect.Pivot = new Vector2(0, 0.5f);
+        arrowRect.SizeDelta = new Vector2(110, 0);
+        var tab = arrow.AddComponent<Image>();
+        tab.Color = GuideUi.Accent;
+        tab.CornerRadius = 24;
+        arrow.AddComponent<Button>().OnClick.AddListener(menu.OpenCloseSideMenu);
+        var glyph = GuideUi.Label(arrow.Transform, "Arrow", "←", 64, GuideUi.Background, bold: true);
+        menu.sideMenuArrow = glyph.GameObject;
+        glyph.GameObject.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+
+        var scroll = ScrollView.Create(panel.Transform, "ScrollView", out var content, spacing: 18, padding: 36);
+        var list = content.Transform;
+        Heading(list, "Raum");
+        GuideUi.Button(list, "ScanRoomButton", "Raum scannen", ar.ScanRoom, height: 110);
+        GuideUi.Button(list, "SaveWorldMapButton", "Raum speichern", ar.SaveWorldMap, primary: false, height: 110);
+        GuideUi.Button(list, "UploadWorldMapButton", "Raum hochladen", ar.UploadWorldMap, primary: false, height: 110);
+        GuideUi.Button(list, "DeleteWorldMapButton", "Raum löschen", ar.DeleteWorldmap, primary: false, height: 110);
+
+        Heading(list, "Anzeige");
+        ar.showPlanesToggle = GuideControls.Toggle(list, "ShowPlanesToggle", "Ebenen anzeigen", true, _ => ar.ToggleShowPlanes());
+        ar.useMultiplePlanesToggle = GuideControls.Toggle(list, "UseMultiplePlanesToggle", "Mehrere Ebenen verwenden", !ar.useOnlyOnePlane, _ => ar.ToggleUseMultiplePlanes());
+        GuideUi.Button(list, "TrackingPointsButton", "Merkmalspunkte ein/aus", ar.EnableDisableTrackingPoints, primary: false, height: 110);
+        settings.switchButtonsToggle = GuideControls.Toggle(list, "SwitchButtonsToggle", "Alle Info-Buttons zeigen", false, _ => settings.SwitchInfoButtonsOnOff());
+
+        Heading(list, "Objekte");
+        var modelArea = UiFactory.CreateObject("ModelListArea", list);
+        var modelElement = modelArea.AddComponent<Platform.Ui.Layout.LayoutElement>();
+        modelElement.PreferredHeight = 420;
+        modelElement.MinHeight = 420;
+        var modelBackground = GuideUi.Panel(modelArea.Transform, "Background", GuideUi.Surface, 24);
+        modelBackground.RaycastTarget = false;
+        ScrollView.Create(modelArea.Transform, "ModelScrollView", out var models, spacing: 12, padding: 16);
+        models.GameObject.Name = "ModelList";
+
+        var heightCaption = GuideUi.Label(list, "InfoCanvasHeightLabel", "Höhe der Info-Buttons", 42, GuideUi.TextMuted, alignment: TextAlignment.Left);
+        heightCaption.GameObject.AddComponent<Platform.Ui.Layout.LayoutElement>().PreferredHeight = 60;
+        GuideControls.Slider(list, "InfoCanvasHeightSlider", 0f, 3f, 1f);
+        GuideUi.Button(list, "SaveModelInformationButton", "Platzierung speichern", SaveModelInformation, primary: false, height: 110);
+        GuideUi.Button(list, "UploadModelInformationButton", "Platzierung hochladen", UploadModelInformation, primary: false, height: 110);
+
+        Heading(list, "Inhalte");
+        GuideUi.Button(list, "UpdateContentButton", "Inhalte aktualisieren", settings.UpdateContent, height: 110);
+        GuideUi.Button(list, "CloseSettingsButton", "Einstellungen schließen", () =>
+        {
+            ar.CloseSettings();
+            menu.CloseSideMenu();
+            Leave(settings);
+        }, primary: false, height: 110);
+        scroll.VerticalNormalizedPosition = 1f;
+        return root;
+    }
+
+    /// <summary>Writes the placement document through the storage controller once it offers the operation.</summary>
+    private static void SaveModelInformation() => LaterParts.Call(SaveLoadController.instance, "SaveModelInformation");
+
+    private static void UploadModelInformation() => FileUploadController.instance?.UploadModelInformation();
+
+    private static AnimationClip Slide(string name, float from, float to)
+        => new AnimationClip(name).AddCurve("", AnimatedProperty.AnchoredPositionX, AnimationCurve.Linear(0, from, 0.3f, to));
+
+    private static void Heading(Transform list, string text)
+    {
+        var label = GuideUi.Label(list, text + "Heading", text, 46, GuideUi.Accent, bold: true, alignment: TextAlignment.Left);
+        label.GameObject.AddComponent<Platform.Ui.Layout.LayoutElement>().PreferredHeight = 70;
+    }
+
+    private static GameObject UpdateOverlay(Transform canvas, SettingsController settings, DownloadController download)
+    {
+        var root = GuideUi.Area(canvas, "UpdateCanvas", 0, 0, 1, 1);
+        GuideUi.Panel(root.Transform, "Scrim", GuideUi.Scrim);
+        var panel = GuideUi.Area(root.Transform, "Panel", 0.06f, 0.38f, 0.94f, 0.62f);
+        var background = panel.AddComponent<Image>();
+        background.Color = GuideUi.Surface;
+        background.CornerRadius = 36;
+        CommonUi.ProgressDisplay(panel.Transform, download, out _);
+        var result = GuideUi.Area(root.Transform, "UpdateInfo", 0.06f, 0.28f, 0.94f, 0.36f);
+        settings.updateInfoLabel = GuideUi.Label(result.Transform, "Label", "", 46, GuideUi.Text, bold: true);
+        root.SetActive(false);
+        return root;
+    }
+}

@@ -1,0 +1,93 @@
+using Platform.Ui;
+using Platform.Ui.Controls;
+using Platform.Ui.Layout;
+
+namespace Guide;
+
+/// <summary>Builders for the guide's toggles, sliders and input fields, in the look of <see cref="GuideUi"/>.</summary>
+public static class GuideControls
+{
+    /// <summary>A row with a caption on the left and a check box on the right.</summary>
+    public static Toggle Toggle(Transform parent, string name, string caption, bool isOn, Action<bool>? onChange = null, float height = 120)
+    {
+        var row = UiFactory.CreateObject(name, parent);
+        var background = row.AddComponent<Image>();
+        background.Color = GuideUi.Surface;
+        background.CornerRadius = 24;
+        var element = row.AddComponent<LayoutElement>();
+        element.PreferredHeight = height;
+        element.MinHeight = height;
+        var captionArea = GuideUi.Area(row.Transform, "CaptionArea", 0.05f, 0, 0.8f, 1);
+        GuideUi.Label(captionArea.Transform, "Caption", caption, 44, GuideUi.Text, alignment: TextAlignment.Left);
+        var box = GuideUi.Area(row.Transform, "Box", 1, 0.5f, 1, 0.5f);
+        var boxRect = GuideUi.Rect(box);
+        boxRect.SizeDelta = new Vector2(76, 76);
+        boxRect.AnchoredPosition = new Vector2(-70, 0);
+        var boxImage = box.AddComponent<Image>();
+        boxImage.Color = GuideUi.SurfaceRaised;
+        boxImage.CornerRadius = 14;
+        var check = GuideUi.Panel(box.Transform, "Checkmark", GuideUi.Accent, 10);
+        GuideUi.Rect(check.GameObject).Stretch(14, 14, 14, 14);
+        check.RaycastTarget = false;
+        var toggle = row.AddComponent<Toggle>();
+        toggle.TargetGraphic = background;
+        toggle.Graphic = check;
+        toggle.IsOn = isOn;
+        if (onChange != null) toggle.OnValueChanged.AddListener(onChange);
+        return toggle;
+    }
+
+    /// <summary>A horizontal slider: a track, a fill and a round handle.</summary>
+    public static Slider Slider(Transform parent, string name, float min, float max, float value, float height = 90)
+    {
+        var root = UiFactory.CreateObject(name, parent);
+        var element = root.AddComponent<LayoutElement>();
+        element.PreferredHeight = height;
+        element.MinHeight = height;
+        var track = GuideUi.Area(root.Transform, "Background", 0, 0.4f, 1, 0.6f).AddComponent<Image>();
+        track.Color = GuideUi.SurfaceRaised;
+        track.CornerRadius = 8;
+        var fillArea = GuideUi.Area(root.Transform, "Fill Area", 0, 0.4f, 1, 0.6f);
+        var fill = GuideUi.Panel(fillArea.Transform, "Fill", GuideUi.Accent, 8);
+        fill.RaycastTarget = false;
+        var slideArea = GuideUi.Area(root.Transform, "Handle Slide Area", 0, 0, 1, 1);
+        GuideUi.Rect(slideArea).Stretch(35, 0, 35, 0);
+        var handle = GuideUi.Area(slideArea.Transform, "Handle", 0, 0, 0, 1);
+        GuideUi.Rect(handle).SizeDelta = new Vector2(70, 0);
+        var handleImage = handle.AddComponent<Image>();
+        handleImage.Color = GuideUi.Text;
+        handleImage.CornerRadius = 35;
+        var slider = root.AddComponent<Slider>();
+        slider.TargetGraphic = handleImage;
+        slider.FillRect = GuideUi.Rect(fill.GameObject);
+        slider.HandleRect = GuideUi.Rect(handle);
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.SetValueWithoutNotify(value);
+        return slider;
+    }
+
+    /// <summary>A single-line input field with a placeholder; password fields show only asterisks.</summary>
+    public static InputField InputField(Transform parent, string name, string placeholder, bool password, float height = 130)
+    {
+        var root = UiFactory.CreateObject(name, parent);
+        var background = root.AddComponent<Image>();
+        background.Color = GuideUi.Text;
+        background.CornerRadius = 20;
+        var element = root.AddComponent<LayoutElement>();
+        element.PreferredHeight = height;
+        element.MinHeight = height;
+        var textArea = GuideUi.Area(root.Transform, "Text Area", 0, 0, 1, 1);
+        GuideUi.Rect(textArea).Stretch(30, 10, 30, 10);
+        var hint = GuideUi.Label(textArea.Transform, "Placeholder", placeholder, 46, new Raylib_cs.Color(120, 120, 130, 255), alignment: TextAlignment.Left);
+        hint.Italic = true;
+        var text = GuideUi.Label(textArea.Transform, "Text", "", 50, GuideUi.Background, alignment: TextAlignment.Left);
+        text.RichText = false;
+        var field = root.AddComponent<InputField>();
+        field.TargetGraphic = background;
+        field.TextComponent = text;
+        field.Placeholder = hint;
+        if (password) field.ContentType = ContentType.Password;
+        return field;
+    }
+}
