@@ -86,10 +86,10 @@ public partial class SettingsController : Behaviour
         var objects = ObjectController.instance;
         if (!settingsInitialzed)
         {
-            LaterParts.Call(objects, "InitModelSettings");
+            objects?.InitModelSettings();
             settingsInitialzed = true;
         }
-        LaterParts.Call(objects, "EnableObjects");
+        objects?.EnableObjects();
     }
 
     private IEnumerator ShowWrongPasswordInfo()

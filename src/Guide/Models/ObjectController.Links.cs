@@ -1,6 +1,3 @@
-using Platform.Input;
-using Platform.Ui.EventSystems;
-
 namespace Guide;
 
 /// <summary>
@@ -23,15 +20,6 @@ public partial class ObjectController
         Log.Info("No catalogue content is connected for " + model.id + " yet.");
     }
 
-    /// <summary>Whether the first touch lies on obj (obj among the UI elements under it).</summary>
-    private static bool IsPointerOverObject(GameObject obj)
-    {
-        if (Input.TouchCount == 0) return false;
-        var touch = Input.GetTouch(0);
-        var events = EventSystem.Current;
-        if (events == null || !events.IsPointerOverGameObject(touch.FingerId)) return false;
-        foreach (var hit in events.RaycastAll(touch.Position))
-            if (hit.GameObject == obj) return true;
-        return false;
-    }
+    /// <summary>Whether the first touch lies on obj.</summary>
+    private static bool IsPointerOverObject(GameObject obj) => ToolsHandler.Instance?.IsPointerOverObject(obj, true) ?? false;
 }

@@ -69,6 +69,14 @@ public static class WorldMapScene
             var model = ExhibitModel(id, title, holder.Transform, cameraObject.Transform);
             if (model != null) objects.models.Add(model);
         }
+        objects.myCamera = camera;
+        objects.collisionLayerMaskModel = LayerMask.GetMask("Model");
+        objects.handleDistanceVisiblity = true;
+        // The drag surface when the AR hit test is not used: the floor, as wide as any room.
+        var ground = new GameObject("GroundPlane") { Tag = "Ground" };
+        ground.AddComponent<BoxCollider>().Size = new Vector3(200, 0.001f, 200);
+        ground.SetActive(false);
+        objects.groundPlane = ground;
         ar.scanPlane = ScanRing();
 
         // The overlays.
@@ -89,7 +97,7 @@ public static class WorldMapScene
         GuideUi.Button(back.Transform, "BackButton", HomeScene.Back, () => ar.BackToHome(MenuScene.Name), primary: false, height: 120);
         WorldMapSettings.Build(controllers, visitorMenu.Transform, ar, download);
         tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
-        CommonUi.EventSystem();
+        objects.eventSystem = CommonUi.EventSystem();
     }
 
     /// <summary>A model from its template, with its record and a world-space canvas of three info buttons above it.</summary>
@@ -128,6 +136,7 @@ public static class WorldMapScene
         model.audioButton = InfoButton(row.Transform, "AudioButton", "Hören");
         model.videoButton = InfoButton(row.Transform, "VideoButton", "Film");
         model.informationCanvas = canvas.GameObject;
+        ModelColliders.AddPickingCollider(model);
         go.SetActive(false);
         return model;
     }

@@ -129,10 +129,18 @@ public static class WorldMapSettings
         modelBackground.RaycastTarget = false;
         ScrollView.Create(modelArea.Transform, "ModelScrollView", out var models, spacing: 12, padding: 16);
         models.GameObject.Name = "ModelList";
+        var objects = ObjectControllerOf(settings);
+        objects.modelButtonHolder = models.GameObject;
+        objects.modelButtonPrefab = ModelButtonTemplate();
 
-        var heightCaption = GuideUi.Label(list, "InfoCanvasHeightLabel", "Höhe der Info-Buttons", 42, GuideUi.TextMuted, alignment: TextAlignment.Left);
+        var heightCaption = GuideUi.Label(list, "InfoCanvasHeightCaption", "Höhe der Info-Buttons", 42, GuideUi.TextMuted, alignment: TextAlignment.Left);
         heightCaption.GameObject.AddComponent<Platform.Ui.Layout.LayoutElement>().PreferredHeight = 60;
-        GuideControls.Slider(list, "InfoCanvasHeightSlider", 0f, 3f, 1f);
+        var heightValue = GuideUi.Label(list, "InfoCanvasHeightLabel", ObjectController.HeightLabelText(1f), 46, GuideUi.Text, bold: true, alignment: TextAlignment.Left);
+        heightValue.GameObject.AddComponent<Platform.Ui.Layout.LayoutElement>().PreferredHeight = 60;
+        var slider = GuideControls.Slider(list, "InfoCanvasHeightSlider", 0f, 3f, 1f);
+        slider.OnValueChanged.AddListener(_ => objects.ChangeInformationPosition());
+        objects.adjustInfoButtonPositionSlider = slider;
+        objects.adjustInfoButtonPositionInfoLabel = heightValue;
         GuideUi.Button(list, "SaveModelInformationButton", "Platzierung speichern", SaveModelInformation, primary: false, height: 110);
         GuideUi.Button(list, "UploadModelInformationButton", "Platzierung hochladen", UploadModelInformation, primary: false, height: 110);
 
@@ -148,8 +156,35 @@ public static class WorldMapSettings
         return root;
     }
 
-    /// <summary>Writes the placement document through the storage controller once it offers the operation.</summary>
-    private static void SaveModelInformation() => LaterParts.Call(SaveLoadController.instance, "SaveModelInformation");
+    private static void SaveModelInformation() => SaveLoadController.instance?.SaveModelInformation();
+
+    // The controllers of the scene sit on one object.
+    private static ObjectController ObjectControllerOf(SettingsController settings)
+        => settings.GetComponent<ObjectController>() ?? throw new InvalidOperationException("The world-map scene needs its ObjectController beside the SettingsController.");
+
+    /// <summary>One entry of the model list: title and id, and the buttons that add or remove the model.</summary>
+    private static GameObject ModelButtonTemplate()
+    {
+        var entry = UiFactory.CreateTemplate("ModelButton");
+        var element = entry.AddComponent<Platform.Ui.Layout.LayoutElement>();
+        element.PreferredHeight = 120;
+        element.MinHeight = 120;
+        entry.AddComponent<Image>().Color = GuideUi.SurfaceRaised;
+        entry.GetComponent<Image>()!.CornerRadius = 20;
+        var record = entry.AddComponent<ModelButton>();
+        var titleArea = GuideUi.Area(entry.Transform, "Title", 0.05f, 0.45f, 0.62f, 0.95f);
+        record.titleLabel = GuideUi.Label(titleArea.Transform, "Label", "", 44, GuideUi.Text, bold: true, alignment: TextAlignment.Left);
+        var idArea = GuideUi.Area(entry.Transform, "Id", 0.05f, 0.05f, 0.62f, 0.45f);
+        record.idLabel = GuideUi.Label(idArea.Transform, "Label", "", 34, GuideUi.TextMuted, alignment: TextAlignment.Left);
+        var buttonArea = GuideUi.Area(entry.Transform, "Buttons", 0.64f, 0.15f, 0.96f, 0.85f);
+        record.addButton = GuideUi.Button(buttonArea.Transform, "AddButton", "Hinzufügen", () => { }, height: 80).GameObject;
+        record.removeButton = GuideUi.Button(buttonArea.Transform, "RemoveButton", "Entfernen", () => { }, primary: false, height: 80).GameObject;
+        GuideUi.Rect(record.addButton).Stretch();
+        GuideUi.Rect(record.removeButton).Stretch();
+        foreach (var b in new[] { record.addButton, record.removeButton })
+            b.GetComponentInChildren<Label>()!.FontSize = 36;
+        return entry;
+    }
 
     private static void UploadModelInformation() => FileUploadController.instance?.UploadModelInformation();
 

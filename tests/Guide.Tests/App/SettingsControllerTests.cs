@@ -6,15 +6,8 @@ using Platform.Ui.Controls;
 
 namespace Guide.Tests.App;
 
-#pragma warning disable CS0108, CS0109 // stands in for the placement controller's operations, whether or not they exist yet
 /// <summary>Counts the calls the settings make into the placement controller.</summary>
-public sealed class CountingObjectController : ObjectController
-{
-    public int initModelSettings, enableObjects;
-    public new void InitModelSettings() => initModelSettings++;
-    public new void EnableObjects() => enableObjects++;
-}
-#pragma warning restore CS0108, CS0109
+
 
 public class SettingsControllerTests
 {
@@ -26,7 +19,9 @@ public class SettingsControllerTests
         public SettingsController Settings = null!;
         public MenuController Menu = null!;
         public ARKitController Ar = null!;
-        public CountingObjectController Objects = null!;
+        public ObjectController Objects = null!;
+        public GameObject ModelObject = null!;
+        public GameObject ListHolder = null!;
         public InputField Field = null!;
 
         public Stage(bool realClock = false)
@@ -57,7 +52,17 @@ public class SettingsControllerTests
 
             Ar = World.Add<ARKitController>("ARKit");
             Ar.showPlanesToggle = UiFactory.Create<Toggle>("ShowPlanes", canvas.Transform);
-            Objects = World.Add<CountingObjectController>("Objects");
+            Objects = World.Add<ObjectController>("Objects");
+            // One placed model, and the model list the settings build once.
+            ModelObject = new GameObject("Amphora");
+            var model = ModelObject.AddComponent<Model>();
+            model.isPlaced = true;
+            Objects.models.Add(model);
+            ListHolder = new GameObject("ModelList");
+            var entry = GameObject.CreateTemplate("ModelButton");
+            entry.AddComponent<ModelButton>();
+            Objects.modelButtonPrefab = entry;
+            Objects.modelButtonHolder = ListHolder;
             if (realClock) World.Runtime.RunFrame();
             else World.Frames(1, Dt);
         }
@@ -116,7 +121,7 @@ public class SettingsControllerTests
         Assert.True(s.Settings.passwordMenu!.ActiveSelf);
         Assert.False(s.Settings.settingsMenu!.ActiveSelf);
         Assert.Equal(typed, s.Field.Text);
-        Assert.Equal(0, s.Objects.enableObjects);
+        Assert.Equal(0, s.ListHolder.Transform.ChildCount); // no model settings for a wrong password
         Assert.True(s.Menu.closed);
         if (typed.Length > 0) Assert.DoesNotContain(s.World.LogSink.Lines, l => l.Contains(typed, StringComparison.Ordinal));
     }
@@ -147,15 +152,18 @@ public class SettingsControllerTests
         Assert.False(s.Menu.closed);
         Assert.Equal(Vector3.Zero, s.Menu.sideMenuArrow!.Transform.LocalEulerAngles);
         Assert.True(s.Ar.debugPlanesEnabled);
-        Assert.Equal((1, 1), (s.Objects.initModelSettings, s.Objects.enableObjects));
+        Assert.Equal(1, s.ListHolder.Transform.ChildCount); // the model list, built
+        Assert.True(s.ModelObject.ActiveSelf); // the placed model, shown for editing
 
         // The admin switches the planes off, leaves and comes back.
         s.Ar.showPlanesToggle.SetIsOnWithoutNotify(false);
         s.Menu.CloseSideMenu();
+        s.ModelObject.SetActive(false);
         s.Taps(0.1f, 0.1f, 0.1f, 0.1f, 0.1f);
         s.Enter("pelvaron");
         Assert.False(s.Ar.debugPlanesEnabled);
-        Assert.Equal((1, 2), (s.Objects.initModelSettings, s.Objects.enableObjects));
+        Assert.Equal(1, s.ListHolder.Transform.ChildCount); // not built again
+        Assert.True(s.ModelObject.ActiveSelf); // shown again
         Assert.True(s.Settings.settingsInitialzed);
     }
 
