@@ -57,6 +57,7 @@ public static class WorldMapScene
         points.viewer = cameraObject.Transform;
 
         var ar = new GameObject("ARKit").AddComponent<ARKitController>();
+        ar.GameObject.AddComponent<ShowModelsOnTracking>();
         ar.mainCamera = cameraObject.Transform;
         ar.m_ARCameraManager = glue.cameraManager;
         ar.pointCloudParticleExample = glue.pointCloud;
@@ -89,6 +90,8 @@ public static class WorldMapScene
         ar.canvasFailed = Notice(canvas.Transform, "CanvasFailed", CannotLoad, HomeScene.Back, () => ar.BackToHome(MenuScene.Name), 0.04f, 0.3f);
         var infoArea = GuideUi.Area(canvas.Transform, "InfoLine", 0.05f, 0.82f, 0.95f, 0.88f);
         ar.infoLabel = GuideUi.Label(infoArea.Transform, "Label", "", 42, GuideUi.Text, bold: true);
+        // The placement upload reports on the same admin message line.
+        controllers.GetComponent<FileUploadController>()!.uploadModelInformationInfoLabel = ar.infoLabel;
 
         // The visitor's menu: hidden while the admin settings are open.
         var visitorMenu = GuideUi.Area(canvas.Transform, "VisitorMenu", 0, 0, 1, 1);
@@ -117,6 +120,7 @@ public static class WorldMapScene
         model.id = id;
         model.obj = go;
         model.title = title;
+        model.canRotate = true;
 
         var canvas = UiFactory.CreateCanvas("InformationCanvas", RenderMode.WorldSpace, parent: go.Transform);
         var rect = canvas.RectTransform;

@@ -26,7 +26,20 @@ public sealed class HostScriptDevice : IScriptDevice
             var c = rect.GetWorldCorners();
             return new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
         }
-        return null;
+        // A 3D object (or a world-space canvas element) through the main camera.
+        var camera = Platform.World.Camera.Main;
+        if (camera == null) return null;
+        var centre = target.Transform.Position;
+        if (target.Transform is RectTransform r3)
+        {
+            var c = r3.GetWorldCorners();
+            centre = (c[0] + c[2]) / 2f;
+        }
+        else if (target.GetComponent<Platform.World.Collider>() is { } collider) centre = collider.Bounds.Center;
+        else if (target.GetComponentInChildren<Platform.World.MeshRenderer>() is { } renderer) centre = renderer.Bounds.Center;
+        var p = camera.WorldToScreenPoint(centre);
+        if (p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X > Screen.Width || p.Y > Screen.Height) return null;
+        return new Vector2(p.X, p.Y);
     }
 
     public IEnumerator Tap(GameObject target)
@@ -39,14 +52,52 @@ public sealed class HostScriptDevice : IScriptDevice
         yield return null;
     }
 
-    /// <summary>drag X1 Y1 X2 Y2 [SECONDS]: a one-finger drag in window pixels (origin top left, as in screenshots).</summary>
+    /// <summary>
+    /// drag X1 Y1 X2 Y2 [SECONDS]: a one-finger drag in window pixels (origin top left, as in screenshots);
+    /// drag NAME X2 Y2 [SECONDS]: from where an object is shown;
+    /// drag twist NAME DEGREES [SECONDS]: two fingers turning about a point beside the object, the first on it.
+    /// </summary>
     public IEnumerator Drag(IReadOnlyList<string> args)
     {
-        if (args.Count < 4) throw new ScriptFailure("'drag' needs X1 Y1 X2 Y2 [SECONDS]");
-        float N(int i) => float.Parse(args[i], CultureInfo.InvariantCulture);
-        var from = ToScreen(N(0), N(1));
-        var to = ToScreen(N(2), N(3));
-        float seconds = args.Count > 4 ? N(4) : 0.5f;
+        float N(int i) => float.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptFailure($"'{args[i]}' is not a number");
+        if (args.Count >= 3 && args[0] == "twist") return Twist(Shown(args[1]), N(2), args.Count > 3 ? N(3) : 0.8f);
+        if (args.Count >= 3 && !float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            return Stroke(Shown(args[0]), ToScreen(N(1), N(2)), args.Count > 3 ? N(3) : 0.5f);
+        if (args.Count < 4) throw new ScriptFailure("'drag' needs X1 Y1 X2 Y2 [SECONDS], NAME X2 Y2 [SECONDS] or twist NAME DEGREES [SECONDS]");
+        return Stroke(ToScreen(N(0), N(1)), ToScreen(N(2), N(3)), args.Count > 4 ? N(4) : 0.5f);
+    }
+
+    private static Vector2 Shown(string name)
+    {
+        var target = ScriptValues.FindObject(name) ?? throw new ScriptFailure($"expected an object '{name}' to drag, found none");
+        return ScreenPointOf(target) ?? throw new ScriptFailure($"expected '{name}' to be shown on the screen, found it hidden or off screen");
+    }
+
+    private IEnumerator Twist(Vector2 start, float degrees, float seconds)
+    {
+        const float radius = 60f;
+        var pivot = start - new Vector2(radius, 0);
+        input.MoveTo(pivot);
+        input.Hold(KeyCode.LeftControl);
+        yield return null;
+        input.Press(start);
+        yield return null;
+        double began = Time.TimeSinceStart;
+        float f = 0;
+        while (f < 1)
+        {
+            f = Math.Clamp((float)((Time.TimeSinceStart - began) / Math.Max(seconds, 1e-3f)), 0f, 1f);
+            float a = degrees * f * MathF.PI / 180f;
+            input.MoveTo(pivot + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            yield return null;
+        }
+        input.Release();
+        input.Lift(KeyCode.LeftControl);
+        yield return null;
+    }
+
+    private IEnumerator Stroke(Vector2 from, Vector2 to, float seconds)
+    {
         input.Press(from);
         yield return null;
         double start = Time.TimeSinceStart;
