@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Guide.Tests.EndToEnd;
+
+/// <summary>
+/// The administrator's whole workflow with real taps and drags — the hidden gesture, the password,
+/// scanning, saving and uploading the world map, adding a model from the list, dragging and
+/// twisting it, saving and uploading the placement — then a visitor's device on another seed that
+/// downloads both at start, relocalises and shows the model on the same spot.
+/// </summary>
+public class AdminWorkflowTests
+{
+    private const string Admin = """
+        wait 0.5
+        tap TitleArea
+        tap TitleArea
+        tap TitleArea
+        tap TitleArea
+        tap TitleArea
+        wait 0.3
+        tap PasswordInputField
+        type pelvaron
+        tap ConfirmButton
+        wait 0.5
+        expect SettingsMenu true
+        tap ScanRoomButton
+        device 0 1.6 -3.6 0 35
+        wait 0.6
+        device 0.2 1.6 -3.5 4 35
+        wait 0.6
+        device 0.4 1.6 -3.4 8 35
+        wait-until ScanPlane true 15
+        device 0 1.6 -3.6 0 30
+        wait 0.5
+        tap SaveWorldMapButton
+        wait-until ARKitController.infoLabel "Raum erfolgreich gespeichert!" 10
+        tap UploadWorldMapButton
+        wait-until ARKitController.infoLabel "Raum erfolgreich hochgeladen" 20
+        tap ModelList/Amphora/Buttons/AddButton
+        wait 0.8
+        expect MenuController.closed true
+        wait 0.8
+        drag Objects/Amphora 330 560 1.0
+        wait 0.3
+        drag twist Objects/Amphora 70 0.8
+        wait 0.3
+        {{shot}}invoke SaveLoadController.SaveModelInformation
+        wait-until ARKitController.infoLabel "Erfolgreich gespeichert" 5
+        invoke FileUploadController.UploadModelInformation
+        wait-until ARKitController.infoLabel "Objekte erfolgreich hochgeladen" 20
+        report Objects/Amphora
+        """;
+
+    private const string Visitor = """
+        wait-scene Menu 30
+        tap WorldMapButton
+        wait 0.3
+        expect VersionController.updateInfoLabel "Möchten Sie die Inhalte aktualisieren?"
+        tap DeclineButton
+        wait-scene VuforiaHome 10
+        tap BackButton
+        wait-scene Menu 10
+        tap WorldMapButton
+        wait 0.3
+        wait-scene ARKitWorldMap 10
+        device 0 1.6 -3.6 0 30
+        wait 0.5
+        tap ContentScanButton
+        wait-until ARKitController.trackingIsActive true 30
+        wait 1
+        report Objects/Amphora
+        {{shot}}
+        """;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_model_placed_by_the_administrator_stands_on_the_same_spot_on_a_visitors_device(bool headless)
+    {
+        await using var host = await DemoHost.StartAsync();
+        string settings = $"{{\"contentHost\": \"{host.BaseUrl}\", \"catalogueHost\": \"{host.BaseUrl}\"}}";
+
+        using var admin = new GuideRun { SettingsJson = settings };
+        var shotAdmin = headless ? "" : "screenshot " + Path.Combine(admin.Root, "admin.png") + "\n";
+        var one = admin.Run(Admin.Replace("{{shot}}", shotAdmin), headless, scene: "ARKitWorldMap", timeoutSeconds: 150, extra: new[] { "--seed", "5" });
+        Assert.True(one.ExitCode == 0, one.Stderr + "\n" + Tail(one.Stdout));
+        var placed = WorldMapRunsTests.Reports(one.Stdout).Single();
+        // The document on the device and on the host is the one the administrator saved.
+        var document = File.ReadAllText(admin.DataPath + "/Data/ZAV-Model-Data.json");
+        Assert.Contains("\"id\": \"Amphora\"", document);
+        var served = Directory.GetFiles(host.Server.StateDirectory, "ZAV-Model-Data.json", SearchOption.AllDirectories).Single();
+        Assert.Equal(document, File.ReadAllText(served));
+
+        using var visitor = new GuideRun { SettingsJson = settings };
+        var shotVisitor = headless ? "" : "screenshot " + Path.Combine(visitor.Root, "visitor.png") + "\n";
+        var two = visitor.Run(Visitor.Replace("{{shot}}", shotVisitor), headless, scene: "", timeoutSeconds: 150, extra: new[] { "--seed", "9" });
+        Assert.True(two.ExitCode == 0, two.Stderr + "\n" + Tail(two.Stdout));
+        var seen = WorldMapRunsTests.Reports(two.Stdout).Single();
+
+        // Positions are stored to 0.1 m in the administrator's frame, which the visitor shares.
+        Assert.True(Vector3.Distance(placed.Room, seen.Room) <= 0.1f, $"placed at {placed.Room}, seen at {seen.Room}");
+        Assert.Contains("shown true", two.Stdout);
+        if (!headless)
+        {
+            Assert.True(File.Exists(Path.Combine(admin.Root, "admin.png")));
+            Assert.True(File.Exists(Path.Combine(visitor.Root, "visitor.png")));
+        }
+    }
+
+    private static string Tail(string text) => text.Length > 3000 ? text[^3000..] : text;
+}
