@@ -7,12 +7,16 @@ public class StartSceneWindowTests
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     [Fact]
-    public void The_window_opens_on_the_start_scene_and_shows_the_name_in_the_real_font()
+    public async Task The_window_opens_on_the_start_scene_and_shows_the_name_in_the_real_font()
     {
         if (!HasDisplay) { Assert.Fail("No display: run the tests under xvfb-run (the test command does)."); }
-        using var w = new GuideWorld();
-        var shot = Path.Combine(w.Root, "start.png");
-        var run = GuideProcess.Run(new[] { "--data-dir", Path.Combine(w.Root, "d"), "--config-dir", Path.Combine(w.Root, "c"), "--screenshot", shot });
+        // A content host that takes its time keeps the start scene's refresh going past the screenshot.
+        await using var slow = await FakeServer.StartAsync(async ctx => await Task.Delay(TimeSpan.FromSeconds(8), ctx.RequestAborted));
+        var root = Directory.CreateTempSubdirectory("start-scene-").FullName;
+        var settings = Path.Combine(root, "settings.json");
+        File.WriteAllText(settings, $"{{\"contentHost\": \"{slow.BaseUrl}\", \"catalogueHost\": \"{slow.BaseUrl}\"}}");
+        var shot = Path.Combine(root, "start.png");
+        var run = GuideProcess.Run(new[] { "--data-dir", Path.Combine(root, "d"), "--config-dir", Path.Combine(root, "c"), "--settings", settings, "--screenshot", shot });
         Assert.True(run.ExitCode == 0, run.Stderr + run.Stdout);
         using var bitmap = SKBitmap.Decode(shot);
         Assert.Equal((450, 800), (bitmap.Width, bitmap.Height));
