@@ -38,8 +38,7 @@ public sealed class FeaturePointRenderer : Behaviour
             var c = p.Position;
             b.Quad(c - right - up, c + right - up, c + right + up, c - right + up, normal);
         }
-        var built = b.ToMesh("Feature points");
-        mesh.SetData(built.Vertices, built.Normals, built.Uv, built.Triangles);
-        mesh.RecalculateBounds();
+        // Straight into the one mesh: a frame's points make no mesh object of their own.
+        mesh.SetData(b.Positions.ToArray(), b.Normals.ToArray(), b.Uvs.ToArray(), b.Indices.ToArray());
     }
 }
