@@ -122,9 +122,7 @@ public static class WorldMapSettings
 
         Heading(list, "Objekte");
         var modelArea = UiFactory.CreateObject("ModelListArea", list);
-        var modelElement = modelArea.AddComponent<Platform.Ui.Layout.LayoutElement>();
-        modelElement.PreferredHeight = 420;
-        modelElement.MinHeight = 420;
+        GuideUi.FixedHeight(modelArea, 420);
         var modelBackground = GuideUi.Panel(modelArea.Transform, "Background", GuideUi.Surface, 24);
         modelBackground.RaycastTarget = false;
         ScrollView.Create(modelArea.Transform, "ModelScrollView", out var models, spacing: 12, padding: 16);
@@ -166,9 +164,7 @@ public static class WorldMapSettings
     private static GameObject ModelButtonTemplate()
     {
         var entry = UiFactory.CreateTemplate("ModelButton");
-        var element = entry.AddComponent<Platform.Ui.Layout.LayoutElement>();
-        element.PreferredHeight = 120;
-        element.MinHeight = 120;
+        GuideUi.FixedHeight(entry, 120);
         entry.AddComponent<Image>().Color = GuideUi.SurfaceRaised;
         entry.GetComponent<Image>()!.CornerRadius = 20;
         var record = entry.AddComponent<ModelButton>();

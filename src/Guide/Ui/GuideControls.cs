@@ -14,9 +14,7 @@ public static class GuideControls
         var background = row.AddComponent<Image>();
         background.Color = GuideUi.Surface;
         background.CornerRadius = 24;
-        var element = row.AddComponent<LayoutElement>();
-        element.PreferredHeight = height;
-        element.MinHeight = height;
+        GuideUi.FixedHeight(row, height);
         var captionArea = GuideUi.Area(row.Transform, "CaptionArea", 0.05f, 0, 0.8f, 1);
         GuideUi.Label(captionArea.Transform, "Caption", caption, 44, GuideUi.Text, alignment: TextAlignment.Left);
         var box = GuideUi.Area(row.Transform, "Box", 1, 0.5f, 1, 0.5f);
@@ -41,9 +39,7 @@ public static class GuideControls
     public static Slider Slider(Transform parent, string name, float min, float max, float value, float height = 90)
     {
         var root = UiFactory.CreateObject(name, parent);
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = height;
-        element.MinHeight = height;
+        GuideUi.FixedHeight(root, height);
         var track = GuideUi.Area(root.Transform, "Background", 0, 0.4f, 1, 0.6f).AddComponent<Image>();
         track.Color = GuideUi.SurfaceRaised;
         track.CornerRadius = 8;
@@ -74,9 +70,7 @@ public static class GuideControls
         var background = root.AddComponent<Image>();
         background.Color = GuideUi.Text;
         background.CornerRadius = 20;
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = height;
-        element.MinHeight = height;
+        GuideUi.FixedHeight(root, height);
         var textArea = GuideUi.Area(root.Transform, "Text Area", 0, 0, 1, 1);
         GuideUi.Rect(textArea).Stretch(30, 10, 30, 10);
         var hint = GuideUi.Label(textArea.Transform, "Placeholder", placeholder, 46, new Raylib_cs.Color(120, 120, 130, 255), alignment: TextAlignment.Left);

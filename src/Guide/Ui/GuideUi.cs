@@ -73,11 +73,18 @@ public static class GuideUi
         var button = go.AddComponent<Button>();
         button.TargetGraphic = background;
         button.OnClick.AddListener(onClick);
-        var element = go.AddComponent<LayoutElement>();
-        element.PreferredHeight = height;
-        element.MinHeight = height;
+        FixedHeight(go, height);
         Label(go.Transform, "Caption", caption, 52, primary ? Background : Text, bold: true);
         return button;
+    }
+
+    /// <summary>Gives an object of a column a fixed height (its minimum and preferred height).</summary>
+    public static LayoutElement FixedHeight(GameObject go, float height)
+    {
+        var element = go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
+        element.PreferredHeight = height;
+        element.MinHeight = height;
+        return element;
     }
 
     /// <summary>A column that stacks its children from the top.</summary>

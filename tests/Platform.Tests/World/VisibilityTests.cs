@@ -13,16 +13,21 @@ public sealed class VisibilityRecorder : Behaviour, IVisibilityHandler
 
 public sealed class VisibilityTests
 {
-    [Fact]
-    public void A_renderer_becomes_invisible_when_the_camera_turns_away_and_visible_again()
+    // A camera with its own target and a cube 5 m in front of it.
+    private static (Camera, GameObject, VisibilityRecorder, MeshRenderer) CubeInView()
     {
-        using var t = new TestRuntime();
         var camera = new GameObject("cam").AddComponent<Camera>();
         camera.TargetTexture = new RenderTexture(100, 100);
         var cube = Primitives.Cube();
         cube.Transform.Position = new Vector3(0, 0, 5);
-        var recorder = cube.AddComponent<VisibilityRecorder>();
-        var renderer = cube.GetComponent<MeshRenderer>()!;
+        return (camera, cube, cube.AddComponent<VisibilityRecorder>(), cube.GetComponent<MeshRenderer>()!);
+    }
+
+    [Fact]
+    public void A_renderer_becomes_invisible_when_the_camera_turns_away_and_visible_again()
+    {
+        using var t = new TestRuntime();
+        var (camera, cube, recorder, renderer) = CubeInView();
 
         WorldRenderer.UpdateVisibility();
         Assert.True(renderer.IsVisible);
@@ -45,12 +50,7 @@ public sealed class VisibilityTests
     public void Hiding_the_object_disabling_the_renderer_or_another_culling_mask_makes_it_invisible()
     {
         using var t = new TestRuntime();
-        var camera = new GameObject("cam").AddComponent<Camera>();
-        camera.TargetTexture = new RenderTexture(100, 100);
-        var cube = Primitives.Cube();
-        cube.Transform.Position = new Vector3(0, 0, 5);
-        var recorder = cube.AddComponent<VisibilityRecorder>();
-        var renderer = cube.GetComponent<MeshRenderer>()!;
+        var (camera, cube, recorder, renderer) = CubeInView();
 
         WorldRenderer.UpdateVisibility();
         cube.SetActive(false);
