@@ -28,9 +28,12 @@ public static class WorldMapSettings
 
         // The hidden gesture: five quick taps on the title.
         var title = GuideUi.Area(visitorMenu, "TitleArea", 0.4f, 0.9f, 0.96f, 0.97f);
-        title.AddComponent<Image>().Color = new Raylib_cs.Color(0, 0, 0, 0);
+        // On a dark pill like the back button, so it reads over a bright room.
+        var pill = title.AddComponent<Image>();
+        pill.Color = GuideUi.Scrim;
+        pill.CornerRadius = 28;
         title.AddComponent<Button>().OnClick.AddListener(settings.OpenOptions);
-        GuideUi.Label(title.Transform, "Label", Title, 44, GuideUi.Text, bold: true, alignment: TextAlignment.Right);
+        GuideUi.Label(title.Transform, "Label", Title, 44, GuideUi.Text, bold: true);
 
         var canvas = GuideUi.Canvas("SettingsCanvas", sortOrder: 10);
         settings.settingsCanvas = canvas.GameObject;
