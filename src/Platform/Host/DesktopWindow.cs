@@ -3,6 +3,8 @@ using System.Numerics;
 using Platform.Logging;
 using Raylib_cs;
 
+using Platform.Rendering;
+
 namespace Platform.Host;
 
 /// <summary>

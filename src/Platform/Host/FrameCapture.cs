@@ -1,6 +1,8 @@
 using Raylib_cs;
 using SkiaSharp;
 
+using Platform.Rendering;
+
 namespace Platform.Host;
 
 /// <summary>

@@ -1,4 +1,4 @@
-using Platform.Host;
+using Platform.Rendering;
 using Raylib_cs;
 
 namespace Platform.World;

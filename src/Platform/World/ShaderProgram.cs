@@ -1,5 +1,5 @@
 using System.Numerics;
-using Platform.Host;
+using Platform.Rendering;
 using Platform.Logging;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;

@@ -1,4 +1,4 @@
-using Platform.Host;
+using Platform.Rendering;
 using Platform.Imaging;
 using Raylib_cs;
 using SkiaSharp;

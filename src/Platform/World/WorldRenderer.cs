@@ -1,5 +1,5 @@
 using System.Numerics;
-using Platform.Host;
+using Platform.Rendering;
 using Platform.Logging;
 using Platform.Scenes;
 using Raylib_cs;

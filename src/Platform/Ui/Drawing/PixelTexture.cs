@@ -1,6 +1,8 @@
 using Platform.Imaging;
 using Raylib_cs;
 
+using Platform.Rendering;
+
 namespace Platform.Ui.Drawing;
 
 /// <summary>A texture the window can draw: it hands out its GPU texture (uploaded when first asked).</summary>
@@ -44,7 +46,7 @@ public sealed class PixelTexture : IGpuTexture, IDisposable
     public unsafe Texture2D? GetGpuTexture()
     {
         if (gpu != null) return gpu;
-        if (pixels == null || !Host.GlContext.IsOpen) return null;
+        if (pixels == null || !GlContext.IsOpen) return null;
         fixed (byte* data = pixels.Pixels)
         {
             var image = new Raylib_cs.Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -63,7 +65,7 @@ public sealed class PixelTexture : IGpuTexture, IDisposable
     {
         pixels?.Dispose();
         pixels = null;
-        if (gpu is Texture2D t && Host.GlContext.IsOpen) Raylib.UnloadTexture(t);
+        if (gpu is Texture2D t && GlContext.IsOpen) Raylib.UnloadTexture(t);
         gpu = null;
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Platform.Host;
+using Platform.Rendering;
 using Raylib_cs;
 
 namespace Platform.Ui.Text;

@@ -1,6 +1,8 @@
 using Raylib_cs;
 using SkiaSharp;
 
+using Platform.Rendering;
+
 namespace Platform.Ui.Text;
 
 /// <summary>
@@ -125,7 +127,7 @@ internal sealed class GlyphAtlas : IDisposable
 
     public void Dispose()
     {
-        if (texture.Id != 0 && Platform.Host.GlContext.IsOpen && Platform.Host.GlContext.Generation == Generation)
+        if (texture.Id != 0 && GlContext.IsOpen && GlContext.Generation == Generation)
             Raylib.UnloadTexture(texture);
         texture = default;
     }

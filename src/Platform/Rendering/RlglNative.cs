@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Platform.Host;
+namespace Platform.Rendering;
 
 /// <summary>
 /// rlgl calls whose Raylib-cs bindings are missing or declared without their parameters.

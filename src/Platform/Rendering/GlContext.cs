@@ -1,4 +1,4 @@
-namespace Platform.Host;
+namespace Platform.Rendering;
 
 /// <summary>
 /// Identifies the current GL context. GPU objects made for one window are dead once it closes,

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Platform.Host;
+namespace Platform.Rendering;
 
 /// <summary>
 /// Keeps the OpenGL libraries loaded once a window has used them. Closing the window unloads
