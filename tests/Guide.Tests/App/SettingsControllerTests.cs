@@ -3,6 +3,7 @@ using Platform.Animations;
 using Platform.Scenes;
 using Platform.Ui;
 using Platform.Ui.Controls;
+using Platform.Rendering;
 
 namespace Guide.Tests.App;
 
@@ -201,7 +202,7 @@ public class SettingsControllerTests
         var download = s.World.Add<DownloadController>("Download");
         download.downloadTimeout = 2;
         var label = s.Settings.updateInfoLabel!;
-        var seen = new List<(string, Raylib_cs.Color)>();
+        var seen = new List<(string, Color)>();
 
         s.Settings.UpdateContent();
         s.Settings.UpdateContent();
