@@ -13,8 +13,8 @@ using Microsoft.Extensions.Logging;
 
 namespace TestSupport;
 
-/// <summary>One request as the server received it, body read to the end.</summary>
-public sealed record ReceivedRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, byte[] Body)
+/// <summary>One request as the server received it, body read to the end; the query starts with "?" or is empty.</summary>
+public sealed record ReceivedRequest(string Method, string Path, string Query, IReadOnlyDictionary<string, string> Headers, byte[] Body)
 {
     public string? Header(string name) => Headers.TryGetValue(name, out var value) ? value : null;
 }
@@ -90,13 +90,14 @@ public sealed class LoopbackServer : IAsyncDisposable
     private async Task ServeAsync(HttpContext context)
     {
         var request = context.Request;
+        string path = request.Path.Value ?? "/";
         using (var body = new MemoryStream())
         {
             await request.Body.CopyToAsync(body, context.RequestAborted);
             var headers = request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
-            received.Enqueue(new ReceivedRequest(request.Method, request.Path.Value ?? "/", headers, body.ToArray()));
+            received.Enqueue(new ReceivedRequest(request.Method, path, request.QueryString.Value ?? "", headers, body.ToArray()));
         }
-        var reply = byPath.TryGetValue(request.Path.Value ?? "/", out var scripted) ? scripted : otherwise;
+        var reply = byPath.TryGetValue(path, out var scripted) ? scripted : otherwise;
         try
         {
             await SendAsync(context, reply);
@@ -117,14 +118,14 @@ public sealed class LoopbackServer : IAsyncDisposable
         foreach (var (name, value) in reply.Headers) response.Headers.Append(name, value);
         if (!reply.Chunked) response.ContentLength = reply.DeclaredLength ?? reply.Body.Length;
 
-        int first = reply.Resume == null ? reply.Body.Length : reply.PauseAfter ?? 0;
-        await response.Body.WriteAsync(reply.Body.AsMemory(0, first), aborted);
-        if (reply.Resume != null)
+        if (reply.Pause is { } pause)
         {
+            await response.Body.WriteAsync(reply.Body.AsMemory(0, pause.Bytes), aborted);
             await response.Body.FlushAsync(aborted);
-            await reply.Resume.WaitAsync(PauseGuard, aborted);
-            await response.Body.WriteAsync(reply.Body.AsMemory(first), aborted);
+            await pause.Until.WaitAsync(PauseGuard, aborted);
+            await response.Body.WriteAsync(reply.Body.AsMemory(pause.Bytes), aborted);
         }
+        else await response.Body.WriteAsync(reply.Body, aborted);
 
         if (reply.End == Reply.Ending.Complete) return;
         await response.Body.FlushAsync(aborted);

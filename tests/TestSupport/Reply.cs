@@ -29,9 +29,8 @@ public sealed record Reply
     /// <summary>How long the server waits before it answers at all; infinite means it never does.</summary>
     public TimeSpan Delay { get; init; }
 
-    /// <summary>With <see cref="Resume"/>: this many body bytes go out first, the rest once the task completes.</summary>
-    public int? PauseAfter { get; init; }
-    public Task? Resume { get; init; }
+    /// <summary>The first <c>Bytes</c> of the body go out at once, the rest once <c>Until</c> completes.</summary>
+    public (int Bytes, Task Until)? Pause { get; init; }
 
     public Ending End { get; init; }
 
@@ -54,7 +53,7 @@ public sealed record Reply
 
     public Reply After(TimeSpan delay) => this with { Delay = delay };
 
-    public Reply PausedAfter(int bytes, Task resume) => this with { PauseAfter = bytes, Resume = resume };
+    public Reply PausedAfter(int bytes, Task until) => this with { Pause = (bytes, until) };
 
     public Reply InChunks() => this with { Chunked = true };
 }
