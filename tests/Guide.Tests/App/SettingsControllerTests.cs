@@ -194,7 +194,7 @@ public class SettingsControllerTests
     [Fact]
     public void Offline_the_content_update_shows_three_red_lines_one_update_at_a_time_then_closes()
     {
-        Deployment.Current = Deployment.ForHost(FakeServer.ClosedPort());
+        Deployment.Current = Deployment.ForHost(LoopbackServer.ClosedPort());
         using var s = new Stage(realClock: true);
         s.World.ShipApiPassword();
         s.World.Add<SaveLoadController>("Save");

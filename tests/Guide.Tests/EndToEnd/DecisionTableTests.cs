@@ -88,7 +88,7 @@ public class DecisionTableTests
     public void Offline_without_content_the_update_ends_in_the_failure_text_for_six_seconds()
     {
         using var run = new GuideRun();
-        run.SettingsJson = $"{{\"contentHost\": \"{FakeServer.ClosedPort()}\", \"catalogueHost\": \"{FakeServer.ClosedPort()}\"}}";
+        run.SettingsJson = $"{{\"contentHost\": \"{LoopbackServer.ClosedPort()}\", \"catalogueHost\": \"{LoopbackServer.ClosedPort()}\"}}";
         var result = run.Run("""
             invoke VersionController.CheckDataAndLoadHomeScene
             expect VersionController.updateInfoLabel "Für diesen Bereich sind weitere Daten erforderlich."

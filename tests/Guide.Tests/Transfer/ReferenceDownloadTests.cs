@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Http;
 using Platform.Scenes;
 
 namespace Guide.Tests.Transfer;
@@ -9,12 +8,7 @@ public class ReferenceDownloadTests
     [Fact]
     public async Task A_failed_download_keeps_the_stored_file_and_a_good_one_replaces_it_leaving_the_temp_copy()
     {
-        bool fail = true;
-        await using var server = await FakeServer.StartAsync(async ctx =>
-        {
-            if (fail) { ctx.Response.StatusCode = 404; await ctx.Response.WriteAsync("<html>Not Found</html>"); }
-            else await ctx.Response.WriteAsync("new map bytes");
-        });
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("<html>Not Found</html>", 404));
         using var w = new GuideWorld(realClock: true);
         Deployment.Current = Deployment.ForHost(server.BaseUrl);
         var root = new GameObject("Controllers");
@@ -32,7 +26,7 @@ public class ReferenceDownloadTests
         Assert.True(w.LogSink.Contains("Error downloading data: HTTP/1.1 404 Not Found"));
         Assert.True(w.LogSink.Contains("Failed to load worldmap"));
 
-        fail = false;
+        server.Answer(Reply.Text("new map bytes"));
         task = download.StartTask(download.LoadWorldMapCoroutine(reports.Add));
         Assert.True(w.RunUntil(() => task.IsDone, 15));
         Assert.Equal(new[] { false, true }, reports);
