@@ -41,14 +41,25 @@ public class TrackingReturnTests
         return (stage, input);
     }
 
-    /// <summary>The camera leaves the room's volume until the drift watch resets tracking (which hides the models).</summary>
-    private static void DropTracking(ArStage s)
+    /// <summary>
+    /// Tracking drops (the camera leaves the room's volume until the drift watch resets tracking,
+    /// which hides the models) and comes back with a new floor scan; then the model stands at
+    /// expected, placed and shown by distance.
+    /// </summary>
+    private static void AssertAtAfterTrackingReturns(ArStage s, Model model, Vector3 expected)
     {
         s.Seconds(3.1f, ArStage.Sway);
         s.Overlay("scanSuccessInfo").SetActive(false);
         s.Device.Place(0, 4.8f, -3.8f, 0, 30);
         s.Until(() => !s.Ar.trackingIsActive, 8);
         Assert.All(s.Models, m => Assert.False(m.GameObject.ActiveSelf));
+
+        s.ScanFloor();
+        s.Frames(1);
+        AssertNear(expected, model.Transform.Position);
+        Assert.True(model.isPlaced);
+        Assert.True(s.Objects.useDistanceVisibility);
+        Assert.True(model.GameObject.ActiveSelf); // within four metres of the camera
     }
 
     private static Vector2 ScreenOf(ArStage s, Vector3 world)
@@ -75,13 +86,7 @@ public class TrackingReturnTests
         var amphora = s.Models[0];
         amphora.Transform.Position = stored + new Vector3(1, 0, 1);
 
-        DropTracking(s);
-        s.ScanFloor();
-        s.Frames(1);
-        AssertNear(stored, amphora.Transform.Position);
-        Assert.True(amphora.isPlaced);
-        Assert.True(s.Objects.useDistanceVisibility);
-        Assert.True(amphora.GameObject.ActiveSelf); // within four metres of the camera
+        AssertAtAfterTrackingReturns(s, amphora, stored);
     }
 
     [Fact]
@@ -116,12 +121,6 @@ public class TrackingReturnTests
         s.Settings.settingsMenu.SetActive(false);
         s.Frames(1);
 
-        DropTracking(s);
-        s.ScanFloor();
-        s.Frames(1);
-        AssertNear(moved, amphora.Transform.Position);
-        Assert.True(amphora.isPlaced);
-        Assert.True(s.Objects.useDistanceVisibility);
-        Assert.True(amphora.GameObject.ActiveSelf); // within four metres of the camera
+        AssertAtAfterTrackingReturns(s, amphora, moved);
     }
 }
