@@ -52,6 +52,8 @@ public static class WorldMapScene
         var settings = WorldMapSettings.Build(controllers, visitorMenu.Transform, ar);
         controllers.Tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
         controllers.Objects.eventSystem = CommonUi.EventSystem();
+        // A press on a panel over the room works the panel; it never picks or drags the model behind it.
+        controllers.Objects.uiBlockerObjects.AddRange(overlays.Concat(settings).Append(ar.contentScan!).Append(controllers.Tools.loadingScreen));
         return new WorldMapParts(controllers, camera, ar, canvas);
     }
 

@@ -215,7 +215,7 @@ public static class WorldMapSettings
         var idArea = GuideUi.Area(entry.Transform, "Id", 0.05f, 0.05f, 0.62f, 0.45f);
         record.idLabel = GuideUi.Label(idArea.Transform, "Label", "", 34, GuideUi.TextMuted, alignment: TextAlignment.Left);
         var buttonArea = GuideUi.Area(entry.Transform, "Buttons", 0.64f, 0.15f, 0.96f, 0.85f);
-        record.addButton = GuideUi.Button(buttonArea.Transform, "AddButton", AddModel, () => { }, height: 80).GameObject;
+        record.addButton = GuideUi.Button(buttonArea.Transform, "AddButton", AddModel, menu.CloseSideMenu, height: 80).GameObject;
         record.removeButton = GuideUi.Button(buttonArea.Transform, "RemoveButton", RemoveModel, () => { }, primary: false, height: 80).GameObject;
         GuideUi.Rect(record.addButton).Stretch();
         GuideUi.Rect(record.removeButton).Stretch();
