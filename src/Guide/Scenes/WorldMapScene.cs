@@ -250,22 +250,26 @@ public static class WorldMapScene
     private static GameObject ScanFrame(Transform canvas, out GameObject hint)
     {
         var frame = GuideUi.Area(canvas, "ScanFrame", 0.08f, 0.25f, 0.92f, 0.75f);
-        foreach (var (n, left, bottom, right, top) in new[]
-                 {
-                     ("TopLeft", 0f, 0.97f, 0.2f, 1f), ("LeftTop", 0f, 0.85f, 0.02f, 1f),
-                     ("TopRight", 0.8f, 0.97f, 1f, 1f), ("RightTop", 0.98f, 0.85f, 1f, 1f),
-                     ("BottomLeft", 0f, 0f, 0.2f, 0.03f), ("LeftBottom", 0f, 0f, 0.02f, 0.15f),
-                     ("BottomRight", 0.8f, 0f, 1f, 0.03f), ("RightBottom", 0.98f, 0f, 1f, 0.15f),
-                 })
+        var corners = new[]
         {
-            var corner = GuideUi.Area(frame.Transform, n, left, bottom, right, top);
-            // The dark edge keeps the light bar visible over a white wall or ceiling.
-            var edge = GuideUi.Panel(corner.Transform, "Edge", GuideUi.Scrim, 4);
-            GuideUi.Rect(edge.GameObject).Stretch(-6, -6, -6, -6);
-            edge.RaycastTarget = false;
-            GuideUi.Panel(corner.Transform, "Bar", GuideUi.Text).RaycastTarget = false;
+            ("TopLeft", 0f, 0.97f, 0.2f, 1f), ("LeftTop", 0f, 0.85f, 0.02f, 1f),
+            ("TopRight", 0.8f, 0.97f, 1f, 1f), ("RightTop", 0.98f, 0.85f, 1f, 1f),
+            ("BottomLeft", 0f, 0f, 0.2f, 0.03f), ("LeftBottom", 0f, 0f, 0.02f, 0.15f),
+            ("BottomRight", 0.8f, 0f, 1f, 0.03f), ("RightBottom", 0.98f, 0f, 1f, 0.15f),
+        };
+        // Dark edges keep the light bars visible over a white wall or ceiling; all of them lie
+        // under all bars, so the two bars of a corner join without a seam.
+        foreach (var (n, left, bottom, right, top) in corners)
+        {
+            var edge = GuideUi.Area(frame.Transform, n + "Edge", left, bottom, right, top);
+            GuideUi.Rect(edge).OffsetMin = new Vector2(-6, -6);
+            GuideUi.Rect(edge).OffsetMax = new Vector2(6, 6);
+            GuideUi.Card(edge, GuideUi.Scrim, 4).RaycastTarget = false;
         }
-        var hintArea = GuideUi.Area(frame.Transform, "Hint", 0.02f, -0.22f, 0.98f, -0.04f);
+        foreach (var (n, left, bottom, right, top) in corners)
+            GuideUi.Card(GuideUi.Area(frame.Transform, n, left, bottom, right, top), GuideUi.Text, 0).RaycastTarget = false;
+        // Wider than the frame, so that neither of the hint's two lines wraps.
+        var hintArea = GuideUi.Area(frame.Transform, "Hint", -0.06f, -0.22f, 1.06f, -0.04f);
         TextPill.Create(hintArea, Scanning, 42, out hint);
         frame.SetActive(false);
         return frame;
