@@ -73,7 +73,7 @@ public class DecisionTableTests
         if (cachedCatalogue != null) run.Store("Data/ZAV-API-Data.json", cachedCatalogue);
         run.Store("Data/ZAV-Worldmap.worldmap", "map");
         run.Store("Data/ZAV-Model-Data.json", "{\"models\":[]}");
-        run.SettingsJson = $"{{\"contentHost\": \"{FakeServer.ClosedPort()}\", \"catalogueHost\": \"{FakeServer.ClosedPort()}\"}}";
+        run.SettingsJson = HostSettings(FakeServer.ClosedPort());
         var ask = $"invoke VersionController.CheckDataAndLoad{entry}Scene\nexpect UpdatePrompt true\nexpect VersionController.updateInfoLabel {NeedsData}\n";
         var result = run.Run(ask + """
             invoke VersionController.AbortUpdateData
@@ -103,12 +103,8 @@ public class DecisionTableTests
             expect VersionController.updateInfoLabel "Möchten Sie die Inhalte aktualisieren?"
             invoke VersionController.AbortUpdateData
             wait-scene VuforiaHome 10
-            invoke ToolsHandler.loadSceneAsync Menu
-            wait-scene Menu 10
-            invoke VersionController.CheckDataAndLoadWorldMapScene
-            expect UpdatePrompt false
-            wait-scene ARKitWorldMap 10
-            """);
+
+            """ + HomeThenWorldMap);
         Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
 
         // A new run asks again: the answer holds for one run only.
@@ -126,7 +122,7 @@ public class DecisionTableTests
     {
         using var run = new GuideRun();
         if (cachedCatalogue != null) run.Store("Data/ZAV-API-Data.json", cachedCatalogue);
-        run.SettingsJson = $"{{\"contentHost\": \"{FakeServer.ClosedPort()}\", \"catalogueHost\": \"{FakeServer.ClosedPort()}\"}}";
+        run.SettingsJson = HostSettings(FakeServer.ClosedPort());
         var result = run.Run("""
             invoke VersionController.CheckDataAndLoadHomeScene
             expect VersionController.updateInfoLabel "Für diesen Bereich sind weitere Daten erforderlich."
@@ -148,18 +144,14 @@ public class DecisionTableTests
     {
         await using var host = await DemoHost.StartAsync();
         using var run = new GuideRun();
-        run.SettingsJson = $"{{\"contentHost\": \"{host.BaseUrl}\", \"catalogueHost\": \"{host.BaseUrl}\"}}";
+        run.SettingsJson = HostSettings(host.BaseUrl);
         var result = run.Run($"""
             invoke VersionController.CheckDataAndLoadWorldMapScene
             expect VersionController.updateInfoLabel {NeedsData}
             invoke VersionController.CommitUpdate
             wait-scene VuforiaHome 60
-            invoke ToolsHandler.loadSceneAsync Menu
-            wait-scene Menu 10
-            invoke VersionController.CheckDataAndLoadWorldMapScene
-            expect UpdatePrompt false
-            wait-scene ARKitWorldMap 10
-            """);
+
+            """ + HomeThenWorldMap);
         Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
         foreach (var (served, stored) in new[] { ("WorldMap/ZAV-Worldmap.worldmap", "ZAV-Worldmap.worldmap"), ("ModelInformation/ZAV-Model-Data.json", "ZAV-Model-Data.json") })
             Assert.Equal(File.ReadAllBytes(Path.Combine(host.ContentDirectory, "ZAV/Data", served)), File.ReadAllBytes(run.DataPath + "/Data/" + stored));
@@ -173,7 +165,7 @@ public class DecisionTableTests
         using var run = new GuideRun();
         const string Older = "{\"objects\":[{\"id\":\"Amphora\",\"infoPoints\":[]}]}";
         run.Store("Data/ZAV-API-Data.json", Older);
-        run.SettingsJson = $"{{\"contentHost\": \"{FakeServer.ClosedPort()}\", \"catalogueHost\": \"{FakeServer.ClosedPort()}\"}}";
+        run.SettingsJson = HostSettings(FakeServer.ClosedPort());
         var result = run.Run($"""
             invoke VersionController.CheckDataAndLoadHomeScene
             expect VersionController.updateInfoLabel {AskUpdate}
@@ -186,6 +178,17 @@ public class DecisionTableTests
         Assert.Contains("Error downloading drupal data: ", result.Stdout);
         Assert.Equal(Older, File.ReadAllText(run.DataPath + "/Data/ZAV-API-Data.json"));
     }
+
+    // From the home scene back to the menu, where the world-map entry now opens its scene at once.
+    private const string HomeThenWorldMap = """
+        invoke ToolsHandler.loadSceneAsync Menu
+        wait-scene Menu 10
+        invoke VersionController.CheckDataAndLoadWorldMapScene
+        expect UpdatePrompt false
+        wait-scene ARKitWorldMap 10
+        """;
+
+    private static string HostSettings(string host) => $"{{\"contentHost\": \"{host}\", \"catalogueHost\": \"{host}\"}}";
 
     private static string Tail(string text) => text.Length > 3000 ? text[^3000..] : text;
 }
