@@ -6,8 +6,9 @@ using Platform.Host;
 using Platform.Scenes;
 using Platform.World;
 using Raylib_cs;
-using Color = Platform.World.Color;
+using Color = Platform.Rendering.Color;
 using Shader = Platform.World.Shader;
+using Platform.Rendering;
 
 namespace Benchmarks;
 
@@ -75,7 +76,7 @@ public static class WorldRenderBench
         int frames = 0;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            window.BeginFrame(Raylib_cs.Color.Black);
+            window.BeginFrame(Color.Black);
             drawing.Start();
             draw();
             drawing.Stop();

@@ -5,3 +5,4 @@ global using Platform.Scenes;
 global using Platform.Storage;
 global using Platform.Tasks;
 global using Platform.Timing;
+global using Platform.Rendering;

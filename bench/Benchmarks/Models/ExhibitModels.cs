@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Rendering;
 using Platform.World;
 
 namespace Benchmarks.Models;

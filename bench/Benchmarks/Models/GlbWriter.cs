@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
+using Platform.Rendering;
 using Platform.World;
 
 namespace Benchmarks.Models;

@@ -1,6 +1,6 @@
 using Platform.Ui;
 using Platform.Ui.Controls;
-using Color = Raylib_cs.Color;
+using Platform.Rendering;
 
 namespace Guide;
 
@@ -36,8 +36,8 @@ public partial class SettingsController : Behaviour
 
     public static SettingsController? instance;
 
-    public static readonly Color SuccessColor = new(0, 180, 0, 255);
-    public static readonly Color FailureColor = new(255, 0, 0, 255);
+    public static readonly Color SuccessColor = Color.FromBytes(0, 180, 0, 255);
+    public static readonly Color FailureColor = Color.FromBytes(255, 0, 0, 255);
 
     protected override void Awake()
     {

@@ -2,7 +2,6 @@ using Platform.Ar;
 using Platform.Ui;
 using Platform.Ui.WorldSpace;
 using Platform.World;
-using Color = Platform.World.Color;
 
 namespace Guide;
 

@@ -1,6 +1,7 @@
 using Platform.Animations;
 using Platform.Ui;
 using Platform.Ui.Controls;
+using Platform.Rendering;
 
 namespace Guide;
 
@@ -63,7 +64,7 @@ public static class WorldMapSettings
 
         var notice = GuideUi.Area(root.Transform, "WrongPasswordInfo", 0.15f, 0.32f, 0.85f, 0.38f);
         var noticeBackground = notice.AddComponent<Image>();
-        noticeBackground.Color = new Raylib_cs.Color(190, 40, 40, 255);
+        noticeBackground.Color = Color.FromBytes(190, 40, 40, 255);
         noticeBackground.CornerRadius = 30;
         GuideUi.Label(notice.Transform, "Label", WrongPassword, 46, GuideUi.Text, bold: true);
         notice.SetActive(false);

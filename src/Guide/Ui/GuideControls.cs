@@ -1,6 +1,7 @@
 using Platform.Ui;
 using Platform.Ui.Controls;
 using Platform.Ui.Layout;
+using Platform.Rendering;
 
 namespace Guide;
 
@@ -73,7 +74,7 @@ public static class GuideControls
         GuideUi.FixedHeight(root, height);
         var textArea = GuideUi.Area(root.Transform, "Text Area", 0, 0, 1, 1);
         GuideUi.Rect(textArea).Stretch(30, 10, 30, 10);
-        var hint = GuideUi.Label(textArea.Transform, "Placeholder", placeholder, 46, new Raylib_cs.Color(120, 120, 130, 255), alignment: TextAlignment.Left);
+        var hint = GuideUi.Label(textArea.Transform, "Placeholder", placeholder, 46, Color.FromBytes(120, 120, 130, 255), alignment: TextAlignment.Left);
         hint.Italic = true;
         var text = GuideUi.Label(textArea.Transform, "Text", "", 50, GuideUi.Background, alignment: TextAlignment.Left);
         text.RichText = false;

@@ -1,7 +1,7 @@
 using Platform.Ui;
 using Platform.Ui.Controls;
 using Platform.Ui.Layout;
-using Color = Raylib_cs.Color;
+using Platform.Rendering;
 
 namespace Guide;
 
@@ -11,13 +11,13 @@ namespace Guide;
 /// </summary>
 public static class GuideUi
 {
-    public static readonly Color Background = new(18, 24, 38, 255);
-    public static readonly Color Surface = new(32, 42, 62, 255);
-    public static readonly Color SurfaceRaised = new(44, 56, 82, 255);
-    public static readonly Color Accent = new(214, 160, 72, 255);
-    public static readonly Color Text = new(245, 240, 228, 255);
-    public static readonly Color TextMuted = new(190, 186, 176, 255);
-    public static readonly Color Scrim = new(8, 10, 18, 215);
+    public static readonly Color Background = Color.FromBytes(18, 24, 38, 255);
+    public static readonly Color Surface = Color.FromBytes(32, 42, 62, 255);
+    public static readonly Color SurfaceRaised = Color.FromBytes(44, 56, 82, 255);
+    public static readonly Color Accent = Color.FromBytes(214, 160, 72, 255);
+    public static readonly Color Text = Color.FromBytes(245, 240, 228, 255);
+    public static readonly Color TextMuted = Color.FromBytes(190, 186, 176, 255);
+    public static readonly Color Scrim = Color.FromBytes(8, 10, 18, 215);
 
     public static Canvas Canvas(string name, int sortOrder = 0)
     {

@@ -1,4 +1,5 @@
 using Platform.Ui;
+using Platform.Rendering;
 
 namespace Guide;
 
@@ -30,7 +31,7 @@ public sealed class MoviePlayerPanel : Behaviour
     {
         var canvas = GuideUi.Canvas("MoviePlayerCanvas", sortOrder: 60);
         var panel = canvas.GameObject.AddComponent<MoviePlayerPanel>();
-        GuideUi.Panel(canvas.Transform, "Background", new Raylib_cs.Color(0, 0, 0, 255));
+        GuideUi.Panel(canvas.Transform, "Background", Color.FromBytes(0, 0, 0, 255));
         var text = GuideUi.Area(canvas.Transform, "Notice", 0.08f, 0.48f, 0.92f, 0.56f);
         GuideUi.Label(text.Transform, "Label", Pending, 56, GuideUi.Text, bold: true);
         var file = GuideUi.Area(canvas.Transform, "File", 0.08f, 0.42f, 0.92f, 0.47f);

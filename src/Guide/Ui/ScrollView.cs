@@ -1,6 +1,7 @@
 using Platform.Ui;
 using Platform.Ui.Controls;
 using Platform.Ui.Layout;
+using Platform.Rendering;
 
 namespace Guide;
 
@@ -19,7 +20,7 @@ public static class ScrollView
         GuideUi.Rect(viewport).Stretch();
         viewport.AddComponent<RectMask2D>();
         // Transparent, so drags on empty parts of the view still reach the scroll view.
-        viewport.AddComponent<Image>().Color = new Raylib_cs.Color(0, 0, 0, 0);
+        viewport.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 0);
 
         var contentObject = UiFactory.CreateObject("Content", viewport.Transform);
         content = GuideUi.Rect(contentObject);

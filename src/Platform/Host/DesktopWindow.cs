@@ -95,7 +95,7 @@ public sealed class DesktopWindow : IDisposable
         ThrowIfDisposed();
         if (inFrame) throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(clear);
+        Raylib.ClearBackground(clear.ToRaylib());
         inFrame = true;
     }
 

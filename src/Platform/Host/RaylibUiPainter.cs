@@ -3,7 +3,7 @@ using System.Numerics;
 using Platform.Ui.Drawing;
 using Platform.Ui.Text;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
+using Platform.Rendering;
 using Rectangle = Raylib_cs.Rectangle;
 
 namespace Platform.Host;
@@ -52,25 +52,25 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public void FillRectangle(RectangleF rect, Color color)
     {
-        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        if (color.IsInvisible || rect.Width <= 0 || rect.Height <= 0) return;
         Begin();
-        Raylib.DrawRectangleRec(R(rect), color);
+        Raylib.DrawRectangleRec(R(rect), color.ToRaylib());
         End();
     }
 
     public void FillRoundedRectangle(RectangleF rect, float radius, Color color)
     {
-        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        if (color.IsInvisible || rect.Width <= 0 || rect.Height <= 0) return;
         float shorter = MathF.Min(rect.Width, rect.Height);
         if (radius <= 0.5f || shorter <= 0) { FillRectangle(rect, color); return; }
         Begin();
-        Raylib.DrawRectangleRounded(R(rect), Math.Clamp(2f * radius / shorter, 0f, 1f), 12, color);
+        Raylib.DrawRectangleRounded(R(rect), Math.Clamp(2f * radius / shorter, 0f, 1f), 12, color.ToRaylib());
         End();
     }
 
     public void DrawTexture(IUiTexture texture, RectangleF rect, RectangleF uv, Color tint)
     {
-        if (texture is not IGpuTexture gpu || gpu.GetGpuTexture() is not Texture2D t || tint.A == 0) return;
+        if (texture is not IGpuTexture gpu || gpu.GetGpuTexture() is not Texture2D t || tint.IsInvisible) return;
         var source = new Rectangle(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, uv.Height * t.Height);
         if (gpu.IsFlippedVertically)
         {
@@ -78,18 +78,19 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             source.Height = -source.Height;
         }
         Begin();
-        Raylib.DrawTexturePro(t, source, R(rect), Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(t, source, R(rect), Vector2.Zero, 0f, tint.ToRaylib());
         End();
     }
 
     public void DrawTriangleFan(IUiTexture? texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Color tint)
     {
-        if (points.Length < 3 || tint.A == 0) return;
+        if (points.Length < 3 || tint.IsInvisible) return;
         Texture2D? t = (texture as IGpuTexture)?.GetGpuTexture();
         Begin();
         Rlgl.SetTexture(t?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Color32 bytes = tint;
+        Rlgl.Color4ub(bytes.R, bytes.G, bytes.B, bytes.A);
         for (int i = 1; i + 1 < points.Length; i++)
         {
             int a = 0, b = i, c = i + 1;
@@ -111,7 +112,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public void DrawText(string text, Vector2 position, TextRunStyle style)
     {
-        if (string.IsNullOrEmpty(text) || style.Color.A == 0) return;
+        if (string.IsNullOrEmpty(text) || style.Color.IsInvisible) return;
         var face = style.Bold ? (style.Italic ? FontFace.BoldItalic : FontFace.Bold) : (style.Italic ? FontFace.Italic : FontFace.Regular);
         Begin();
         fonts.DrawText(text, P(position), new TextStyle(style.PixelSize, style.Color, face));

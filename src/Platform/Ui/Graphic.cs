@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform.Scenes;
 using Platform.Ui.Drawing;
 using Platform.Ui.Layout;
-using Color = Raylib_cs.Color;
+using Platform.Rendering;
 
 namespace Platform.Ui;
 
@@ -12,13 +12,13 @@ namespace Platform.Ui;
 /// </summary>
 public abstract class Graphic : Behaviour, ILayoutElement
 {
-    public Color Color { get; set; } = Colors.White;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether UI rays stop at this graphic (and events go to its object).</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Colour multiplier of button states; not part of <see cref="Color"/>.</summary>
-    [NotCopied] internal Color StateTint = Colors.White;
+    [NotCopied] internal Color StateTint = Color.White;
 
     /// <summary>An extra alpha factor, as a toggle's checkmark fades with it; not part of <see cref="Color"/>.</summary>
     public float RendererAlpha { get; set; } = 1f;
@@ -32,7 +32,7 @@ public abstract class Graphic : Behaviour, ILayoutElement
     public Color StateTintColor => StateTint;
 
     /// <summary>The colour to paint with: colour × state tint × renderer alpha × the canvas groups' alpha.</summary>
-    protected Color PaintColor(PaintContext ctx) => Colors.WithAlpha(Colors.Multiply(Color, StateTint), ctx.Alpha * RendererAlpha);
+    protected Color PaintColor(PaintContext ctx) => (Color * StateTint).FadedBy(ctx.Alpha * RendererAlpha);
 
     protected internal abstract void Paint(PaintContext ctx);
 

@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Platform.Ui.Drawing;
+using Platform.Rendering;
 
 namespace Platform.Ui;
 
@@ -53,7 +54,7 @@ public class Image : Graphic
     protected internal override void Paint(PaintContext ctx)
     {
         var color = PaintColor(ctx);
-        if (color.A == 0) return;
+        if (color.IsInvisible) return;
         var local = DrawnRect;
         if (Type == ImageType.Filled && fillAmount < 1f)
         {
@@ -66,7 +67,7 @@ public class Image : Graphic
         else ctx.Painter.FillRectangle(rect, color);
     }
 
-    private void PaintFilled(PaintContext ctx, Rect r, Raylib_cs.Color color)
+    private void PaintFilled(PaintContext ctx, Rect r, Color color)
     {
         if (fillAmount <= 0f) return;
         var uv = Sprite?.Uv ?? new RectangleF(0, 0, 1, 1);
@@ -176,7 +177,7 @@ public sealed class RawImage : Graphic
     protected internal override void Paint(PaintContext ctx)
     {
         var color = PaintColor(ctx);
-        if (color.A == 0) return;
+        if (color.IsInvisible) return;
         var rect = ctx.Bounds;
         if (Texture == null) { ctx.Painter.FillRectangle(rect, color); return; }
         var uv = new RectangleF(UvRect.X, 1 - UvRect.YMax, UvRect.Width, UvRect.Height);

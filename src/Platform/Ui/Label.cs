@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Scenes;
 using Platform.Ui.Drawing;
 using Platform.Ui.Labels;
+using Platform.Rendering;
 
 namespace Platform.Ui;
 
@@ -33,7 +34,7 @@ public class Label : Graphic
     /// <summary>Extra space between lines in percent of the line height.</summary>
     public float LineSpacing { get; set; }
 
-    private readonly record struct LayoutKey(string Text, bool Rich, float Size, bool Bold, bool Italic, Raylib_cs.Color Color,
+    private readonly record struct LayoutKey(string Text, bool Rich, float Size, bool Bold, bool Italic, Color Color,
         float LineSpacing, bool Wrap, float Width, float Scale, ITextMeasurer Measurer);
 
     /// <summary>The size the text is shown at: <see cref="FontSize"/>, or the fitted size with <see cref="AutoSize"/>.</summary>
@@ -149,8 +150,8 @@ public class Label : Graphic
         var tint = StateTint;
         foreach (var run in ShownRuns())
         {
-            var color = Colors.WithAlpha(Colors.Multiply(run.Color, tint), alpha);
-            if (color.A == 0 || run.Text.Length == 0) continue;
+            var color = (run.Color * tint).FadedBy(alpha);
+            if (color.IsInvisible || run.Text.Length == 0) continue;
             var style = new TextRunStyle(TextRunStyle.ClampSize(run.Size * ctx.PixelScale.Y), run.Bold, run.Italic, color);
             ctx.Painter.DrawText(run.Text, new Vector2(run.X * ctx.PixelScale.X, run.Y * ctx.PixelScale.Y), style);
         }

@@ -101,7 +101,7 @@ public class UpdateControllerTests
     public void The_start_refresh_logs_each_result_and_opens_the_next_scene_whatever_they_were()
     {
         using var w = new GuideWorld(realClock: true);
-        Deployment.Current = Deployment.ForHost(FakeServer.ClosedPort());
+        Deployment.Current = Deployment.ForHost(LoopbackServer.ClosedPort());
         w.Runtime.Scenes.Register("Menu", _ => new GameObject("menu"));
         var root = new GameObject("Controllers");
         root.SetActive(false);

@@ -3,6 +3,7 @@ using Platform.Animations;
 using Platform.Scenes;
 using Platform.Ui;
 using Platform.Ui.Controls;
+using Platform.Rendering;
 
 namespace Guide.Tests.App;
 
@@ -196,7 +197,7 @@ public class SettingsControllerTests
     public async Task The_content_update_shows_one_line_per_step_green_or_red_one_update_at_a_time_then_closes(bool online)
     {
         await using var host = await DemoHost.StartAsync();
-        Deployment.Current = Deployment.ForHost(online ? host.BaseUrl : FakeServer.ClosedPort());
+        Deployment.Current = Deployment.ForHost(online ? host.BaseUrl : LoopbackServer.ClosedPort());
         using var s = new Stage(realClock: true);
         s.World.ShipApiPassword();
         var save = s.World.Add<SaveLoadController>("Save");
@@ -204,7 +205,7 @@ public class SettingsControllerTests
         var download = s.World.Add<DownloadController>("Download");
         download.downloadTimeout = 2;
         var label = s.Settings.updateInfoLabel!;
-        var seen = new List<(string, Raylib_cs.Color)>();
+        var seen = new List<(string, Color)>();
 
         s.Settings.UpdateContent();
         s.Settings.UpdateContent();
@@ -219,7 +220,7 @@ public class SettingsControllerTests
                 ? new[] { "Drupal Daten erfolgreich geladen.", "Raumdaten erfolgreich geladen.", "Objektdaten erfolgreich geladen." }
                 : new[] { "Fehler beim Laden der Drupal Daten.", "Fehler beim Laden der Raumdaten.", "Fehler beim Laden der Objekt Daten." },
             seen.Select(x => x.Item1));
-        Assert.All(seen, x => Assert.Equal(online ? (0, 180, 0, 255) : (255, 0, 0, 255), (x.Item2.R, x.Item2.G, x.Item2.B, x.Item2.A)));
+        Assert.All(seen, x => Assert.Equal(online ? Color.FromBytes(0, 180, 0) : Color.FromBytes(255, 0, 0), x.Item2));
         foreach (var what in new[] { "drupal information", "world map", "model information" })
             Assert.Equal(1, s.World.LogSink.Count((online ? "Success downloading " : "Failed to download ") + what));
         Assert.False(s.Settings.updateCanvas!.ActiveSelf);

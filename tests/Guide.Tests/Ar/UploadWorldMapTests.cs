@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Http;
 using Platform.Ar;
 using Platform.Scenes;
 using Platform.Ui;
@@ -51,11 +50,7 @@ public class UploadWorldMapTests
     [Fact]
     public async Task A_refused_upload_shows_the_client_error_text_and_a_second_call_meanwhile_is_dropped()
     {
-        await using var server = await FakeServer.StartAsync(async ctx =>
-        {
-            await Task.Delay(300);
-            ctx.Response.StatusCode = StatusCodes.Status500InternalServerError;
-        });
+        await using var server = await LoopbackServer.StartAsync(Reply.Empty(500).After(TimeSpan.FromMilliseconds(300)));
         using var w = new GuideWorld(realClock: true);
         var u = Scene(w, server.BaseUrl + "/ZAV/Data/WorldMap/upload.php");
         Directory.CreateDirectory(Path.GetDirectoryName(u.MapPath)!);
@@ -67,14 +62,14 @@ public class UploadWorldMapTests
         Assert.True(w.RunUntil(() => !u.Ar.worldMapIsUploading, 20), "the upload did not end");
         Assert.StartsWith("Fehler beim Hochladen: ", u.Info.Text);
         Assert.Contains("500", u.Info.Text);
-        Assert.Equal(1, server.Requests);
+        Assert.Single(server.Received);
     }
 
     [Fact]
     public void Without_a_stored_map_nothing_is_sent_and_the_admin_is_told_for_six_seconds()
     {
         using var w = new GuideWorld();
-        var u = Scene(w, FakeServer.ClosedPort() + "/ZAV/Data/WorldMap/upload.php");
+        var u = Scene(w, LoopbackServer.ClosedPort() + "/ZAV/Data/WorldMap/upload.php");
         u.Ar.UploadWorldMap();
         Assert.False(u.Ar.worldMapIsUploading);
         const string text = "Kein gespeicherter Raum vorhanden. Scannen und speichern Sie zunächst den Raum";

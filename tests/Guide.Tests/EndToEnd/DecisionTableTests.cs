@@ -73,7 +73,7 @@ public class DecisionTableTests
         if (cachedCatalogue != null) run.Store("Data/ZAV-API-Data.json", cachedCatalogue);
         run.Store("Data/ZAV-Worldmap.worldmap", "map");
         run.Store("Data/ZAV-Model-Data.json", "{\"models\":[]}");
-        run.SettingsJson = HostSettings(FakeServer.ClosedPort());
+        run.SettingsJson = HostSettings(LoopbackServer.ClosedPort());
         var ask = $"invoke VersionController.CheckDataAndLoad{entry}Scene\nexpect UpdatePrompt true\nexpect VersionController.updateInfoLabel {NeedsData}\n";
         var result = run.Run(ask + """
             invoke VersionController.AbortUpdateData
@@ -122,7 +122,7 @@ public class DecisionTableTests
     {
         using var run = new GuideRun();
         if (cachedCatalogue != null) run.Store("Data/ZAV-API-Data.json", cachedCatalogue);
-        run.SettingsJson = HostSettings(FakeServer.ClosedPort());
+        run.SettingsJson = HostSettings(LoopbackServer.ClosedPort());
         var result = run.Run("""
             invoke VersionController.CheckDataAndLoadHomeScene
             expect VersionController.updateInfoLabel "Für diesen Bereich sind weitere Daten erforderlich."
@@ -165,7 +165,7 @@ public class DecisionTableTests
         using var run = new GuideRun();
         const string Older = "{\"objects\":[{\"id\":\"Amphora\",\"infoPoints\":[]}]}";
         run.Store("Data/ZAV-API-Data.json", Older);
-        run.SettingsJson = HostSettings(FakeServer.ClosedPort());
+        run.SettingsJson = HostSettings(LoopbackServer.ClosedPort());
         var result = run.Run($"""
             invoke VersionController.CheckDataAndLoadHomeScene
             expect VersionController.updateInfoLabel {AskUpdate}

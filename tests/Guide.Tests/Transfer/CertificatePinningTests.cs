@@ -1,13 +1,5 @@
-using IPAddress = System.Net.IPAddress;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Platform.Net;
 
 namespace Guide.Tests.Transfer;
@@ -15,36 +7,23 @@ namespace Guide.Tests.Transfer;
 /// <summary>The pinning certificate handler against an HTTPS server on loopback with a self-signed certificate.</summary>
 public sealed class CertificatePinningTests : IAsyncLifetime
 {
-    private X509Certificate2 certificate = null!;
-    private WebApplication app = null!;
-    private string baseUrl = "";
+    private LoopbackServer server = null!;
 
-    private string ServerKey => Convert.ToHexString(certificate.GetPublicKey());
+    private X509Certificate2 Certificate => server.Certificate!;
+    private string ServerKey => Convert.ToHexString(Certificate.GetPublicKey());
 
     public async Task InitializeAsync()
-    {
-        using var key = RSA.Create(2048);
-        var request = new CertificateRequest("CN=content.example", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
-        certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(30));
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0, l => l.UseHttps(certificate)));
-        app = builder.Build();
-        app.Run(ctx => ctx.Response.WriteAsync("pinned"));
-        await app.StartAsync();
-        baseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
-    }
+        => server = await LoopbackServer.StartHttpsAsync(Reply.Text("pinned"), certificateName: "content.example");
 
     public async Task DisposeAsync()
     {
-        await app.DisposeAsync();
-        certificate.Dispose();
+        await server.DisposeAsync();
         Deployment.Current = new Deployment();
     }
 
     private WebRequest Fetch(GuideWorld w, CertificateHandler handler)
     {
-        var request = WebRequest.Get(baseUrl + "/ZAV/Data/WorldMap/ZAV-Worldmap.worldmap");
+        var request = WebRequest.Get(server.BaseUrl + "/ZAV/Data/WorldMap/ZAV-Worldmap.worldmap");
         request.CertificateHandler = handler;
         request.Timeout = 10;
         request.Send();
@@ -103,7 +82,7 @@ public sealed class CertificatePinningTests : IAsyncLifetime
         var handler = pin switch
         {
             Pin.OtherKey => new AcceptAllCertificatesSignedWithASpecificKeyPublicKey(Convert.ToHexString(otherKey.ExportRSAPublicKey())),
-            Pin.WholeCertificate => new(Convert.ToHexString(certificate.RawData)),
+            Pin.WholeCertificate => new(Convert.ToHexString(Certificate.RawData)),
             Pin.Shipped => new(),
             Pin.Empty => new(""),
             Pin.Blank => new("   "),

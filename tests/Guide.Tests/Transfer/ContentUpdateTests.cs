@@ -1,6 +1,5 @@
 using System.Net.Http.Headers;
 using System.Text;
-using Microsoft.AspNetCore.Http;
 using Platform.Imaging;
 using Platform.Json;
 using Platform.Scenes;
@@ -104,12 +103,7 @@ public class ContentUpdateTests
     [InlineData("Zoë€", new byte[] { 0x5A, 0x6F, 0xEB, 0x3F })] // ë is in ISO-8859-1, € is not and goes as "?"
     public async Task The_catalogue_request_is_a_get_with_json_content_type_and_basic_authentication_in_iso_8859_1(string user, byte[] userOnTheWire)
     {
-        string seen = "";
-        await using var server = await FakeServer.StartAsync(async ctx =>
-        {
-            seen = $"{ctx.Request.Method} {ctx.Request.Path} {ctx.Request.Headers.ContentType} {ctx.Request.Headers.Authorization}";
-            await ctx.Response.WriteAsync("{\"objects\":[]}");
-        });
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("{\"objects\":[]}"));
         using var w = new GuideWorld(realClock: true);
         var u = Prepare(w, server.BaseUrl, d => d.usr = user);
         RunUpdate(w, u);
@@ -117,7 +111,8 @@ public class ContentUpdateTests
         Assert.Equal(new[] { true }, u.Reports);
         var credentials = userOnTheWire.Concat(Encoding.ASCII.GetBytes(":" + ContentHost.ContentHostOptions.DemoApiPassword)).ToArray();
         var header = "Basic " + Convert.ToBase64String(credentials);
-        Assert.Equal("GET /api/exhibit application/json " + header, seen);
+        var request = Assert.Single(server.Received);
+        Assert.Equal(("GET", "/api/exhibit", "application/json", header), (request.Method, request.Path, request.Header("Content-Type"), request.Header("Authorization")));
         Assert.Equal(header, DownloadController.authenticate(user, ContentHost.ContentHostOptions.DemoApiPassword));
     }
 
@@ -135,19 +130,16 @@ public class ContentUpdateTests
     [InlineData(Fault.Offline, false)]
     public async Task A_failed_fetch_keeps_the_cache_falls_back_to_it_and_reports_once(Fault fault, bool cached)
     {
-        await using var server = await FakeServer.StartAsync(async ctx =>
+        await using var server = await LoopbackServer.StartAsync(fault switch
         {
-            switch (fault)
-            {
-                case Fault.ServerError: ctx.Response.StatusCode = 500; await ctx.Response.WriteAsync("Internal error"); break;
-                case Fault.WrongPassword: ctx.Response.StatusCode = 401; ctx.Response.Headers.WWWAuthenticate = "Basic realm=\"x\""; break;
-                case Fault.BrokenJson: await ctx.Response.WriteAsync("{\"objects\": [ {\"id\": \"Amph"); break;
-                case Fault.EmptyBody: break;
-                case Fault.Slow: await Task.Delay(TimeSpan.FromSeconds(20), ctx.RequestAborted); break;
-            }
+            Fault.ServerError => Reply.Text("Internal error", 500),
+            Fault.WrongPassword => Reply.Empty(401).WithHeader("WWW-Authenticate", "Basic realm=\"x\""),
+            Fault.BrokenJson => Reply.Text("{\"objects\": [ {\"id\": \"Amph"),
+            Fault.Slow => Reply.Empty().After(TimeSpan.FromSeconds(20)),
+            _ => Reply.Empty(),
         });
         using var w = new GuideWorld(realClock: true);
-        var u = Prepare(w, fault == Fault.Offline ? FakeServer.ClosedPort() : server.BaseUrl, d => d.downloadTimeout = 2);
+        var u = Prepare(w, fault == Fault.Offline ? LoopbackServer.ClosedPort() : server.BaseUrl, d => d.downloadTimeout = 2);
         const string Cache = "{\"objects\":[{\"id\":\"Amphora\",\"infoPoints\":[]}]}";
         if (cached) File.WriteAllText(u.Save.GetDrupalJsonSavePath(), Cache);
 
@@ -168,30 +160,12 @@ public class ContentUpdateTests
         var png = PixelImage.Create(40, 30, 0x336699FF);
         var pngBytes = png.EncodePng();
         png.Dispose();
-        string catalogue = "";
-        await using var server = await FakeServer.StartAsync(async ctx =>
-        {
-            switch (ctx.Request.Path.Value)
-            {
-                case "/api/exhibit": await ctx.Response.WriteAsync(catalogue); break;
-                case "/m/good.png": await ctx.Response.Body.WriteAsync(pngBytes); break;
-                case "/m/page.jpg": ctx.Response.ContentType = "text/html"; await ctx.Response.WriteAsync("<html>not a picture</html>"); break;
-                case "/m/cut.mp3":
-                    ctx.Response.ContentLength = 100_000;
-                    await ctx.Response.Body.WriteAsync(new byte[5_000]);
-                    await ctx.Response.Body.FlushAsync();
-                    ctx.Abort();
-                    break;
-                case "/m/stall.mp3":
-                    ctx.Response.ContentLength = 10_000;
-                    await ctx.Response.Body.WriteAsync(new byte[100]);
-                    await ctx.Response.Body.FlushAsync();
-                    await Task.Delay(TimeSpan.FromSeconds(20), ctx.RequestAborted);
-                    break;
-                default: ctx.Response.StatusCode = 404; break;
-            }
-        });
-        catalogue = $$"""
+        await using var server = await LoopbackServer.StartAsync();
+        server.Answer("/m/good.png", Reply.Bytes(pngBytes));
+        server.Answer("/m/page.jpg", Reply.Text("<html>not a picture</html>").WithHeader("Content-Type", "text/html"));
+        server.Answer("/m/cut.mp3", Reply.Truncated(new byte[5_000], declared: 100_000));
+        server.Answer("/m/stall.mp3", Reply.Endless(new byte[100], declared: 10_000));
+        string catalogue = $$"""
             {"objects": [{"id": "A", "infoPoints": [
               {"type": "infoBox", "elements": [{"image": [
                  {"url": "{{server.BaseUrl}}/m/good.png", "size": "1"},
@@ -200,6 +174,7 @@ public class ContentUpdateTests
               {"type": "audio", "url": "{{server.BaseUrl}}/m/cut.mp3"},
               {"type": "audio", "url": "{{server.BaseUrl}}/m/stall.mp3"}]}]}
             """;
+        server.Answer("/api/exhibit", Reply.Text(catalogue));
         using var w = new GuideWorld(realClock: true);
         var u = Prepare(w, server.BaseUrl, d => d.downloadTimeoutVideo = 2);
         RunUpdate(w, u);

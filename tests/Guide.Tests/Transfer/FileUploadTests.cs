@@ -1,6 +1,5 @@
 using System.Text;
 using ContentHost;
-using Microsoft.AspNetCore.Http;
 using Platform.Net;
 using Platform.Scenes;
 using Platform.Ui;
@@ -114,12 +113,8 @@ public class FileUploadTests
     public async Task A_failed_upload_reports_the_clients_error_text_once_and_stores_nothing(Fault fault, string error)
     {
         await using var host = await UploadHost.StartAsync(maxWorldMapBytes: 1000);
-        await using var fake = await FakeServer.StartAsync(async ctx =>
-        {
-            if (fault == Fault.Slow) await Task.Delay(TimeSpan.FromSeconds(20), ctx.RequestAborted);
-            ctx.Response.StatusCode = 500;
-            await ctx.Response.WriteAsync("Internal error");
-        });
+        await using var fake = await LoopbackServer.StartAsync(
+            Reply.Text("Internal error", 500).After(fault == Fault.Slow ? TimeSpan.FromSeconds(20) : TimeSpan.Zero));
         using var w = new GuideWorld(realClock: true);
         var u = Prepare(host.BaseUrl);
         u.Upload.uploadTimeout = 2;
@@ -130,7 +125,7 @@ public class FileUploadTests
         {
             Fault.WrongScript => u.Upload.uploadScriptModelsURL,
             Fault.ServerError or Fault.Slow => fake.BaseUrl + "/ZAV/Data/WorldMap/upload.php",
-            Fault.Offline => FakeServer.ClosedPort() + "/ZAV/Data/WorldMap/upload.php",
+            Fault.Offline => LoopbackServer.ClosedPort() + "/ZAV/Data/WorldMap/upload.php",
             _ => u.Upload.uploadScriptWorldmapURL,
         };
 
@@ -147,11 +142,7 @@ public class FileUploadTests
     [Fact]
     public async Task A_failed_placement_upload_shows_the_error_text_for_six_seconds_and_allows_another()
     {
-        await using var fake = await FakeServer.StartAsync(async ctx =>
-        {
-            ctx.Response.StatusCode = 503;
-            await ctx.Response.WriteAsync("down");
-        });
+        await using var fake = await LoopbackServer.StartAsync(Reply.Text("down", 503));
         using var w = new GuideWorld(realClock: true);
         var u = Prepare(fake.BaseUrl);
         File.WriteAllText(u.Save.GetModelJsonSavePath(), "{}");
@@ -161,16 +152,16 @@ public class FileUploadTests
 
         Assert.Equal("Fehler beim Hochladen: HTTP/1.1 503 Service Unavailable", u.Info.Text);
         Assert.Equal(6f, u.Upload.currentInfoTime);
-        Assert.Equal(1, fake.Requests);
+        Assert.Single(fake.Received);
         u.Upload.UploadModelInformation();
         Assert.True(w.RunUntil(() => !u.Upload.isUploading, 20));
-        Assert.Equal(2, fake.Requests);
+        Assert.Equal(2, fake.Received.Count);
     }
 
     [Fact]
     public async Task A_missing_file_is_refused_with_a_message_and_sends_nothing()
     {
-        await using var fake = await FakeServer.StartAsync(ctx => ctx.Response.WriteAsync("OK"));
+        await using var fake = await LoopbackServer.StartAsync(Reply.Text("OK"));
         using var w = new GuideWorld(realClock: true);
         var u = Prepare(fake.BaseUrl);
 
@@ -182,7 +173,7 @@ public class FileUploadTests
         RunUpload(w, u, u.Save.GetWorldMapSavePath(), u.Upload.uploadScriptWorldmapURL);
         Assert.Equal(new[] { (false, "File not found: ZAV-Worldmap.worldmap") }, u.Reports);
         Assert.True(w.LogSink.Contains("Error uploading file: File not found: ZAV-Worldmap.worldmap"));
-        Assert.Equal(0, fake.Requests);
+        Assert.Empty(fake.Received);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Http;
 using Platform.Scenes;
 using Platform.Ui;
 
@@ -10,12 +9,7 @@ public class ReferenceDownloadTests
     [Fact]
     public async Task A_failed_download_keeps_the_stored_file_and_a_good_one_replaces_it_leaving_the_temp_copy()
     {
-        bool fail = true;
-        await using var server = await FakeServer.StartAsync(async ctx =>
-        {
-            if (fail) { ctx.Response.StatusCode = 404; await ctx.Response.WriteAsync("<html>Not Found</html>"); }
-            else await ctx.Response.WriteAsync("new map bytes");
-        });
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("<html>Not Found</html>", 404));
         using var w = new GuideWorld(realClock: true);
         Deployment.Current = Deployment.ForHost(server.BaseUrl);
         var root = new GameObject("Controllers");
@@ -33,7 +27,7 @@ public class ReferenceDownloadTests
         Assert.True(w.LogSink.Contains("Error downloading data: HTTP/1.1 404 Not Found"));
         Assert.True(w.LogSink.Contains("Failed to load worldmap"));
 
-        fail = false;
+        server.Answer(Reply.Text("new map bytes"));
         task = download.StartTask(download.LoadWorldMapCoroutine(reports.Add));
         Assert.True(w.RunUntil(() => task.IsDone, 15));
         Assert.Equal(new[] { false, true }, reports);
@@ -49,15 +43,7 @@ public class ReferenceDownloadProgressTests
     [Fact]
     public async Task The_bar_follows_the_transfer_and_ends_full_after_a_time_out_and_after_success()
     {
-        bool stall = true;
-        await using var server = await FakeServer.StartAsync(async ctx =>
-        {
-            ctx.Response.ContentLength = 10_000;
-            if (!stall) { await ctx.Response.Body.WriteAsync(new byte[10_000]); return; }
-            await ctx.Response.Body.WriteAsync(new byte[2_500]);
-            await ctx.Response.Body.FlushAsync();
-            await Task.Delay(TimeSpan.FromSeconds(20), ctx.RequestAborted);
-        });
+        await using var server = await LoopbackServer.StartAsync(Reply.Endless(new byte[2_500], declared: 10_000));
         using var w = new GuideWorld(realClock: true);
         Deployment.Current = Deployment.ForHost(server.BaseUrl);
         var root = new GameObject("Controllers");
@@ -82,7 +68,7 @@ public class ReferenceDownloadProgressTests
         Assert.True(w.LogSink.Contains("Failed to load json content"));
         Assert.Equal("{\"models\":[]}", File.ReadAllText(save.GetModelJsonSavePath()));
 
-        stall = false;
+        server.Answer(Reply.Bytes(new byte[10_000]));
         task = download.StartTask(download.LoadModelInformationCoroutine(reports.Add));
         Assert.True(w.RunUntil(() => task.IsDone, 15));
         Assert.Equal(new[] { false, true }, reports);

@@ -16,7 +16,7 @@ public sealed class UploadHost : IAsyncDisposable
         var state = Directory.CreateTempSubdirectory("upload-host-").FullName;
         var server = await ContentHostServer.StartAsync(new ContentHostOptions
         {
-            ContentDirectory = DemoHost.FindDemo(),
+            ContentDirectory = DemoFiles.Directory,
             StateDirectory = state,
             Urls = "http://127.0.0.1:0",
             MaxWorldMapBytes = maxWorldMapBytes,

@@ -18,7 +18,7 @@ public class StartSceneWindowTests
     {
         if (!HasDisplay) { Assert.Fail("No display: run the tests under xvfb-run (the test command does)."); }
         // A content host that takes its time keeps the start scene's refresh going past the screenshot.
-        await using var slow = await FakeServer.StartAsync(async ctx => await Task.Delay(TimeSpan.FromSeconds(8), ctx.RequestAborted));
+        await using var slow = await LoopbackServer.StartAsync(Reply.Empty().After(TimeSpan.FromSeconds(8)));
         var root = Directory.CreateTempSubdirectory("start-scene-").FullName;
         var settings = Path.Combine(root, "settings.json");
         File.WriteAllText(settings, $"{{\"contentHost\": \"{slow.BaseUrl}\", \"catalogueHost\": \"{slow.BaseUrl}\"}}");

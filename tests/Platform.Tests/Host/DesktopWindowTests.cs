@@ -19,8 +19,8 @@ public sealed class DesktopWindowTests : IDisposable
         using var window = OpenTestWindow();
         Assert.Equal((450, 800), (window.Width, window.Height));
         window.BeginFrame(Color.White);
-        Raylib.DrawRectangle(10, 10, 40, 20, new Color(255, 0, 0, 255));
-        Raylib.DrawRectangle(window.Width - 50, window.Height - 30, 40, 20, new Color(0, 0, 255, 255));
+        Raylib.DrawRectangle(10, 10, 40, 20, new Raylib_cs.Color(255, 0, 0, 255));
+        Raylib.DrawRectangle(window.Width - 50, window.Height - 30, 40, 20, new Raylib_cs.Color(0, 0, 255, 255));
         window.EndFrame();
 
         var path = Path.Combine(folder, "nested", "deeper", "shot.png");
@@ -41,10 +41,10 @@ public sealed class DesktopWindowTests : IDisposable
         var first = Path.Combine(folder, "first.png");
         var second = Path.Combine(folder, "second.png");
 
-        window.BeginFrame(new Color(255, 0, 0, 255));
+        window.BeginFrame(Color.FromBytes(255, 0, 0, 255));
         window.EndFrame();
         window.SaveScreenshot(first);
-        window.BeginFrame(new Color(0, 255, 0, 255));
+        window.BeginFrame(Color.FromBytes(0, 255, 0, 255));
         window.EndFrame();
         window.SaveScreenshot(second);
 
@@ -85,7 +85,7 @@ public sealed class DesktopWindowTests : IDisposable
             window.EndFrame();
         }
         window.BeginFrame(Color.White);
-        Raylib.DrawRectangle(600, 320, 30, 30, Color.Black);
+        Raylib.DrawRectangle(600, 320, 30, 30, Color.Black.ToRaylib());
         window.EndFrame();
 
         Assert.Equal((640, 360), (window.Width, window.Height));

@@ -23,8 +23,4 @@ internal static class Wait
         Until(() => request.IsDone, "the request to finish: " + request.Url);
         return request;
     }
-
-    /// <summary>Waits for a gate that the test opens, bounded so a failing test cannot hang the server.</summary>
-    public static Task Gate(TaskCompletionSource gate, CancellationToken aborted)
-        => gate.Task.WaitAsync(Guard, aborted);
 }

@@ -1,14 +1,14 @@
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
-using Microsoft.AspNetCore.Http;
 using Platform.Net;
 
 namespace Platform.Tests.Net;
 
 public sealed class WebRequestCertificateTests : IAsyncLifetime
 {
-    private X509Certificate2 certificate = null!;
     private LoopbackServer server = null!;
+
+    private X509Certificate2 Certificate => server.Certificate!;
 
     /// <summary>Accepts exactly the certificates whose public key is the given one, as a pinning handler does.</summary>
     private sealed class PublicKeyHandler(string expectedHex) : CertificateHandler
@@ -28,22 +28,9 @@ public sealed class WebRequestCertificateTests : IAsyncLifetime
         protected internal override bool ValidateCertificate(byte[] certificateData) => throw new InvalidOperationException("broken handler");
     }
 
-    public async Task InitializeAsync()
-    {
-        using var key = RSA.Create(2048);
-        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
-        var names = new SubjectAlternativeNameBuilder();
-        names.AddIpAddress(System.Net.IPAddress.Loopback);
-        request.CertificateExtensions.Add(names.Build());
-        certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(30));
-        server = await LoopbackServer.StartAsync(context => context.Response.WriteAsync("secure"), certificate);
-    }
+    public async Task InitializeAsync() => server = await LoopbackServer.StartHttpsAsync(Reply.Text("secure"));
 
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        certificate.Dispose();
-    }
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     private WebRequest Fetch(CertificateHandler? handler)
     {
@@ -57,7 +44,7 @@ public sealed class WebRequestCertificateTests : IAsyncLifetime
     [Fact]
     public void Handler_accepting_the_servers_public_key_lets_the_request_through_and_sees_the_leaf_certificate()
     {
-        var handler = new PublicKeyHandler(Convert.ToHexString(certificate.GetPublicKey()));
+        var handler = new PublicKeyHandler(Convert.ToHexString(Certificate.GetPublicKey()));
 
         using var request = Fetch(handler);
 
@@ -93,7 +80,7 @@ public sealed class WebRequestCertificateTests : IAsyncLifetime
     [Fact]
     public void Without_a_handler_the_self_signed_certificate_fails_system_validation_even_after_a_handler_accepted_it()
     {
-        using (var accepted = Fetch(new PublicKeyHandler(Convert.ToHexString(certificate.GetPublicKey()))))
+        using (var accepted = Fetch(new PublicKeyHandler(Convert.ToHexString(Certificate.GetPublicKey()))))
             Assert.Equal(WebRequestResult.Success, accepted.Result);
 
         using var request = Fetch(null);

@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
-using Microsoft.AspNetCore.Http;
 using Platform.Net;
 
 namespace Platform.Tests.Net;
@@ -16,15 +14,8 @@ public sealed class WebRequestGetTests : IDisposable
     {
         byte[] body = RandomNumberGenerator.GetBytes(4000);
         var half = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await using var server = await LoopbackServer.StartAsync(async context =>
-        {
-            context.Response.ContentLength = body.Length;
-            context.Response.Headers["X-Exhibit"] = "Amphora";
-            await context.Response.Body.WriteAsync(body.AsMemory(0, 1000));
-            await context.Response.Body.FlushAsync();
-            await Wait.Gate(half, context.RequestAborted);
-            await context.Response.Body.WriteAsync(body.AsMemory(1000));
-        });
+        await using var server = await LoopbackServer.StartAsync(
+            Reply.Bytes(body).WithHeader("X-Exhibit", "Amphora").PausedAfter(1000, half.Task));
 
         using var request = WebRequest.Get(server.BaseUrl + "/files/a.bin");
         var operation = request.Send();
@@ -56,14 +47,8 @@ public sealed class WebRequestGetTests : IDisposable
     public async Task Progress_stays_zero_while_the_length_is_unknown()
     {
         var rest = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await using var server = await LoopbackServer.StartAsync(async context =>
-        {
-            // No length: the answer goes out chunked.
-            await context.Response.WriteAsync("first part, ");
-            await context.Response.Body.FlushAsync();
-            await Wait.Gate(rest, context.RequestAborted);
-            await context.Response.WriteAsync("second part");
-        });
+        await using var server = await LoopbackServer.StartAsync(
+            Reply.Text("first part, second part").InChunks().PausedAfter("first part, ".Length, rest.Task));
 
         using var request = WebRequest.Get(server.BaseUrl + "/");
         request.Send();
@@ -81,11 +66,7 @@ public sealed class WebRequestGetTests : IDisposable
     public async Task Get_to_file_streams_the_body_into_a_new_folder_and_keeps_nothing_in_memory()
     {
         byte[] body = RandomNumberGenerator.GetBytes(3 * 1024 * 1024 + 17);
-        await using var server = await LoopbackServer.StartAsync(async context =>
-        {
-            context.Response.ContentLength = body.Length;
-            await context.Response.Body.WriteAsync(body);
-        });
+        await using var server = await LoopbackServer.StartAsync(Reply.Bytes(body));
         string target = Path.Combine(folder, "Data", "Temp_ZAV-Worldmap.worldmap");
 
         using var request = WebRequest.Get(server.BaseUrl + "/ZAV/Data/WorldMap/ZAV-Worldmap.worldmap");
@@ -104,14 +85,7 @@ public sealed class WebRequestGetTests : IDisposable
     [Fact]
     public async Task Headers_go_out_on_the_wire_including_content_type_on_a_get()
     {
-        var seen = new ConcurrentDictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        string method = "";
-        await using var server = await LoopbackServer.StartAsync(async context =>
-        {
-            method = context.Request.Method;
-            foreach (var header in context.Request.Headers) seen[header.Key] = header.Value.ToString();
-            await context.Response.WriteAsync("{}");
-        });
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("{}"));
 
         using var request = WebRequest.Get(server.BaseUrl + "/api/exhibit");
         request.SetRequestHeader("Content-Type", "application/json");
@@ -122,11 +96,12 @@ public sealed class WebRequestGetTests : IDisposable
         Wait.Done(request);
 
         Assert.Equal(WebRequestResult.Success, request.Result);
-        Assert.Equal("GET", method);
-        Assert.Equal("application/json", seen["Content-Type"]);
-        Assert.Equal("Basic YXBpOnNlY3JldA==", seen["Authorization"]);
-        Assert.Equal("desktop", seen["X-Device"]);
-        Assert.False(seen.ContainsKey("Transfer-Encoding"));
+        var seen = Assert.Single(server.Received);
+        Assert.Equal("GET", seen.Method);
+        Assert.Equal("application/json", seen.Header("Content-Type"));
+        Assert.Equal("Basic YXBpOnNlY3JldA==", seen.Header("Authorization"));
+        Assert.Equal("desktop", seen.Header("X-Device"));
+        Assert.Null(seen.Header("Transfer-Encoding"));
     }
 
     [Theory]
@@ -135,11 +110,7 @@ public sealed class WebRequestGetTests : IDisposable
     [InlineData(500, "HTTP/1.1 500 Internal Server Error")]
     public async Task Error_status_sets_the_http_flag_and_text_and_keeps_the_body(int status, string text)
     {
-        await using var server = await LoopbackServer.StartAsync(async context =>
-        {
-            context.Response.StatusCode = status;
-            await context.Response.WriteAsync("error page " + status);
-        });
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("error page " + status, status));
 
         using var inMemory = WebRequest.Get(server.BaseUrl + "/x");
         inMemory.Send();
@@ -168,7 +139,7 @@ public sealed class WebRequestGetTests : IDisposable
         string target = Path.Combine(folder, "Temp_kept.json");
         File.WriteAllText(target, "previous");
 
-        using var request = WebRequest.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/kept.json");
+        using var request = WebRequest.Get(LoopbackServer.ClosedPort() + "/kept.json");
         request.DownloadToFile(target);
         request.Timeout = 10;
         request.Send();
@@ -187,30 +158,13 @@ public sealed class WebRequestGetTests : IDisposable
     [InlineData(true)]
     public async Task Time_limit_covers_the_whole_request_and_ends_it_as_a_network_error(bool stallMidBody)
     {
-        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await using var server = await LoopbackServer.StartAsync(async context =>
-        {
-            if (stallMidBody)
-            {
-                context.Response.ContentLength = 1000;
-                await context.Response.Body.WriteAsync(new byte[100]);
-                await context.Response.Body.FlushAsync();
-            }
-            // Never finishes on its own; the client's limit must end the request.
-            await Wait.Gate(release, context.RequestAborted);
-        });
+        // Never finishes on its own; the client's limit must end the request.
+        await using var server = await LoopbackServer.StartAsync(stallMidBody ? Reply.Endless(new byte[100], declared: 1000) : Reply.Silent);
 
         using var request = WebRequest.Get(server.BaseUrl + "/slow");
         request.Timeout = 1;
         request.Send();
-        try
-        {
-            Wait.Done(request);
-        }
-        finally
-        {
-            release.TrySetResult();
-        }
+        Wait.Done(request);
 
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
         Assert.True(request.IsNetworkError);
@@ -221,19 +175,12 @@ public sealed class WebRequestGetTests : IDisposable
     [Fact]
     public async Task Abort_ends_a_running_request_at_once()
     {
-        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await using var server = await LoopbackServer.StartAsync(async context =>
-        {
-            started.TrySetResult();
-            await Wait.Gate(release, context.RequestAborted);
-        });
+        await using var server = await LoopbackServer.StartAsync(Reply.Silent);
 
         using var request = WebRequest.Get(server.BaseUrl + "/slow");
         request.Send();
-        Wait.Until(() => started.Task.IsCompleted, "the server to get the request");
+        Wait.Until(() => server.Received.Count > 0, "the server to get the request");
         request.Abort();
-        release.TrySetResult();
 
         Assert.True(request.IsDone);
         Assert.True(request.IsNetworkError);
@@ -245,14 +192,7 @@ public sealed class WebRequestGetTests : IDisposable
     {
         var cut = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         byte[] part = RandomNumberGenerator.GetBytes(400);
-        await using var server = await LoopbackServer.StartAsync(async context =>
-        {
-            context.Response.ContentLength = 1000;
-            await context.Response.Body.WriteAsync(part);
-            await context.Response.Body.FlushAsync();
-            await Wait.Gate(cut, context.RequestAborted);
-            context.Abort();
-        });
+        await using var server = await LoopbackServer.StartAsync(Reply.Truncated(part, declared: 1000).PausedAfter(part.Length, cut.Task));
         string target = Path.Combine(folder, "Temp_cut.bin");
         File.WriteAllText(target, "an older, longer file that must not shine through ............");
 
@@ -272,7 +212,7 @@ public sealed class WebRequestGetTests : IDisposable
     [Fact]
     public async Task Target_file_that_cannot_be_written_fails_the_request_instead_of_reporting_success()
     {
-        await using var server = await LoopbackServer.StartAsync(context => context.Response.WriteAsync("body"));
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("body"));
         string blocker = Path.Combine(folder, "Data");
         File.WriteAllText(blocker, "a file where the folder should be");
 
@@ -290,7 +230,7 @@ public sealed class WebRequestGetTests : IDisposable
     [Fact]
     public async Task A_request_is_configured_before_it_is_sent_and_sent_once()
     {
-        await using var server = await LoopbackServer.StartAsync(context => context.Response.WriteAsync("ok"));
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("ok"));
         using var request = WebRequest.Get(server.BaseUrl + "/");
 
         Assert.False(request.IsDone);

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Net.Http.Headers;
 using Platform.Net;
@@ -9,23 +8,6 @@ namespace Platform.Tests.Net;
 
 public sealed class WebRequestPostTests
 {
-    /// <summary>What the server saw of one request.</summary>
-    private sealed record Captured(string Method, string? ContentType, long? ContentLength, string? TransferEncoding, byte[] Body);
-
-    private static async Task<(LoopbackServer Server, Func<Captured> Last)> CapturingServer()
-    {
-        Captured? last = null;
-        var server = await LoopbackServer.StartAsync(async context =>
-        {
-            using var body = new MemoryStream();
-            await context.Request.Body.CopyToAsync(body);
-            last = new Captured(context.Request.Method, context.Request.ContentType, context.Request.ContentLength,
-                context.Request.Headers.TransferEncoding.ToString(), body.ToArray());
-            await context.Response.WriteAsync("stored");
-        });
-        return (server, () => last ?? throw new InvalidOperationException("no request arrived"));
-    }
-
     private static async Task<List<(string Name, string? FileName, string? ContentType, byte[] Content)>> ReadParts(byte[] body, string boundary)
     {
         var parts = new List<(string, string?, string?, byte[])>();
@@ -43,8 +25,7 @@ public sealed class WebRequestPostTests
     [Fact]
     public async Task Multipart_goes_out_with_its_length_and_boundary_and_intact_parts()
     {
-        var (server, last) = await CapturingServer();
-        await using var _ = server;
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("stored"));
         // Bytes that look like multipart syntax must pass through untouched.
         byte[] file = [.. RandomNumberGenerator.GetBytes(200_000), .. "\r\n--\r\n"u8.ToArray(), 0, 255];
         var form = new MultipartForm();
@@ -60,11 +41,11 @@ public sealed class WebRequestPostTests
         Assert.Equal(WebRequestResult.Success, request.Result);
         Assert.Equal("stored", request.Text);
         Assert.Equal(1f, request.UploadProgress);
-        var seen = last();
+        var seen = Assert.Single(server.Received);
         Assert.Equal("POST", seen.Method);
-        Assert.Equal(seen.Body.Length, seen.ContentLength);
-        Assert.Equal("", seen.TransferEncoding);
-        Assert.Equal("multipart/form-data; boundary=" + form.Boundary, seen.ContentType);
+        Assert.Equal(seen.Body.Length.ToString(), seen.Header("Content-Length"));
+        Assert.Null(seen.Header("Transfer-Encoding"));
+        Assert.Equal("multipart/form-data; boundary=" + form.Boundary, seen.Header("Content-Type"));
         Assert.Matches("^[A-Za-z0-9]{40}$", form.Boundary);
 
         string raw = Encoding.Latin1.GetString(seen.Body);
@@ -106,16 +87,7 @@ public sealed class WebRequestPostTests
     public async Task Url_encoded_form_carries_fields_with_reserved_and_non_ascii_characters()
     {
         var fields = new Dictionary<string, string>();
-        var received = new Dictionary<string, string>();
-        string? contentType = null;
-        long? length = null;
-        await using var server = await LoopbackServer.StartAsync(async context =>
-        {
-            contentType = context.Request.ContentType;
-            length = context.Request.ContentLength;
-            foreach (var field in await context.Request.ReadFormAsync()) received[field.Key] = field.Value.ToString();
-            await context.Response.WriteAsync("sent");
-        });
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("sent"));
         fields["email"] = "anna.müller+test@example.org";
         fields["lang"] = "DE";
         fields["a&b=c"] = "x y%z&w=1";
@@ -125,22 +97,24 @@ public sealed class WebRequestPostTests
         Wait.Done(request);
 
         Assert.Equal(WebRequestResult.Success, request.Result);
-        Assert.Equal("application/x-www-form-urlencoded", contentType);
-        Assert.NotNull(length);
-        Assert.Equal(fields, received);
+        var seen = Assert.Single(server.Received);
+        Assert.Equal("application/x-www-form-urlencoded", seen.Header("Content-Type"));
+        Assert.NotNull(seen.Header("Content-Length"));
+        var received = await new FormReader(Encoding.UTF8.GetString(seen.Body)).ReadFormAsync();
+        Assert.Equal(fields, received.ToDictionary(f => f.Key, f => f.Value.ToString()));
     }
 
     [Fact]
     public async Task Content_type_set_on_a_post_replaces_the_form_type()
     {
-        var (server, last) = await CapturingServer();
-        await using var _ = server;
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("stored"));
         using var request = WebRequest.PostForm(server.BaseUrl + "/", new Dictionary<string, string> { ["k"] = "v" });
         request.SetRequestHeader("Content-Type", "text/plain");
         request.Send();
         Wait.Done(request);
 
-        Assert.Equal("text/plain", last().ContentType);
-        Assert.Equal("k=v", Encoding.ASCII.GetString(last().Body));
+        var seen = Assert.Single(server.Received);
+        Assert.Equal("text/plain", seen.Header("Content-Type"));
+        Assert.Equal("k=v", Encoding.ASCII.GetString(seen.Body));
     }
 }

@@ -12,7 +12,7 @@ namespace Platform.Tests.Text;
 public sealed class TextDrawingTests : IDisposable
 {
     private const string Sample = "Ausstellungsführer – Größe ÄÖÜ äöü ß";
-    private static readonly Color ink = new(10, 10, 10, 255);
+    private static readonly Color ink = Color.FromBytes(10, 10, 10, 255);
 
     private readonly string folder = Directory.CreateTempSubdirectory("text-tests-").FullName;
 

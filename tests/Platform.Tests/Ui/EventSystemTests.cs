@@ -3,6 +3,7 @@ using Platform.Scenes;
 using Platform.Ui;
 using Platform.Ui.Controls;
 using Platform.Ui.EventSystems;
+using Platform.Rendering;
 
 namespace Platform.Tests.Ui;
 
@@ -71,15 +72,20 @@ public class EventSystemTests
     {
         using var ui = new UiHarness();
         var (button, _) = MakeButton(ui.Root, 0, 0);
-        button.Colors = button.Colors with { Pressed = new Raylib_cs.Color(100, 100, 100, 255), Disabled = new Raylib_cs.Color(255, 255, 255, 64) };
+        button.Colors = button.Colors with { Pressed = Color.FromBytes(100, 100, 100, 255), Disabled = Color.FromBytes(255, 255, 255, 64) };
         ui.Input.Press(new Vector2(50, 50));
         ui.Step();
-        Assert.Equal(new Raylib_cs.Color(100, 100, 100, 255), ui.Paint().Commands.Single(c => c.Kind == "rect").Color);
+        Assert.Equal(Color.FromBytes(100, 100, 100, 255), ui.Paint().Commands.Single(c => c.Kind == "rect").Color);
         ui.Input.Release();
         ui.Step();
         button.Interactable = false;
         ui.Step();
-        Assert.Equal(new Raylib_cs.Color(255, 255, 255, 64), ui.Paint().Commands.Single(c => c.Kind == "rect").Color);
+        Assert.Equal(Color.FromBytes(255, 255, 255, 64), ui.Paint().Commands.Single(c => c.Kind == "rect").Color);
+
+        // A colour multiplier brightens the state tint, each channel clamped at full.
+        button.Colors = button.Colors with { ColorMultiplier = 2f };
+        ui.Step();
+        Assert.Equal(new Color32(255, 255, 255, 128), (Color32)ui.Paint().Commands.Single(c => c.Kind == "rect").Color);
     }
 
     [Fact]
@@ -89,7 +95,7 @@ public class EventSystemTests
         var (_, counter) = MakeButton(ui.Root, 100, 100);
         var blocker = UiHarness.Box("blocker", ui.Root, 0, 0, 1080, 1920);
         var image = UiHarness.Add<Image>(blocker);
-        image.Color = Colors.Clear; // invisible, still a ray target
+        image.Color = Color.Clear; // invisible, still a ray target
         ui.Tap(new Vector2(150, 150));
         Assert.Equal(0, counter.Clicks);
         Assert.Same(blocker.GameObject, ui.Events.RaycastAll(new Vector2(150, 150))[0].GameObject);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Ui;
 using Platform.Ui.Labels;
+using Platform.Rendering;
 
 namespace Platform.Tests.Ui;
 
@@ -8,7 +9,9 @@ public class LabelTests
 {
     private static string Describe(IReadOnlyList<TextSpan> spans)
         => string.Join(" ", spans.Select(s =>
-            $"[{s.Text}{(s.Bold ? " b" : "")}{(s.Italic ? " i" : "")}{(s.Size is { } z ? " s" + z : "")}{(s.Color is { } c ? $" #{c.R:X2}{c.G:X2}{c.B:X2}{c.A:X2}" : "")}{(s.Link != null ? " @" + s.Link : "")}]"));
+            $"[{s.Text}{(s.Bold ? " b" : "")}{(s.Italic ? " i" : "")}{(s.Size is { } z ? " s" + z : "")}{(s.Color is { } c ? " #" + Hex(c) : "")}{(s.Link != null ? " @" + s.Link : "")}]"));
+
+    private static string Hex(Color32 c) => $"{c.R:X2}{c.G:X2}{c.B:X2}{c.A:X2}";
 
     [Theory]
     [InlineData("<b>a<i>b</i></b>c", "[a b] [b b i] [c]")]
@@ -90,14 +93,14 @@ public class LabelTests
         var rt = UiHarness.Box("label", ui.Root, 0, 0, 600, 100);
         var label = UiHarness.Add<Label>(rt);
         label.FontSize = 40;
-        label.Color = new Raylib_cs.Color(10, 20, 30, 255);
+        label.Color = Color.FromBytes(10, 20, 30, 255);
         label.Text = "<size=55>Fehler</size> <color=#007700><b>ok</b></color>";
         var texts = ui.Paint().Texts.ToList();
         var big = texts.Single(t => t.Text == "Fehler");
         Assert.Equal(28, big.Style!.Value.PixelSize); // 55 canvas units at scale 0.5
         var ok = texts.Single(t => t.Text == "ok");
         Assert.True(ok.Style!.Value.Bold);
-        Assert.Equal(new Raylib_cs.Color(0, 0x77, 0, 255), ok.Color);
+        Assert.Equal(Color.FromBytes(0, 0x77, 0, 255), ok.Color);
         Assert.Equal(20, ok.Style.Value.PixelSize);
         // Top of the label is at screen y 50 (100 units × 0.5), i.e. 910 from the top of the screen.
         Assert.Equal(910, big.Bounds.Top, 1);

@@ -4,7 +4,7 @@ using Platform.Scenes;
 using Platform.Ui;
 using Platform.Ui.Drawing;
 using Platform.Ui.EventSystems;
-using Color = Raylib_cs.Color;
+using Platform.Rendering;
 
 namespace Platform.Tests.Ui;
 
@@ -39,30 +39,31 @@ public class RendererTests
     {
         using var ui = new UiHarness(540, 960); // scale 0.5
         var top = UiFactory.CreateCanvas("Top", sortOrder: 2);
-        UiHarness.Add<Image>(UiHarness.Box("popup", top.Transform, 0, 0, 100, 100)).Color = new Color(1, 1, 1, 255);
+        UiHarness.Add<Image>(UiHarness.Box("popup", top.Transform, 0, 0, 100, 100)).Color = Color.FromBytes(1, 1, 1, 255);
         var panel = UiHarness.Box("panel", ui.Root, 100, 200, 400, 300);
         var group = UiHarness.Add<CanvasGroup>(panel);
         group.Alpha = 0.5f;
-        UiHarness.Add<Image>(panel).Color = new Color(200, 0, 0, 255);
+        UiHarness.Add<Image>(panel).Color = Color.FromBytes(200, 0, 0, 255);
         UiHarness.Add<RectMask2D>(panel);
         var inner = UiHarness.Box("inner", panel, -50, -50, 200, 200);
         var innerGroup = UiHarness.Add<CanvasGroup>(inner);
         innerGroup.Alpha = 0.5f;
-        UiHarness.Add<Image>(inner).Color = new Color(0, 200, 0, 200);
+        UiHarness.Add<Image>(inner).Color = Color.FromBytes(0, 200, 0, 200);
         var hidden = UiHarness.Box("hidden", panel, 0, 0, 10, 10);
-        UiHarness.Add<Image>(hidden).Color = new Color(9, 9, 9, 255);
+        UiHarness.Add<Image>(hidden).Color = Color.FromBytes(9, 9, 9, 255);
         hidden.GameObject.SetActive(false);
         var invisible = UiHarness.Box("invisible", ui.Root, 0, 0, 10, 10);
-        UiHarness.Add<Image>(invisible).Color = Colors.Clear;
+        UiHarness.Add<Image>(invisible).Color = Color.Clear;
 
         var cmds = ui.Paint().Commands.Where(c => c.Kind == "rect").ToList();
+        // Compared as the bytes that reach the screen.
         Assert.Equal(3, cmds.Count); // panel, inner, popup; hidden and fully clear images are not drawn
-        Assert.Equal(new Color(200, 0, 0, 128), cmds[0].Color);
+        Assert.Equal(new Color32(200, 0, 0, 128), (Color32)cmds[0].Color);
         // Canvas units × 0.5, y turned over: the panel spans x 50..250, screen y 100..250 from the bottom.
         Assert.Equal(new RectangleF(50, 960 - 250, 200, 150), cmds[0].Bounds);
-        Assert.Equal(new Color(0, 200, 0, 50), cmds[1].Color); // 200 × 0.5 × 0.5
+        Assert.Equal(new Color32(0, 200, 0, 50), (Color32)cmds[1].Color); // 200 × 0.5 × 0.5
         Assert.Equal(new RectangleF(50, 960 - 250, 200, 150), cmds[1].Clip);
-        Assert.Equal(new Color(1, 1, 1, 255), cmds[2].Color);
+        Assert.Equal(new Color32(1, 1, 1, 255), (Color32)cmds[2].Color);
         Assert.Equal(new RectangleF(0, 0, 540, 960), cmds[2].Clip);
     }
 

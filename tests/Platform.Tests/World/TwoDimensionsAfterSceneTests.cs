@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Tests.Host;
 using Platform.World;
+using Platform.Rendering;
 
 namespace Platform.Tests.World;
 
@@ -15,9 +16,9 @@ public sealed class TwoDimensionsAfterSceneTests
         var camera = WorldScene.Camera(new Vector3(0, 1, -5), Vector3.Zero);
         WorldScene.Shape(PrimitiveType.Cube, Vector3.Zero, new Color(0, 0, 1));
         var path = Path.Combine(Path.GetTempPath(), "flat-after-scene.png");
-        window.BeginFrame(Raylib_cs.Color.Black);
+        window.BeginFrame(Color.Black);
         WorldRenderer.RenderFrame();
-        Raylib_cs.Raylib.DrawRectangle(10, 10, 60, 40, Raylib_cs.Color.Red);
+        Raylib_cs.Raylib.DrawRectangle(10, 10, 60, 40, Color.Red.ToRaylib());
         window.EndFrame();
         window.SaveScreenshot(path);
         var picture = Picture.Load(path);

@@ -3,6 +3,7 @@ using Platform.Host;
 using Platform.Scenes;
 using Platform.Tests.Host;
 using Platform.World;
+using Platform.Rendering;
 
 namespace Platform.Tests.World;
 
@@ -41,7 +42,7 @@ internal static class WorldScene
     /// <summary>Renders one frame of the world into the window and saves it.</summary>
     public static Picture Shoot(DesktopWindow window, string path)
     {
-        window.BeginFrame(Raylib_cs.Color.Black);
+        window.BeginFrame(Color.Black);
         WorldRenderer.RenderFrame();
         window.EndFrame();
         window.SaveScreenshot(path);

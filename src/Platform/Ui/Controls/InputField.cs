@@ -216,6 +216,6 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         var p = labelCtx.ToFrame(top);
         float w = Math.Max(1f, 2f * labelCtx.PixelScale.X);
         labelCtx.Painter.FillRectangle(new System.Drawing.RectangleF(p.X, p.Y, w, height * labelCtx.PixelScale.Y),
-            Ui.Colors.WithAlpha(TextComponent.Color, labelCtx.Alpha));
+            TextComponent.Color.FadedBy(labelCtx.Alpha));
     }
 }

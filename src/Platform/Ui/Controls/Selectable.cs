@@ -1,6 +1,6 @@
 using Platform.Scenes;
 using Platform.Ui.EventSystems;
-using Color = Raylib_cs.Color;
+using Platform.Rendering;
 
 namespace Platform.Ui.Controls;
 
@@ -9,8 +9,8 @@ public enum Transition { None, ColorTint }
 /// <summary>Tints of a selectable's states.</summary>
 public sealed record ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Selected, Color Disabled, float ColorMultiplier = 1f)
 {
-    public static readonly ColorBlock Default = new(new Color(255, 255, 255, 255), new Color(245, 245, 245, 255),
-        new Color(200, 200, 200, 255), new Color(245, 245, 245, 255), new Color(200, 200, 200, 128));
+    public static readonly ColorBlock Default = new(Color.FromBytes(255, 255, 255, 255), Color.FromBytes(245, 245, 245, 255),
+        Color.FromBytes(200, 200, 200, 255), Color.FromBytes(245, 245, 245, 255), Color.FromBytes(200, 200, 200, 128));
 }
 
 public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
@@ -55,7 +55,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     protected void ApplyTint()
     {
         if (TargetGraphic == null) return;
-        if (Transition != Transition.ColorTint) { TargetGraphic.StateTint = Ui.Colors.White; return; }
+        if (Transition != Transition.ColorTint) { TargetGraphic.StateTint = Color.White; return; }
         var c = CurrentState switch
         {
             SelectionState.Disabled => Colors.Disabled,
@@ -65,8 +65,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
             _ => Colors.Normal,
         };
         if (Colors.ColorMultiplier != 1f)
-            c = new Color((byte)Math.Min(255, c.R * Colors.ColorMultiplier), (byte)Math.Min(255, c.G * Colors.ColorMultiplier),
-                (byte)Math.Min(255, c.B * Colors.ColorMultiplier), (byte)Math.Min(255, c.A * Colors.ColorMultiplier));
+        {
+            float m = Colors.ColorMultiplier;
+            c = new Color(Math.Min(1f, c.R * m), Math.Min(1f, c.G * m), Math.Min(1f, c.B * m), Math.Min(1f, c.A * m));
+        }
         TargetGraphic.StateTint = c;
     }
 

@@ -1,6 +1,6 @@
 using System.Drawing;
 using System.Numerics;
-using Color = Raylib_cs.Color;
+using Platform.Rendering;
 
 namespace Platform.Ui.Drawing;
 

@@ -1,4 +1,4 @@
-using Color = Raylib_cs.Color;
+using Platform.Rendering;
 
 namespace Platform.Ui.Drawing;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Color = Raylib_cs.Color;
+using Platform.Rendering;
 
 namespace Platform.Ui.Labels;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Platform.Ui.Drawing;
-using Color = Raylib_cs.Color;
+using Platform.Rendering;
 
 namespace Platform.Ui.Labels;
 

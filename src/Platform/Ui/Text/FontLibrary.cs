@@ -59,7 +59,7 @@ public sealed class FontLibrary : IDisposable
             if (atlas.TryGetCell(codePoint, out var cell))
             {
                 var position = new Vector2(left + (int)MathF.Round(pen) + cell.OffsetX, lineTop + metrics.Ascent + cell.OffsetY);
-                Raylib.DrawTextureRec(atlas.Texture, cell.Source, position, style.Color);
+                Raylib.DrawTextureRec(atlas.Texture, cell.Source, position, style.Color.ToRaylib());
             }
             pen += metrics.Advance(codePoint);
         }

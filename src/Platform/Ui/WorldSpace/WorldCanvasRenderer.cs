@@ -80,7 +80,7 @@ public sealed class WorldCanvasRenderer : Behaviour
                 r.target = new RenderTexture(w, h, 0);
                 r.material!.MainTexture = r.target;
             }
-            if (!r.target.BeginDrawing(new World.Color(0, 0, 0, 0))) continue;
+            if (!r.target.BeginDrawing(Color.Clear)) continue;
             try { UiRenderer.PaintCanvas(canvas, painter, w, h); }
             finally { r.target.EndDrawing(); }
         }

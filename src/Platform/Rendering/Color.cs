@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Platform.World;
+namespace Platform.Rendering;
 
-/// <summary>A colour with float channels, normally 0 to 1 (linear values are not distinguished).</summary>
+/// <summary>
+/// The colour of UI and world alike: float channels, normally 0 to 1 (linear values are not
+/// distinguished). Tints multiply, fades scale the alpha.
+/// </summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     public static Color White => new(1, 1, 1);
@@ -15,7 +18,16 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color Yellow => new(1, 0.92f, 0.016f);
     public static Color Gray => new(0.5f, 0.5f, 0.5f);
 
+    /// <summary>A colour given as 8-bit channels, as pictures and style sheets write them.</summary>
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new Color32(r, g, b, a);
+
     public Color WithAlpha(float alpha) => this with { A = alpha };
+
+    /// <summary>The same colour with its alpha scaled, as a fading canvas group does.</summary>
+    public Color FadedBy(float factor) => this with { A = Math.Clamp(A * factor, 0f, 1f) };
+
+    /// <summary>Whether nothing of it would be drawn.</summary>
+    public bool IsInvisible => A <= 0.5f / 255f;
 
     public static Color Lerp(Color a, Color b, float t)
     {
@@ -30,6 +42,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     public static implicit operator Color(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+
+    internal Raylib_cs.Color ToRaylib() => ((Color32)this).ToRaylib();
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"RGBA({R:F3}, {G:F3}, {B:F3}, {A:F3})");
 }

@@ -1,7 +1,7 @@
-namespace ContentHost.Tests;
+namespace TestSupport;
 
 /// <summary>The committed demo exhibition of the repository.</summary>
-internal static class DemoFiles
+public static class DemoFiles
 {
     public static string Directory { get; } = Find();
 
