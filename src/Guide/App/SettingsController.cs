@@ -99,11 +99,12 @@ public partial class SettingsController : Behaviour
         Show(wrongPasswordInfo, false);
     }
 
+    /// <summary>
+    /// Value change of <see cref="switchButtonsToggle"/>. It switches nothing: the models' info
+    /// buttons stay hidden, as no catalogue info points are read into them.
+    /// </summary>
     public void SwitchInfoButtonsOnOff()
     {
-        var save = SaveLoadController.instance;
-        if (switchButtonsToggle != null && switchButtonsToggle.IsOn) LaterParts.Call(save, "ActivateAllInfoPoints");
-        else LaterParts.Call(save, "ActivateAvailableInfoPoints");
     }
 
     /// <summary>Fetches catalogue with media, world map and placement document again; one update at a time.</summary>

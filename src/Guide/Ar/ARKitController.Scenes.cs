@@ -27,12 +27,7 @@ public partial class ARKitController
     /// <summary>A variant that first runs the session without a world map; nothing starts it.</summary>
     private IEnumerator StopTrackingAndChangeSceneCoroutine(string scene)
     {
-        if (Session != null && m_ARCameraManager != null)
-        {
-            var config = m_ARCameraManager.Configuration.Clone();
-            config.WorldMap = null;
-            Session.RunWithConfigAndOptions(config, ResetAndRemoveAnchors);
-        }
+        if (Session is { } session && m_ARCameraManager != null) SessionRuns.WithoutWorldMap(session, m_ARCameraManager.Configuration);
         yield return new WaitForSeconds(0.25f);
         SceneManager.LoadScene(scene);
         isLoadingScene = false;

@@ -4,8 +4,6 @@ namespace Guide;
 
 public partial class ARKitController
 {
-    private const ARSessionRunOptions ResetAndRemoveAnchors = ARSessionRunOptions.ResetTracking | ARSessionRunOptions.RemoveExistingAnchors;
-
     public void Scan()
     {
         if (trackingIsActive) ResetTracking();
@@ -30,13 +28,7 @@ public partial class ARKitController
 
     public void ResetTracking()
     {
-        var session = Session;
-        if (session != null && m_ARCameraManager != null)
-        {
-            var config = m_ARCameraManager.Configuration.Clone();
-            config.PlaneDetection = ARPlaneDetection.None;
-            session.RunWithConfigAndOptions(config, ResetAndRemoveAnchors);
-        }
+        if (Session is { } session && m_ARCameraManager != null) SessionRuns.Stop(session, m_ARCameraManager.Configuration);
         currentResetTrackingTime = 0f;
         trackingIsActive = false;
         var objects = ObjectController.instance;
@@ -66,23 +58,16 @@ public partial class ARKitController
 
     private void RunPlaneScan()
     {
-        var session = Session;
-        if (session == null || m_ARCameraManager == null) return;
-        var config = m_ARCameraManager.Configuration.Clone();
-        config.PlaneDetection = ARPlaneDetection.Horizontal;
+        if (Session is not { } session || m_ARCameraManager == null) return;
         NewPlaneRegistry(session);
-        session.RunWithConfigAndOptions(config, ResetAndRemoveAnchors);
+        SessionRuns.PlaneScan(session, m_ARCameraManager.Configuration);
     }
 
     private void RunWithWorldMap(ARWorldMap worldMap)
     {
-        var session = Session;
-        if (session == null || m_ARCameraManager == null) return;
-        var config = m_ARCameraManager.Configuration.Clone();
-        config.WorldMap = worldMap;
+        if (Session is not { } session || m_ARCameraManager == null) return;
         NewPlaneRegistry(session);
-        session.ShouldAttemptRelocalization = true;
-        session.RunWithConfigAndOptions(config, ResetAndRemoveAnchors);
+        SessionRuns.WithWorldMap(session, m_ARCameraManager.Configuration, worldMap);
     }
 
     /// <summary>The replaced registry goes first: the run removes its anchors anyway.</summary>
@@ -145,22 +130,9 @@ public partial class ARKitController
 
     private void ObserveForTrackingReset()
     {
-        if (mainCamera == null) return;
-        var p = mainCamera.Position;
-        var f = planePrefabPosition;
-        bool outOfRange = p.Y < f.Y - 0.5f || p.Y > f.Y + 4f || Vector3.Distance(p, f) > 500f;
-        if (!outOfRange) return;
-        bool overlayShown = IsShown(contentScan) || IsShown(scanSuccessInfo) || IsShown(unstableTrackingInfo)
-            || IsShown(scanFailedInfo) || IsShown(scanFrame);
-        if (currentResetTrackingTime > resetTrackingTime && !overlayShown)
-        {
-            ResetTracking();
-            Show(unstableTrackingInfo, true);
-            currentResetTrackingTime = 0f;
-        }
-        else
-        {
-            currentResetTrackingTime += Time.DeltaTime;
-        }
+        if (!DriftWatch.ResetDue(this, Time.DeltaTime)) return;
+        ResetTracking();
+        Show(unstableTrackingInfo, true);
+        currentResetTrackingTime = 0f;
     }
 }

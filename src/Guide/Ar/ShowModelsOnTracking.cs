@@ -1,8 +1,10 @@
 namespace Guide;
 
 /// <summary>
-/// The visitor's side of the world-map scene: once tracking becomes active (outside the
-/// administrator's settings), the stored placement is restored and the models are shown by distance.
+/// The visitor's side of the world-map scene: each time tracking becomes active the models are
+/// shown by distance. As long as the settings menu has not been opened in this scene, the stored
+/// placement is restored first; once it has, the models keep the administrator's placement, saved
+/// or not.
 /// </summary>
 public sealed class ShowModelsOnTracking : Behaviour
 {
@@ -11,12 +13,19 @@ public sealed class ShowModelsOnTracking : Behaviour
     protected override void Update()
     {
         bool tracking = ARKitController.instance?.IsTrackingActive() ?? false;
-        bool admin = SettingsController.instance?.settingsMenu?.ActiveInHierarchy ?? false;
-        if (tracking && !wasTracking && !admin)
+        if (tracking && !wasTracking)
         {
-            SaveLoadController.instance?.LoadModels();
+            if (!SettingsOpenedInScene()) SaveLoadController.instance?.LoadModels();
             ObjectController.instance?.EnableDistanceVisibility();
         }
         wasTracking = tracking;
+    }
+
+    /// <summary>The settings menu is open now or has been opened before (its model settings are set up on the first opening).</summary>
+    private static bool SettingsOpenedInScene()
+    {
+        var settings = SettingsController.instance;
+        if (settings == null) return false;
+        return settings.settingsInitialzed || (settings.settingsMenu?.ActiveInHierarchy ?? false);
     }
 }

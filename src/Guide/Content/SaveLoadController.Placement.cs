@@ -32,7 +32,7 @@ public partial class SaveLoadController
             var entry = models[i];
             var model = objects.GetPrefabWithId(entry["id"].Value);
             if (model == null) continue;
-            var obj = model.obj ?? model.GameObject;
+            var obj = ObjectController.ObjectOf(model);
             obj.SetActive(true);
             Log.Info(model.id + " loaded");
             model.isPlaced = true;
@@ -50,7 +50,7 @@ public partial class SaveLoadController
             catch (FormatException ex)
             {
                 // The model is placed, so its list entry says so too, even though its pose is the old one.
-                ShowRemoveButton(model);
+                ModelListEntry.ShowPlaced(model, true);
                 Log.Error($"Error reading the placement document: entry {i} ({model.id}) has an unreadable value: {ex.Message}; the entries after it are not loaded.");
                 return;
             }
@@ -58,23 +58,8 @@ public partial class SaveLoadController
             obj.Transform.EulerAngles = r;
             obj.Transform.LocalScale = s;
             objects.SetInfoCanvasHeightPosition(model, new Vector3(0, h, 0));
-            ShowRemoveButton(model);
-            CreateModelInformationFor(model);
+            ModelListEntry.ShowPlaced(model, true);
         }
-    }
-
-    /// <summary>
-    /// Builds the model's info buttons and panels from the catalogue once it has been placed from
-    /// the document. Implemented by the info content (through LoadAndCreateModelInformation);
-    /// without it, placing does nothing more.
-    /// </summary>
-    partial void CreateModelInformationFor(Model model);
-
-    private static void ShowRemoveButton(Model model)
-    {
-        if (model.modelButton == null) return;
-        model.modelButton.removeButton?.SetActive(true);
-        model.modelButton.addButton?.SetActive(false);
     }
 
     /// <summary>Reads a vector text "(x, y, z)" with '.' as the decimal separator whatever the device's format.</summary>

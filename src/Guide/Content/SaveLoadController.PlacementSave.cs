@@ -41,7 +41,7 @@ public partial class SaveLoadController
         {
             foreach (var (model, id) in objects.GetImportedModelsDictionary())
             {
-                var pose = (model.obj ?? model.GameObject).Transform;
+                var pose = ObjectController.ObjectOf(model).Transform;
                 var entry = JsonNode.NewObject();
                 entry["id"] = JsonNode.FromString(id);
                 entry["infoButtonsPosition"] = JsonNode.FromString(PlacementText.Number(objects.GetInfoCanvasHeightPosition(model)));

@@ -15,7 +15,7 @@ public static class ModelColliders
     /// </summary>
     public static BoxCollider? AddPickingCollider(Model model)
     {
-        var go = model.obj ?? model.GameObject;
+        var go = ObjectController.ObjectOf(model);
         var existing = go.GetComponent<BoxCollider>();
         if (existing != null) return existing;
 

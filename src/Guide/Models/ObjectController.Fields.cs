@@ -40,18 +40,6 @@ public partial class ObjectController
     public float minModelVisiblityDistance = 4f;
     public Model? currentZoomedModel;
 
-    /// <summary>Placing: a new model stands this far in front of the camera, and this far below it.</summary>
-    private const float PlaceAhead = 1.5f, PlaceBelow = 1f;
-    /// <summary>Placing uses a ground point only when it is nearer to the camera than this.</summary>
-    private const float PlaceMaxGroundDistance = 3f;
-    private const float PickRayLength = 100f;
-    /// <summary>While dragging, ground points outside this camera-distance band are ignored.</summary>
-    private const float DragMinDistance = 0.5f, DragMaxDistance = 5f;
-    private const float ZoomDistance = 2f;
-    private const float ZoomMoveDuration = 1.5f;
-    private const float ZoomEaseExponent = 3f;
-    /// <summary>A zoomed model out of view (and without info shown) for longer than this returns.</summary>
-    private const float ZoomOutAfter = 3f;
-
-    private static GameObject ObjectOf(Model model) => model.obj ?? model.GameObject;
+    /// <summary>The object a model's record stands for: its <see cref="Model.obj"/>, else its own.</summary>
+    internal static GameObject ObjectOf(Model model) => model.obj ?? model.GameObject;
 }

@@ -7,7 +7,7 @@ public partial class ObjectController
     /// <summary>Puts the slider and its label at the model's info-canvas height and centres the canvas over the model.</summary>
     public void SetCurrentInformationPositionSlider(Model model)
     {
-        float h = CanvasHeightOf(model);
+        float h = GetInfoCanvasHeightPosition(model);
         if (adjustInfoButtonPositionSlider != null) adjustInfoButtonPositionSlider.Value = h;
         SetHeightLabel(h);
         SetInfoCanvasHeightPosition(model, new Vector3(0, h, 0));

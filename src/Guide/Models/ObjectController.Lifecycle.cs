@@ -1,3 +1,5 @@
+using Platform.World;
+
 namespace Guide;
 
 public partial class ObjectController
@@ -32,12 +34,28 @@ public partial class ObjectController
         HandleZoomOutModels();
     }
 
-    /// <summary>Builds each model's info buttons and player panels from the catalogue.</summary>
+    /// <summary>
+    /// Run at start when <see cref="loadModelInfoDataOnStart"/> is set. It builds nothing: no
+    /// catalogue info points are read into the models, so their info buttons stay hidden.
+    /// </summary>
     public void LoadModelInfoData()
     {
-        foreach (var model in models)
-            if (model != null) LoadAndCreateModelInformation(model);
     }
 
     public void EnableDistanceVisibility() => useDistanceVisibility = true;
+
+    /// <summary>Shows each placed model within the visibility distance of the camera and hides the others; only while tracking.</summary>
+    public void HandleModelVisiblity()
+    {
+        if (ARKitController.instance == null || !ARKitController.instance.IsTrackingActive()) return;
+        var camera = Camera.Main?.Transform ?? myCamera?.Transform;
+        if (camera == null) return;
+        foreach (var model in models)
+        {
+            if (model == null || !model.isPlaced) continue;
+            var go = ObjectOf(model);
+            bool near = Vector3.Distance(go.Transform.Position, camera.Position) <= minModelVisiblityDistance;
+            if (go.ActiveSelf != near) go.SetActive(near);
+        }
+    }
 }

@@ -1,6 +1,3 @@
-using Platform.Ui;
-using Platform.Ui.Controls;
-
 namespace Guide;
 
 public partial class ObjectController
@@ -12,23 +9,9 @@ public partial class ObjectController
         foreach (var model in models)
         {
             if (model == null) continue;
-            var entry = EngineObject.Instantiate(modelButtonPrefab, modelButtonHolder?.Transform);
-            entry.SetActive(true);
-            entry.Name = model.id;
-            entry.Transform.LocalScale = Vector3.One;
-            var button = entry.GetComponent<ModelButton>();
-            model.modelButton = button;
-            if (button == null) continue;
-
             var target = model;
-            button.addButton?.GetComponent<Button>()?.OnClick.AddListener(() => LoadModel(target));
-            button.removeButton?.GetComponent<Button>()?.OnClick.AddListener(() => RemoveModel(target));
-            if (button.previewImage != null) button.previewImage.Sprite = model.previewImage;
-            if (button.titleLabel != null) button.titleLabel.Text = model.title;
-            if (button.idLabel != null) button.idLabel.Text = model.id;
-            bool shown = ObjectOf(model).ActiveInHierarchy;
-            button.addButton?.SetActive(!shown);
-            button.removeButton?.SetActive(shown);
+            model.modelButton = ModelListEntry.Make(modelButtonPrefab, modelButtonHolder?.Transform, model, () => LoadModel(target), () => RemoveModel(target));
+            ModelListEntry.ShowPlaced(model, ObjectOf(model).ActiveInHierarchy);
         }
     }
 
@@ -40,7 +23,7 @@ public partial class ObjectController
             if (model == null) continue;
             model.objectToHide?.SetActive(true);
             ObjectOf(model).SetActive(model.isPlaced);
-            SetButtons(model, model.isPlaced);
+            ModelListEntry.ShowPlaced(model, model.isPlaced);
         }
     }
 
@@ -50,20 +33,17 @@ public partial class ObjectController
         var go = ObjectOf(model);
         go.SetActive(true);
         model.isPlaced = true;
-        var camera = myCamera?.Transform;
-        if (camera != null)
+        if (myCamera != null)
         {
-            var t = go.Transform;
-            t.Position = camera.Position + PlaceAhead * camera.Forward - new Vector3(0, PlaceBelow, 0);
             var point = Vector3.Zero;
-            if (RayCastGround(ref point, true) && Vector3.Distance(point, camera.Position) < PlaceMaxGroundDistance)
-                t.Position = point;
-            t.LookAt(camera.Position);
-            t.EulerAngles = new Vector3(0, t.EulerAngles.Y, 0) + model.initialRotationOffset;
+            AddedModelPose.Apply(go.Transform, myCamera.Transform, RayCastGround(ref point, true) ? point : null, model.initialRotationOffset);
         }
-        SetButtons(model, true);
+        ModelListEntry.ShowPlaced(model, true);
         selectedModel = go;
-        SetInfoCanvasHeightPosition(model, PlacedInfoCanvasPosition(model));
+        // Without a placement controller in the scene, the canvas keeps its own height.
+        var canvas = SaveLoadController.instance?.GetInfoCanvasHeightPosition(model)
+                     ?? new Vector3(0, model.informationCanvas?.Transform.LocalPosition.Y ?? 0f, 0);
+        SetInfoCanvasHeightPosition(model, canvas);
         SetCurrentInformationPositionSlider(model);
     }
 
@@ -72,13 +52,6 @@ public partial class ObjectController
     {
         ObjectOf(model).SetActive(false);
         model.isPlaced = false;
-        SetButtons(model, false);
-    }
-
-    private static void SetButtons(Model model, bool placed)
-    {
-        if (model.modelButton == null) return;
-        model.modelButton.addButton?.SetActive(!placed);
-        model.modelButton.removeButton?.SetActive(placed);
+        ModelListEntry.ShowPlaced(model, false);
     }
 }

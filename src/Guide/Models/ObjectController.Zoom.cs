@@ -4,20 +4,8 @@ namespace Guide;
 
 public partial class ObjectController
 {
-    /// <summary>Shows each placed model within the visibility distance of the camera and hides the others; only while tracking.</summary>
-    public void HandleModelVisiblity()
-    {
-        if (ARKitController.instance == null || !ARKitController.instance.IsTrackingActive()) return;
-        var camera = Camera.Main?.Transform ?? myCamera?.Transform;
-        if (camera == null) return;
-        foreach (var model in models)
-        {
-            if (model == null || !model.isPlaced) continue;
-            var go = ObjectOf(model);
-            bool near = Vector3.Distance(go.Transform.Position, camera.Position) <= minModelVisiblityDistance;
-            if (go.ActiveSelf != near) go.SetActive(near);
-        }
-    }
+    /// <summary>A zoomed model out of view (and without info shown) for longer than this returns, in seconds.</summary>
+    private const float ZoomOutAfter = 3f;
 
     /// <summary>Brings the model towards the viewer, or sends it back when it is zoomed already.</summary>
     public void ZoomInOut(Model model)
@@ -59,11 +47,7 @@ public partial class ObjectController
     {
         var t = ObjectOf(model).Transform;
         var camera = Camera.Main?.Transform ?? myCamera?.Transform ?? t;
-        var ahead = camera.Forward with { Y = 0 };
-        ahead = ahead.LengthSquared() > 1e-12f ? Vector3.Normalize(ahead) : Vector3.Zero;
-        var target = camera.Position + ZoomDistance * ahead;
-        target.Y = t.Position.Y;
-        yield return MoveCoroutine(t.Position, target, model, false);
+        yield return MoveCoroutine(t.Position, ZoomMove.InFrontOf(camera, t.Position), model, false);
         if (model.zoomImage != null) model.zoomImage.Sprite = zoomOutSprite;
         SetEventSystem(true);
     }
@@ -75,29 +59,9 @@ public partial class ObjectController
         SetEventSystem(true);
     }
 
-    /// <summary>
-    /// Eases the model from start to target over the move duration, one step at the end of each
-    /// frame; each step uses the fraction worked out in the step before (fast start, slow arrival).
-    /// </summary>
+    /// <summary>Eases the model from start to target in local (useLocal) or world coordinates.</summary>
     public IEnumerator MoveCoroutine(Vector3 startPosition, Vector3 targetPosition, Model model, bool useLocal)
-    {
-        var t = ObjectOf(model).Transform;
-        float remaining = ZoomMoveDuration, duration = ZoomMoveDuration, fraction = 0;
-        while (remaining > 0)
-        {
-            Put(t, Vector3.Lerp(startPosition, targetPosition, fraction), useLocal);
-            fraction = 1 - MathF.Pow(remaining / duration, ZoomEaseExponent);
-            remaining = MathF.Max(remaining - Time.DeltaTime, 0);
-            yield return WaitForEndOfFrame.Instance;
-        }
-        Put(t, targetPosition, useLocal);
-    }
-
-    private static void Put(Platform.Scenes.Transform t, Vector3 position, bool useLocal)
-    {
-        if (useLocal) t.LocalPosition = position;
-        else t.Position = position;
-    }
+        => ZoomMove.Run(ObjectOf(model).Transform, startPosition, targetPosition, useLocal);
 
     private void SetEventSystem(bool on)
     {

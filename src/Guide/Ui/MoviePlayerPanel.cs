@@ -4,12 +4,12 @@ using Platform.Rendering;
 namespace Guide;
 
 /// <summary>
-/// The device's own movie player, full window on black with a close button. Until the media
-/// player is connected it shows which file would play.
+/// The device's own movie player, full window on black with a close button; it names the file
+/// it was given.
 /// </summary>
 public sealed class MoviePlayerPanel : Behaviour
 {
-    public const string Pending = "Video-Wiedergabe folgt";
+    public const string Heading = "Video";
     public const string CloseCaption = "SCHLIESSEN";
 
     public Label? fileLabel;
@@ -33,7 +33,7 @@ public sealed class MoviePlayerPanel : Behaviour
         var panel = canvas.GameObject.AddComponent<MoviePlayerPanel>();
         GuideUi.Panel(canvas.Transform, "Background", Color.FromBytes(0, 0, 0, 255));
         var text = GuideUi.Area(canvas.Transform, "Notice", 0.08f, 0.48f, 0.92f, 0.56f);
-        GuideUi.Label(text.Transform, "Label", Pending, 56, GuideUi.Text, bold: true);
+        GuideUi.Label(text.Transform, "Label", Heading, 56, GuideUi.Text, bold: true);
         var file = GuideUi.Area(canvas.Transform, "File", 0.08f, 0.42f, 0.92f, 0.47f);
         panel.fileLabel = GuideUi.Label(file.Transform, "Label", "", 38, GuideUi.TextMuted);
         panel.fileLabel.RichText = false;

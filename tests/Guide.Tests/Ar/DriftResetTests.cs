@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.Ar;
 
 namespace Guide.Tests.Ar;
@@ -78,4 +79,15 @@ public class DriftResetTests
         Assert.False(s.Ar.trackingIsActive);
         Assert.True(s.Shown("unstableTrackingInfo"));
     }
+
+    [Theory]
+    // The floor found at height 1 (a session frame need not put it at 0).
+    [InlineData(0, 0.5f, 0, true)]
+    [InlineData(0, 0.49f, 0, false)]
+    [InlineData(0, 5f, 0, true)]
+    [InlineData(0, 5.01f, 0, false)]
+    [InlineData(500, 1f, 0, true)]
+    [InlineData(400, 1f, 300.1f, false)]
+    public void The_room_volume_reaches_half_a_metre_below_the_floor_four_metres_above_it_and_500_metres_from_it(float x, float y, float z, bool inRoom)
+        => Assert.Equal(inRoom, DriftWatch.InRoom(new Vector3(x, y, z), new Vector3(0, 1, 0)));
 }

@@ -34,6 +34,8 @@ public sealed class PlacementStage : IDisposable
         Settings.settingsMenu = new GameObject("SettingsMenu", settingsObject.Transform);
         Settings.settingsMenu.SetActive(settingsOpen);
 
+        // The UI-blocker test asks the scene's tool helper whether the finger is over a blocker.
+        new GameObject("Tools").AddComponent<ToolsHandler>();
         Events = UiFactory.CreateEventSystem();
         Canvas = UiFactory.CreateCanvas("Canvas");
 

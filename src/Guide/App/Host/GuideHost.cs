@@ -65,7 +65,7 @@ public static class GuideHost
     {
         var device = new DesktopDevice(runtime, window, script != null ? new Platform.Input.ScriptedInputSource() : null);
         if (script == null) return null;
-        var runner = new ScriptRunner(script, scriptLog, new HostScriptDevice(device), Console.Out);
+        var runner = new ScriptRunner(script, scriptLog, new HostScriptDevice(device.Scripted!, window), Console.Out);
         runtime.Tasks.StartDetached(runner.Run());
         return runner;
     }

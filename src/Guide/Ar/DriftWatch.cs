@@ -1,0 +1,30 @@
+namespace Guide;
+
+/// <summary>
+/// The drift watch while tracking is active: it adds up the frame time the camera spends outside
+/// the room's plausible volume around the found floor, in the controller's
+/// <see cref="ARKitController.currentResetTrackingTime"/>, which a return into the volume does not
+/// clear. A reset is due once that time exceeds <see cref="ARKitController.resetTrackingTime"/> in
+/// a frame with none of the scan overlays shown.
+/// </summary>
+internal static class DriftWatch
+{
+    /// <summary>The volume: from this far below the floor to this far above it, and at most this far from it, in metres.</summary>
+    public const float Below = 0.5f, Above = 4f, Away = 500f;
+
+    public static bool InRoom(Vector3 camera, Vector3 floor)
+        => camera.Y >= floor.Y - Below && camera.Y <= floor.Y + Above && Vector3.Distance(camera, floor) <= Away;
+
+    /// <summary>True when tracking is to be reset in this frame; otherwise the out-of-room time grows by dt where it counts.</summary>
+    public static bool ResetDue(ARKitController ar, float dt)
+    {
+        if (ar.mainCamera == null || InRoom(ar.mainCamera.Position, ar.planePrefabPosition)) return false;
+        if (ar.currentResetTrackingTime > ar.resetTrackingTime && !OverlayShown(ar)) return true;
+        ar.currentResetTrackingTime += dt;
+        return false;
+    }
+
+    private static bool OverlayShown(ARKitController ar)
+        => new[] { ar.contentScan, ar.scanSuccessInfo, ar.unstableTrackingInfo, ar.scanFailedInfo, ar.scanFrame }
+            .Any(overlay => overlay != null && overlay.ActiveInHierarchy);
+}
