@@ -20,11 +20,14 @@ public sealed class UiSystem
 {
     internal readonly List<Canvas> canvases = new();
     internal readonly List<EventSystems.EventSystem> eventSystems = new();
+    internal readonly List<WorldSpace.WorldCanvasRenderer> worldCanvases = new();
 
     private UiSystem(Runtime runtime) => runtime.UiEventPhase += OnUiEventPhase;
 
-    public static UiSystem Current => For(Runtime.Current);
-    public static UiSystem For(Runtime runtime) => RuntimeLocal<UiSystem>.For(runtime, r => new UiSystem(r));
+    private static readonly RuntimeLocal<UiSystem> local = new(r => new UiSystem(r));
+
+    public static UiSystem Current => local.Value;
+    public static UiSystem For(Runtime runtime) => local.For(runtime);
 
     /// <summary>Measures text for layout; the desktop host binds the real fonts, headless runs keep the fixed-advance one.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new FixedAdvanceTextMeasurer();

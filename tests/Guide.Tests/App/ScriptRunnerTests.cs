@@ -37,7 +37,6 @@ public class ScriptRunnerTests
         var device = new NoDevice();
         var output = new StringWriter();
         var runner = new ScriptRunner(ScriptCommand.ParseAll(script), w.LogSink, device, output);
-        Application.Reset();
         w.Runtime.Tasks.StartDetached(runner.Run());
         for (int i = 0; i < frames && !Application.QuitRequested; i++) w.Frames(1, 0.05f);
         return (runner, device, output);

@@ -193,8 +193,8 @@ public class SettingsControllerTests
     [Fact]
     public void Offline_the_content_update_shows_three_red_lines_one_update_at_a_time_then_closes()
     {
-        Deployment.Current = Deployment.ForHost(FakeServer.ClosedPort());
         using var s = new Stage(realClock: true);
+        Deployment.Current = Deployment.ForHost(FakeServer.ClosedPort());
         s.World.ShipApiPassword();
         s.World.Add<SaveLoadController>("Save");
         s.World.Add<EncryptionController>("Encryption");

@@ -39,7 +39,6 @@ public sealed class CertificatePinningTests : IAsyncLifetime
     {
         await app.DisposeAsync();
         certificate.Dispose();
-        Deployment.Current = new Deployment();
     }
 
     private WebRequest Fetch(GuideWorld w, CertificateHandler handler)

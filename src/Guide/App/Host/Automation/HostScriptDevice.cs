@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Host;
 using Platform.Input;
 using Platform.Ui;
 
@@ -7,10 +8,10 @@ namespace Guide;
 /// <summary>Carries out a script's gestures on the desktop device: touches through the scripted input.</summary>
 public sealed class HostScriptDevice : IScriptDevice
 {
-    private readonly DesktopDevice device;
+    private readonly DesktopBinding device;
     private readonly ScriptedInputSource input;
 
-    public HostScriptDevice(DesktopDevice device)
+    public HostScriptDevice(DesktopBinding device)
     {
         this.device = device;
         input = device.Scripted ?? throw new ArgumentException("A script needs the scripted input source.");
