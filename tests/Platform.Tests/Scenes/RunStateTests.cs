@@ -35,6 +35,6 @@ public class RunStateTests
     {
         Assert.Null(Platform.Scenes.Runtime.CurrentOrNull);
         Assert.Throws<InvalidOperationException>(() => Application.Quit());
-        Assert.Throws<InvalidOperationException>(() => Storage.Storage.DataPath);
+        Assert.Throws<InvalidOperationException>(() => Platform.Storage.Storage.DataPath);
     }
 }
