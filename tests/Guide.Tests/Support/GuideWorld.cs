@@ -12,10 +12,12 @@ namespace Guide.Tests;
 /// </summary>
 public sealed class GuideWorld : IDisposable
 {
+    private readonly DesktopBinding binding;
+
     public GuideWorld(bool realClock = false)
     {
         Runtime = realClock ? new Runtime() : new Runtime(Clock);
-        Binding = new DesktopBinding(Runtime, window: null, GuideUi.Background);
+        binding = new DesktopBinding(Runtime, window: null, GuideUi.Background);
         Root = Directory.CreateTempSubdirectory("guide-world-").FullName;
         DataPath = Path.Combine(Root, "data");
         AssetsPath = Path.Combine(Root, "assets");
@@ -36,7 +38,6 @@ public sealed class GuideWorld : IDisposable
     public string ConfigPath { get; }
     public ManualClock Clock { get; } = new();
     public Runtime Runtime { get; }
-    public DesktopBinding Binding { get; }
     public MemoryLogSink LogSink { get; } = new();
 
     /// <summary>This run's deployment settings.</summary>
@@ -81,7 +82,7 @@ public sealed class GuideWorld : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(LogSink);
-        Binding.Dispose();
+        binding.Dispose();
         Runtime.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
