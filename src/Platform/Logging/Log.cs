@@ -16,24 +16,19 @@ public interface ILogSink
 /// </summary>
 public static class Log
 {
-    private sealed class Sinks
-    {
-        public readonly List<ILogSink> List = new();
-    }
-
-    private static readonly RuntimeLocal<Sinks> local = new(_ => new Sinks());
+    private static readonly RuntimeLocal<List<ILogSink>> local = new(_ => new List<ILogSink>());
     private static readonly ConsoleLogSink console = new();
 
     public static void AddSink(ILogSink sink)
     {
         var sinks = local.Value;
-        lock (sinks) sinks.List.Add(sink);
+        lock (sinks) sinks.Add(sink);
     }
 
     public static void RemoveSink(ILogSink sink)
     {
         var sinks = local.Value;
-        lock (sinks) sinks.List.Remove(sink);
+        lock (sinks) sinks.Remove(sink);
     }
 
     public static void Info(string line) => Write(LogLevel.Info, line);
@@ -49,7 +44,7 @@ public static class Log
         }
         var sinks = local.For(runtime);
         ILogSink[] targets;
-        lock (sinks) targets = sinks.List.ToArray();
+        lock (sinks) targets = sinks.ToArray();
         foreach (var sink in targets) sink.Write(level, line);
     }
 }

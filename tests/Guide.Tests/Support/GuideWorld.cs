@@ -81,7 +81,6 @@ public sealed class GuideWorld : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(LogSink);
         binding.Dispose();
         Runtime.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
