@@ -11,7 +11,8 @@ namespace Guide;
 /// </summary>
 public partial class DownloadController : Behaviour
 {
-    public static DownloadController? instance;
+    private static readonly RuntimeLocal<DownloadController?> runInstance = new();
+    public static DownloadController? instance { get => runInstance.Value; set => runInstance.Value = value; }
 
     public int downloadTimeout = 10;
     public int downloadTimeoutVideo = 120;

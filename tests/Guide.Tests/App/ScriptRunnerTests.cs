@@ -74,10 +74,17 @@ public class ScriptRunnerTests
     {
         var output = new StringWriter();
         var runner = new ScriptRunner(ScriptCommand.ParseAll(script), w.LogSink, device, output);
-        Application.Reset();
-        w.Runtime.Tasks.StartDetached(runner.Run());
-        for (int i = 0; i < frames && !Application.QuitRequested; i++) w.Frames(1, 0.05f);
+        bool done = false;
+        w.Runtime.Tasks.StartDetached(Finishing(runner.Run(), () => done = true));
+        // Several scripts may run in one world: each asks to quit when it ends, so wait for this one.
+        for (int i = 0; i < frames && !done; i++) w.Frames(1, 0.05f);
         return (runner, output);
+    }
+
+    private static IEnumerator Finishing(IEnumerator routine, Action done)
+    {
+        yield return routine;
+        done();
     }
 
     [Fact]
@@ -214,6 +221,9 @@ public class ScriptRunnerTests
     public void A_tap_or_drag_acts_only_where_a_finger_could_reach_the_object(string line, string? failure)
     {
         using var w = new GuideWorld();
+        // A tall phone, so the stage's points are whole canvas units.
+        var screen = DeviceScreen.For(w.Runtime);
+        (screen.Width, screen.Height) = (1080, 1920);
         var input = new ScriptedInputSource();
         InputState.For(w.Runtime).Source = input;
         var stage = new TapStage();

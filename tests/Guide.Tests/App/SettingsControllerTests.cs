@@ -197,8 +197,8 @@ public class SettingsControllerTests
     public async Task The_content_update_shows_one_line_per_step_green_or_red_one_update_at_a_time_then_closes(bool online)
     {
         await using var host = await DemoHost.StartAsync();
-        Deployment.Current = Deployment.ForHost(online ? host.BaseUrl : LoopbackServer.ClosedPort());
         using var s = new Stage(realClock: true);
+        Deployment.Current = Deployment.ForHost(online ? host.BaseUrl : LoopbackServer.ClosedPort());
         s.World.ShipApiPassword();
         var save = s.World.Add<SaveLoadController>("Save");
         s.World.Add<EncryptionController>("Encryption");

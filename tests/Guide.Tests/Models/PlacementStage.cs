@@ -38,6 +38,8 @@ public sealed class PlacementStage : IDisposable
         new GameObject("Tools").AddComponent<ToolsHandler>();
         Events = UiFactory.CreateEventSystem();
         Canvas = UiFactory.CreateCanvas("Canvas");
+        // The placement asks the scene's tools whether a finger is over a UI blocker.
+        World.Add<ToolsHandler>("Tools");
 
         Ground = new GameObject("GroundPlane") { Tag = "Ground" };
         Ground.AddComponent<BoxCollider>().Size = new Vector3(200, 0.001f, 200);

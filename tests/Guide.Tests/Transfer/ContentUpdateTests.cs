@@ -57,7 +57,6 @@ public class ContentUpdateTests
     public async Task A_content_update_caches_the_catalogue_and_stores_every_media_file_once()
     {
         await using var host = await DemoHost.StartAsync();
-        // Everything async happens before the world exists: a runtime belongs to one thread.
         var served = JsonNode.Parse(await FetchCatalogue(host.BaseUrl));
         using var w = new GuideWorld(realClock: true);
         var u = Prepare(w, host.BaseUrl, d =>

@@ -2,6 +2,7 @@ using SkiaSharp;
 
 namespace Guide.Tests.Window;
 
+[Collection("Window")]
 public class StartSceneWindowTests
 {
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));

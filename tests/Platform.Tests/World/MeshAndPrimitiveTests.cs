@@ -38,6 +38,7 @@ public sealed class MeshAndPrimitiveTests
     [InlineData(PrimitiveType.Capsule)]
     public void Closed_primitives_are_wound_with_every_face_looking_outward(PrimitiveType type)
     {
+        using var t = new TestRuntime();
         var mesh = Primitives.SharedMesh(type);
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
