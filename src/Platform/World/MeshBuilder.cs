@@ -94,7 +94,7 @@ public sealed class MeshBuilder
     /// <summary>A flat ring (a disc with a hole) at height y facing up (or down); uv u runs around it, v from inside to outside.</summary>
     public void Ring(float innerRadius, float outerRadius, float y, bool up, int segments, Vector3 offset = default)
     {
-        if (innerRadius < 0 || outerRadius <= innerRadius) throw new ArgumentOutOfRangeException(nameof(innerRadius), "A ring needs 0 <= inner radius < outer radius.");
+        if (innerRadius <= 0 || outerRadius <= innerRadius) throw new ArgumentOutOfRangeException(nameof(innerRadius), "A ring needs 0 < inner radius < outer radius; a disc has no hole.");
         var normal = up ? Vector3.UnitY : -Vector3.UnitY;
         int first = Positions.Count;
         for (int s = 0; s <= segments; s++)

@@ -54,7 +54,7 @@ public sealed class MeshAndPrimitiveTests
 
     [Theory]
     [InlineData(0.9f, 1f, true)]
-    [InlineData(0f, 0.5f, false)]
+    [InlineData(0.2f, 0.5f, false)]
     public void A_ring_covers_only_the_band_between_its_radii_and_faces_its_side(float inner, float outer, bool up)
     {
         var b = new MeshBuilder();
@@ -78,6 +78,7 @@ public sealed class MeshAndPrimitiveTests
         float expected = MathF.PI * (outer * outer - inner * inner);
         Assert.InRange(area, expected * 0.99f, expected * 1.001f);
         Assert.Throws<ArgumentOutOfRangeException>(() => b.Ring(outer, inner, 0, up, 8));
+        Assert.Throws<ArgumentOutOfRangeException>(() => b.Ring(0, outer, 0, up, 8));
     }
 
     // Points on the side wall of a cylinder or capsule look outward from the axis, not from the centre.
