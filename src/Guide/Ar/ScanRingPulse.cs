@@ -13,7 +13,7 @@ public sealed class ScanRingPulse : Behaviour
     public float period = 1.8f;
     public float minRadius = 0.1f;
     public float maxRadius = 1.2f;
-    /// <summary>The rings' opacity at its height, early in their growth.</summary>
+    /// <summary>How opaque a ring is at most, shortly after it starts.</summary>
     public float peakAlpha = 0.85f;
     private float phase;
 
