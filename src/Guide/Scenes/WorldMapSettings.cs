@@ -178,7 +178,7 @@ public static class WorldMapSettings
         record.idLabel = GuideUi.Label(idArea.Transform, "Label", "", 34, GuideUi.TextMuted, alignment: TextAlignment.Left);
         var buttonArea = GuideUi.Area(entry.Transform, "Buttons", 0.64f, 0.15f, 0.96f, 0.85f);
         record.addButton = GuideUi.Button(buttonArea.Transform, "AddButton", "Hinzufügen", () => { }, height: 80).GameObject;
-        record.removeButton = GuideUi.Button(buttonArea.Transform, "RemoveButton", "Entfernen", () => { }, primary: false, height: 80).GameObject;
+        record.removeButton = GuideControls.OutlinedButton(buttonArea.Transform, "RemoveButton", "Entfernen", () => { }, height: 80).GameObject;
         GuideUi.Rect(record.addButton).Stretch();
         GuideUi.Rect(record.removeButton).Stretch();
         foreach (var b in new[] { record.addButton, record.removeButton })
@@ -201,7 +201,7 @@ public static class WorldMapSettings
     {
         var root = GuideUi.Area(canvas, "UpdateCanvas", 0, 0, 1, 1);
         GuideUi.Panel(root.Transform, "Scrim", GuideUi.Scrim);
-        var panel = GuideUi.Area(root.Transform, "Panel", 0.06f, 0.38f, 0.94f, 0.62f);
+        var panel = CommonUi.FittedArea(root.Transform, "Panel", 0.06f, 0.94f, 0.52f, 0.5f);
         var background = panel.AddComponent<Image>();
         background.Color = GuideUi.Surface;
         background.CornerRadius = 36;
