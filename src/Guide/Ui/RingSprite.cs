@@ -24,7 +24,9 @@ public sealed class RingSprite
     public Sprite Sprite { get; }
 
     /// <summary>The ring of the running runtime; its texture lives as long as the run's window.</summary>
-    public static Sprite Current => RuntimeLocal<RingSprite>.For(Runtime.Current, _ => new RingSprite()).Sprite;
+    public static Sprite Current => run.Value.Sprite;
+
+    private static readonly RuntimeLocal<RingSprite> run = new(_ => new RingSprite());
 
     /// <summary>
     /// RGBA bytes of a white ring filling a square of size pixels, its width thickness times its
