@@ -64,10 +64,14 @@ public sealed class DesktopBinding : IDisposable
     private void Paint()
     {
         Window!.BeginFrame(clear);
-        WorldCanvasRenderer.PaintAll(painter!);
-        WorldRenderer.RenderFrame();
-        UiRenderer.PaintScreen(painter!);
-        Window.EndFrame();
+        // A fault while drawing still closes the frame, so the next one can begin.
+        try
+        {
+            WorldCanvasRenderer.PaintAll(painter!);
+            WorldRenderer.RenderFrame();
+            UiRenderer.PaintScreen(painter!);
+        }
+        finally { Window.EndFrame(); }
     }
 
     public void Dispose()

@@ -43,6 +43,40 @@ public sealed class DesktopBindingTests
         Assert.True(ui.Red > 200 && ui.Blue < 60, $"the screen UI over the cube, found {ui}");
     }
 
+    [WindowFact]
+    public void A_fault_while_drawing_is_logged_and_the_next_frame_draws_again()
+    {
+        using var t = new TestRuntime();
+        using var window = WorldScene.OpenWindow(320, 240);
+        using var binding = new DesktopBinding(t.Runtime, window, Clear);
+        var log = new Logging.MemoryLogSink();
+        Logging.Log.AddSink(log);
+        var canvas = UiFactory.CreateCanvas("Canvas");
+        var faulty = UiFactory.Create<FaultyGraphic>("Faulty", canvas.Transform);
+
+        t.Frames(1);
+        faulty.Fails = false;
+        t.Frames(2);
+        var path = Path.Combine(Path.GetTempPath(), "desktop-binding-" + Guid.NewGuid().ToString("N")[..6] + ".png");
+        window.SaveScreenshot(path);
+        var picture = Picture.Load(path);
+        File.Delete(path);
+
+        Assert.True(log.Contains("Exception while rendering"), "the fault is logged");
+        var centre = picture[160, 120];
+        Assert.True(centre.Red < 40 && centre.Green > 60, $"the clear colour of later frames, found {centre}");
+    }
+
+    private sealed class FaultyGraphic : Graphic
+    {
+        public bool Fails = true;
+
+        protected internal override void Paint(Platform.Ui.Drawing.PaintContext ctx)
+        {
+            if (Fails) throw new InvalidOperationException("broken picture");
+        }
+    }
+
     [Fact]
     public void Headless_the_screen_is_phone_sized_and_renderers_still_learn_that_a_camera_sees_them()
     {
