@@ -32,8 +32,8 @@ internal static class MediaBench
     public static (double Seconds, int Frames, long PeakRssBytes, long IdleRssBytes) RunBatch(string[] urls, Action<DownloadController> configure)
     {
         var root = Directory.CreateTempSubdirectory("media-bench-").FullName;
-        Storage.Configure(data: Path.Combine(root, "data"), assets: Path.Combine(root, "assets"), config: Path.Combine(root, "config"));
         using var runtime = new Runtime();
+        Storage.Configure(data: Path.Combine(root, "data"), assets: Path.Combine(root, "assets"), config: Path.Combine(root, "config"));
         var go = new GameObject("Controllers");
         go.AddComponent<SaveLoadController>();
         var download = go.AddComponent<DownloadController>();

@@ -32,9 +32,8 @@ public static class WorldRenderBench
         double seconds = double.Parse(Arg(args, "--seconds") ?? "3", CultureInfo.InvariantCulture);
         int width = int.Parse(Arg(args, "--width") ?? "800", CultureInfo.InvariantCulture);
         int height = int.Parse(Arg(args, "--height") ?? "600", CultureInfo.InvariantCulture);
-        Shader.AddSearchFolder(Path.Combine(assets, "shaders"));
-
         using var runtime = new Runtime();
+        Platform.Storage.Storage.Configure(assets: assets);
         using var window = DesktopWindow.Open(new WindowOptions { Width = width, Height = height, VSync = false, TargetFps = 0, Resizable = false, Msaa4x = false });
         var scene = BuildScene(Path.Combine(assets, "Models"));
         var bare = new BareLoop(scene.Parts, scene.Camera);

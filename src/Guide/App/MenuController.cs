@@ -11,7 +11,8 @@ public partial class MenuController : Behaviour
     public GameObject? sideMenuArrow;
     public bool closed = true;
 
-    public static MenuController? instance;
+    private static readonly RuntimeLocal<MenuController?> runInstance = new();
+    public static MenuController? instance { get => runInstance.Value; set => runInstance.Value = value; }
 
     protected override void Awake()
     {

@@ -34,7 +34,8 @@ public partial class SettingsController : Behaviour
     /// </summary>
     public string optionsPassword = "pelvaron";
 
-    public static SettingsController? instance;
+    private static readonly RuntimeLocal<SettingsController?> runInstance = new();
+    public static SettingsController? instance { get => runInstance.Value; set => runInstance.Value = value; }
 
     public static readonly Color SuccessColor = Color.FromBytes(0, 180, 0, 255);
     public static readonly Color FailureColor = Color.FromBytes(255, 0, 0, 255);

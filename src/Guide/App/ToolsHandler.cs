@@ -6,7 +6,8 @@ namespace Guide;
 /// </summary>
 public partial class ToolsHandler : Behaviour
 {
-    public static ToolsHandler? Instance;
+    private static readonly RuntimeLocal<ToolsHandler?> runInstance = new();
+    public static ToolsHandler? Instance { get => runInstance.Value; set => runInstance.Value = value; }
 
     public float boundingBoxScale = 1f;
     public float fadingSpeed = 5f;

@@ -18,13 +18,16 @@ public class UpdateController : Behaviour
         var download = DownloadController.instance!;
         yield return StartTask(download.LoadApiJsonCoroutine(ok =>
             Log.Info(ok ? "Success downloading drupal information" : "Failed to download drupal information")));
-        if (updateWorldMapAndModels)
-        {
-            yield return StartTask(download.LoadWorldMapCoroutine(ok =>
-                Log.Info(ok ? "Success downloading world map" : "Failed to download world map")));
-            yield return StartTask(download.LoadModelInformationCoroutine(ok =>
-                Log.Info(ok ? "Success downloading model information" : "Failed to download model information")));
-        }
+        if (updateWorldMapAndModels) yield return LoadWorldMapAndModelsCoroutine(download);
         SceneManager.LoadScene(nextScene);
+    }
+
+    /// <summary>Downloads the world map, then the placement document, whatever the first result; each result goes to the log.</summary>
+    public static IEnumerator LoadWorldMapAndModelsCoroutine(DownloadController download)
+    {
+        yield return download.LoadWorldMapCoroutine(ok =>
+            Log.Info(ok ? "Success downloading world map" : "Failed to download world map"));
+        yield return download.LoadModelInformationCoroutine(ok =>
+            Log.Info(ok ? "Success downloading model information" : "Failed to download model information"));
     }
 }

@@ -6,7 +6,8 @@ namespace Guide;
 /// </summary>
 public class UpdateHelper : Behaviour
 {
-    public static UpdateHelper? instance;
+    private static readonly RuntimeLocal<UpdateHelper?> runInstance = new();
+    public static UpdateHelper? instance { get => runInstance.Value; set => runInstance.Value = value; }
 
     protected override void Awake()
     {

@@ -29,8 +29,13 @@ public class VersionController : Behaviour
         infoContainer_SingleOption?.SetActive(true);
     }
 
+    /// <summary>The update also fetches the world map and the placement: the world-map entry asked for them.</summary>
+    private bool updateReferenceFiles;
+
     private static SaveLoadController Save => SaveLoadController.instance!;
-    private static bool CatalogueStored => File.Exists(Save.GetDrupalJsonSavePath());
+
+    // A cache that does not parse is no catalogue: the scenes could show nothing from it.
+    private static bool CatalogueStored => Save.ReadCachedCatalogue() != null;
 
     public bool CanUpdate() => CatalogueStored && Preferences.GetString("UpdateChecked") != "true";
 
@@ -50,9 +55,9 @@ public class VersionController : Behaviour
     public void CheckDataAndLoadWorldMapScene()
     {
         if (CanUpdate() && checkAvailableData) { ShowPrompt(AskUpdate); return; }
-        if (!File.Exists(Save.GetWorldMapSavePath()) || !CatalogueStored) { ShowPrompt(NeedsData); return; }
+        if (!File.Exists(Save.GetWorldMapSavePath()) || !CatalogueStored) { ShowPrompt(NeedsData, withReferenceFiles: true); return; }
         if (File.Exists(Save.GetModelJsonSavePath()) || !checkAvailableData) ToolsHandler.Instance!.loadSceneAsync(arkitWorldMapScene);
-        else ShowPrompt(NeedsData);
+        else ShowPrompt(NeedsData, withReferenceFiles: true);
     }
 
     public void CommitUpdate()
@@ -73,8 +78,9 @@ public class VersionController : Behaviour
         else updateInfoContainer?.SetActive(false);
     }
 
-    private void ShowPrompt(string question)
+    private void ShowPrompt(string question, bool withReferenceFiles = false)
     {
+        updateReferenceFiles = withReferenceFiles;
         if (downloadInfoLabel != null) downloadInfoLabel.Text = DownloadTexts.Updating;
         if (updateInfoLabel != null) updateInfoLabel.Text = question;
         updateInfoContainer?.SetActive(true);
@@ -84,8 +90,15 @@ public class VersionController : Behaviour
     private IEnumerator UpdateApiJsonCoroutine()
     {
         Application.KeepScreenAwake = true;
-        yield return StartTask(DownloadController.instance!.LoadApiJsonCoroutine(success =>
-            Log.Info(success ? "Success downloading drupal information" : "Failed to download drupal information")));
+        var download = DownloadController.instance!;
+        bool catalogueObtained = false;
+        yield return StartTask(download.LoadApiJsonCoroutine(success =>
+        {
+            catalogueObtained = success;
+            Log.Info(success ? "Success downloading drupal information" : "Failed to download drupal information");
+        }));
+        // Without a catalogue the world-map entry stays closed anyway, so the room is not fetched for nothing.
+        if (updateReferenceFiles && catalogueObtained) yield return UpdateController.LoadWorldMapAndModelsCoroutine(download);
         if (!CatalogueStored && checkAvailableData)
         {
             if (downloadInfoLabel != null) downloadInfoLabel.Text = LoadFailed;

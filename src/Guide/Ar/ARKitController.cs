@@ -48,7 +48,8 @@ public partial class ARKitController : Behaviour
     public float resetTrackingTime = 6f;
     public float currentResetTrackingTime = 0f;
     public bool loadingMenu = false;
-    public static ARKitController? instance;
+    private static readonly RuntimeLocal<ARKitController?> runInstance = new();
+    public static ARKitController? instance { get => runInstance.Value; set => runInstance.Value = value; }
 
     protected override void Awake()
     {

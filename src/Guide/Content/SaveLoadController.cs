@@ -6,7 +6,8 @@ namespace Guide;
 /// </summary>
 public partial class SaveLoadController : Behaviour
 {
-    public static SaveLoadController? instance;
+    private static readonly RuntimeLocal<SaveLoadController?> runInstance = new();
+    public static SaveLoadController? instance { get => runInstance.Value; set => runInstance.Value = value; }
 
     public string zavModelJson = "ZAV-Model-Data.json";
     public string zavDrupalJson = "ZAV-API-Data.json";

@@ -10,11 +10,12 @@ public static class ExhibitModels
         ("Amphora", "Amphora"), ("Bueste", "Büste"), ("Globus", "Globus"), ("Laterne", "Laterne"), ("Obelisk", "Obelisk"),
     };
 
-    private static readonly Dictionary<string, GameObject> templates = new();
+    private static readonly RuntimeLocal<Dictionary<string, GameObject>> loaded = new(_ => new());
 
-    /// <summary>The template of a model, read once from assets/Models/ID.glb; null when there is no file.</summary>
+    /// <summary>The template of a model, read once a run from assets/Models/ID.glb; null when there is no file.</summary>
     public static GameObject? Template(string id)
     {
+        var templates = loaded.Value;
         if (templates.TryGetValue(id, out var known) && known != null) return known;
         var path = Path.Combine(Storage.AssetsPath, "Models", id + ".glb");
         if (!File.Exists(path)) return null;

@@ -8,7 +8,8 @@ public partial class ObjectController : Behaviour
     /// <summary>Show placed models only near the camera; switched off again when tracking is reset.</summary>
     public bool useDistanceVisibility = false;
 
-    public static ObjectController? instance;
+    private static readonly RuntimeLocal<ObjectController?> runInstance = new();
+    public static ObjectController? instance { get => runInstance.Value; set => runInstance.Value = value; }
 
     protected override void Awake() => instance = this;
 

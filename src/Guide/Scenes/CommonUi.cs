@@ -1,5 +1,6 @@
 using Platform.Ui;
 using Platform.Ui.EventSystems;
+using Platform.Ui.Layout;
 
 namespace Guide;
 
@@ -8,23 +9,23 @@ public static class CommonUi
 {
     public const string LoadingText = "Wird geladen ...";
 
-    /// <summary>A full-screen cover with a spinning arc, hidden until a scene loads behind it.</summary>
+    /// <summary>A full-screen cover with a spinning arc on a faint ring, hidden until a scene loads behind it.</summary>
     public static GameObject LoadingScreen(Transform canvas)
     {
         var screen = GuideUi.Panel(canvas, "LoadingScreen", GuideUi.Background).GameObject;
         var spinnerArea = GuideUi.Area(screen.Transform, "Spinner", 0.5f, 0.5f, 0.5f, 0.5f);
         GuideUi.Rect(spinnerArea).SizeDelta = new Vector2(180, 180);
         GuideUi.Rect(spinnerArea).AnchoredPosition = new Vector2(0, 80);
-        var arc = spinnerArea.AddComponent<Image>();
-        arc.Color = GuideUi.Accent;
+        var track = GuideUi.Panel(spinnerArea.Transform, "Track", GuideUi.SurfaceRaised);
+        track.Sprite = RingSprite.Current;
+        track.RaycastTarget = false;
+        var arc = GuideUi.Panel(spinnerArea.Transform, "Arc", GuideUi.Accent);
+        arc.Sprite = RingSprite.Current;
         arc.Type = ImageType.Filled;
         arc.FillMethod = FillMethod.Radial360;
         arc.FillAmount = 0.72f;
         arc.RaycastTarget = false;
-        spinnerArea.AddComponent<Loading>().rotateSpeed = -240f;
-        var hole = GuideUi.Panel(spinnerArea.Transform, "Hole", GuideUi.Background, 60);
-        GuideUi.Rect(hole.GameObject).Stretch(24, 24, 24, 24);
-        hole.RaycastTarget = false;
+        arc.GameObject.AddComponent<Loading>().rotateSpeed = -240f;
         var text = GuideUi.Area(screen.Transform, "Text", 0.1f, 0.38f, 0.9f, 0.44f);
         GuideUi.Label(text.Transform, "Label", LoadingText, 48, GuideUi.TextMuted);
         screen.SetActive(false);
@@ -55,17 +56,34 @@ public static class CommonUi
         return download;
     }
 
-    /// <summary>The download panel's three parts, wired to a download controller.</summary>
+    /// <summary>Size of the download title; larger than the megabyte line its texts carry ("&lt;size=55&gt;").</summary>
+    public const float DownloadTitleSize = 64;
+
+    /// <summary>
+    /// The download panel's three parts, wired to a download controller, stacked in parent: the
+    /// title takes as many lines as its text needs, the bar and the percentage sit below it, and
+    /// parent takes the height of all three (its pivot says which way it grows).
+    /// </summary>
     public static void ProgressDisplay(Transform parent, DownloadController download, out Label title)
     {
-        var titleArea = GuideUi.Area(parent, "DownloadTitle", 0.06f, 0.45f, 0.94f, 0.92f);
-        title = GuideUi.Label(titleArea.Transform, "Label", DownloadTexts.Updating, 50, GuideUi.Text, bold: true);
-        var barArea = GuideUi.Area(parent, "ProgressBar", 0.08f, 0.3f, 0.92f, 0.38f);
+        GuideUi.Column(parent.GameObject, 40, 56);
+        parent.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        title = GuideUi.Label(parent, "DownloadTitle", DownloadTexts.Updating, DownloadTitleSize, GuideUi.Text, bold: true);
+        var barArea = UiFactory.CreateObject("ProgressBar", parent);
+        GuideUi.FixedHeight(barArea, 28);
         var fill = GuideUi.ProgressBar(barArea.Transform, "Track");
-        var percentArea = GuideUi.Area(parent, "Percentage", 0.1f, 0.08f, 0.9f, 0.26f);
-        var percent = GuideUi.Label(percentArea.Transform, "Label", "0%", 46, GuideUi.TextMuted);
+        var percent = GuideUi.Label(parent, "Percentage", "0%", 46, GuideUi.TextMuted);
+        GuideUi.FixedHeight(percent.GameObject, 60);
         download.imageProgress = fill;
         download.downloadProgressInfoLabel = title;
         download.percentageProgressInfoLabel = percent;
+    }
+
+    /// <summary>An area across the parent from xMin to xMax whose height its content sets, placed at y by its pivot (0 bottom, 1 top).</summary>
+    public static GameObject FittedArea(Transform parent, string name, float xMin, float xMax, float y, float pivotY)
+    {
+        var area = GuideUi.Area(parent, name, xMin, y, xMax, y);
+        GuideUi.Rect(area).Pivot = new Vector2(0.5f, pivotY);
+        return area;
     }
 }

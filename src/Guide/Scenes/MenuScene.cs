@@ -55,7 +55,7 @@ public static class MenuScene
 
         // The download panel.
         var panel = GuideUi.Panel(canvas.Transform, "DownloadPanel", GuideUi.Scrim).GameObject;
-        var box = GuideUi.Area(panel.Transform, "Card", 0.07f, 0.36f, 0.93f, 0.64f);
+        var box = CommonUi.FittedArea(panel.Transform, "Card", 0.07f, 0.93f, 0.5f, 0.5f);
         box.AddComponent<Image>().Color = GuideUi.Surface;
         box.GetComponent<Image>()!.CornerRadius = 36;
         CommonUi.ProgressDisplay(box.Transform, download, out var title);

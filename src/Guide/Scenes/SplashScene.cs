@@ -27,7 +27,7 @@ public static class SplashScene
         var subtitleArea = GuideUi.Area(canvas.Transform, "Subtitle", 0.1f, 0.42f, 0.9f, 0.52f);
         GuideUi.Label(subtitleArea.Transform, "Label", Subtitle, 44, GuideUi.TextMuted);
 
-        var progress = GuideUi.Area(canvas.Transform, "Progress", 0.08f, 0.06f, 0.92f, 0.22f);
+        var progress = CommonUi.FittedArea(canvas.Transform, "Progress", 0.08f, 0.92f, 0.05f, 0f);
         CommonUi.ProgressDisplay(progress.Transform, download, out _);
         controllers.GetComponent<ToolsHandler>()!.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
         CommonUi.EventSystem();

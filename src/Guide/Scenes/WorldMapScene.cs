@@ -180,16 +180,25 @@ public static class WorldMapScene
     /// <summary>The floor-scan animation: rings spreading on the found floor.</summary>
     private static GameObject ScanRing()
     {
-        var ring = new GameObject("ScanPlane");
+        var root = new GameObject("ScanPlane");
         var b = new MeshBuilder();
-        b.Disc(0.5f, 0.005f, up: true, segments: 48);
-        ring.AddComponent<MeshFilter>().Mesh = b.ToMesh("Scan ring");
-        var r = ring.AddComponent<MeshRenderer>();
-        var shader = Shader.Find("Unlit/Color");
-        if (shader != null) r.SharedMaterial = new Material(shader) { Color = new Color(0.84f, 0.63f, 0.28f, 1f) };
-        r.ShadowCastingMode = ShadowCastingMode.Off;
-        ring.AddComponent<ScanRingPulse>();
-        return ring;
+        b.Ring(0.93f, 1f, 0.005f, up: true, segments: 72);
+        var mesh = b.ToMesh("Scan ring");
+        var shader = Shader.Find("Unlit/Transparent");
+        var pulse = root.AddComponent<ScanRingPulse>();
+        pulse.rings = new MeshRenderer[3];
+        for (int i = 0; i < pulse.rings.Length; i++)
+        {
+            var ring = new GameObject("Ring" + i);
+            ring.Transform.SetParent(root.Transform, false);
+            ring.AddComponent<MeshFilter>().Mesh = mesh;
+            var r = ring.AddComponent<MeshRenderer>();
+            if (shader != null) r.SharedMaterial = new Material(shader) { Color = new Color(1f, 0.93f, 0.75f, 0f) };
+            r.ShadowCastingMode = ShadowCastingMode.Off;
+            r.ReceiveShadows = false;
+            pulse.rings[i] = r;
+        }
+        return root;
     }
 
     /// <summary>

@@ -216,7 +216,7 @@ public static class WorldMapSettings
         record.idLabel = GuideUi.Label(idArea.Transform, "Label", "", 34, GuideUi.TextMuted, alignment: TextAlignment.Left);
         var buttonArea = GuideUi.Area(entry.Transform, "Buttons", 0.64f, 0.15f, 0.96f, 0.85f);
         record.addButton = GuideUi.Button(buttonArea.Transform, "AddButton", AddModel, menu.CloseSideMenu, height: 80).GameObject;
-        record.removeButton = GuideUi.Button(buttonArea.Transform, "RemoveButton", RemoveModel, () => { }, primary: false, height: 80).GameObject;
+        record.removeButton = GuideControls.OutlinedButton(buttonArea.Transform, "RemoveButton", RemoveModel, () => { }, height: 80).GameObject;
         GuideUi.Rect(record.addButton).Stretch();
         GuideUi.Rect(record.removeButton).Stretch();
         foreach (var b in new[] { record.addButton, record.removeButton })
@@ -239,7 +239,7 @@ public static class WorldMapSettings
     {
         var root = GuideUi.Area(canvas, "UpdateCanvas", 0, 0, 1, 1);
         scrim = GuideUi.Panel(root.Transform, "Scrim", GuideUi.Scrim).GameObject;
-        var panel = GuideUi.Area(root.Transform, "Panel", 0.06f, 0.38f, 0.94f, 0.62f);
+        var panel = CommonUi.FittedArea(root.Transform, "Panel", 0.06f, 0.94f, 0.52f, 0.5f);
         GuideUi.Card(panel, GuideUi.Surface, 36);
         CommonUi.ProgressDisplay(panel.Transform, download, out _);
         var result = GuideUi.Area(root.Transform, "UpdateInfo", 0.06f, 0.28f, 0.94f, 0.36f);

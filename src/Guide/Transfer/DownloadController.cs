@@ -11,7 +11,8 @@ namespace Guide;
 /// </summary>
 public partial class DownloadController : Behaviour
 {
-    public static DownloadController? instance;
+    private static readonly RuntimeLocal<DownloadController?> runInstance = new();
+    public static DownloadController? instance { get => runInstance.Value; set => runInstance.Value = value; }
 
     public int downloadTimeout = 10;
     public int downloadTimeoutVideo = 120;
@@ -79,7 +80,8 @@ public partial class DownloadController : Behaviour
     public IEnumerator GetDrupalJsonCoroutine(Action<bool, JsonNode?>? Callback)
     {
         var report = new ReportOnce<(bool, JsonNode?)>(r => Callback?.Invoke(r.Item1, r.Item2), nameof(GetDrupalJsonCoroutine));
-        var path = SaveLoadController.instance!.GetDrupalJsonSavePath();
+        var save = SaveLoadController.instance!;
+        var path = save.GetDrupalJsonSavePath();
         var password = EncryptionController.instance?.GetDecryptedPassword() ?? "";
 
         using var request = WebRequest.Get(apiURL);
@@ -98,7 +100,7 @@ public partial class DownloadController : Behaviour
         {
             Log.Info("Error downloading drupal data: " + failure);
             Log.Info("Trying to get local data..");
-            var cached = ReadCache(path);
+            var cached = save.ReadCachedCatalogue();
             report.Report(cached != null ? (true, cached) : (false, null));
             yield break;
         }
@@ -113,20 +115,6 @@ public partial class DownloadController : Behaviour
             Log.Info("Error writing the catalogue cache " + path + ": " + ex.Message);
         }
         report.Report((true, fresh));
-    }
-
-    private static JsonNode? ReadCache(string path)
-    {
-        if (!File.Exists(path)) return null;
-        try
-        {
-            return JsonNode.Parse(File.ReadAllText(path));
-        }
-        catch (Exception ex) when (ex is JsonParseException or IOException or UnauthorizedAccessException)
-        {
-            Log.Info("Cached catalogue " + path + " could not be read: " + ex.Message);
-            return null;
-        }
     }
 
     /// <summary>Sets the bar; the labels follow only when the bar and the label are set.</summary>

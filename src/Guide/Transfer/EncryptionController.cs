@@ -9,7 +9,8 @@ namespace Guide;
 /// </summary>
 public class EncryptionController : Behaviour
 {
-    public static EncryptionController? instance;
+    private static readonly RuntimeLocal<EncryptionController?> runInstance = new();
+    public static EncryptionController? instance { get => runInstance.Value; set => runInstance.Value = value; }
 
     public string encryptionPassword = "wuq";
 

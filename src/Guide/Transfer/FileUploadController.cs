@@ -9,7 +9,8 @@ namespace Guide;
 /// </summary>
 public partial class FileUploadController : Behaviour
 {
-    public static FileUploadController? instance;
+    private static readonly RuntimeLocal<FileUploadController?> runInstance = new();
+    public static FileUploadController? instance { get => runInstance.Value; set => runInstance.Value = value; }
 
     public Label? uploadModelInformationInfoLabel;
     public string uploadScriptWorldmapURL = Deployment.Current.ContentUrl("/ZAV/Data/WorldMap/upload.php");

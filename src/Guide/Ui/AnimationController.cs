@@ -8,7 +8,8 @@ public class AnimationController : Behaviour
     public Animation? currentAnimation;
     public GameObject? currentInfoObject;
 
-    public static AnimationController? instance;
+    private static readonly RuntimeLocal<AnimationController?> runInstance = new();
+    public static AnimationController? instance { get => runInstance.Value; set => runInstance.Value = value; }
 
     protected override void Awake() => instance = this;
 

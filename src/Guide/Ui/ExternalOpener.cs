@@ -10,8 +10,10 @@ namespace Guide;
 /// </summary>
 public static class ExternalOpener
 {
+    private static readonly RuntimeLocal<Action<ProcessStartInfo>> launch = new(_ => StartProcess);
+
     /// <summary>Starts the opener; replaced by tests.</summary>
-    public static Action<ProcessStartInfo> Launch { get; set; } = StartProcess;
+    public static Action<ProcessStartInfo> Launch { get => launch.Value; set => launch.Value = value; }
 
     /// <summary>The address if it may be opened, otherwise none.</summary>
     public static Uri? Allowed(string? url)

@@ -32,6 +32,30 @@ public static class GuideControls
         return toggle;
     }
 
+    /// <summary>
+    /// A button drawn as an accent outline around a dark fill, with an accent caption: it reads as
+    /// a button on any of the guide's surfaces, beside a primary button without competing with it.
+    /// </summary>
+    public static Button OutlinedButton(Transform parent, string name, string caption, Action onClick, float height = 150)
+    {
+        var go = UiFactory.CreateObject(name, parent);
+        var outline = go.AddComponent<Image>();
+        outline.Color = GuideUi.Accent;
+        outline.CornerRadius = 28;
+        var fill = GuideUi.Panel(go.Transform, "Fill", GuideUi.Background, 23);
+        GuideUi.Rect(fill.GameObject).Stretch(OutlineWidth, OutlineWidth, OutlineWidth, OutlineWidth);
+        fill.RaycastTarget = false;
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = outline;
+        button.OnClick.AddListener(onClick);
+        GuideUi.FixedHeight(go, height);
+        GuideUi.Label(go.Transform, "Caption", caption, 52, GuideUi.Accent, bold: true);
+        return button;
+    }
+
+    /// <summary>Width of an outlined button's outline, in reference units.</summary>
+    public const float OutlineWidth = 5;
+
     /// <summary>A horizontal slider: a track, a fill and a round handle.</summary>
     public static Slider Slider(Transform parent, string name, float min, float max, float value, float height = 90)
     {

@@ -87,8 +87,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         if (points.Length < 3 || tint.IsInvisible) return;
         Texture2D? t = (texture as IGpuTexture)?.GetGpuTexture();
         Begin();
-        Rlgl.SetTexture(t?.Id ?? Rlgl.GetTextureIdDefault());
+        // After Begin: a change of draw mode starts a draw call on the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(t?.Id ?? Rlgl.GetTextureIdDefault());
         Color32 bytes = tint;
         Rlgl.Color4ub(bytes.R, bytes.G, bytes.B, bytes.A);
         for (int i = 1; i + 1 < points.Length; i++)

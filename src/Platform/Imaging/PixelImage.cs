@@ -42,6 +42,17 @@ public sealed class PixelImage : IDisposable
         return new PixelImage(b);
     }
 
+    /// <summary>A picture from RGBA bytes (8 bits a channel, not premultiplied), row by row from the top.</summary>
+    public static PixelImage FromPixels(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "The size must be positive.");
+        if (rgba.Length != width * height * 4)
+            throw new ArgumentException($"Expected {width * height * 4} bytes for {width} x {height} RGBA pixels, got {rgba.Length}.", nameof(rgba));
+        var b = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        rgba.CopyTo(b.GetPixelSpan());
+        return new PixelImage(b);
+    }
+
     /// <summary>A bilinearly resampled copy.</summary>
     public PixelImage Resized(int width, int height)
     {

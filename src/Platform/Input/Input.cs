@@ -22,8 +22,10 @@ public sealed class InputState
         runtime.InputPhase += () => Poll(runtime);
     }
 
-    public static InputState Current => For(Runtime.Current);
-    public static InputState For(Runtime runtime) => RuntimeLocal<InputState>.For(runtime, r => new InputState(r));
+    private static readonly RuntimeLocal<InputState> local = new(r => new InputState(r));
+
+    public static InputState Current => local.Value;
+    public static InputState For(Runtime runtime) => local.For(runtime);
 
     public TouchSimulationOptions Options { get; } = new();
 

@@ -30,8 +30,10 @@ public sealed class DeviceScreen
     public DeviceOrientation DeviceOrientation { get; set; } = DeviceOrientation.Portrait;
     public int SleepTimeout { get; set; } = Platform.Input.SleepTimeout.SystemSetting;
 
-    public static DeviceScreen Current => For(Runtime.Current);
-    public static DeviceScreen For(Runtime runtime) => RuntimeLocal<DeviceScreen>.For(runtime, _ => new DeviceScreen());
+    private static readonly RuntimeLocal<DeviceScreen> local = new(_ => new DeviceScreen());
+
+    public static DeviceScreen Current => local.Value;
+    public static DeviceScreen For(Runtime runtime) => local.For(runtime);
 
     /// <summary>Turns the simulated device: sets both orientations and swaps width and height when the screen turns between portrait and landscape.</summary>
     public void Turn(DeviceOrientation orientation)

@@ -1,3 +1,5 @@
+using Platform.Scenes;
+
 namespace Platform.Logging;
 
 public enum LogLevel { Info, Warning, Error }
@@ -8,16 +10,26 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The debug log. English lines go to every registered sink; callers are responsible for never
-/// passing secrets (passwords, typed text of password fields).
+/// The debug log. English lines go to every sink registered with the current runtime; callers are
+/// responsible for never passing secrets (passwords, typed text of password fields). A line
+/// written where no runtime is current goes to the console, so none is lost.
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> sinks = new();
-    private static readonly object gate = new();
+    private static readonly RuntimeLocal<List<ILogSink>> local = new(_ => new List<ILogSink>());
+    private static readonly ConsoleLogSink console = new();
 
-    public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
+    public static void AddSink(ILogSink sink)
+    {
+        var sinks = local.Value;
+        lock (sinks) sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        var sinks = local.Value;
+        lock (sinks) sinks.Remove(sink);
+    }
 
     public static void Info(string line) => Write(LogLevel.Info, line);
     public static void Warning(string line) => Write(LogLevel.Warning, line);
@@ -25,8 +37,14 @@ public static class Log
 
     public static void Write(LogLevel level, string line)
     {
+        if (Runtime.CurrentOrNull is not { } runtime)
+        {
+            console.Write(level, line);
+            return;
+        }
+        var sinks = local.For(runtime);
         ILogSink[] targets;
-        lock (gate) targets = sinks.ToArray();
+        lock (sinks) targets = sinks.ToArray();
         foreach (var sink in targets) sink.Write(level, line);
     }
 }

@@ -2,7 +2,8 @@ namespace Platform.Rendering;
 
 /// <summary>
 /// Identifies the current GL context. GPU objects made for one window are dead once it closes,
-/// so holders compare the generation they were made in with the current one.
+/// so holders compare the generation they were made in with the current one. There is one GL
+/// context per process (Raylib's one window), so this is the process's state, not a runtime's.
 /// </summary>
 internal static class GlContext
 {

@@ -34,7 +34,7 @@ public sealed class GameObject : EngineObject
         Transform = transform ?? new Transform();
         Transform.Attach(this);
         components.Add(Transform);
-        var runtime = Runtime.CurrentOrNull ?? throw new InvalidOperationException("Objects can only be made while a runtime runs on this thread.");
+        var runtime = Runtime.CurrentOrNull ?? throw new InvalidOperationException("Objects can only be made while a runtime is current.");
         if (parent != null) Transform.AttachToParent(parent);
         else runtime.Scenes.AdoptNewRoot(this);
     }

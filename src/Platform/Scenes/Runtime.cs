@@ -23,7 +23,11 @@ namespace Platform.Scenes;
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    [ThreadStatic] private static Runtime? current;
+    // The one ambient runtime. It flows with the code that made the runtime, into awaits and into
+    // background work started from there, so each run's code finds its own runtime.
+    private static readonly AsyncLocal<Runtime?> current = new();
+
+    private readonly Dictionary<object, object?> locals = new(ReferenceEqualityComparer.Instance);
 
     private readonly List<Behaviour> behaviours = new();
     private readonly List<Behaviour> pendingStart = new();
@@ -34,17 +38,18 @@ public sealed class Runtime : IDisposable
 
     public Runtime(IClock? clock = null)
     {
-        if (current != null) throw new InvalidOperationException("A runtime is already running on this thread.");
+        if (current.Value != null) throw new InvalidOperationException("A runtime is already current here; dispose it before making another.");
         Clock = clock ?? new RealClock();
         Time = new FrameTime();
         Tasks = new TaskRunner(this);
         Scenes = new SceneRegistry(this);
         lastFrameAt = Clock.Now;
-        current = this;
+        current.Value = this;
     }
 
-    public static Runtime Current => current ?? throw new InvalidOperationException("No runtime is running on this thread.");
-    public static Runtime? CurrentOrNull => current;
+    /// <summary>The runtime of the code running now.</summary>
+    public static Runtime Current => current.Value ?? throw new InvalidOperationException("No runtime is current here: objects and services belong to a runtime, and none has been made.");
+    public static Runtime? CurrentOrNull => current.Value;
 
     public IClock Clock { get; }
     public FrameTime Time { get; }
@@ -63,7 +68,23 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         foreach (var scene in Scenes.LiveScenes.ToArray()) UnloadScene(scene);
-        if (current == this) current = null;
+        if (current.Value == this) current.Value = null;
+    }
+
+    /// <summary>This runtime's value of a <see cref="RuntimeLocal{T}"/>, made on first use.</summary>
+    internal object? Local(object key, Func<Runtime, object?> create)
+    {
+        // Made under the lock so a service is made once; the lock is re-entrant for services that use others.
+        lock (locals)
+        {
+            if (!locals.TryGetValue(key, out var value)) locals[key] = value = create(this);
+            return value;
+        }
+    }
+
+    internal void SetLocal(object key, object? value)
+    {
+        lock (locals) locals[key] = value;
     }
 
     /// <summary>Runs one frame, its duration measured on the clock since the previous frame.</summary>

@@ -17,4 +17,5 @@ public sealed class SceneLoadOperation : IWaitable
     public bool IsDone { get; internal set; }
     internal Scene? Staged { get; set; }
     internal int BuildStep { get; set; }
+    internal int BuildFrames { get; set; } = 1;
 }

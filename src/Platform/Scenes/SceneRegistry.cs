@@ -8,11 +8,11 @@ namespace Platform.Scenes;
 /// </summary>
 public sealed class SceneRegistry
 {
-    /// <summary>Frames that a background load spends "building", so its progress can be watched.</summary>
+    /// <summary>Frames that a background load spends "building" by default, so its progress can be watched.</summary>
     public const int BackgroundBuildFrames = 3;
 
     private readonly Runtime runtime;
-    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Action<Scene> Build, int Frames)> builders = new(StringComparer.Ordinal);
     private readonly List<SceneLoadOperation> pending = new();
     private Scene? buildTarget;
 
@@ -31,7 +31,12 @@ public sealed class SceneRegistry
 
     public IEnumerable<string> Names => builders.Keys;
 
-    public void Register(string name, Action<Scene> builder) => builders[name] = builder;
+    /// <summary>Registers a scene; a heavy one can take more frames to load in the background.</summary>
+    public void Register(string name, Action<Scene> builder, int buildFrames = BackgroundBuildFrames)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(buildFrames, 1);
+        builders[name] = (builder, buildFrames);
+    }
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
     internal Scene CreationTarget => buildTarget ?? Active;
@@ -45,7 +50,7 @@ public sealed class SceneRegistry
     public SceneLoadOperation Load(string name)
     {
         var op = Enqueue(name);
-        op.BuildStep = BackgroundBuildFrames; // builds in one go
+        op.BuildStep = op.BuildFrames; // builds in one go
         return op;
     }
 
@@ -55,13 +60,14 @@ public sealed class SceneRegistry
     private SceneLoadOperation Enqueue(string name)
     {
         var op = new SceneLoadOperation(name);
-        if (!builders.ContainsKey(name))
+        if (!builders.TryGetValue(name, out var entry))
         {
             Log.Error($"Scene '{name}' couldn't be loaded because it has not been registered.");
             op.IsDone = true;
             op.Progress = 1;
             return op;
         }
+        op.BuildFrames = entry.Frames;
         pending.Add(op);
         return op;
     }
@@ -94,8 +100,8 @@ public sealed class SceneRegistry
             if (op.Staged == null)
             {
                 op.BuildStep++;
-                op.Progress = Math.Min(0.9f, 0.9f * op.BuildStep / BackgroundBuildFrames);
-                if (op.BuildStep < BackgroundBuildFrames) continue;
+                op.Progress = Math.Min(0.9f, 0.9f * op.BuildStep / op.BuildFrames);
+                if (op.BuildStep < op.BuildFrames) continue;
                 op.Staged = Build(op.SceneName);
                 op.Progress = 0.9f;
             }
@@ -115,7 +121,7 @@ public sealed class SceneRegistry
         buildTarget = scene;
         try
         {
-            builders[name](scene);
+            builders[name].Build(scene);
         }
         catch (Exception ex)
         {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Platform.Logging;
+using Platform.Scenes;
 
 namespace Platform.Storage;
 
@@ -88,14 +89,15 @@ public sealed class PreferencesStore
     }
 }
 
-/// <summary>Static access to the run's preferences store.</summary>
+/// <summary>Static access to the current runtime's preferences store.</summary>
 public static class Preferences
 {
-    private static PreferencesStore? store;
+    private static readonly RuntimeLocal<PreferencesStore?> store = new();
 
-    public static PreferencesStore Store => store ??= new PreferencesStore(Path.Combine(Storage.ConfigPath, "preferences.json"));
+    /// <summary>The store in use; unless one was set, the one in the configuration folder.</summary>
+    public static PreferencesStore Store => store.Value ??= new PreferencesStore(Path.Combine(Storage.ConfigPath, "preferences.json"));
 
-    public static void Use(PreferencesStore preferences) => store = preferences;
+    public static void Use(PreferencesStore preferences) => store.Value = preferences;
 
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);

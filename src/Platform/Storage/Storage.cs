@@ -1,3 +1,5 @@
+using Platform.Scenes;
+
 namespace Platform.Storage;
 
 /// <summary>
@@ -7,19 +9,28 @@ namespace Platform.Storage;
 /// </summary>
 public static class Storage
 {
-    private static string? dataPath, assetsPath, configPath;
+    private sealed class Folders
+    {
+        public string Data = DefaultDataPath();
+        public string Assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        public string Config = DefaultConfigPath();
+    }
 
-    public static string DataPath => dataPath ??= DefaultDataPath();
-    public static string AssetsPath => assetsPath ??= Path.Combine(AppContext.BaseDirectory, "assets");
-    public static string ConfigPath => configPath ??= DefaultConfigPath();
+    private static readonly RuntimeLocal<Folders> local = new(_ => new Folders());
 
+    public static string DataPath => local.Value.Data;
+    public static string AssetsPath => local.Value.Assets;
+    public static string ConfigPath => local.Value.Config;
+
+    /// <summary>Sets the current runtime's folders (those given) and creates the writable ones.</summary>
     public static void Configure(string? data = null, string? assets = null, string? config = null)
     {
-        if (data != null) dataPath = Path.GetFullPath(data);
-        if (assets != null) assetsPath = Path.GetFullPath(assets);
-        if (config != null) configPath = Path.GetFullPath(config);
-        Directory.CreateDirectory(DataPath);
-        Directory.CreateDirectory(ConfigPath);
+        var folders = local.Value;
+        if (data != null) folders.Data = Path.GetFullPath(data);
+        if (assets != null) folders.Assets = Path.GetFullPath(assets);
+        if (config != null) folders.Config = Path.GetFullPath(config);
+        Directory.CreateDirectory(folders.Data);
+        Directory.CreateDirectory(folders.Config);
     }
 
     public static string DefaultDataPath() => Path.Combine(XdgHome("XDG_DATA_HOME", ".local/share"), "exhibition-guide");

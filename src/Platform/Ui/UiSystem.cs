@@ -12,21 +12,27 @@ public interface IScreenRayProvider
 }
 
 /// <summary>
-/// The UI of one runtime: its canvases and event systems, the text measurer and the camera that
-/// world-space canvases are hit through. Each frame, in the runtime's UI-event phase, the canvases
+/// The UI of one runtime: its canvases (world-space ones among them) and event systems, the text
+/// measurer and the camera that world-space canvases are hit through. Each frame, in the runtime's UI-event phase, the canvases
 /// are laid out and the current event system dispatches input.
 /// </summary>
 public sealed class UiSystem
 {
     internal readonly List<Canvas> canvases = new();
     internal readonly List<EventSystems.EventSystem> eventSystems = new();
+    internal readonly List<WorldSpace.WorldCanvasRenderer> worldCanvases = new();
 
     private UiSystem(Runtime runtime) => runtime.UiEventPhase += OnUiEventPhase;
 
-    public static UiSystem Current => For(Runtime.Current);
-    public static UiSystem For(Runtime runtime) => RuntimeLocal<UiSystem>.For(runtime, r => new UiSystem(r));
+    private static readonly RuntimeLocal<UiSystem> local = new(r => new UiSystem(r));
 
-    /// <summary>Measures text for layout; the desktop host binds the real fonts, headless runs keep the fixed-advance one.</summary>
+    public static UiSystem Current => local.Value;
+    public static UiSystem For(Runtime runtime) => local.For(runtime);
+
+    /// <summary>
+    /// Measures text for layout. The desktop binding sets the real fonts, in the window and headless
+    /// alike; without a binding (platform tests of layout) the fixed-advance measurer stands in.
+    /// </summary>
     public ITextMeasurer TextMeasurer { get; set; } = new FixedAdvanceTextMeasurer();
 
     /// <summary>The camera through which world-space canvases without their own camera are hit from the screen.</summary>

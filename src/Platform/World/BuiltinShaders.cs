@@ -1,11 +1,13 @@
+using Platform.Scenes;
+
 namespace Platform.World;
 
 /// <summary>Small programs the renderer needs for itself: shadow depth and the plain copy of a blit.</summary>
 internal static class BuiltinShaders
 {
-    private static Shader? depth, blit;
+    private static readonly RuntimeLocal<Shader?> depth = new(), blit = new();
 
-    public static Shader Depth => depth ??= Shader.FromSource("Hidden/ShadowDepth", """
+    public static Shader Depth => depth.Value ??= Shader.FromSource("Hidden/ShadowDepth", """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
@@ -16,7 +18,7 @@ internal static class BuiltinShaders
         void main() { finalColor = vec4(1.0); }
         """);
 
-    public static Shader Blit => blit ??= Shader.FromSource("Hidden/BlitCopy", """
+    public static Shader Blit => blit.Value ??= Shader.FromSource("Hidden/BlitCopy", """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;

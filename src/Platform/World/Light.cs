@@ -46,14 +46,23 @@ public sealed class Light : Behaviour
     }
 }
 
-/// <summary>Scene-wide lighting settings.</summary>
+/// <summary>Scene-wide lighting settings, each runtime its own.</summary>
 public static class RenderSettings
 {
-    public static Color AmbientLight { get; set; } = new(0.36f, 0.37f, 0.40f);
+    private sealed class Values
+    {
+        public Color AmbientLight = new(0.36f, 0.37f, 0.40f);
+        public float ShadowDistance = 25f;
+        public int ShadowMapSize = 2048;
+    }
+
+    private static readonly RuntimeLocal<Values> local = new(_ => new Values());
+
+    public static Color AmbientLight { get => local.Value.AmbientLight; set => local.Value.AmbientLight = value; }
 
     /// <summary>Shadows are cast by objects within this distance of the camera.</summary>
-    public static float ShadowDistance { get; set; } = 25f;
+    public static float ShadowDistance { get => local.Value.ShadowDistance; set => local.Value.ShadowDistance = value; }
 
     /// <summary>Side length in texels of the directional light's shadow map.</summary>
-    public static int ShadowMapSize { get; set; } = 2048;
+    public static int ShadowMapSize { get => local.Value.ShadowMapSize; set => local.Value.ShadowMapSize = value; }
 }

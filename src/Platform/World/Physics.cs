@@ -11,8 +11,10 @@ public static class Physics
     /// <summary>Every layer except "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
+    private static readonly RuntimeLocal<bool> queriesHitTriggers = new(_ => true);
+
     /// <summary>Whether casts hit trigger colliders.</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers { get => queriesHitTriggers.Value; set => queriesHitTriggers.Value = value; }
 
     /// <summary>All hits along the ray within maxDistance on the mask's layers, nearest first (ties keep scene order).</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
@@ -20,10 +22,11 @@ public static class Physics
         var runtime = Runtime.CurrentOrNull;
         if (runtime == null || maxDistance < 0) return [];
         var hits = new List<RaycastHit>();
+        bool triggers = queriesHitTriggers.For(runtime);
         foreach (var collider in runtime.FindObjectsOfType<Collider>(false))
         {
             if (!collider.IsQueryable || (layerMask & (1 << collider.GameObject.Layer)) == 0) continue;
-            if (collider.IsTrigger && !QueriesHitTriggers) continue;
+            if (collider.IsTrigger && !triggers) continue;
             if (collider.Raycast(ray, maxDistance, out var hit)) hits.Add(hit);
         }
         return hits.OrderBy(h => h.Distance).ToArray();

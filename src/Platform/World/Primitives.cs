@@ -10,19 +10,15 @@ public enum PrimitiveType { Sphere, Capsule, Cylinder, Cube, Plane, Quad }
 /// </summary>
 public static class Primitives
 {
-    private static readonly Dictionary<PrimitiveType, Mesh> meshes = [];
-    private static Material? defaultMaterial;
+    private static readonly RuntimeLocal<Dictionary<PrimitiveType, Mesh>> meshes = new(_ => []);
+    private static readonly RuntimeLocal<Material?> defaultMaterial = new();
 
     /// <summary>The shared mesh of a shape (one per run, like the runtime's built-in meshes).</summary>
     public static Mesh SharedMesh(PrimitiveType type)
     {
-        lock (meshes)
-        {
-            if (meshes.TryGetValue(type, out var known) && known != null) return known;
-            var mesh = Make(type);
-            meshes[type] = mesh;
-            return mesh;
-        }
+        var known = meshes.Value;
+        if (known.TryGetValue(type, out var mesh) && mesh != null) return mesh;
+        return known[type] = Make(type);
     }
 
     private static Mesh Make(PrimitiveType type)
@@ -41,7 +37,7 @@ public static class Primitives
 
     /// <summary>The material new primitives share (null when the "Standard" shader is missing).</summary>
     public static Material? DefaultMaterial
-        => defaultMaterial ??= Shader.Find("Standard") is { } s ? new Material(s) { Name = "Default-Material" } : null;
+        => defaultMaterial.Value ??= Shader.Find("Standard") is { } s ? new Material(s) { Name = "Default-Material" } : null;
 
     public static GameObject Create(PrimitiveType type, Transform? parent = null)
     {

@@ -1,4 +1,5 @@
 using Platform.Rendering;
+using Platform.Scenes;
 using Raylib_cs;
 
 namespace Platform.World;
@@ -6,12 +7,20 @@ namespace Platform.World;
 /// <summary>
 /// The size of the picture that cameras without a target render into: the window's framebuffer
 /// while one is open, otherwise <see cref="FallbackSize"/> (a phone in portrait). A host with a
-/// simulated device screen sets <see cref="SizeSource"/>.
+/// simulated device screen sets its runtime's <see cref="SizeSource"/>.
 /// </summary>
-public static class RenderScreen
+public sealed class RenderScreen
 {
-    public static Func<(int Width, int Height)>? SizeSource { get; set; }
-    public static (int Width, int Height) FallbackSize { get; set; } = (1080, 1920);
+    public static readonly (int Width, int Height) FallbackSize = (1080, 1920);
+
+    private static readonly RuntimeLocal<RenderScreen> local = new(_ => new RenderScreen());
+
+    private RenderScreen() { }
+
+    public static RenderScreen For(Runtime runtime) => local.For(runtime);
+
+    /// <summary>Where the size comes from instead, when set.</summary>
+    public Func<(int Width, int Height)>? SizeSource { get; set; }
 
     public static int Width => Size.Width;
     public static int Height => Size.Height;
@@ -20,7 +29,7 @@ public static class RenderScreen
     {
         get
         {
-            if (SizeSource != null) return SizeSource();
+            if (local.Value.SizeSource is { } source) return source();
             if (GlContext.IsOpen) return (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             return FallbackSize;
         }

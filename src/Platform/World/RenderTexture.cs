@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using Platform.Rendering;
 using Raylib_cs;
 
@@ -9,7 +10,8 @@ namespace Platform.World;
 /// </summary>
 public sealed class RenderTexture : Texture
 {
-    private static readonly List<RenderTexture> pool = [];
+    private static readonly RuntimeLocal<List<RenderTexture>> pool = new(_ => []);
+    private static readonly RuntimeLocal<RenderTexture?> active = new();
     private RenderTexture2D target;
     private int generation = -1;
 
@@ -33,7 +35,7 @@ public sealed class RenderTexture : Texture
     public int AntiAliasing { get; set; } = 1;
 
     /// <summary>The target that <see cref="Texture2D.ReadPixels"/> reads; null means the window.</summary>
-    public static RenderTexture? Active { get; set; }
+    public static RenderTexture? Active { get => active.Value; set => active.Value = value; }
 
     public bool IsCreated => target.Id != 0 && generation == GlContext.Generation;
 
@@ -72,10 +74,10 @@ public sealed class RenderTexture : Texture
     /// <summary>A target of that size from a pool; give it back with <see cref="ReleaseTemporary"/>.</summary>
     public static RenderTexture GetTemporary(int width, int height, int depth = 0)
     {
-        var free = pool.FirstOrDefault(t => t.Width == width && t.Height == height && t.Depth == depth && t != null);
+        var free = pool.Value.FirstOrDefault(t => t.Width == width && t.Height == height && t.Depth == depth && t != null);
         if (free != null)
         {
-            pool.Remove(free);
+            pool.Value.Remove(free);
             return free;
         }
         return new RenderTexture(width, height, depth);
@@ -83,8 +85,9 @@ public sealed class RenderTexture : Texture
 
     public static void ReleaseTemporary(RenderTexture texture)
     {
-        if (texture == null || pool.Contains(texture)) return;
-        if (pool.Count >= 8) { pool[0].Release(); pool.RemoveAt(0); }
-        pool.Add(texture);
+        var free = pool.Value;
+        if (texture == null || free.Contains(texture)) return;
+        if (free.Count >= 8) { free[0].Release(); free.RemoveAt(0); }
+        free.Add(texture);
     }
 }

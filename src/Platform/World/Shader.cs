@@ -13,8 +13,17 @@ namespace Platform.World;
 /// </summary>
 public sealed class Shader : EngineObject
 {
-    private static readonly Dictionary<string, Shader> cache = new(StringComparer.Ordinal);
-    private static readonly List<string> extraFolders = [];
+    /// <summary>A runtime's shaders by name and its global values.</summary>
+    private sealed class Registry
+    {
+        public readonly Dictionary<string, Shader> Cache = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Vector4> GlobalVectors = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Texture?> GlobalTextures = new(StringComparer.Ordinal);
+        public readonly HashSet<string> GlobalKeywords = new(StringComparer.Ordinal);
+        public int GlobalVersion;
+    }
+
+    private static readonly RuntimeLocal<Registry> local = new(_ => new Registry());
 
     internal ShaderSource Source { get; }
     internal ShaderProgram Program { get; }
@@ -42,26 +51,17 @@ public sealed class Shader : EngineObject
 
     internal static bool IsKeywordName(string name) => name.Any(char.IsLetter) && name.All(c => !char.IsLetter(c) || char.IsUpper(c));
 
-    /// <summary>Folders searched before the assets folder's "shaders" folder.</summary>
-    public static void AddSearchFolder(string folder)
-    {
-        lock (cache)
-        {
-            extraFolders.Insert(0, folder);
-            cache.Clear();
-        }
-    }
-
     /// <summary>The shader of that name, or null (with a warning in the log) when no such files exist.</summary>
     public static Shader? Find(string name)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
-        lock (cache)
+        var registry = local.Value;
+        lock (registry)
         {
-            if (cache.TryGetValue(name, out var known) && known != null) return known;
+            if (registry.Cache.TryGetValue(name, out var known) && known != null) return known;
             // Misses are not remembered: the assets folder may be set up after a first look.
             var shader = Load(name);
-            if (shader != null) cache[name] = shader;
+            if (shader != null) registry.Cache[name] = shader;
             return shader;
         }
     }
@@ -77,30 +77,29 @@ public sealed class Shader : EngineObject
             Log.Warning("Shader not found: " + name);
             return null;
         }
-        foreach (var folder in extraFolders.Append(Path.Combine(Storage.Storage.AssetsPath, "shaders")))
-        {
-            var stem = Path.Combine(folder, name.Replace('/', Path.DirectorySeparatorChar));
-            if (File.Exists(stem + ".vs") && File.Exists(stem + ".fs"))
-                return new Shader(name, ShaderSource.Parse(File.ReadAllText(stem + ".vs"), File.ReadAllText(stem + ".fs")));
-        }
+        var stem = Path.Combine(Storage.Storage.AssetsPath, "shaders", name.Replace('/', Path.DirectorySeparatorChar));
+        if (File.Exists(stem + ".vs") && File.Exists(stem + ".fs"))
+            return new Shader(name, ShaderSource.Parse(File.ReadAllText(stem + ".vs"), File.ReadAllText(stem + ".fs")));
         Log.Warning("Shader not found: " + name);
         return null;
     }
 
-    // Global values shared by all shaders.
-    internal static readonly Dictionary<string, Vector4> GlobalVectors = new(StringComparer.Ordinal);
-    internal static readonly Dictionary<string, Texture?> GlobalTextures = new(StringComparer.Ordinal);
-    internal static readonly HashSet<string> GlobalKeywords = new(StringComparer.Ordinal);
-    internal static int GlobalVersion { get; private set; }
+    // Global values shared by all shaders of the run.
+    internal static Dictionary<string, Vector4> GlobalVectors => local.Value.GlobalVectors;
+    internal static Dictionary<string, Texture?> GlobalTextures => local.Value.GlobalTextures;
+    internal static HashSet<string> GlobalKeywords => local.Value.GlobalKeywords;
+    internal static int GlobalVersion => local.Value.GlobalVersion;
 
-    public static void SetGlobalFloat(string name, float value) { GlobalVectors[name] = new Vector4(value, 0, 0, 0); GlobalVersion++; }
+    private static void Changed() => local.Value.GlobalVersion++;
+
+    public static void SetGlobalFloat(string name, float value) { GlobalVectors[name] = new Vector4(value, 0, 0, 0); Changed(); }
     public static void SetGlobalInt(string name, int value) => SetGlobalFloat(name, value);
-    public static void SetGlobalVector(string name, Vector4 value) { GlobalVectors[name] = value; GlobalVersion++; }
+    public static void SetGlobalVector(string name, Vector4 value) { GlobalVectors[name] = value; Changed(); }
     public static void SetGlobalColor(string name, Color value) => SetGlobalVector(name, value.ToVector4());
-    public static void SetGlobalTexture(string name, Texture? value) { GlobalTextures[name] = value; GlobalVersion++; }
+    public static void SetGlobalTexture(string name, Texture? value) { GlobalTextures[name] = value; Changed(); }
     public static Texture? GetGlobalTexture(string name) => GlobalTextures.GetValueOrDefault(name);
     public static float GetGlobalFloat(string name) => GlobalVectors.GetValueOrDefault(name).X;
-    public static void EnableKeyword(string keyword) { GlobalKeywords.Add(keyword); GlobalVersion++; }
-    public static void DisableKeyword(string keyword) { GlobalKeywords.Remove(keyword); GlobalVersion++; }
+    public static void EnableKeyword(string keyword) { GlobalKeywords.Add(keyword); Changed(); }
+    public static void DisableKeyword(string keyword) { GlobalKeywords.Remove(keyword); Changed(); }
     public static bool IsKeywordEnabled(string keyword) => GlobalKeywords.Contains(keyword);
 }

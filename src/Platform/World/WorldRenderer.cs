@@ -17,29 +17,21 @@ public static class WorldRenderer
 {
     private const int TransparentQueueStart = 2501;
 
-    /// <summary>What the renderer keeps between frames; one per thread, as each runtime has its own thread.</summary>
+    /// <summary>What the renderer keeps between frames, for each runtime.</summary>
     private sealed class State
     {
         public readonly ShadowMap ShadowMap = new();
         public readonly HashSet<Renderer> VisibleRenderers = new(ReferenceEqualityComparer.Instance);
         public readonly Dictionary<HighlightEffect, Material> OutlineMaterials = new(ReferenceEqualityComparer.Instance);
-        public readonly Stack<Camera> Current = new();
+        public readonly Stack<Camera> Cameras = new();
         public long Frame;
         public long CameraStamp;
         public bool ShadowsReady;
         public Light? FrameLight;
     }
 
-    [ThreadStatic] private static State? state;
-    private static State S => state ??= new State();
-    private static ShadowMap shadowMap => S.ShadowMap;
-    private static HashSet<Renderer> visibleRenderers => S.VisibleRenderers;
-    private static Dictionary<HighlightEffect, Material> outlineMaterials => S.OutlineMaterials;
-    private static Stack<Camera> current => S.Current;
-    private static long frame { get => S.Frame; set => S.Frame = value; }
-    private static long cameraStamp { get => S.CameraStamp; set => S.CameraStamp = value; }
-    private static bool shadowsReady { get => S.ShadowsReady; set => S.ShadowsReady = value; }
-    private static Light? frameLight { get => S.FrameLight; set => S.FrameLight = value; }
+    private static readonly RuntimeLocal<State> local = new(_ => new State());
+    private static State S => local.Value;
 
     internal struct DrawItem
     {
@@ -56,7 +48,7 @@ public static class WorldRenderer
     }
 
     /// <summary>The camera being drawn, for drawing calls made from a camera's hooks.</summary>
-    public static Camera? CurrentCamera => current.Count > 0 ? current.Peek() : null;
+    public static Camera? CurrentCamera => S.Cameras.TryPeek(out var camera) ? camera : null;
 
     /// <summary>
     /// Renders all cameras into their targets; call while the window's frame is open (between
@@ -64,7 +56,8 @@ public static class WorldRenderer
     /// </summary>
     public static void RenderFrame()
     {
-        frame++;
+        var state = S;
+        state.Frame++;
         var cameras = Camera.AllCameras;
         var all = CollectRenderers();
         if (!GlContext.IsOpen)
@@ -73,9 +66,9 @@ public static class WorldRenderer
             FinishVisibility(all);
             return;
         }
-        frameLight = Light.ActiveDirectional();
+        state.FrameLight = Light.ActiveDirectional();
         var main = Camera.Main ?? cameras.FirstOrDefault();
-        shadowsReady = frameLight is { Shadows: not LightShadows.None } && main != null && RenderShadows(frameLight, main, all);
+        state.ShadowsReady = state.FrameLight is { Shadows: not LightShadows.None } && main != null && RenderShadows(state.FrameLight, main, all);
         foreach (var camera in cameras)
         {
             MarkVisible(camera, all);
@@ -88,7 +81,8 @@ public static class WorldRenderer
     /// <summary>Brings the renderers' visibility up to date for the enabled cameras without drawing.</summary>
     public static void UpdateVisibility()
     {
-        frame++;
+        var state = S;
+        state.Frame++;
         var all = CollectRenderers();
         foreach (var camera in Camera.AllCameras) MarkVisible(camera, all);
         FinishVisibility(all);
@@ -96,10 +90,11 @@ public static class WorldRenderer
 
     internal static void RenderCamera(Camera camera)
     {
+        var state = S;
         if (!GlContext.IsOpen) return;
         var all = CollectRenderers();
-        frameLight ??= Light.ActiveDirectional();
-        if (frameLight is { Shadows: not LightShadows.None } && !shadowsReady) shadowsReady = RenderShadows(frameLight, camera, all);
+        state.FrameLight ??= Light.ActiveDirectional();
+        if (state.FrameLight is { Shadows: not LightShadows.None } && !state.ShadowsReady) state.ShadowsReady = RenderShadows(state.FrameLight, camera, all);
         Draw(camera, all);
     }
 
@@ -115,25 +110,28 @@ public static class WorldRenderer
 
     private static void MarkVisible(Camera camera, List<MeshRenderer> all)
     {
+        var state = S;
         var frustum = new Frustum(camera.ViewProjection);
         foreach (var r in all)
-            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0 && frustum.Intersects(r.Bounds)) r.VisibleFrame = frame;
+            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0 && frustum.Intersects(r.Bounds)) r.VisibleFrame = state.Frame;
     }
 
     private static void FinishVisibility(List<MeshRenderer> all)
     {
-        foreach (var r in visibleRenderers.ToArray())
+        var state = S;
+        foreach (var r in state.VisibleRenderers.ToArray())
         {
-            if (r.VisibleFrame == frame && r.IsDrawable) continue;
-            visibleRenderers.Remove(r);
+            if (r.VisibleFrame == state.Frame && r.IsDrawable) continue;
+            state.VisibleRenderers.Remove(r);
             r.SetVisible(false);
         }
         foreach (var r in all)
-            if (r.VisibleFrame == frame && visibleRenderers.Add(r)) r.SetVisible(true);
+            if (r.VisibleFrame == state.Frame && state.VisibleRenderers.Add(r)) r.SetVisible(true);
     }
 
     private static bool RenderShadows(Light light, Camera camera, List<MeshRenderer> all)
     {
+        var state = S;
         var origin = camera.Transform.Position;
         var casters = new List<DrawItem>();
         foreach (var r in all)
@@ -146,18 +144,19 @@ public static class WorldRenderer
             for (int s = 0; s < mesh.SubMeshCount; s++)
                 casters.Add(new DrawItem { Renderer = r, Mesh = mesh, SubMesh = s, World = world, WorldBounds = bounds });
         }
-        return shadowMap.Render(light, casters);
+        return state.ShadowMap.Render(light, casters);
     }
 
     private static void Draw(Camera camera, List<MeshRenderer> all)
     {
+        var state = S;
         var handlers = camera.GetComponents<IRenderImageHandler>()
             .Where(h => h is not Behaviour b || b.IsActiveAndEnabled).ToList();
         var target = camera.TargetTexture;
         RenderTexture? intermediate = handlers.Count > 0 ? RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 24) : null;
         var drawTarget = intermediate ?? target;
 
-        current.Push(camera);
+        state.Cameras.Push(camera);
         try
         {
             Rlgl.DrawRenderBatchActive();
@@ -182,7 +181,7 @@ public static class WorldRenderer
         }
         finally
         {
-            current.Pop();
+            state.Cameras.Pop();
         }
     }
 
@@ -221,6 +220,7 @@ public static class WorldRenderer
 
     internal static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
     {
+        var state = S;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -231,7 +231,7 @@ public static class WorldRenderer
         Rlgl.SetMatrixModelView(Projection.ToRaylib(view));
         Rlgl.EnableDepthTest();
         GlState.Forget();
-        cameraStamp++;
+        state.CameraStamp++;
     }
 
     internal static void End3D()
@@ -309,32 +309,34 @@ public static class WorldRenderer
 
     internal static void DrawItemNow(in DrawItem item, Camera? camera)
     {
+        var state = S;
         var program = item.Shader.Program;
         if (!program.Ensure()) return;
         var part = item.Mesh.Gpu.Part(item.Mesh, item.SubMesh);
         if (part is not { } mesh) return;
-        if (program.CameraStamp != cameraStamp && camera != null) SetCameraValues(program, camera);
+        if (program.CameraStamp != state.CameraStamp && camera != null) SetCameraValues(program, camera);
         program.ApplyMaterial(item.Material);
         program.SetReceiveShadows(item.Renderer?.ReceiveShadows != false);
-        program.BindTextures(item.Material, shadowsReady ? shadowMap.TextureId : 0);
+        program.BindTextures(item.Material, state.ShadowsReady ? state.ShadowMap.TextureId : 0);
         GlState.Apply(GlState.For(item.Shader.Source, item.Material), item.Mirrored);
         Raylib.DrawMesh(mesh, program.RaylibMaterial, Projection.ToRaylib(item.World));
     }
 
     private static void SetCameraValues(ShaderProgram program, Camera camera)
     {
-        program.CameraStamp = cameraStamp;
+        var state = S;
+        program.CameraStamp = state.CameraStamp;
         program.Set("_WorldSpaceCameraPos", camera.Transform.Position);
-        var light = frameLight;
+        var light = state.FrameLight;
         var toLight = light != null ? -light.Direction : Vector3.UnitY;
         var lightColor = light != null ? light.Color.ToVector4() * light.Intensity : Vector4.Zero;
         program.Set("_LightDir", Vector3.Normalize(toLight));
         program.Set("_LightColor", lightColor with { W = 1 });
         program.Set("_AmbientColor", RenderSettings.AmbientLight.ToVector4());
-        bool shadows = shadowsReady && light != null;
-        program.Set("_WorldToShadow", shadows ? shadowMap.WorldToShadow : Matrix4x4.Identity);
-        program.Set("_ShadowParams", new Vector4(shadows ? light!.ShadowStrength : 0f, (light?.ShadowBias ?? 0.05f) / shadowMap.DepthRange,
-            shadows ? 1f / shadowMap.Size : 0f, shadows && light!.Shadows == LightShadows.Soft ? 1f : 0f));
+        bool shadows = state.ShadowsReady && light != null;
+        program.Set("_WorldToShadow", shadows ? state.ShadowMap.WorldToShadow : Matrix4x4.Identity);
+        program.Set("_ShadowParams", new Vector4(shadows ? light!.ShadowStrength : 0f, (light?.ShadowBias ?? 0.05f) / state.ShadowMap.DepthRange,
+            shadows ? 1f / state.ShadowMap.Size : 0f, shadows && light!.Shadows == LightShadows.Soft ? 1f : 0f));
         var time = (float)(Runtime.CurrentOrNull?.Time.Time ?? 0);
         program.Set("_Time", new Vector4(time / 20, time, time * 2, time * 3));
         program.Set("_ScreenParams", new Vector4(camera.PixelWidth, camera.PixelHeight, 1f + 1f / camera.PixelWidth, 1f + 1f / camera.PixelHeight));
@@ -353,9 +355,10 @@ public static class WorldRenderer
 
     private static void DrawOutlines(Camera camera, HashSet<Renderer> drawn)
     {
+        var state = S;
         var runtime = Runtime.CurrentOrNull;
         if (runtime == null) return;
-        foreach (var gone in outlineMaterials.Keys.Where(e => e.IsDestroyed).ToList()) outlineMaterials.Remove(gone);
+        foreach (var gone in state.OutlineMaterials.Keys.Where(e => e.IsDestroyed).ToList()) state.OutlineMaterials.Remove(gone);
         foreach (var effect in runtime.FindObjectsOfType<HighlightEffect>(false))
         {
             if (!effect.IsShown) continue;
@@ -377,12 +380,13 @@ public static class WorldRenderer
 
     private static Material? OutlineMaterial(HighlightEffect effect)
     {
-        if (!outlineMaterials.TryGetValue(effect, out var material))
+        var state = S;
+        if (!state.OutlineMaterials.TryGetValue(effect, out var material))
         {
             var shader = Shader.Find("Outline/Highlight");
             if (shader == null) return null;
             material = new Material(shader) { Name = "Outline" };
-            outlineMaterials[effect] = material;
+            state.OutlineMaterials[effect] = material;
         }
         material.SetColor("_OutlineColor", effect.OutlineColor);
         material.SetFloat("_OutlineWidth", effect.OutlineWidth);

@@ -52,6 +52,24 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void A_scene_that_loads_slowly_is_activated_after_ten_seconds_of_waiting_and_the_platform_finishes_the_load()
+    {
+        using var w = new GuideWorld();
+        w.Runtime.Scenes.Register("VuforiaHome", _ => new GameObject("home"), buildFrames: 60 * 30); // 30 s at 60 frames a second
+        var tools = w.Add<ToolsHandler>();
+        tools.loadSceneAsync("VuforiaHome");
+
+        w.Frames(60 * 10 + 30); // 10.5 s: the first pause and most of the waiting
+        Assert.True(tools.isLoadingScene);
+        w.Frames(60); // 11.5 s: past ten seconds of waiting and the second pause
+        Assert.False(tools.isLoadingScene);
+        Assert.Null(GameObject.Find("home")); // still being built
+        w.Frames(60 * 20);
+        Assert.NotNull(GameObject.Find("home"));
+        Assert.Equal("VuforiaHome", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
     public void Spinners_turn_by_frame_time()
     {
         using var w = new GuideWorld();

@@ -191,13 +191,16 @@ public class SettingsControllerTests
         Assert.Equal(180f, s.Menu.sideMenuArrow.Transform.LocalEulerAngles.Z, 3);
     }
 
-    [Fact]
-    public void Offline_the_content_update_shows_three_red_lines_one_update_at_a_time_then_closes()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_content_update_shows_one_line_per_step_green_or_red_one_update_at_a_time_then_closes(bool online)
     {
-        Deployment.Current = Deployment.ForHost(LoopbackServer.ClosedPort());
+        await using var host = await DemoHost.StartAsync();
         using var s = new Stage(realClock: true);
+        Deployment.Current = Deployment.ForHost(online ? host.BaseUrl : LoopbackServer.ClosedPort());
         s.World.ShipApiPassword();
-        s.World.Add<SaveLoadController>("Save");
+        var save = s.World.Add<SaveLoadController>("Save");
         s.World.Add<EncryptionController>("Encryption");
         var download = s.World.Add<DownloadController>("Download");
         download.downloadTimeout = 2;
@@ -213,13 +216,16 @@ public class SettingsControllerTests
             return !s.Settings.isUpdating;
         }, 40));
 
-        Assert.Equal(new[] { "Fehler beim Laden der Drupal Daten.", "Fehler beim Laden der Raumdaten.", "Fehler beim Laden der Objekt Daten." },
+        Assert.Equal(online
+                ? new[] { "Drupal Daten erfolgreich geladen.", "Raumdaten erfolgreich geladen.", "Objektdaten erfolgreich geladen." }
+                : new[] { "Fehler beim Laden der Drupal Daten.", "Fehler beim Laden der Raumdaten.", "Fehler beim Laden der Objekt Daten." },
             seen.Select(x => x.Item1));
-        Assert.All(seen, x => Assert.Equal(SettingsController.FailureColor, x.Item2));
-        Assert.Equal(1, s.World.LogSink.Count("Failed to download drupal information"));
-        Assert.Equal(1, s.World.LogSink.Count("Failed to download world map"));
-        Assert.Equal(1, s.World.LogSink.Count("Failed to download model information"));
+        Assert.All(seen, x => Assert.Equal(online ? Color.FromBytes(0, 180, 0) : Color.FromBytes(255, 0, 0), x.Item2));
+        foreach (var what in new[] { "drupal information", "world map", "model information" })
+            Assert.Equal(1, s.World.LogSink.Count((online ? "Success downloading " : "Failed to download ") + what));
         Assert.False(s.Settings.updateCanvas!.ActiveSelf);
         Assert.Equal("", label.Text);
+        foreach (var file in new[] { save.GetDrupalJsonSavePath(), save.GetWorldMapSavePath(), save.GetModelJsonSavePath() })
+            Assert.Equal(online, File.Exists(file));
     }
 }

@@ -66,6 +66,21 @@ public class StorageLayoutTests
         Assert.Equal("", ToolsHandler.getFolder("x.json"));
     }
 
+    [Theory]
+    [InlineData("note.txt", true, "Zeile 1\nÄußerung")]
+    [InlineData("note.json", true, "before")]
+    [InlineData("missing.txt", false, "before")]
+    public void A_label_takes_the_whole_text_of_an_existing_txt_file_and_is_left_alone_otherwise(string name, bool exists, string expected)
+    {
+        using var w = new GuideWorld();
+        var label = Platform.Ui.UiFactory.Create<Platform.Ui.Label>("Label", Platform.Ui.UiFactory.CreateCanvas("Canvas").Transform);
+        label.Text = "before";
+        var path = Path.Combine(w.Root, name);
+        if (exists) File.WriteAllText(path, "Zeile 1\nÄußerung");
+        ToolsHandler.SetTextFromFile(label, path);
+        Assert.Equal(expected, label.Text);
+    }
+
     [Fact]
     public void Preference_arrays_append_once_and_remove_the_first_equal_element()
     {

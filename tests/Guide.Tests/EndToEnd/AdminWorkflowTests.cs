@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Guide.Tests.EndToEnd;
 
 /// <summary>
-/// The administrator's whole workflow with real taps and drags — the hidden gesture, the password,
-/// scanning, saving and uploading the world map, adding a model from the list, dragging and
+/// The administrator's whole workflow with real taps and drags where a finger could make them —
+/// the hidden gesture, the password, scanning, saving and uploading the world map from the side
+/// menu (opened by its arrow tab and scrolled), adding a model from the list, dragging and
 /// twisting it, saving and uploading the placement — then a visitor's device on another seed that
 /// downloads both at start, relocalises and shows the model on the same spot.
 /// </summary>
@@ -23,6 +24,7 @@ public class AdminWorkflowTests
         tap ConfirmButton
         wait 0.5
         expect SettingsMenu true
+        expect MenuController.closed false
         tap ScanRoomButton
         device 0 1.6 -3.6 0 35
         wait 0.6
@@ -32,24 +34,36 @@ public class AdminWorkflowTests
         wait-until ScanPlane true 15
         device 0 1.6 -3.6 0 30
         wait 0.5
+        {{open-menu}}
         tap SaveWorldMapButton
         wait-until ARKitController.infoLabel "Raum erfolgreich gespeichert!" 10
         tap UploadWorldMapButton
         wait-until ARKitController.infoLabel "Raum erfolgreich hochgeladen" 20
+        # Up the menu's list, so the model list and the placement buttons show.
+        drag 190 700 190 200 0.6
+        wait 1
         tap ModelList/Amphora/Buttons/AddButton
         wait 0.8
+        # To see the model, as a finger would, should adding have left the menu open over it.
+        {{close-menu}}
         expect MenuController.closed true
         wait 0.8
         drag Objects/Amphora 330 560 1.0
         wait 0.3
         drag twist Objects/Amphora 70 0.8
         wait 0.3
-        {{shot}}invoke SaveLoadController.SaveModelInformation
+        {{shot}}
+        {{open-menu}}
+        tap SaveModelInformationButton
         wait-until ARKitController.infoLabel "Erfolgreich gespeichert" 5
-        invoke FileUploadController.UploadModelInformation
+        tap UploadModelInformationButton
         wait-until ARKitController.infoLabel "Objekte erfolgreich hochgeladen" 20
         report Objects/Amphora
         """;
+
+    // The side menu as a finger works it: its arrow tab opens a closed menu and closes an open one; it slides for 0.3 s.
+    private const string OpenMenu = "if MenuController.closed true tap ArrowTab\nwait 0.5";
+    private const string CloseMenu = "if MenuController.closed false tap ArrowTab\nwait 0.5";
 
     private const string Visitor = """
         wait-scene Menu 30
@@ -82,7 +96,8 @@ public class AdminWorkflowTests
 
         using var admin = new GuideRun { SettingsJson = settings };
         var shotAdmin = headless ? "" : "screenshot " + Path.Combine(admin.Root, "admin.png") + "\n";
-        var one = admin.Run(Admin.Replace("{{shot}}", shotAdmin), headless, scene: "ARKitWorldMap", timeoutSeconds: 150, extra: new[] { "--seed", "5" });
+        var adminScript = Admin.Replace("{{shot}}", shotAdmin).Replace("{{open-menu}}", OpenMenu).Replace("{{close-menu}}", CloseMenu);
+        var one = admin.Run(adminScript, headless, scene: "ARKitWorldMap", timeoutSeconds: 150, extra: new[] { "--seed", "5" });
         Assert.True(one.ExitCode == 0, one.Stderr + "\n" + Tail(one.Stdout));
         var placed = WorldMapRunsTests.Reports(one.Stdout).Single();
         // The document on the device and on the host is the one the administrator saved.

@@ -1,3 +1,5 @@
+using Platform.Storage;
+
 namespace Guide.Tests.EndToEnd;
 
 /// <summary>The start-up decision, row by row, through the built program with scripts.</summary>
@@ -44,16 +46,49 @@ public class DecisionTableTests
 
         var script = (answered && catalogue && contentRequired ? AnswerOnceAndReturn : "")
             + $"invoke VersionController.CheckDataAndLoad{(entry == "Home" ? "Home" : "WorldMap")}Scene\n"
-            + outcome switch
-            {
-                Outcome.AskUpdate => $"expect UpdatePrompt true\nexpect VersionController.updateInfoLabel {AskUpdate}\nexpect DownloadPanel false\nwait 1\nexpect Menu/UpdatePrompt true\n",
-                Outcome.NeedsData => $"expect UpdatePrompt true\nexpect VersionController.updateInfoLabel {NeedsData}\nwait 1.5\nwait-scene Menu 1\n",
-                Outcome.Home => "expect UpdatePrompt false\nwait-scene VuforiaHome 10\n",
-                _ => "expect UpdatePrompt false\nwait-scene ARKitWorldMap 10\n",
-            };
-        script = script.Replace("expect Menu/UpdatePrompt true\n", "expect UpdatePrompt true\n");
+            + Expect(outcome);
         var result = run.Run(script);
         Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+    }
+
+    private static string Expect(Outcome outcome) => outcome switch
+    {
+        Outcome.AskUpdate => $"expect UpdatePrompt true\nexpect VersionController.updateInfoLabel {AskUpdate}\nexpect DownloadPanel false\nwait 1\nexpect UpdatePrompt true\n",
+        Outcome.NeedsData => $"expect UpdatePrompt true\nexpect VersionController.updateInfoLabel {NeedsData}\nwait 1.5\nwait-scene Menu 1\n",
+        Outcome.Home => "expect UpdatePrompt false\nwait-scene VuforiaHome 10\n",
+        _ => "expect UpdatePrompt false\nwait-scene ARKitWorldMap 10\n",
+    };
+
+    private const string BrokenCatalogue = "{\"objects\": [{\"id\": \"Amph";
+
+    [Theory]
+    [InlineData(null, "Home")]
+    [InlineData(null, "WorldMap")]
+    [InlineData(BrokenCatalogue, "Home")]
+    [InlineData(BrokenCatalogue, "WorldMap")]
+    [InlineData(BrokenCatalogue, "")]
+    public void Without_a_readable_catalogue_an_entry_asks_for_the_data_and_declining_only_closes_the_question(string? cachedCatalogue, string entry)
+    {
+        using var run = new GuideRun();
+        if (cachedCatalogue != null) run.Store("Data/ZAV-API-Data.json", cachedCatalogue);
+        run.Store("Data/ZAV-Worldmap.worldmap", "map");
+        run.Store("Data/ZAV-Model-Data.json", "{\"models\":[]}");
+        run.SettingsJson = HostSettings(LoopbackServer.ClosedPort());
+        var ask = $"invoke VersionController.CheckDataAndLoad{entry}Scene\nexpect UpdatePrompt true\nexpect VersionController.updateInfoLabel {NeedsData}\n";
+        var result = run.Run(ask + """
+            invoke VersionController.AbortUpdateData
+            expect UpdatePrompt false
+            expect DownloadPanel false
+            wait 1.5
+            wait-scene Menu 1
+
+            """ + ask);
+        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+        // The question was not answered in the sense of the update: it is still open for the run, and nothing was fetched.
+        Assert.Equal("false", new PreferencesStore(Path.Combine(run.ConfigPath, "preferences.json")).GetString("UpdateChecked"));
+        Assert.DoesNotContain("drupal", result.Stdout);
+        var cache = run.DataPath + "/Data/ZAV-API-Data.json";
+        Assert.Equal(cachedCatalogue, File.Exists(cache) ? File.ReadAllText(cache) : null);
     }
 
     [Fact]
@@ -68,12 +103,8 @@ public class DecisionTableTests
             expect VersionController.updateInfoLabel "Möchten Sie die Inhalte aktualisieren?"
             invoke VersionController.AbortUpdateData
             wait-scene VuforiaHome 10
-            invoke ToolsHandler.loadSceneAsync Menu
-            wait-scene Menu 10
-            invoke VersionController.CheckDataAndLoadWorldMapScene
-            expect UpdatePrompt false
-            wait-scene ARKitWorldMap 10
-            """);
+
+            """ + HomeThenWorldMap);
         Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
 
         // A new run asks again: the answer holds for one run only.
@@ -84,11 +115,14 @@ public class DecisionTableTests
         Assert.True(second.ExitCode == 0, second.Stderr);
     }
 
-    [Fact]
-    public void Offline_without_content_the_update_ends_in_the_failure_text_for_six_seconds()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(BrokenCatalogue)]
+    public void Offline_without_content_the_update_ends_in_the_failure_text_for_six_seconds(string? cachedCatalogue)
     {
         using var run = new GuideRun();
-        run.SettingsJson = $"{{\"contentHost\": \"{LoopbackServer.ClosedPort()}\", \"catalogueHost\": \"{LoopbackServer.ClosedPort()}\"}}";
+        if (cachedCatalogue != null) run.Store("Data/ZAV-API-Data.json", cachedCatalogue);
+        run.SettingsJson = HostSettings(LoopbackServer.ClosedPort());
         var result = run.Run("""
             invoke VersionController.CheckDataAndLoadHomeScene
             expect VersionController.updateInfoLabel "Für diesen Bereich sind weitere Daten erforderlich."
@@ -104,6 +138,57 @@ public class DecisionTableTests
             """);
         Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
     }
+
+    [Fact]
+    public async Task Accepting_the_world_map_entrys_question_for_missing_data_fetches_the_room_and_the_placement_so_the_entry_opens_next()
+    {
+        await using var host = await DemoHost.StartAsync();
+        using var run = new GuideRun();
+        run.SettingsJson = HostSettings(host.BaseUrl);
+        var result = run.Run($"""
+            invoke VersionController.CheckDataAndLoadWorldMapScene
+            expect VersionController.updateInfoLabel {NeedsData}
+            invoke VersionController.CommitUpdate
+            wait-scene VuforiaHome 60
+
+            """ + HomeThenWorldMap);
+        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+        foreach (var (served, stored) in new[] { ("WorldMap/ZAV-Worldmap.worldmap", "ZAV-Worldmap.worldmap"), ("ModelInformation/ZAV-Model-Data.json", "ZAV-Model-Data.json") })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(host.ContentDirectory, "ZAV/Data", served)), File.ReadAllBytes(run.DataPath + "/Data/" + stored));
+        Assert.Contains("Success downloading world map", result.Stdout);
+        Assert.Contains("Success downloading model information", result.Stdout);
+    }
+
+    [Fact]
+    public void A_failed_update_with_an_older_catalogue_keeps_it_and_goes_home()
+    {
+        using var run = new GuideRun();
+        const string Older = "{\"objects\":[{\"id\":\"Amphora\",\"infoPoints\":[]}]}";
+        run.Store("Data/ZAV-API-Data.json", Older);
+        run.SettingsJson = HostSettings(LoopbackServer.ClosedPort());
+        var result = run.Run($"""
+            invoke VersionController.CheckDataAndLoadHomeScene
+            expect VersionController.updateInfoLabel {AskUpdate}
+            invoke VersionController.CommitUpdate
+            expect UpdatePrompt false
+            expect DownloadPanel true
+            wait-scene VuforiaHome 20
+            """);
+        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+        Assert.Contains("Error downloading drupal data: ", result.Stdout);
+        Assert.Equal(Older, File.ReadAllText(run.DataPath + "/Data/ZAV-API-Data.json"));
+    }
+
+    // From the home scene back to the menu, where the world-map entry now opens its scene at once.
+    private const string HomeThenWorldMap = """
+        invoke ToolsHandler.loadSceneAsync Menu
+        wait-scene Menu 10
+        invoke VersionController.CheckDataAndLoadWorldMapScene
+        expect UpdatePrompt false
+        wait-scene ARKitWorldMap 10
+        """;
+
+    private static string HostSettings(string host) => $"{{\"contentHost\": \"{host}\", \"catalogueHost\": \"{host}\"}}";
 
     private static string Tail(string text) => text.Length > 3000 ? text[^3000..] : text;
 }

@@ -1,3 +1,4 @@
+using Platform.Host;
 using Platform.Logging;
 using Platform.Scenes;
 using Platform.Storage;
@@ -6,12 +7,17 @@ using Platform.Timing;
 namespace Guide.Tests;
 
 /// <summary>
-/// A runtime on a manual clock with a fresh data, assets and config folder, and the log in memory.
+/// A runtime on a manual clock with a fresh data, assets and config folder, and the log in memory,
+/// bound to the desktop headless as the program binds it (real fonts, phone-sized screen).
 /// </summary>
 public sealed class GuideWorld : IDisposable
 {
+    private readonly DesktopBinding binding;
+
     public GuideWorld(bool realClock = false)
     {
+        Runtime = realClock ? new Runtime() : new Runtime(Clock);
+        binding = new DesktopBinding(Runtime, window: null, GuideUi.Background);
         Root = Directory.CreateTempSubdirectory("guide-world-").FullName;
         DataPath = Path.Combine(Root, "data");
         AssetsPath = Path.Combine(Root, "assets");
@@ -23,7 +29,6 @@ public sealed class GuideWorld : IDisposable
         Storage.Configure(data: DataPath, assets: AssetsPath, config: ConfigPath);
         Preferences.Use(new PreferencesStore(Path.Combine(ConfigPath, "preferences.json")));
         Log.AddSink(LogSink);
-        Runtime = realClock ? new Runtime() : new Runtime(Clock);
         Runtime.BeforeAwake += b => Deployment.Apply(b);
     }
 
@@ -34,7 +39,9 @@ public sealed class GuideWorld : IDisposable
     public ManualClock Clock { get; } = new();
     public Runtime Runtime { get; }
     public MemoryLogSink LogSink { get; } = new();
-    public Deployment Deployment { get; set; } = new();
+
+    /// <summary>This run's deployment settings.</summary>
+    public Deployment Deployment { get => Deployment.Current; set => Deployment.Current = value; }
 
     /// <summary>
     /// Runs frames paced in real time (as the guide does) until the condition holds; false when the
@@ -74,8 +81,8 @@ public sealed class GuideWorld : IDisposable
 
     public void Dispose()
     {
+        binding.Dispose();
         Runtime.Dispose();
-        Log.RemoveSink(LogSink);
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

@@ -18,7 +18,6 @@ public sealed class CertificatePinningTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await server.DisposeAsync();
-        Deployment.Current = new Deployment();
     }
 
     private WebRequest Fetch(GuideWorld w, CertificateHandler handler)

@@ -57,7 +57,6 @@ public class ContentUpdateTests
     public async Task A_content_update_caches_the_catalogue_and_stores_every_media_file_once()
     {
         await using var host = await DemoHost.StartAsync();
-        // Everything async happens before the world exists: a runtime belongs to one thread.
         var served = JsonNode.Parse(await FetchCatalogue(host.BaseUrl));
         using var w = new GuideWorld(realClock: true);
         var u = Prepare(w, host.BaseUrl, d =>
@@ -96,6 +95,24 @@ public class ContentUpdateTests
         RunUpdate(w, u);
         Assert.Equal(new[] { true, true }, u.Reports);
         Assert.Equal(saved, w.LogSink.Count("Saved "));
+    }
+
+    [Theory]
+    [InlineData("api", new byte[] { 0x61, 0x70, 0x69 })]
+    [InlineData("Zoë€", new byte[] { 0x5A, 0x6F, 0xEB, 0x3F })] // ë is in ISO-8859-1, € is not and goes as "?"
+    public async Task The_catalogue_request_is_a_get_with_json_content_type_and_basic_authentication_in_iso_8859_1(string user, byte[] userOnTheWire)
+    {
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("{\"objects\":[]}"));
+        using var w = new GuideWorld(realClock: true);
+        var u = Prepare(w, server.BaseUrl, d => d.usr = user);
+        RunUpdate(w, u);
+
+        Assert.Equal(new[] { true }, u.Reports);
+        var credentials = userOnTheWire.Concat(Encoding.ASCII.GetBytes(":" + ContentHost.ContentHostOptions.DemoApiPassword)).ToArray();
+        var header = "Basic " + Convert.ToBase64String(credentials);
+        var request = Assert.Single(server.Received);
+        Assert.Equal(("GET", "/api/exhibit", "application/json", header), (request.Method, request.Path, request.Header("Content-Type"), request.Header("Authorization")));
+        Assert.Equal(header, DownloadController.authenticate(user, ContentHost.ContentHostOptions.DemoApiPassword));
     }
 
     public enum Fault { ServerError, WrongPassword, BrokenJson, EmptyBody, Slow, Offline }

@@ -1,4 +1,5 @@
 using Platform.Scenes;
+using Platform.Ui;
 
 namespace Guide.Tests.Transfer;
 
@@ -34,6 +35,45 @@ public class ReferenceDownloadTests
         Assert.True(File.Exists(temp));
         Assert.True(w.LogSink.Contains("loading" + server.BaseUrl + "/ZAV/Data/WorldMap/ZAV-Worldmap.worldmap"));
         Assert.Empty(Directory.GetFiles(w.DataPath + "/Data", ".*.tmp"));
+    }
+}
+
+public class ReferenceDownloadProgressTests
+{
+    [Fact]
+    public async Task The_bar_follows_the_transfer_and_ends_full_after_a_time_out_and_after_success()
+    {
+        await using var server = await LoopbackServer.StartAsync(Reply.Endless(new byte[2_500], declared: 10_000));
+        using var w = new GuideWorld(realClock: true);
+        Deployment.Current = Deployment.ForHost(server.BaseUrl);
+        var root = new GameObject("Controllers");
+        var save = root.AddComponent<SaveLoadController>();
+        var download = root.AddComponent<DownloadController>();
+        download.downloadTimeout = 2;
+        var canvas = UiFactory.CreateCanvas("Canvas");
+        download.imageProgress = UiFactory.Create<Image>("Bar", canvas.Transform);
+        download.downloadProgressInfoLabel = UiFactory.Create<Label>("Title", canvas.Transform);
+        download.percentageProgressInfoLabel = UiFactory.Create<Label>("Percent", canvas.Transform);
+        File.WriteAllText(save.GetModelJsonSavePath(), "{\"models\":[]}");
+
+        var reports = new List<bool>();
+        var shown = new HashSet<string>();
+        var task = download.StartTask(download.LoadModelInformationCoroutine(reports.Add));
+        Assert.True(w.RunUntil(() => { shown.Add(download.percentageProgressInfoLabel.Text); return task.IsDone; }, 15));
+        Assert.Equal(new[] { false }, reports);
+        Assert.Contains("25%", shown); // the quarter that arrived before the server stalled
+        Assert.Equal((1f, "100%"), (download.imageProgress.FillAmount, download.percentageProgressInfoLabel.Text));
+        Assert.Equal("Inhalte werden aktualisiert...\n", download.downloadProgressInfoLabel.Text);
+        Assert.True(w.LogSink.Contains("Error downloading data: Request timeout"));
+        Assert.True(w.LogSink.Contains("Failed to load json content"));
+        Assert.Equal("{\"models\":[]}", File.ReadAllText(save.GetModelJsonSavePath()));
+
+        server.Answer(Reply.Bytes(new byte[10_000]));
+        task = download.StartTask(download.LoadModelInformationCoroutine(reports.Add));
+        Assert.True(w.RunUntil(() => task.IsDone, 15));
+        Assert.Equal(new[] { false, true }, reports);
+        Assert.Equal((1f, "100%"), (download.imageProgress.FillAmount, download.percentageProgressInfoLabel.Text));
+        Assert.Equal(10_000, new FileInfo(save.GetModelJsonSavePath()).Length);
     }
 }
 

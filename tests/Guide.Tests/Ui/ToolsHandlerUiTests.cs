@@ -70,9 +70,10 @@ public sealed class ToolsHandlerUiTests : IDisposable
         return (panel, child, button);
     }
 
+    /// <summary>Presses at a point given as fractions of the screen's width and height (from the bottom left).</summary>
     private void Press(float x, float y)
     {
-        input.Press(new Vector2(x, y));
+        input.Press(new Vector2(x * Screen.Width, y * Screen.Height));
         world.Frames(1);
     }
 
@@ -84,7 +85,7 @@ public sealed class ToolsHandlerUiTests : IDisposable
     public void IsPointerOverObject_over_the_button(string target, bool onFound, bool expected)
     {
         var (panel, child, button) = Buttons();
-        Press(800, 1500);
+        Press(0.75f, 0.8f);
         var obj = target switch { "Button" => button, "Panel" => panel, _ => child };
         Assert.Equal(expected, tools.IsPointerOverObject(obj, onFound));
     }
@@ -93,7 +94,7 @@ public sealed class ToolsHandlerUiTests : IDisposable
     public void IsPointerOverObject_counts_a_descendant_above_the_object_as_part_of_it()
     {
         var (panel, child, button) = Buttons();
-        Press(200, 300);
+        Press(0.2f, 0.15f);
         Assert.True(tools.IsPointerOverObject(panel, false));
         Assert.True(tools.IsPointerOverObject(child, false));
         Assert.False(tools.IsPointerOverObject(button, true));

@@ -2,6 +2,7 @@ using SkiaSharp;
 
 namespace Guide.Tests.Window;
 
+[Collection("Window")]
 public class StartUpFlowWindowTests
 {
     [Fact]

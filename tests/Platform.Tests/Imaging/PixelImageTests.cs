@@ -39,4 +39,18 @@ public class PixelImageTests
         var jpeg = Jpeg(64, 64);
         Assert.Null(PixelImage.Decode(jpeg.AsSpan(0, 40)));
     }
+
+    [Fact]
+    public void Pixels_given_as_rgba_bytes_read_back_unchanged_and_a_wrong_length_is_refused()
+    {
+        // 2 x 2: opaque red, half-transparent green on top; transparent blue, white below.
+        byte[] rgba = [255, 0, 0, 255, 0, 255, 0, 128, 0, 0, 255, 0, 255, 255, 255, 255];
+        using var image = PixelImage.FromPixels(2, 2, rgba);
+        Assert.Equal(0xFF0000FFu, image.GetPixel(0, 0));
+        Assert.Equal(0x00FF0080u, image.GetPixel(1, 0));
+        Assert.Equal(0x0000FF00u, image.GetPixel(0, 1));
+        Assert.Equal(0xFFFFFFFFu, image.GetPixel(1, 1));
+        Assert.Equal(rgba, image.Pixels.ToArray());
+        Assert.Throws<ArgumentException>(() => PixelImage.FromPixels(2, 2, rgba.AsSpan(0, 12)));
+    }
 }

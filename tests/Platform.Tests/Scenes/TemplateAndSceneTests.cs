@@ -94,21 +94,24 @@ public class TemplateAndSceneTests
         Assert.Equal(new[] { "A", "B" }, built);
     }
 
-    [Fact]
-    public void Background_load_reports_progress_and_holds_activation_until_allowed()
+    [Theory]
+    [InlineData(SceneRegistry.BackgroundBuildFrames)]
+    [InlineData(40)] // a heavy scene: progress rises over more frames
+    public void Background_load_reports_progress_and_holds_activation_until_allowed(int buildFrames)
     {
         using var t = new TestRuntime();
-        t.Runtime.Scenes.Register("Home", _ => new GameObject("home"));
+        t.Runtime.Scenes.Register("Home", _ => new GameObject("home"), buildFrames);
         var op = SceneManager.LoadSceneAsync("Home");
         op.AllowSceneActivation = false;
         var progress = new List<float>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < buildFrames + 3; i++)
         {
             t.Frames(1);
             progress.Add(op.Progress);
         }
         Assert.Equal(progress.OrderBy(p => p), progress);
         Assert.True(progress[0] < 0.8f);
+        Assert.True(progress[buildFrames / 2] < 0.8f, "half-way through the build");
         Assert.Equal(0.9f, progress[^1]);
         Assert.False(op.IsDone);
         Assert.Null(GameObject.Find("home"));

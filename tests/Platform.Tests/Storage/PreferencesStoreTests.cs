@@ -65,6 +65,7 @@ public class PreferencesStoreTests
         Directory.CreateDirectory(System.IO.Path.Combine(dir.Path, "Resources", "WorldMap"));
         File.WriteAllText(System.IO.Path.Combine(dir.Path, "Resources", "WorldMap", "ZAV-Worldmap.bytes"), "map");
         File.WriteAllText(System.IO.Path.Combine(dir.Path, "Resources", "lang.json"), "{}");
+        using var run = new TestRuntime();
         Platform.Storage.Storage.Configure(assets: dir.Path, data: System.IO.Path.Combine(dir.Path, "d"), config: System.IO.Path.Combine(dir.Path, "c"));
         Assert.Equal("map", Resources.LoadText("WorldMap/ZAV-Worldmap"));
         Assert.Equal("{}", Resources.LoadText("lang"));

@@ -2,8 +2,13 @@ using Platform.World;
 
 namespace Platform.Tests.World;
 
-public sealed class MaterialTests
+public sealed class MaterialTests : IDisposable
 {
+    // Shaders are found in the assets folder of the current runtime.
+    private readonly TestRuntime run = new();
+
+    public void Dispose() => run.Dispose();
+
     private static Shader Standard => Shader.Find("Standard")!;
 
     [Fact]
@@ -96,7 +101,6 @@ public sealed class MaterialTests
     [Fact]
     public void A_renderer_gets_its_own_materials_on_first_use_and_shares_until_then()
     {
-        using var t = new TestRuntime();
         var shared = new Material(Standard);
         var a = Primitives.Cube().GetComponent<MeshRenderer>()!;
         var b = Primitives.Cube().GetComponent<MeshRenderer>()!;

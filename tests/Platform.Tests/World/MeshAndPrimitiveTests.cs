@@ -38,6 +38,7 @@ public sealed class MeshAndPrimitiveTests
     [InlineData(PrimitiveType.Capsule)]
     public void Closed_primitives_are_wound_with_every_face_looking_outward(PrimitiveType type)
     {
+        using var t = new TestRuntime();
         var mesh = Primitives.SharedMesh(type);
         var v = mesh.Vertices;
         var tris = mesh.Triangles;
@@ -50,6 +51,35 @@ public sealed class MeshAndPrimitiveTests
             var outward = type == PrimitiveType.Cylinder && MathF.Abs(centre.Y) > 0.999f ? new Vector3(0, centre.Y, 0) : centre with { Y = ClampY(type, centre.Y) };
             Assert.True(Vector3.Dot(normal, outward) > 0, $"triangle {i / 3} of the {type} faces inward");
         }
+    }
+
+    [Theory]
+    [InlineData(0.9f, 1f, true)]
+    [InlineData(0.2f, 0.5f, false)]
+    public void A_ring_covers_only_the_band_between_its_radii_and_faces_its_side(float inner, float outer, bool up)
+    {
+        var b = new MeshBuilder();
+        b.Ring(inner, outer, 0.01f, up, segments: 96);
+        var mesh = b.ToMesh("ring");
+        var v = mesh.Vertices;
+        foreach (var p in v)
+        {
+            float r = new Vector2(p.X, p.Z).Length();
+            Assert.True(MathF.Abs(r - inner) < 1e-4f || MathF.Abs(r - outer) < 1e-4f, $"a vertex at radius {r}");
+            Assert.Equal(0.01f, p.Y);
+        }
+        var tris = mesh.Triangles;
+        float area = 0;
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            var n = Vector3.Cross(v[tris[i + 1]] - v[tris[i]], v[tris[i + 2]] - v[tris[i]]);
+            Assert.True(n.Y * (up ? 1 : -1) > 0, $"triangle {i / 3} faces the wrong side");
+            area += n.Length() / 2;
+        }
+        float expected = MathF.PI * (outer * outer - inner * inner);
+        Assert.InRange(area, expected * 0.99f, expected * 1.001f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => b.Ring(outer, inner, 0, up, 8));
+        Assert.Throws<ArgumentOutOfRangeException>(() => b.Ring(0, outer, 0, up, 8));
     }
 
     // Points on the side wall of a cylinder or capsule look outward from the axis, not from the centre.

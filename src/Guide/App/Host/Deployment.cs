@@ -21,7 +21,10 @@ public sealed class Deployment
         ["PUB_KEY"] = "GUIDE_PUB_KEY",
     };
 
-    public static Deployment Current { get; set; } = new();
+    private static readonly RuntimeLocal<Deployment> current = new(_ => new Deployment());
+
+    /// <summary>The settings of the current run; the shipped defaults until the host sets them.</summary>
+    public static Deployment Current { get => current.Value; set => current.Value = value; }
 
     public string ContentHost { get; private set; } = DefaultHost;
     public string CatalogueHost { get; private set; } = DefaultHost;

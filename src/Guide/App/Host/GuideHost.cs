@@ -11,6 +11,8 @@ public static class GuideHost
     public static int Run(GuideOptions o)
     {
         Deployment.ApplyCulture(o.Culture);
+        // Everything of the run (folders, log, settings) belongs to its runtime, so it comes first.
+        using var runtime = new Runtime();
         Log.AddSink(new ConsoleLogSink());
         using var fileLog = o.LogFile != null ? new FileLogSink(o.LogFile) : null;
         if (fileLog != null) Log.AddSink(fileLog);
@@ -44,7 +46,6 @@ public static class GuideHost
         if (script != null) Log.AddSink(scriptLog);
 
         if (o.Seed is int seed) ArSettings.Seed = seed;
-        using var runtime = new Runtime();
         runtime.BeforeAwake += Deployment.Current.Apply;
         GuideScenes.RegisterAll(runtime.Scenes);
         var first = o.Scene ?? GuideScenes.First;
@@ -55,19 +56,20 @@ public static class GuideHost
         }
         runtime.Scenes.Load(first);
 
-        using var signals = CatchStopSignals();
+        using var signals = CatchStopSignals(runtime);
         Log.Info($"Exhibition guide started (data folder {Storage.DataPath}, scene {first}{(o.Headless ? ", headless" : "")}).");
         return o.Headless ? RunHeadless(runtime, o, script, scriptLog) : RunWindowed(runtime, o, script, scriptLog);
     }
 
-    /// <summary>Binds the device to the runtime and starts the script, if there is one.</summary>
-    private static ScriptRunner? Prepare(Runtime runtime, DesktopWindow? window, List<ScriptCommand>? script, MemoryLogSink scriptLog)
+    /// <summary>Binds the desktop to the runtime and starts the script, if there is one.</summary>
+    private static DesktopBinding Bind(Runtime runtime, DesktopWindow? window, List<ScriptCommand>? script, MemoryLogSink scriptLog, out ScriptRunner? runner)
     {
-        var device = new DesktopDevice(runtime, window, script != null ? new Platform.Input.ScriptedInputSource() : null);
-        if (script == null) return null;
-        var runner = new ScriptRunner(script, scriptLog, new HostScriptDevice(device), Console.Out);
+        var binding = new DesktopBinding(runtime, window, GuideUi.Background, script != null ? new Platform.Input.ScriptedInputSource() : null);
+        runner = null;
+        if (script == null) return binding;
+        runner = new ScriptRunner(script, scriptLog, new HostScriptDevice(binding.Scripted!, window), Console.Out);
         runtime.Tasks.StartDetached(runner.Run());
-        return runner;
+        return binding;
     }
 
     private static int Finish(ScriptRunner? runner)
@@ -82,9 +84,10 @@ public static class GuideHost
         return File.Exists(file) ? file : null;
     }
 
-    private static IDisposable CatchStopSignals()
+    private static IDisposable CatchStopSignals(Runtime runtime)
     {
-        void Stop(PosixSignalContext c) { c.Cancel = true; Application.Quit(); }
+        // Signals arrive on a thread of their own, outside the runtime's flow.
+        void Stop(PosixSignalContext c) { c.Cancel = true; Application.Quit(runtime); }
         var a = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         var b = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         return new Both(a, b);
@@ -105,7 +108,7 @@ public static class GuideHost
             Console.Error.WriteLine("--screenshot needs the window; it cannot be used with --headless.");
             return 2;
         }
-        var runner = Prepare(runtime, null, script, scriptLog);
+        using var binding = Bind(runtime, null, script, scriptLog, out var runner);
         var pacer = new FramePacer(FramesPerSecond);
         while (!ShouldStop(runtime, o))
         {
@@ -130,9 +133,7 @@ public static class GuideHost
             ScreenshotFolder = Path.Combine(Path.GetDirectoryName(Storage.DataPath.TrimEnd('/')) ?? Storage.DataPath, "screenshots"),
             VSync = false,
         });
-        var runner = Prepare(runtime, window, script, scriptLog);
-        using var painter = new ScreenPainter(window);
-        runtime.RenderPhase += painter.Paint;
+        using var binding = Bind(runtime, window, script, scriptLog, out var runner);
         double? shootAt = null;
         while (!window.CloseRequested && !ShouldStop(runtime, o))
         {
@@ -148,7 +149,6 @@ public static class GuideHost
                 }
             }
         }
-        runtime.RenderPhase -= painter.Paint;
         return Finish(runner);
     }
 }

@@ -1,3 +1,4 @@
+using Platform.Scenes;
 using Platform.World;
 
 namespace Platform.Ar;
@@ -5,10 +6,10 @@ namespace Platform.Ar;
 /// <summary>How detected planes are drawn when the administrator shows them: a translucent grid.</summary>
 internal static class PlaneLook
 {
-    private static Material? material;
+    private static readonly RuntimeLocal<Material?> material = new();
 
     /// <summary>The grid material; null (planes stay undrawn) when the shaders are not installed.</summary>
-    public static Material? Material => material ??= Make();
+    public static Material? Material => material.Value ??= Make();
 
     private static Material? Make()
     {

@@ -14,8 +14,8 @@ public interface ITextMeasurer
 }
 
 /// <summary>
-/// Every character advances the same fraction of the pixel size (bold a little more). Used
-/// headless when no font is bound, and in tests so results do not depend on fonts.
+/// Every character advances the same fraction of the pixel size (bold a little more). Used where
+/// no desktop binding sets the real fonts, so platform layout tests do not depend on fonts.
 /// </summary>
 public sealed class FixedAdvanceTextMeasurer : ITextMeasurer
 {

@@ -13,8 +13,6 @@ namespace Platform.Ui.WorldSpace;
 /// </summary>
 public sealed class WorldCanvasRenderer : Behaviour
 {
-    private static readonly List<WorldCanvasRenderer> active = new();
-
     /// <summary>Texture pixels per canvas unit.</summary>
     public float PixelsPerUnit { get; set; } = 1f;
 
@@ -38,13 +36,13 @@ public sealed class WorldCanvasRenderer : Behaviour
 
     protected override void OnEnable()
     {
-        active.Add(this);
+        UiSystem.Current.worldCanvases.Add(this);
         surface?.SetActive(true);
     }
 
     protected override void OnDisable()
     {
-        active.Remove(this);
+        UiSystem.Current.worldCanvases.Remove(this);
         if (surface != null) surface.SetActive(false);
     }
 
@@ -69,7 +67,7 @@ public sealed class WorldCanvasRenderer : Behaviour
     /// <summary>Paints every shown world-space canvas into its texture; call before the 3D view is drawn.</summary>
     public static void PaintAll(IUiPainter painter)
     {
-        foreach (var r in active.ToArray())
+        foreach (var r in UiSystem.Current.worldCanvases.ToArray())
         {
             if (!r.IsActiveAndEnabled || r.Canvas is not { } canvas || r.Transform is not RectTransform rect) continue;
             int w = Math.Clamp((int)MathF.Ceiling(rect.Rect.Width * r.PixelsPerUnit), 1, 4096);

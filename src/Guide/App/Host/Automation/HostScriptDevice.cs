@@ -1,51 +1,24 @@
 using System.Globalization;
+using Platform.Host;
 using Platform.Input;
-using Platform.Ui;
 
 namespace Guide;
 
 /// <summary>Carries out a script's gestures on the desktop device: touches through the scripted input.</summary>
 public sealed class HostScriptDevice : IScriptDevice
 {
-    private readonly DesktopDevice device;
     private readonly ScriptedInputSource input;
+    private readonly DesktopWindow? window;
 
-    public HostScriptDevice(DesktopDevice device)
+    public HostScriptDevice(ScriptedInputSource input, DesktopWindow? window)
     {
-        this.device = device;
-        input = device.Scripted ?? throw new ArgumentException("A script needs the scripted input source.");
-    }
-
-    /// <summary>Where an object is on the screen (pixels, origin bottom-left), if it is shown there.</summary>
-    public static Vector2? ScreenPointOf(GameObject target)
-    {
-        if (!target.ActiveInHierarchy) return null;
-        if (target.Transform is RectTransform rect && target.GetComponentInParent<Canvas>() is { } canvas
-            && canvas.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay)
-        {
-            var c = rect.GetWorldCorners();
-            return new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f);
-        }
-        // A 3D object (or a world-space canvas element) through the main camera.
-        var camera = Platform.World.Camera.Main;
-        if (camera == null) return null;
-        var centre = target.Transform.Position;
-        if (target.Transform is RectTransform r3)
-        {
-            var c = r3.GetWorldCorners();
-            centre = (c[0] + c[2]) / 2f;
-        }
-        else if (target.GetComponent<Platform.World.Collider>() is { } collider) centre = collider.Bounds.Center;
-        else if (target.GetComponentInChildren<Platform.World.MeshRenderer>() is { } renderer) centre = renderer.Bounds.Center;
-        var p = camera.WorldToScreenPoint(centre);
-        if (p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X > Screen.Width || p.Y > Screen.Height) return null;
-        return new Vector2(p.X, p.Y);
+        this.input = input;
+        this.window = window;
     }
 
     public IEnumerator Tap(GameObject target)
     {
-        var point = ScreenPointOf(target) ?? throw new ScriptFailure($"expected '{target.Name}' to be shown on the screen, found it hidden or off screen");
-        input.Press(point);
+        input.Press(FingerPoint.On(target));
         yield return null;
         yield return null;
         input.Release();
@@ -70,7 +43,7 @@ public sealed class HostScriptDevice : IScriptDevice
     private static Vector2 Shown(string name)
     {
         var target = ScriptValues.FindObject(name) ?? throw new ScriptFailure($"expected an object '{name}' to drag, found none");
-        return ScreenPointOf(target) ?? throw new ScriptFailure($"expected '{name}' to be shown on the screen, found it hidden or off screen");
+        return FingerPoint.On(target);
     }
 
     private IEnumerator Twist(Vector2 start, float degrees, float seconds)
@@ -113,7 +86,7 @@ public sealed class HostScriptDevice : IScriptDevice
         yield return null;
     }
 
-    private static Vector2 ToScreen(float x, float yFromTop) => new(x, Screen.Height - yFromTop);
+    private static Vector2 ToScreen(float x, float yFromTop) => FingerPoint.InWindow(new(x, Screen.Height - yFromTop));
 
     public IEnumerator Type(string text)
     {
@@ -132,8 +105,8 @@ public sealed class HostScriptDevice : IScriptDevice
 
     public void Screenshot(string path)
     {
-        if (device.Window == null) throw new ScriptFailure("a screenshot needs the window; this run is headless");
-        device.Window.SaveScreenshot(path);
+        if (window == null) throw new ScriptFailure("a screenshot needs the window; this run is headless");
+        window.SaveScreenshot(path);
         Log.Info("Screenshot saved: " + path);
     }
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Reflection;
 using Platform.Host;
+using Platform.Ui;
+using Platform.Ui.Labels;
 
 namespace Guide;
 
@@ -18,6 +20,7 @@ public sealed class ScriptRunner
     private readonly IScriptDevice device;
     private readonly TextWriter output;
     private int logCursor;
+    private bool quitting;
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, MemoryLogSink log, IScriptDevice device, TextWriter output)
     {
@@ -48,7 +51,7 @@ public sealed class ScriptRunner
                 if (!moved) break;
                 yield return stack.Peek().Current;
             }
-            if (command.Verb == "quit") break;
+            if (quitting) break;
         }
         Log.Info("Script finished.");
         Application.Quit(0);
@@ -99,6 +102,16 @@ public sealed class ScriptRunner
                 Need(c, 1);
                 yield return WaitFor($"scene {a[0]}", () => SceneManager.ActiveScene.Name == a[0], a.Count > 1 ? Seconds(a[1]) : DefaultWaitSeconds, () => "scene " + SceneManager.ActiveScene.Name);
                 yield break;
+            case "expect-text":
+                Need(c, 2);
+                if (a.Count > 3) throw new ScriptFailure("'expect-text' takes NAME|PATH TEXT [SECONDS]; quote a TEXT with blanks");
+                yield return WaitFor($"a label at or below '{a[0]}' to contain \"{a[1]}\"", () => ShownTexts(a[0]).Any(t => t.Contains(a[1], StringComparison.Ordinal)),
+                    a.Count > 2 ? Seconds(a[2]) : DefaultWaitSeconds, () => DescribeTexts(a[0]));
+                yield break;
+            case "if":
+                Need(c, 3);
+                if (Matches(a[0], a[1], out _)) yield return Execute(c with { Verb = a[2], Args = a.Skip(3).ToList() });
+                yield break;
             case "tap": Need(c, 1); yield return device.Tap(ScriptValues.FindObject(a[0]) ?? throw new ScriptFailure($"expected an object '{a[0]}' to tap, found none")); yield break;
             case "drag": yield return device.Drag(a); yield break;
             case "type": Need(c, 1); yield return device.Type(string.Join(' ', a)); yield break;
@@ -115,7 +128,7 @@ public sealed class ScriptRunner
                 yield return WaitForEndOfFrame.Instance; // the picture of a frame that has been drawn
                 device.Screenshot(a[0]);
                 yield break;
-            case "quit": yield break;
+            case "quit": quitting = true; yield break;
             default: throw new ScriptFailure($"unknown command '{c.Verb}'");
         }
     }
@@ -154,27 +167,35 @@ public sealed class ScriptRunner
         return false;
     }
 
-    private static (Component owner, MemberInfo member) Resolve(string classDotField)
-    {
-        int dot = classDotField.IndexOf('.');
-        if (dot <= 0) throw new ScriptFailure($"'{classDotField}' is not Class.field");
-        string cls = classDotField[..dot], field = classDotField[(dot + 1)..];
-        var owner = ScriptValues.FindComponent(cls) ?? throw new ScriptFailure($"expected a {cls} in the open scene, found none");
-        var member = ScriptValues.FindMember(owner.GetType(), field) ?? throw new ScriptFailure($"{cls} has no field '{field}'");
-        return (owner, member);
-    }
-
     private static bool Matches(string target, string expected, out string found)
     {
-        if (!target.Contains('.'))
+        if (!ScriptValues.IsFieldReference(target))
         {
             var go = ScriptValues.FindObject(target);
             found = go == null ? "no such object" : ScriptValues.Describe(go);
             return found == expected;
         }
-        var (owner, member) = Resolve(target);
+        var (owner, member) = ScriptValues.ResolveField(target);
         found = ScriptValues.Describe(ScriptValues.Read(owner, member));
         return found == expected;
+    }
+
+    /// <summary>The texts of the labels shown at or below the object, rich-text tags left out.</summary>
+    private static List<string> ShownTexts(string reference)
+    {
+        var go = ScriptValues.FindObject(reference);
+        if (go == null || !go.ActiveInHierarchy) return [];
+        return go.GetComponentsInChildren<Label>().Where(l => l.IsActiveAndEnabled)
+            .Select(l => l.RichText ? RichText.StripTags(l.Text) : l.Text).ToList();
+    }
+
+    private static string DescribeTexts(string reference)
+    {
+        var go = ScriptValues.FindObject(reference);
+        if (go == null) return "no such object";
+        if (!go.ActiveInHierarchy) return "it hidden";
+        var texts = ShownTexts(reference);
+        return texts.Count == 0 ? "no label shown" : "the labels " + string.Join(", ", texts.Select(t => "\"" + t.Replace("\n", "\\n") + "\""));
     }
 
     private static void Expect(string target, string expected)
@@ -185,7 +206,7 @@ public sealed class ScriptRunner
 
     private static void Set(string target, string text)
     {
-        var (owner, member) = Resolve(target);
+        var (owner, member) = ScriptValues.ResolveField(target);
         var current = ScriptValues.Read(owner, member);
         switch (current)
         {
@@ -202,7 +223,7 @@ public sealed class ScriptRunner
         int dot = classDotOperation.IndexOf('.');
         if (dot <= 0) throw new ScriptFailure($"'{classDotOperation}' is not Class.Operation");
         string cls = classDotOperation[..dot], name = classDotOperation[(dot + 1)..];
-        var owner = ScriptValues.FindComponent(cls) ?? throw new ScriptFailure($"expected a {cls} in the open scene, found none");
+        var owner = ScriptValues.SingleComponent(cls);
         // A callback a script cannot give (the last parameters, when they are delegates) is left out.
         static bool Fits(MethodInfo m, int count)
         {

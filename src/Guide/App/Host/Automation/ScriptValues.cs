@@ -4,8 +4,8 @@ using System.Reflection;
 namespace Guide;
 
 /// <summary>
-/// How scripts name and read things: components by class name in the open scenes, fields and
-/// properties by name, and values as invariant text (a label or input field is its text, an object
+/// How scripts name and read things: components by class name in the open scenes, objects by
+/// name, path or the field that holds them, fields and properties by name, and values as invariant text (a label or input field is its text, an object
 /// whether it is shown).
 /// </summary>
 public static class ScriptValues
@@ -26,32 +26,89 @@ public static class ScriptValues
 
     public static Type? FindComponentType(string name) => ComponentTypes.Value.GetValueOrDefault(name);
 
-    /// <summary>The first component of that class in the open scenes, inactive ones included.</summary>
-    public static Component? FindComponent(string className)
+    /// <summary>The one component of that class in the open scenes, inactive ones included.</summary>
+    public static Component SingleComponent(string className)
     {
-        var type = FindComponentType(className);
-        if (type == null) return null;
-        foreach (var go in Runtime.Current.AllObjects(includeInactive: true))
+        var type = FindComponentType(className) ?? throw new ScriptFailure($"expected a {className} in the open scene, found none");
+        var found = Runtime.Current.AllObjects(includeInactive: true).Select(go => go.GetComponent(type)).OfType<Component>().Take(2).ToList();
+        return found.Count switch
         {
-            var c = go.GetComponent(type);
-            if (c != null) return c;
-        }
-        return null;
+            0 => throw new ScriptFailure($"expected a {className} in the open scene, found none"),
+            1 => found[0],
+            _ => throw new ScriptFailure($"expected one {className} in the open scene, found several; PATH:{className}.field names the one on an object"),
+        };
     }
 
-    /// <summary>An object by name, or by a path of names from a root ("Canvas/Panel/Button").</summary>
-    public static GameObject? FindObject(string nameOrPath)
+    /// <summary>Whether a reference names a field ("Class.field", "PATH:Class.field") rather than an object.</summary>
+    public static bool IsFieldReference(string reference) => reference.Contains(':') || (reference.Contains('.') && !reference.Contains('/'));
+
+    /// <summary>
+    /// The component and member a field reference names: "Class.field" on the open scene's single
+    /// component of that class, "PATH:Class.field" on the object at PATH (of several objects of that
+    /// name, the one that has such a component).
+    /// </summary>
+    public static (Component owner, MemberInfo member) ResolveField(string reference)
+    {
+        int colon = reference.IndexOf(':');
+        string path = colon >= 0 ? reference[..colon] : "", classDotField = reference[(colon + 1)..];
+        int dot = classDotField.IndexOf('.');
+        if (dot <= 0) throw new ScriptFailure($"'{reference}' is not Class.field or PATH:Class.field");
+        string cls = classDotField[..dot], field = classDotField[(dot + 1)..];
+        Component owner;
+        if (colon < 0) owner = SingleComponent(cls);
+        else
+        {
+            var type = FindComponentType(cls) ?? throw new ScriptFailure($"there is no component class {cls}");
+            var holders = FindNamed(path);
+            if (holders.Count == 0) throw new ScriptFailure($"expected an object '{path}', found none");
+            owner = holders.Select(go => go.GetComponent(type)).OfType<Component>().FirstOrDefault()
+                ?? throw new ScriptFailure($"object '{path}' has no {cls}");
+        }
+        var member = FindMember(owner.GetType(), field) ?? throw new ScriptFailure($"{cls} has no field '{field}'");
+        return (owner, member);
+    }
+
+    /// <summary>
+    /// The objects a reference names, shown ones first: by name, by a path of names from any object
+    /// ("Canvas/Panel/Button"), or the object held in a field ("PATH:Class.field", "Class.field").
+    /// </summary>
+    public static IReadOnlyList<GameObject> FindObjects(string reference)
+    {
+        if (!IsFieldReference(reference)) return FindNamed(reference);
+        var (owner, member) = ResolveField(reference);
+        return Read(owner, member) switch
+        {
+            EngineObject e when !EngineObject.IsAlive(e) => [],
+            GameObject go => [go],
+            Component c => [c.GameObject],
+            null => [],
+            _ => throw new ScriptFailure($"'{reference}' holds no object"),
+        };
+    }
+
+    /// <summary>The first object a reference names (see <see cref="FindObjects"/>).</summary>
+    public static GameObject? FindObject(string reference) => FindObjects(reference).FirstOrDefault();
+
+    private static List<GameObject> FindNamed(string nameOrPath)
     {
         var all = Runtime.Current.AllObjects(includeInactive: true).ToList();
-        if (!nameOrPath.Contains('/'))
-            return all.FirstOrDefault(o => o.ActiveInHierarchy && o.Name == nameOrPath) ?? all.FirstOrDefault(o => o.Name == nameOrPath);
-        var parts = nameOrPath.Split('/', 2);
-        foreach (var root in all.Where(o => o.Name == parts[0]))
+        List<GameObject> found;
+        if (!nameOrPath.Contains('/')) found = all.Where(o => o.Name == nameOrPath).ToList();
+        else
         {
-            var found = root.Transform.Find(parts[1]);
-            if (found != null) return found.GameObject;
+            var parts = nameOrPath.Split('/', 2);
+            found = all.Where(o => o.Name == parts[0]).Select(o => o.Transform.Find(parts[1])?.GameObject).OfType<GameObject>().ToList();
         }
-        return null;
+        return found.OrderBy(o => o.ActiveInHierarchy ? 0 : 1).ToList();
+    }
+
+    /// <summary>Where an object sits: the names from its root down, as a PATH names it.</summary>
+    public static string PathOf(GameObject go)
+    {
+        var names = new List<string>();
+        for (Transform? t = go.Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     public static MemberInfo? FindMember(Type type, string name)
@@ -110,8 +167,10 @@ public static class ScriptValues
         if (type == typeof(GameObject)) return FindObject(text) ?? throw new FormatException($"there is no object '{text}'");
         if (typeof(Component).IsAssignableFrom(type))
         {
-            var go = FindObject(text) ?? throw new FormatException($"there is no object '{text}'");
-            return go.GetComponent(type) ?? throw new FormatException($"object '{text}' has no {type.Name}");
+            // Of several objects of that name (a model and its list entry), the one with the component.
+            var named = FindObjects(text);
+            if (named.Count == 0) throw new FormatException($"there is no object '{text}'");
+            return named.Select(go => go.GetComponent(type)).FirstOrDefault(c => c != null) ?? throw new FormatException($"object '{text}' has no {type.Name}");
         }
         if (type == typeof(Vector3))
         {
