@@ -39,9 +39,7 @@ public static class GuideControls
     public static Button OutlinedButton(Transform parent, string name, string caption, Action onClick, float height = 150)
     {
         var go = UiFactory.CreateObject(name, parent);
-        var outline = go.AddComponent<Image>();
-        outline.Color = GuideUi.Accent;
-        outline.CornerRadius = 28;
+        var outline = GuideUi.Card(go, GuideUi.Accent, 28);
         var fill = GuideUi.Panel(go.Transform, "Fill", GuideUi.Background, 23);
         GuideUi.Rect(fill.GameObject).Stretch(OutlineWidth, OutlineWidth, OutlineWidth, OutlineWidth);
         fill.RaycastTarget = false;

@@ -8,9 +8,8 @@ using Platform.Ui.EventSystems;
 namespace Guide.Tests;
 
 /// <summary>
-/// The first touch of an in-process world, pressing only where a finger could: on the part of a
-/// UI object that lies on the screen and inside every clipping parent, with nothing else on top.
-/// A press anywhere else fails the test with what was in the way.
+/// The first touch of an in-process world, pressing only where a finger could, as the automation's
+/// taps do (<see cref="FingerPoint"/>): a press anywhere else fails the test with what was in the way.
 /// </summary>
 public sealed class Finger(ScriptedInputSource input, Action frame, float frameTime)
 {
@@ -22,19 +21,8 @@ public sealed class Finger(ScriptedInputSource input, Action frame, float frameT
         for (int i = 0; i < (int)MathF.Round(seconds / frameTime); i++) frame();
     }
 
-    /// <summary>The middle of what a finger can reach of the object.</summary>
-    public static Vector2 PointOn(GameObject target)
-    {
-        Assert.True(target.ActiveInHierarchy, $"{target.Name} is not shown");
-        var (min, max) = Visible(target);
-        Assert.True(max.X - min.X >= 1 && max.Y - min.Y >= 1, $"{target.Name} lies off the screen or is clipped away ({min} to {max})");
-        var point = (min + max) / 2;
-        var hits = UiRaycaster.RaycastAll(point);
-        Assert.True(hits.Count > 0, $"nothing of {target.Name} takes a touch at {point}");
-        var top = hits[0].GameObject;
-        Assert.True(top == target || top.Transform.IsChildOf(target.Transform), $"{target.Name} is covered by {top.Name} at {point}");
-        return point;
-    }
+    /// <summary>A point where a finger reaches the object, as the automation's taps find it; fails saying what is in the way.</summary>
+    public static Vector2 PointOn(GameObject target) => FingerPoint.On(target);
 
     /// <summary>The screen rectangle of the object, cut to the screen and to its clipping parents.</summary>
     public static (Vector2 Min, Vector2 Max) Visible(GameObject target)
