@@ -52,10 +52,6 @@ public static class WorldMapSettings
         settings.passwordMenu = PasswordMenu(canvas.Transform, settings, out var passwordScrim);
         settings.settingsMenu = SideMenu(canvas.Transform, controllers, ar, out var sideMenu, out var arrowTab);
         settings.updateCanvas = UpdateOverlay(canvas.Transform, settings, controllers.Download, out var updateScrim);
-        // The controllers woke before their objects existed; show the settings as they start.
-        canvas.GameObject.SetActive(false);
-        settings.passwordMenu.SetActive(false);
-        settings.settingsMenu.SetActive(false);
         return [passwordScrim, settings.wrongPasswordInfo!, sideMenu, arrowTab, updateScrim];
     }
 
