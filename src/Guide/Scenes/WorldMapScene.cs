@@ -5,6 +5,13 @@ using Platform.World;
 
 namespace Guide;
 
+/// <summary>The controllers of the world-map scene, all on one object.</summary>
+public sealed record WorldMapControllers(GameObject Root, SaveLoadController Save, ToolsHandler Tools, DownloadController Download,
+    FileUploadController Upload, ObjectController Objects, SettingsController Settings, MenuController Menu);
+
+/// <summary>The world-map scene as its sections built it: what tests and the sections wire to.</summary>
+public sealed record WorldMapParts(WorldMapControllers Controllers, Camera Camera, ARKitController Ar, Canvas Canvas);
+
 /// <summary>
 /// The world-map mode: the simulated room as the camera picture, the AR session and its
 /// controller, the exhibit models with their information canvases, and the scan overlays.
@@ -20,19 +27,49 @@ public static class WorldMapScene
     public const string Unstable = "Die Position ist verloren gegangen. Bitte erkennen Sie den Raum erneut.";
     public const string CannotLoad = "Die Raumdaten konnten nicht geladen werden.";
     public const string Retry = "Erneut versuchen";
+    public const string InfoCaption = "Info";
+    public const string AudioCaption = "Hören";
+    public const string VideoCaption = "Film";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Compose(ExhibitModels.Demo);
+
+    /// <summary>The whole scene, section by section, with these exhibits.</summary>
+    public static WorldMapParts Compose(IEnumerable<(string Id, string Title)> exhibits)
     {
-        var controllers = CommonUi.Controllers();
-        var tools = controllers.GetComponent<ToolsHandler>()!;
-        CommonUi.Downloads(controllers);
-        var download = controllers.GetComponent<DownloadController>()!;
-        controllers.AddComponent<FileUploadController>();
-        var objects = controllers.AddComponent<ObjectController>();
-        controllers.AddComponent<SettingsController>();
-        controllers.AddComponent<MenuController>();
+        var controllers = Controllers();
+        var camera = DeviceCamera();
+        var ar = ArSession(camera);
+        var holder = Placement(controllers.Objects, ar, camera);
+        foreach (var (id, title) in exhibits)
+        {
+            var go = ExhibitObject(id, holder);
+            if (go != null) Exhibit(controllers.Objects, go, id, title, camera.Transform);
+        }
 
-        // The device's camera and what it sees.
+        var canvas = GuideUi.Canvas("ARCanvas");
+        var overlays = Overlays(canvas.Transform, ar, controllers.Upload);
+        var visitorMenu = VisitorMenu(canvas.Transform, ar);
+        var settings = WorldMapSettings.Build(controllers, visitorMenu.Transform, ar);
+        controllers.Tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
+        controllers.Objects.eventSystem = CommonUi.EventSystem();
+        // A press on a panel over the room works the panel; it never picks or drags the model behind it.
+        controllers.Objects.uiBlockerObjects.AddRange(overlays.Concat(settings).Append(ar.contentScan!).Append(controllers.Tools.loadingScreen));
+        return new WorldMapParts(controllers, camera, ar, canvas);
+    }
+
+    /// <summary>The scene's controllers on one object: the shared ones, the transfers, placement, settings and side menu.</summary>
+    private static WorldMapControllers Controllers()
+    {
+        var root = CommonUi.Controllers();
+        var download = CommonUi.Downloads(root);
+        return new WorldMapControllers(root, root.GetComponent<SaveLoadController>()!, root.GetComponent<ToolsHandler>()!, download,
+            root.AddComponent<FileUploadController>(), root.AddComponent<ObjectController>(),
+            root.AddComponent<SettingsController>(), root.AddComponent<MenuController>());
+    }
+
+    /// <summary>The device's camera and what it sees: the room as the camera picture, the keyboard moving the device, the light.</summary>
+    private static Camera DeviceCamera()
+    {
         new GameObject("DeviceInput").AddComponent<DeviceInput>();
         RoomView.Create(ArSettings.Room, ArSettings.Device);
         var cameraObject = new GameObject("ARCamera") { Tag = "MainCamera" };
@@ -45,30 +82,35 @@ public static class WorldMapScene
         var sun = new GameObject("Light");
         sun.Transform.EulerAngles = new Vector3(55, -35, 0);
         sun.AddComponent<Light>().Intensity = 1.1f;
+        return camera;
+    }
 
+    /// <summary>The AR session on the camera, its feature points, and the world-map controller with its floor-scan animation.</summary>
+    private static ARKitController ArSession(Camera camera)
+    {
         var session = new GameObject("ARSession");
         var glue = session.AddComponent<ARSessionGlue>();
         glue.cameraManager = session.AddComponent<ARCameraManager>();
         glue.pointCloud = session.AddComponent<PointCloudParticleExample>();
-        glue.arCamera = cameraObject.Transform;
+        glue.arCamera = camera.Transform;
         var points = new GameObject("FeaturePoints").AddComponent<FeaturePointRenderer>();
         points.display = glue.pointCloud;
-        points.viewer = cameraObject.Transform;
+        points.viewer = camera.Transform;
 
         var ar = new GameObject("ARKit").AddComponent<ARKitController>();
         ar.GameObject.AddComponent<ShowModelsOnTracking>();
-        ar.mainCamera = cameraObject.Transform;
+        ar.mainCamera = camera.Transform;
         ar.m_ARCameraManager = glue.cameraManager;
         ar.pointCloudParticleExample = glue.pointCloud;
+        ar.scanPlane = ScanRing();
+        return ar;
+    }
 
-        // The exhibits, hidden until they are placed.
+    /// <summary>The placement controller's camera, picking layers and drag surface; answers the holder of the exhibits.</summary>
+    private static Transform Placement(ObjectController objects, ARKitController ar, Camera camera)
+    {
         var holder = new GameObject("Objects");
         ar.objectsHolder = holder;
-        foreach (var (id, title) in ExhibitModels.Demo)
-        {
-            var model = ExhibitModel(id, title, holder.Transform, cameraObject.Transform);
-            if (model != null) objects.models.Add(model);
-        }
         objects.myCamera = camera;
         objects.collisionLayerMaskModel = LayerMask.GetMask("Model");
         objects.handleDistanceVisiblity = true;
@@ -77,33 +119,11 @@ public static class WorldMapScene
         ground.AddComponent<BoxCollider>().Size = new Vector3(200, 0.001f, 200);
         ground.SetActive(false);
         objects.groundPlane = ground;
-        ar.scanPlane = ScanRing();
-
-        // The overlays.
-        var canvas = GuideUi.Canvas("ARCanvas");
-        ar.contentScan = Notice(canvas.Transform, "ContentScan", ScanPrompt, ScanButton, ar.Scan, 0.04f, 0.26f);
-        ar.scanFrame = ScanFrame(canvas.Transform);
-        ar.scanSuccessInfo = Toast(canvas.Transform, "ScanSuccessInfo", Success);
-        ar.scanFailedInfo = Notice(canvas.Transform, "ScanFailedInfo", Failed, Retry, ar.Scan, 0.04f, 0.3f, hideOnPress: true);
-        ar.unstableTrackingInfo = Notice(canvas.Transform, "UnstableTrackingInfo", Unstable, ScanButton, ar.Scan, 0.04f, 0.3f, hideOnPress: true);
-        ar.canvasFailed = Notice(canvas.Transform, "CanvasFailed", CannotLoad, HomeScene.Back, () => ar.BackToHome(MenuScene.Name), 0.04f, 0.3f);
-        var infoArea = GuideUi.Area(canvas.Transform, "InfoLine", 0.05f, 0.82f, 0.95f, 0.88f);
-        ar.infoLabel = GuideUi.Label(infoArea.Transform, "Label", "", 42, GuideUi.Text, bold: true);
-        // The placement upload reports on the same admin message line.
-        controllers.GetComponent<FileUploadController>()!.uploadModelInformationInfoLabel = ar.infoLabel;
-
-        // The visitor's menu: hidden while the admin settings are open.
-        var visitorMenu = GuideUi.Area(canvas.Transform, "VisitorMenu", 0, 0, 1, 1);
-        var back = GuideUi.Area(visitorMenu.Transform, "BackArea", 0.04f, 0.9f, 0.36f, 0.97f);
-        GuideUi.Column(back, 0);
-        GuideUi.Button(back.Transform, "BackButton", HomeScene.Back, () => ar.BackToHome(MenuScene.Name), primary: false, height: 120);
-        WorldMapSettings.Build(controllers, visitorMenu.Transform, ar, download);
-        tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
-        objects.eventSystem = CommonUi.EventSystem();
+        return holder.Transform;
     }
 
-    /// <summary>A model from its template, with its record and a world-space canvas of three info buttons above it.</summary>
-    private static Model? ExhibitModel(string id, string title, Transform holder, Transform viewer)
+    /// <summary>A model's object from its template under the holder; none when the template is missing.</summary>
+    private static GameObject? ExhibitObject(string id, Transform holder)
     {
         var template = ExhibitModels.Template(id);
         if (template == null)
@@ -111,7 +131,16 @@ public static class WorldMapScene
             Log.Error("The exhibit model " + id + " is missing from assets/Models.");
             return null;
         }
-        var go = EngineObject.Instantiate(template, holder);
+        return EngineObject.Instantiate(template, holder);
+    }
+
+    /// <summary>
+    /// Makes a model's object an exhibit of the placement controller: its record, a world-space
+    /// canvas of three info buttons above it facing the viewer, and its picking collider. The
+    /// object is hidden until it is placed.
+    /// </summary>
+    public static Model Exhibit(ObjectController objects, GameObject go, string id, string title, Transform viewer)
+    {
         go.Name = id;
         go.Tag = "Model";
         var model = go.AddComponent<Model>();
@@ -135,12 +164,13 @@ public static class WorldMapScene
         var layout = row.AddComponent<Platform.Ui.Layout.HorizontalLayoutGroup>();
         layout.Spacing = 30;
         layout.ChildForceExpandWidth = true;
-        model.infoButton = InfoButton(row.Transform, "InfoButton", "Info");
-        model.audioButton = InfoButton(row.Transform, "AudioButton", "Hören");
-        model.videoButton = InfoButton(row.Transform, "VideoButton", "Film");
+        model.infoButton = InfoButton(row.Transform, "InfoButton", InfoCaption);
+        model.audioButton = InfoButton(row.Transform, "AudioButton", AudioCaption);
+        model.videoButton = InfoButton(row.Transform, "VideoButton", VideoCaption);
         model.informationCanvas = canvas.GameObject;
         ModelColliders.AddPickingCollider(model);
         go.SetActive(false);
+        objects.models.Add(model);
         return model;
     }
 
@@ -171,51 +201,85 @@ public static class WorldMapScene
         return root;
     }
 
-    private static GameObject Notice(Transform canvas, string name, string text, string button, Action onPress, float bottom, float top, bool hideOnPress = false)
+    /// <summary>
+    /// The session's overlays and the administrator's message line, each on a dark backing so it
+    /// reads over the room; answers the panels among them that take touches.
+    /// </summary>
+    private static IEnumerable<GameObject> Overlays(Transform canvas, ARKitController ar, FileUploadController upload)
+    {
+        ar.scanFrame = ScanFrame(canvas, out var hint);
+        ar.scanSuccessInfo = Toast(canvas, "ScanSuccessInfo", Success);
+        ar.scanFailedInfo = Notice(canvas, "ScanFailedInfo", Failed, Retry, ar.Scan, 0.04f, 0.3f, hideOnPress: true);
+        ar.unstableTrackingInfo = Notice(canvas, "UnstableTrackingInfo", Unstable, ScanButton, ar.Scan, 0.04f, 0.3f, hideOnPress: true);
+        ar.canvasFailed = Notice(canvas, "CanvasFailed", CannotLoad, HomeScene.Back, () => ar.BackToHome(MenuScene.Name), 0.04f, 0.3f);
+        var line = GuideUi.Area(canvas, "InfoLine", 0.05f, 0.82f, 0.95f, 0.88f);
+        ar.infoLabel = TextPill.Create(line, "", 42, out var message);
+        // The placement upload reports on the same admin message line.
+        upload.uploadModelInformationInfoLabel = ar.infoLabel;
+        return [hint, ar.scanSuccessInfo, ar.scanFailedInfo, ar.unstableTrackingInfo, ar.canvasFailed, message];
+    }
+
+    /// <summary>The visitor's menu: the way back and the prompt to scan, hidden while the settings are open.</summary>
+    private static GameObject VisitorMenu(Transform canvas, ARKitController ar)
+    {
+        var menu = GuideUi.Area(canvas, "VisitorMenu", 0, 0, 1, 1);
+        var back = GuideUi.Area(menu.Transform, "BackArea", 0.04f, 0.9f, 0.36f, 0.97f);
+        GuideUi.Column(back, 0);
+        GuideUi.Button(back.Transform, "BackButton", HomeScene.Back, () => ar.BackToHome(MenuScene.Name), primary: false, height: 120);
+        ar.contentScan = Notice(menu.Transform, "ContentScan", ScanPrompt, ScanButton, ar.Scan, 0.04f, 0.26f, shown: true);
+        return menu;
+    }
+
+    /// <summary>A notice on a dark card with one button; hidden unless shown is set.</summary>
+    private static GameObject Notice(Transform canvas, string name, string text, string button, Action onPress, float bottom, float top,
+        bool shown = false, bool hideOnPress = false)
     {
         var panel = GuideUi.Area(canvas, name, 0.05f, bottom, 0.95f, top);
-        var background = panel.AddComponent<Image>();
-        background.Color = GuideUi.Scrim;
-        background.CornerRadius = 36;
+        GuideUi.Card(panel, GuideUi.Scrim, 36);
         var textArea = GuideUi.Area(panel.Transform, "Text", 0.06f, 0.42f, 0.94f, 0.94f);
         GuideUi.Label(textArea.Transform, "Label", text, 44, GuideUi.Text);
         var buttonArea = GuideUi.Area(panel.Transform, "ButtonArea", 0.12f, 0.08f, 0.88f, 0.38f);
         GuideUi.Column(buttonArea, 0);
         GuideUi.Button(buttonArea.Transform, name + "Button", button, () => { if (hideOnPress) panel.SetActive(false); onPress(); }, height: 130);
-        if (name != "ContentScan") panel.SetActive(false);
+        panel.SetActive(shown);
         return panel;
     }
 
     private static GameObject Toast(Transform canvas, string name, string text)
     {
         var panel = GuideUi.Area(canvas, name, 0.2f, 0.12f, 0.8f, 0.19f);
-        var background = panel.AddComponent<Image>();
-        background.Color = GuideUi.Accent;
-        background.CornerRadius = 40;
+        GuideUi.Card(panel, GuideUi.Accent, 40);
         GuideUi.Label(panel.Transform, "Label", text, 48, GuideUi.Background, bold: true);
         panel.AddComponent<HideAfter>().seconds = 3f;
         panel.SetActive(false);
         return panel;
     }
 
-    private static GameObject ScanFrame(Transform canvas)
+    /// <summary>The scanning frame: light corners edged in dark, and its hint on a pill below; answers the hint's pill as well.</summary>
+    private static GameObject ScanFrame(Transform canvas, out GameObject hint)
     {
         var frame = GuideUi.Area(canvas, "ScanFrame", 0.08f, 0.25f, 0.92f, 0.75f);
-        foreach (var (n, x0, y0, x1, y1) in new[]
-                 {
-                     ("TopLeft", 0f, 0.97f, 0.2f, 1f), ("LeftTop", 0f, 0.85f, 0.02f, 1f),
-                     ("TopRight", 0.8f, 0.97f, 1f, 1f), ("RightTop", 0.98f, 0.85f, 1f, 1f),
-                     ("BottomLeft", 0f, 0f, 0.2f, 0.03f), ("LeftBottom", 0f, 0f, 0.02f, 0.15f),
-                     ("BottomRight", 0.8f, 0f, 1f, 0.03f), ("RightBottom", 0.98f, 0f, 1f, 0.15f),
-                 })
+        var corners = new[]
         {
-            var corner = GuideUi.Area(frame.Transform, n, x0, y0, x1, y1).AddComponent<Image>();
-            corner.Color = GuideUi.Text;
-            corner.RaycastTarget = false;
+            ("TopLeft", 0f, 0.97f, 0.2f, 1f), ("LeftTop", 0f, 0.85f, 0.02f, 1f),
+            ("TopRight", 0.8f, 0.97f, 1f, 1f), ("RightTop", 0.98f, 0.85f, 1f, 1f),
+            ("BottomLeft", 0f, 0f, 0.2f, 0.03f), ("LeftBottom", 0f, 0f, 0.02f, 0.15f),
+            ("BottomRight", 0.8f, 0f, 1f, 0.03f), ("RightBottom", 0.98f, 0f, 1f, 0.15f),
+        };
+        // Dark edges keep the light bars visible over a white wall or ceiling; all of them lie
+        // under all bars, so the two bars of a corner join without a seam.
+        foreach (var (n, left, bottom, right, top) in corners)
+        {
+            var edge = GuideUi.Area(frame.Transform, n + "Edge", left, bottom, right, top);
+            GuideUi.Rect(edge).OffsetMin = new Vector2(-6, -6);
+            GuideUi.Rect(edge).OffsetMax = new Vector2(6, 6);
+            GuideUi.Card(edge, GuideUi.Scrim, 4).RaycastTarget = false;
         }
-        var hint = GuideUi.Area(frame.Transform, "Hint", 0.05f, -0.2f, 0.95f, -0.04f);
-        var label = GuideUi.Label(hint.Transform, "Label", Scanning, 42, GuideUi.Text, bold: true);
-        label.Color = GuideUi.Text;
+        foreach (var (n, left, bottom, right, top) in corners)
+            GuideUi.Card(GuideUi.Area(frame.Transform, n, left, bottom, right, top), GuideUi.Text, 0).RaycastTarget = false;
+        // Wider than the frame, so that neither of the hint's two lines wraps.
+        var hintArea = GuideUi.Area(frame.Transform, "Hint", -0.06f, -0.22f, 1.06f, -0.04f);
+        TextPill.Create(hintArea, Scanning, 42, out hint);
         frame.SetActive(false);
         return frame;
     }

@@ -18,43 +18,58 @@ public static class WorldMapSettings
     public const string Cancel = "Abbrechen";
     public const string WrongPassword = "Falsches Passwort";
     public const string UpdateTitle = "Inhalte werden aktualisiert";
+    public const string RoomHeading = "Raum";
+    public const string ScanRoom = "Raum scannen";
+    public const string SaveRoom = "Raum speichern";
+    public const string UploadRoom = "Raum hochladen";
+    public const string DeleteRoom = "Raum löschen";
+    public const string DisplayHeading = "Anzeige";
+    public const string ShowPlanes = "Ebenen anzeigen";
+    public const string UseMultiplePlanes = "Mehrere Ebenen verwenden";
+    public const string TrackingPoints = "Merkmalspunkte ein/aus";
+    public const string AllInfoButtons = "Alle Info-Buttons zeigen";
+    public const string ModelsHeading = "Objekte";
+    public const string AddModel = "Hinzufügen";
+    public const string RemoveModel = "Entfernen";
+    public const string InfoCanvasHeight = "Höhe der Info-Buttons";
+    public const string SavePlacement = "Platzierung speichern";
+    public const string UploadPlacement = "Platzierung hochladen";
+    public const string ContentHeading = "Inhalte";
+    public const string UpdateContent = "Inhalte aktualisieren";
+    public const string CloseSettings = "Einstellungen schließen";
     /// <summary>Reference units the closed side menu is moved to the left.</summary>
     private const float MenuWidth = 900f;
 
-    public static void Build(GameObject controllers, Transform visitorMenu, ARKitController ar, DownloadController download)
+    /// <summary>The settings of the scene; answers their panels that can lie over the room and take touches.</summary>
+    public static IReadOnlyList<GameObject> Build(WorldMapControllers controllers, Transform visitorMenu, ARKitController ar)
     {
-        var settings = controllers.GetComponent<SettingsController>()!;
-        var menu = controllers.GetComponent<MenuController>()!;
+        var settings = controllers.Settings;
         settings.menuCanvas = visitorMenu.GameObject;
-
-        // The hidden gesture: five quick taps on the title.
-        var title = GuideUi.Area(visitorMenu, "TitleArea", 0.4f, 0.9f, 0.96f, 0.97f);
-        // On a dark pill like the back button, so it reads over a bright room.
-        var pill = title.AddComponent<Image>();
-        pill.Color = GuideUi.Scrim;
-        pill.CornerRadius = 28;
-        title.AddComponent<Button>().OnClick.AddListener(settings.OpenOptions);
-        GuideUi.Label(title.Transform, "Label", Title, 44, GuideUi.Text, bold: true);
+        TitleGesture(visitorMenu, settings);
 
         var canvas = GuideUi.Canvas("SettingsCanvas", sortOrder: 10);
         settings.settingsCanvas = canvas.GameObject;
-        settings.passwordMenu = PasswordMenu(canvas.Transform, settings);
-        settings.settingsMenu = SideMenu(canvas.Transform, settings, menu, ar);
-        settings.updateCanvas = UpdateOverlay(canvas.Transform, settings, download);
-        // The controllers woke before their objects existed; show the settings as they start.
-        canvas.GameObject.SetActive(false);
-        settings.passwordMenu.SetActive(false);
-        settings.settingsMenu.SetActive(false);
+        settings.passwordMenu = PasswordMenu(canvas.Transform, settings, out var passwordScrim);
+        settings.settingsMenu = SideMenu(canvas.Transform, controllers, ar, out var sideMenu, out var arrowTab);
+        settings.updateCanvas = UpdateOverlay(canvas.Transform, settings, controllers.Download, out var updateScrim);
+        return [passwordScrim, settings.wrongPasswordInfo!, sideMenu, arrowTab, updateScrim];
     }
 
-    private static GameObject PasswordMenu(Transform canvas, SettingsController settings)
+    /// <summary>The hidden gesture: five quick taps on the title, on a dark pill like the back button so it reads over a bright room.</summary>
+    private static void TitleGesture(Transform visitorMenu, SettingsController settings)
+    {
+        var title = GuideUi.Area(visitorMenu, "TitleArea", 0.4f, 0.9f, 0.96f, 0.97f);
+        GuideUi.Card(title, GuideUi.Scrim, 28);
+        title.AddComponent<Button>().OnClick.AddListener(settings.OpenOptions);
+        GuideUi.Label(title.Transform, "Label", Title, 44, GuideUi.Text, bold: true);
+    }
+
+    private static GameObject PasswordMenu(Transform canvas, SettingsController settings, out GameObject scrim)
     {
         var root = GuideUi.Area(canvas, "PasswordMenu", 0, 0, 1, 1);
-        GuideUi.Panel(root.Transform, "Scrim", GuideUi.Scrim);
+        scrim = GuideUi.Panel(root.Transform, "Scrim", GuideUi.Scrim).GameObject;
         var panel = GuideUi.Area(root.Transform, "Panel", 0.06f, 0.4f, 0.94f, 0.72f);
-        var background = panel.AddComponent<Image>();
-        background.Color = GuideUi.Surface;
-        background.CornerRadius = 36;
+        GuideUi.Card(panel, GuideUi.Surface, 36);
         GuideUi.Column(panel, 30, 50);
         var heading = GuideUi.Label(panel.Transform, "Title", PasswordTitle, 56, GuideUi.Text, bold: true);
         heading.GameObject.AddComponent<Platform.Ui.Layout.LayoutElement>().PreferredHeight = 80;
@@ -63,9 +78,7 @@ public static class WorldMapSettings
         GuideUi.Button(panel.Transform, "CancelButton", Cancel, () => Leave(settings), primary: false, height: 120);
 
         var notice = GuideUi.Area(root.Transform, "WrongPasswordInfo", 0.15f, 0.32f, 0.85f, 0.38f);
-        var noticeBackground = notice.AddComponent<Image>();
-        noticeBackground.Color = Color.FromBytes(190, 40, 40, 255);
-        noticeBackground.CornerRadius = 30;
+        GuideUi.Card(notice, Color.FromBytes(190, 40, 40, 255), 30);
         GuideUi.Label(notice.Transform, "Label", WrongPassword, 46, GuideUi.Text, bold: true);
         notice.SetActive(false);
         settings.wrongPasswordInfo = notice;
@@ -80,16 +93,32 @@ public static class WorldMapSettings
         settings.menuCanvas?.SetActive(true);
     }
 
-    private static GameObject SideMenu(Transform canvas, SettingsController settings, MenuController menu, ARKitController ar)
+    /// <summary>
+    /// The settings panel: the side menu sliding in from the left with its arrow tab, holding the
+    /// admin controls in one scrolling column. Answers the settings panel, the side menu and its tab.
+    /// </summary>
+    private static GameObject SideMenu(Transform canvas, WorldMapControllers controllers, ARKitController ar, out GameObject panel, out GameObject arrowTab)
     {
         var root = GuideUi.Area(canvas, "SettingsMenu", 0, 0, 1, 1);
-        var panel = GuideUi.Area(root.Transform, "SideMenu", 0, 0.02f, 0, 0.8f);
+        (panel, arrowTab) = SlidingPanel(root.Transform, controllers.Menu);
+        var scroll = ScrollView.Create(panel.Transform, "ScrollView", out var content, spacing: 18, padding: 36);
+        var list = content.Transform;
+        RoomControls(list, ar);
+        DisplayControls(list, ar, controllers.Settings);
+        ModelControls(list, controllers.Objects, controllers.Menu);
+        ContentControls(list, controllers.Settings, controllers.Menu, ar);
+        scroll.VerticalNormalizedPosition = 1f;
+        return root;
+    }
+
+    /// <summary>The panel that the side menu's animator slides, shown closed, and the arrow tab that opens and closes it.</summary>
+    private static (GameObject Panel, GameObject ArrowTab) SlidingPanel(Transform root, MenuController menu)
+    {
+        var panel = GuideUi.Area(root, "SideMenu", 0, 0.02f, 0, 0.8f);
         var rect = GuideUi.Rect(panel);
         rect.Pivot = new Vector2(0, 0.5f);
         rect.SizeDelta = new Vector2(MenuWidth, 0);
-        var background = panel.AddComponent<Image>();
-        background.Color = GuideUi.Background;
-        background.CornerRadius = 30;
+        GuideUi.Card(panel, GuideUi.Background, 30);
 
         var animator = panel.AddComponent<Animator>();
         animator.Controller = new AnimatorController()
@@ -102,40 +131,46 @@ public static class WorldMapSettings
         var arrowRect = GuideUi.Rect(arrow);
         arrowRect.Pivot = new Vector2(0, 0.5f);
         arrowRect.SizeDelta = new Vector2(110, 0);
-        var tab = arrow.AddComponent<Image>();
-        tab.Color = GuideUi.Accent;
-        tab.CornerRadius = 24;
+        GuideUi.Card(arrow, GuideUi.Accent, 24);
         arrow.AddComponent<Button>().OnClick.AddListener(menu.OpenCloseSideMenu);
         var glyph = GuideUi.Label(arrow.Transform, "Arrow", "←", 64, GuideUi.Background, bold: true);
         menu.sideMenuArrow = glyph.GameObject;
         glyph.GameObject.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        return (panel, arrow);
+    }
 
-        var scroll = ScrollView.Create(panel.Transform, "ScrollView", out var content, spacing: 18, padding: 36);
-        var list = content.Transform;
-        Heading(list, "Raum");
-        GuideUi.Button(list, "ScanRoomButton", "Raum scannen", ar.ScanRoom, height: 110);
-        GuideUi.Button(list, "SaveWorldMapButton", "Raum speichern", ar.SaveWorldMap, primary: false, height: 110);
-        GuideUi.Button(list, "UploadWorldMapButton", "Raum hochladen", ar.UploadWorldMap, primary: false, height: 110);
-        GuideUi.Button(list, "DeleteWorldMapButton", "Raum löschen", ar.DeleteWorldmap, primary: false, height: 110);
+    private static void RoomControls(Transform list, ARKitController ar)
+    {
+        Heading(list, RoomHeading);
+        GuideUi.Button(list, "ScanRoomButton", ScanRoom, ar.ScanRoom, height: 110);
+        GuideUi.Button(list, "SaveWorldMapButton", SaveRoom, ar.SaveWorldMap, primary: false, height: 110);
+        GuideUi.Button(list, "UploadWorldMapButton", UploadRoom, ar.UploadWorldMap, primary: false, height: 110);
+        GuideUi.Button(list, "DeleteWorldMapButton", DeleteRoom, ar.DeleteWorldmap, primary: false, height: 110);
+    }
 
-        Heading(list, "Anzeige");
-        ar.showPlanesToggle = GuideControls.Toggle(list, "ShowPlanesToggle", "Ebenen anzeigen", true, _ => ar.ToggleShowPlanes());
-        ar.useMultiplePlanesToggle = GuideControls.Toggle(list, "UseMultiplePlanesToggle", "Mehrere Ebenen verwenden", !ar.useOnlyOnePlane, _ => ar.ToggleUseMultiplePlanes());
-        GuideUi.Button(list, "TrackingPointsButton", "Merkmalspunkte ein/aus", ar.EnableDisableTrackingPoints, primary: false, height: 110);
-        settings.switchButtonsToggle = GuideControls.Toggle(list, "SwitchButtonsToggle", "Alle Info-Buttons zeigen", false, _ => settings.SwitchInfoButtonsOnOff());
+    private static void DisplayControls(Transform list, ARKitController ar, SettingsController settings)
+    {
+        Heading(list, DisplayHeading);
+        ar.showPlanesToggle = GuideControls.Toggle(list, "ShowPlanesToggle", ShowPlanes, true, _ => ar.ToggleShowPlanes());
+        ar.useMultiplePlanesToggle = GuideControls.Toggle(list, "UseMultiplePlanesToggle", UseMultiplePlanes, !ar.useOnlyOnePlane, _ => ar.ToggleUseMultiplePlanes());
+        GuideUi.Button(list, "TrackingPointsButton", TrackingPoints, ar.EnableDisableTrackingPoints, primary: false, height: 110);
+        settings.switchButtonsToggle = GuideControls.Toggle(list, "SwitchButtonsToggle", AllInfoButtons, false, _ => settings.SwitchInfoButtonsOnOff());
+    }
 
-        Heading(list, "Objekte");
+    /// <summary>The model list, the info-button height of the selected model, and saving and uploading the placement.</summary>
+    private static void ModelControls(Transform list, ObjectController objects, MenuController menu)
+    {
+        Heading(list, ModelsHeading);
         var modelArea = UiFactory.CreateObject("ModelListArea", list);
         GuideUi.FixedHeight(modelArea, 420);
         var modelBackground = GuideUi.Panel(modelArea.Transform, "Background", GuideUi.Surface, 24);
         modelBackground.RaycastTarget = false;
         ScrollView.Create(modelArea.Transform, "ModelScrollView", out var models, spacing: 12, padding: 16);
         models.GameObject.Name = "ModelList";
-        var objects = ObjectControllerOf(settings);
         objects.modelButtonHolder = models.GameObject;
-        objects.modelButtonPrefab = ModelButtonTemplate();
+        objects.modelButtonPrefab = ModelButtonTemplate(menu);
 
-        var heightCaption = GuideUi.Label(list, "InfoCanvasHeightCaption", "Höhe der Info-Buttons", 42, GuideUi.TextMuted, alignment: TextAlignment.Left);
+        var heightCaption = GuideUi.Label(list, "InfoCanvasHeightCaption", InfoCanvasHeight, 42, GuideUi.TextMuted, alignment: TextAlignment.Left);
         heightCaption.GameObject.AddComponent<Platform.Ui.Layout.LayoutElement>().PreferredHeight = 60;
         var heightValue = GuideUi.Label(list, "InfoCanvasHeightLabel", ObjectController.HeightLabelText(1f), 46, GuideUi.Text, bold: true, alignment: TextAlignment.Left);
         heightValue.GameObject.AddComponent<Platform.Ui.Layout.LayoutElement>().PreferredHeight = 60;
@@ -143,42 +178,41 @@ public static class WorldMapSettings
         slider.OnValueChanged.AddListener(_ => objects.ChangeInformationPosition());
         objects.adjustInfoButtonPositionSlider = slider;
         objects.adjustInfoButtonPositionInfoLabel = heightValue;
-        GuideUi.Button(list, "SaveModelInformationButton", "Platzierung speichern", SaveModelInformation, primary: false, height: 110);
-        GuideUi.Button(list, "UploadModelInformationButton", "Platzierung hochladen", UploadModelInformation, primary: false, height: 110);
+        GuideUi.Button(list, "SaveModelInformationButton", SavePlacement, SaveModelInformation, primary: false, height: 110);
+        GuideUi.Button(list, "UploadModelInformationButton", UploadPlacement, UploadModelInformation, primary: false, height: 110);
+    }
 
-        Heading(list, "Inhalte");
-        GuideUi.Button(list, "UpdateContentButton", "Inhalte aktualisieren", settings.UpdateContent, height: 110);
-        GuideUi.Button(list, "CloseSettingsButton", "Einstellungen schließen", () =>
+    private static void ContentControls(Transform list, SettingsController settings, MenuController menu, ARKitController ar)
+    {
+        Heading(list, ContentHeading);
+        GuideUi.Button(list, "UpdateContentButton", UpdateContent, settings.UpdateContent, height: 110);
+        GuideUi.Button(list, "CloseSettingsButton", CloseSettings, () =>
         {
             ar.CloseSettings();
             menu.CloseSideMenu();
             Leave(settings);
         }, primary: false, height: 110);
-        scroll.VerticalNormalizedPosition = 1f;
-        return root;
     }
 
     private static void SaveModelInformation() => SaveLoadController.instance?.SaveModelInformation();
 
-    // The controllers of the scene sit on one object.
-    private static ObjectController ObjectControllerOf(SettingsController settings)
-        => settings.GetComponent<ObjectController>() ?? throw new InvalidOperationException("The world-map scene needs its ObjectController beside the SettingsController.");
-
-    /// <summary>One entry of the model list: title and id, and the buttons that add or remove the model.</summary>
-    private static GameObject ModelButtonTemplate()
+    /// <summary>
+    /// One entry of the model list: title and id, and the buttons that add or remove the model.
+    /// Adding also closes the side menu, so the model lands in plain view.
+    /// </summary>
+    private static GameObject ModelButtonTemplate(MenuController menu)
     {
         var entry = UiFactory.CreateTemplate("ModelButton");
         GuideUi.FixedHeight(entry, 120);
-        entry.AddComponent<Image>().Color = GuideUi.SurfaceRaised;
-        entry.GetComponent<Image>()!.CornerRadius = 20;
+        GuideUi.Card(entry, GuideUi.SurfaceRaised, 20);
         var record = entry.AddComponent<ModelButton>();
         var titleArea = GuideUi.Area(entry.Transform, "Title", 0.05f, 0.45f, 0.62f, 0.95f);
         record.titleLabel = GuideUi.Label(titleArea.Transform, "Label", "", 44, GuideUi.Text, bold: true, alignment: TextAlignment.Left);
         var idArea = GuideUi.Area(entry.Transform, "Id", 0.05f, 0.05f, 0.62f, 0.45f);
         record.idLabel = GuideUi.Label(idArea.Transform, "Label", "", 34, GuideUi.TextMuted, alignment: TextAlignment.Left);
         var buttonArea = GuideUi.Area(entry.Transform, "Buttons", 0.64f, 0.15f, 0.96f, 0.85f);
-        record.addButton = GuideUi.Button(buttonArea.Transform, "AddButton", "Hinzufügen", () => { }, height: 80).GameObject;
-        record.removeButton = GuideControls.OutlinedButton(buttonArea.Transform, "RemoveButton", "Entfernen", () => { }, height: 80).GameObject;
+        record.addButton = GuideUi.Button(buttonArea.Transform, "AddButton", AddModel, menu.CloseSideMenu, height: 80).GameObject;
+        record.removeButton = GuideControls.OutlinedButton(buttonArea.Transform, "RemoveButton", RemoveModel, () => { }, height: 80).GameObject;
         GuideUi.Rect(record.addButton).Stretch();
         GuideUi.Rect(record.removeButton).Stretch();
         foreach (var b in new[] { record.addButton, record.removeButton })
@@ -197,14 +231,12 @@ public static class WorldMapSettings
         label.GameObject.AddComponent<Platform.Ui.Layout.LayoutElement>().PreferredHeight = 70;
     }
 
-    private static GameObject UpdateOverlay(Transform canvas, SettingsController settings, DownloadController download)
+    private static GameObject UpdateOverlay(Transform canvas, SettingsController settings, DownloadController download, out GameObject scrim)
     {
         var root = GuideUi.Area(canvas, "UpdateCanvas", 0, 0, 1, 1);
-        GuideUi.Panel(root.Transform, "Scrim", GuideUi.Scrim);
+        scrim = GuideUi.Panel(root.Transform, "Scrim", GuideUi.Scrim).GameObject;
         var panel = CommonUi.FittedArea(root.Transform, "Panel", 0.06f, 0.94f, 0.52f, 0.5f);
-        var background = panel.AddComponent<Image>();
-        background.Color = GuideUi.Surface;
-        background.CornerRadius = 36;
+        GuideUi.Card(panel, GuideUi.Surface, 36);
         CommonUi.ProgressDisplay(panel.Transform, download, out _);
         var result = GuideUi.Area(root.Transform, "UpdateInfo", 0.06f, 0.28f, 0.94f, 0.36f);
         settings.updateInfoLabel = GuideUi.Label(result.Transform, "Label", "", 46, GuideUi.Text, bold: true);

@@ -12,9 +12,7 @@ public static class GuideControls
     public static Toggle Toggle(Transform parent, string name, string caption, bool isOn, Action<bool>? onChange = null, float height = 120)
     {
         var row = UiFactory.CreateObject(name, parent);
-        var background = row.AddComponent<Image>();
-        background.Color = GuideUi.Surface;
-        background.CornerRadius = 24;
+        var background = GuideUi.Card(row, GuideUi.Surface, 24);
         GuideUi.FixedHeight(row, height);
         var captionArea = GuideUi.Area(row.Transform, "CaptionArea", 0.05f, 0, 0.8f, 1);
         GuideUi.Label(captionArea.Transform, "Caption", caption, 44, GuideUi.Text, alignment: TextAlignment.Left);
@@ -22,9 +20,7 @@ public static class GuideControls
         var boxRect = GuideUi.Rect(box);
         boxRect.SizeDelta = new Vector2(76, 76);
         boxRect.AnchoredPosition = new Vector2(-70, 0);
-        var boxImage = box.AddComponent<Image>();
-        boxImage.Color = GuideUi.SurfaceRaised;
-        boxImage.CornerRadius = 14;
+        GuideUi.Card(box, GuideUi.SurfaceRaised, 14);
         var check = GuideUi.Panel(box.Transform, "Checkmark", GuideUi.Accent, 10);
         GuideUi.Rect(check.GameObject).Stretch(14, 14, 14, 14);
         check.RaycastTarget = false;
@@ -43,9 +39,7 @@ public static class GuideControls
     public static Button OutlinedButton(Transform parent, string name, string caption, Action onClick, float height = 150)
     {
         var go = UiFactory.CreateObject(name, parent);
-        var outline = go.AddComponent<Image>();
-        outline.Color = GuideUi.Accent;
-        outline.CornerRadius = 28;
+        var outline = GuideUi.Card(go, GuideUi.Accent, 28);
         var fill = GuideUi.Panel(go.Transform, "Fill", GuideUi.Background, 23);
         GuideUi.Rect(fill.GameObject).Stretch(OutlineWidth, OutlineWidth, OutlineWidth, OutlineWidth);
         fill.RaycastTarget = false;
@@ -65,9 +59,7 @@ public static class GuideControls
     {
         var root = UiFactory.CreateObject(name, parent);
         GuideUi.FixedHeight(root, height);
-        var track = GuideUi.Area(root.Transform, "Background", 0, 0.4f, 1, 0.6f).AddComponent<Image>();
-        track.Color = GuideUi.SurfaceRaised;
-        track.CornerRadius = 8;
+        GuideUi.Card(GuideUi.Area(root.Transform, "Background", 0, 0.4f, 1, 0.6f), GuideUi.SurfaceRaised, 8);
         var fillArea = GuideUi.Area(root.Transform, "Fill Area", 0, 0.4f, 1, 0.6f);
         var fill = GuideUi.Panel(fillArea.Transform, "Fill", GuideUi.Accent, 8);
         fill.RaycastTarget = false;
@@ -75,9 +67,7 @@ public static class GuideControls
         GuideUi.Rect(slideArea).Stretch(35, 0, 35, 0);
         var handle = GuideUi.Area(slideArea.Transform, "Handle", 0, 0, 0, 1);
         GuideUi.Rect(handle).SizeDelta = new Vector2(70, 0);
-        var handleImage = handle.AddComponent<Image>();
-        handleImage.Color = GuideUi.Text;
-        handleImage.CornerRadius = 35;
+        var handleImage = GuideUi.Card(handle, GuideUi.Text, 35);
         var slider = root.AddComponent<Slider>();
         slider.TargetGraphic = handleImage;
         slider.FillRect = GuideUi.Rect(fill.GameObject);
@@ -92,9 +82,7 @@ public static class GuideControls
     public static InputField InputField(Transform parent, string name, string placeholder, bool password, float height = 130)
     {
         var root = UiFactory.CreateObject(name, parent);
-        var background = root.AddComponent<Image>();
-        background.Color = GuideUi.Text;
-        background.CornerRadius = 20;
+        var background = GuideUi.Card(root, GuideUi.Text, 20);
         GuideUi.FixedHeight(root, height);
         var textArea = GuideUi.Area(root.Transform, "Text Area", 0, 0, 1, 1);
         GuideUi.Rect(textArea).Stretch(30, 10, 30, 10);

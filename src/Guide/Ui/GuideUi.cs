@@ -28,25 +28,37 @@ public static class GuideUi
 
     public static RectTransform Rect(GameObject go) => (RectTransform)go.Transform;
 
-    /// <summary>An object placed by anchors (0..1 of the parent) with insets in reference units.</summary>
-    public static GameObject Area(Transform parent, string name, float xMin, float yMin, float xMax, float yMax)
+    /// <summary>
+    /// An object spanning a part of its parent, given as fractions of the parent's size (0 to 1):
+    /// left and right from the parent's left edge, bottom and top from its bottom edge, so y runs
+    /// up and bottom is less than top. No insets.
+    /// </summary>
+    public static GameObject Area(Transform parent, string name, float left, float bottom, float right, float top)
     {
         var go = UiFactory.CreateObject(name, parent);
         var r = Rect(go);
-        r.AnchorMin = new Vector2(xMin, yMin);
-        r.AnchorMax = new Vector2(xMax, yMax);
+        r.AnchorMin = new Vector2(left, bottom);
+        r.AnchorMax = new Vector2(right, top);
         r.OffsetMin = Vector2.Zero;
         r.OffsetMax = Vector2.Zero;
         return go;
     }
 
-    public static Image Panel(Transform parent, string name, Color color, float radius = 0)
+    /// <summary>Gives an object its background: a rounded image in a colour of the palette.</summary>
+    public static Image Card(GameObject go, Color color, float radius)
     {
-        var image = UiFactory.Create<Image>(name, parent);
+        var image = go.AddComponent<Image>();
         image.Color = color;
         image.CornerRadius = radius;
-        Rect(image.GameObject).Stretch();
         return image;
+    }
+
+    /// <summary>A background filling its parent.</summary>
+    public static Image Panel(Transform parent, string name, Color color, float radius = 0)
+    {
+        var go = UiFactory.CreateObject(name, parent);
+        Rect(go).Stretch();
+        return Card(go, color, radius);
     }
 
     public static Label Label(Transform parent, string name, string text, float size, Color color, bool bold = false,
@@ -67,9 +79,7 @@ public static class GuideUi
     public static Button Button(Transform parent, string name, string caption, Action onClick, bool primary = true, float height = 150)
     {
         var go = UiFactory.CreateObject(name, parent);
-        var background = go.AddComponent<Image>();
-        background.Color = primary ? Accent : SurfaceRaised;
-        background.CornerRadius = 28;
+        var background = Card(go, primary ? Accent : SurfaceRaised, 28);
         var button = go.AddComponent<Button>();
         button.TargetGraphic = background;
         button.OnClick.AddListener(onClick);

@@ -1,5 +1,4 @@
-using System.Numerics;
-using Platform.Input;
+using Guide.Tests.Ar;
 using Platform.Scenes;
 using Platform.Ui;
 using Platform.Ui.Controls;
@@ -9,77 +8,47 @@ namespace Guide.Tests.App;
 /// <summary>The admin settings of the real world-map scene, driven by touches and typing.</summary>
 public class SettingsPanelSceneTests
 {
-    private sealed class Stage : IDisposable
-    {
-        public GuideWorld World { get; } = new();
-        public ScriptedInputSource Input { get; } = new();
-
-        public Stage()
-        {
-            ArSettings.Seed = 1;
-            ArSettings.Device = new Platform.Ar.SimulatedDevice();
-            InputState.Current.Source = Input;
-            World.Runtime.Scenes.Register(WorldMapScene.Name, WorldMapScene.Build);
-            SceneManager.LoadScene(WorldMapScene.Name);
-            World.Frames(2);
-        }
-
-        public GameObject Find(string name) => EngineObject.FindObjectsOfType<Transform>(includeInactive: true)
-            .Select(t => t.GameObject).First(g => g.Name == name);
-
-        public void Tap(string name)
-        {
-            var c = ((RectTransform)Find(name).Transform).GetWorldCorners();
-            Input.Press(new Vector2((c[0].X + c[2].X) / 2f, (c[0].Y + c[2].Y) / 2f));
-            World.Frames(2);
-            Input.Release();
-            World.Frames(1);
-        }
-
-        public void Dispose() => World.Dispose();
-    }
-
     [Fact]
     public void Five_taps_on_the_title_and_the_typed_password_open_the_side_menu_with_its_controls()
     {
-        using var s = new Stage();
+        using var s = new ArStage();
         var settings = SettingsController.instance!;
-        Assert.False(s.Find("SettingsCanvas").ActiveSelf);
-        for (int i = 0; i < 5; i++) s.Tap("TitleArea");
-        Assert.True(s.Find("PasswordMenu").ActiveInHierarchy);
-        Assert.False(s.Find("VisitorMenu").ActiveSelf);
+        Assert.False(WorldMapAdmin.Find("SettingsCanvas").ActiveSelf);
+        for (int i = 0; i < 5; i++) s.Finger.Tap(WorldMapAdmin.Find("TitleArea"));
+        Assert.True(WorldMapAdmin.Find("PasswordMenu").ActiveInHierarchy);
+        Assert.False(WorldMapAdmin.Find("VisitorMenu").ActiveSelf);
 
         // The panel is laid out in the frame after it is shown.
-        s.World.Frames(1);
-        s.Tap("PasswordInputField");
+        s.Frames(1);
+        s.Finger.Tap(WorldMapAdmin.Find("PasswordInputField"));
         Assert.True(settings.passwordInputField!.IsFocused);
         s.Input.Type("pelvaron");
-        s.World.Frames(1);
+        s.Frames(1);
         var field = settings.passwordInputField!;
         Assert.Equal("pelvaron", field.Text);
         Assert.Equal("********", field.TextComponent!.Text);
-        s.Tap("ConfirmButton");
+        s.Finger.Tap(WorldMapAdmin.Find("ConfirmButton"));
 
-        Assert.True(s.Find("SettingsMenu").ActiveInHierarchy);
+        Assert.True(WorldMapAdmin.Find("SettingsMenu").ActiveInHierarchy);
         Assert.False(MenuController.instance!.closed);
         Assert.Equal("", field.Text);
         foreach (var name in new[] { "ScanRoomButton", "SaveWorldMapButton", "UploadWorldMapButton", "DeleteWorldMapButton",
                      "ShowPlanesToggle", "UseMultiplePlanesToggle", "TrackingPointsButton", "ModelList",
                      "InfoCanvasHeightSlider", "InfoCanvasHeightLabel", "SaveModelInformationButton",
                      "UploadModelInformationButton", "UpdateContentButton", "CloseSettingsButton" })
-            Assert.True(s.Find(name).ActiveInHierarchy, name);
-        Assert.Same(ARKitController.instance!.showPlanesToggle, s.Find("ShowPlanesToggle").GetComponent<Toggle>());
+            Assert.True(WorldMapAdmin.Find(name).ActiveInHierarchy, name);
+        Assert.Same(ARKitController.instance!.showPlanesToggle, WorldMapAdmin.Find("ShowPlanesToggle").GetComponent<Toggle>());
     }
 
     [Fact]
     public void Every_button_of_the_model_list_stands_out_from_its_row_and_its_caption_reads_on_it()
     {
-        using var s = new Stage();
+        using var s = new ArStage();
         var settings = SettingsController.instance!;
         settings.OpenOptions();
         settings.passwordInputField!.Text = "pelvaron";
         settings.CommitPassword();
-        s.World.Frames(1);
+        s.Frames(1);
 
         var entries = EngineObject.FindObjectsOfType<ModelButton>(includeInactive: true).Where(b => b.GameObject.ActiveSelf).ToList();
         Assert.NotEmpty(entries);

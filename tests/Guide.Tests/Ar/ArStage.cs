@@ -1,6 +1,6 @@
 using System.Numerics;
-using Platform.Animations;
 using Platform.Ar;
+using Platform.Input;
 using Platform.Scenes;
 using Platform.Timing;
 using Platform.Ui;
@@ -9,125 +9,79 @@ using Platform.Ui.Controls;
 namespace Guide.Tests.Ar;
 
 /// <summary>
-/// The world-map scene's AR parts on a manual clock: the session glue on the simulated room, the
-/// controller with its overlays, the settings, side menu and placement controllers and two placed
-/// models. Frames are 1/30 s; the simulated device is moved by placing it.
+/// The world-map scene, built by the scene itself, on a manual clock: the session glue on the
+/// simulated room, the controller with its overlays, the settings, side menu and placement
+/// controllers and the exhibit models. Frames are 1/30 s; the simulated device is moved by placing
+/// it, and the screen is touched by a finger that presses only where one could.
 /// </summary>
 public sealed class ArStage : IDisposable
 {
     public const float Dt = 1f / 30f;
-    public const string SceneName = "ArStage";
     public static readonly Vector3 DoorEye = new(0, 1.5f, -3.8f);
     public static readonly Vector3 FloorNearDoor = new(0, 0, -2.3f);
     private static readonly Lazy<ExhibitionRoom> demo = new(ExhibitionRoom.Demo);
 
-    public ArStage(int seed = 1, GuideWorld? world = null, Action<ArStage>? configure = null)
+    public ArStage(int seed = 1)
     {
-        World = world ?? new GuideWorld();
+        World = new GuideWorld();
         ArSettings.Seed = seed;
         ArSettings.Room = DemoRoom;
         ArSettings.Device = new SimulatedDevice();
         ArSettings.IsAndroid = false;
-        World.Runtime.Scenes.Register(SceneName, _ => { Build(); configure?.Invoke(this); });
-        SceneManager.LoadScene(SceneName);
+        Finger = new Finger(new ScriptedInputSource(), () => World.Runtime.Step(Dt), Dt);
+        InputState.For(World.Runtime).Source = Finger.Input;
+        World.Runtime.Scenes.Register(WorldMapScene.Name, _ => Parts = WorldMapScene.Compose(ExhibitModels.Demo));
+        SceneManager.LoadScene(WorldMapScene.Name);
         World.Runtime.Step(Dt);
     }
 
     public static ExhibitionRoom DemoRoom => demo.Value;
 
     public GuideWorld World { get; }
-    public SaveLoadController Save { get; private set; } = null!;
-    public ToolsHandler Tools { get; private set; } = null!;
-    public ARSessionGlue Glue { get; private set; } = null!;
-    public ARCameraManager CameraManager { get; private set; } = null!;
-    public PointCloudParticleExample PointCloud { get; private set; } = null!;
-    public Transform Camera { get; private set; } = null!;
-    public ARKitController Ar { get; private set; } = null!;
-    public SettingsController Settings { get; private set; } = null!;
-    public MenuController Menu { get; private set; } = null!;
-    public ObjectController Objects { get; private set; } = null!;
-    public Label InfoLabel { get; private set; } = null!;
-    public Toggle ShowPlanes { get; private set; } = null!;
-    public Toggle UseMultiplePlanes { get; private set; } = null!;
-    public List<Model> Models { get; } = new();
-    public Dictionary<string, GameObject> Overlays { get; } = new();
+    public Finger Finger { get; }
+    public ScriptedInputSource Input => Finger.Input;
+    public WorldMapParts Parts { get; private set; } = null!;
+    public SaveLoadController Save => Parts.Controllers.Save;
+    public ToolsHandler Tools => Parts.Controllers.Tools;
+    public ARKitController Ar => Parts.Ar;
+    public ARCameraManager CameraManager => Ar.m_ARCameraManager!;
+    public ARSessionGlue Glue => CameraManager.GetComponent<ARSessionGlue>()!;
+    public PointCloudParticleExample PointCloud => Ar.pointCloudParticleExample!;
+    public Transform Camera => Parts.Camera.Transform;
+    public SettingsController Settings => Parts.Controllers.Settings;
+    public MenuController Menu => Parts.Controllers.Menu;
+    public ObjectController Objects => Parts.Controllers.Objects;
+    public Label InfoLabel => Ar.infoLabel!;
+    public Toggle ShowPlanes => Ar.showPlanesToggle!;
+    public Toggle UseMultiplePlanes => Ar.useMultiplePlanesToggle!;
+    public List<Model> Models => Objects.models;
 
     public SimulatedDevice Device => ArSettings.Device;
     public WorldTrackingService Service => Glue.Service;
-    public GameObject Overlay(string name) => Overlays[name];
-    public bool Shown(string name) => Overlays[name].ActiveSelf;
+    public bool Shown(string name) => Overlay(name).ActiveSelf;
     public string WorldMapPath => Save.GetWorldMapSavePath();
 
     public static readonly string[] OverlayNames =
         ["canvasFailed", "scanPlane", "scanFrame", "contentScan", "scanFailedInfo", "unstableTrackingInfo", "scanSuccessInfo"];
 
-    private void Build()
+    /// <summary>The controller's overlay held in the field of that name.</summary>
+    public GameObject Overlay(string name) => name switch
     {
-        var controllers = new GameObject("Controllers");
-        Save = controllers.AddComponent<SaveLoadController>();
-        Tools = controllers.AddComponent<ToolsHandler>();
-        var loading = new GameObject("LoadingScreen");
-        loading.SetActive(false);
-        Tools.loadingScreen = loading;
+        "canvasFailed" => Ar.canvasFailed,
+        "scanPlane" => Ar.scanPlane,
+        "scanFrame" => Ar.scanFrame,
+        "contentScan" => Ar.contentScan,
+        "scanFailedInfo" => Ar.scanFailedInfo,
+        "unstableTrackingInfo" => Ar.unstableTrackingInfo,
+        "scanSuccessInfo" => Ar.scanSuccessInfo,
+        _ => null,
+    } ?? throw new ArgumentException("The scene sets no overlay " + name);
 
-        var session = new GameObject("ARSession");
-        CameraManager = session.AddComponent<ARCameraManager>();
-        PointCloud = session.AddComponent<PointCloudParticleExample>();
-        Camera = new GameObject("ARCamera").Transform;
-        Glue = session.AddComponent<ARSessionGlue>();
-        Glue.arCamera = Camera;
-        Glue.cameraManager = CameraManager;
-        Glue.pointCloud = PointCloud;
+    /// <summary>Opens the settings as the administrator does: five quick taps on the title, the password, confirm.</summary>
+    public void OpenSettings() => Finger.OpenSettings(Parts);
 
-        var canvas = UiFactory.CreateCanvas("Canvas");
-        foreach (var name in OverlayNames)
-        {
-            var go = new GameObject(name);
-            go.SetActive(name is "contentScan" or "scanPlane");
-            Overlays[name] = go;
-        }
-        InfoLabel = UiFactory.Create<Label>("InfoLabel", canvas.Transform);
-        ShowPlanes = UiFactory.Create<Toggle>("ShowPlanes", canvas.Transform);
-        UseMultiplePlanes = UiFactory.Create<Toggle>("UseMultiplePlanes", canvas.Transform);
-        UseMultiplePlanes.IsOn = true;
-
-        var settingsObject = new GameObject("Settings");
-        Settings = settingsObject.AddComponent<SettingsController>();
-        Settings.settingsMenu = new GameObject("SettingsMenu", settingsObject.Transform);
-        Settings.settingsMenu.SetActive(false);
-        var menuObject = new GameObject("SideMenu");
-        var animator = menuObject.AddComponent<Animator>();
-        animator.Controller = new AnimatorController().AddState("Open", null).AddState("Close", null);
-        Menu = menuObject.AddComponent<MenuController>();
-        Menu.sideMenuAnimator = animator;
-        Menu.sideMenuArrow = new GameObject("Arrow", menuObject.Transform);
-
-        var holder = new GameObject("ObjectsHolder");
-        Objects = new GameObject("ObjectController").AddComponent<ObjectController>();
-        foreach (var name in new[] { "Amphora", "Vase" })
-        {
-            var model = new GameObject(name, holder.Transform).AddComponent<Model>();
-            model.isPlaced = true;
-            Models.Add(model);
-        }
-        Objects.models.AddRange(Models);
-
-        Ar = new GameObject("ARKitController").AddComponent<ARKitController>();
-        Ar.canvasFailed = Overlays["canvasFailed"];
-        Ar.mainCamera = Camera;
-        Ar.m_ARCameraManager = CameraManager;
-        Ar.pointCloudParticleExample = PointCloud;
-        Ar.objectsHolder = holder;
-        Ar.scanPlane = Overlays["scanPlane"];
-        Ar.scanFrame = Overlays["scanFrame"];
-        Ar.contentScan = Overlays["contentScan"];
-        Ar.scanFailedInfo = Overlays["scanFailedInfo"];
-        Ar.unstableTrackingInfo = Overlays["unstableTrackingInfo"];
-        Ar.scanSuccessInfo = Overlays["scanSuccessInfo"];
-        Ar.infoLabel = InfoLabel;
-        Ar.showPlanesToggle = ShowPlanes;
-        Ar.useMultiplePlanesToggle = UseMultiplePlanes;
-    }
+    /// <summary>Taps a control of the side menu, opening the menu and scrolling the control into view first.</summary>
+    public void TapInSideMenu(string path) => Finger.TapInSideMenu(Parts, path);
 
     /// <summary>Where the controller is, by its flags.</summary>
     public string State

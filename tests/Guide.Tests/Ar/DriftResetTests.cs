@@ -68,6 +68,8 @@ public class DriftResetTests
     public void While_an_overlay_is_shown_the_time_only_adds_up_and_the_reset_comes_in_the_first_frame_after_it(string overlay)
     {
         using var s = Tracking();
+        // Kept up for the whole excursion: the success toast would hide itself after 3 s.
+        if (s.Overlay(overlay).GetComponent<HideAfter>() is { } timer) timer.Enabled = false;
         s.Overlay(overlay).SetActive(true);
         Above(s);
         s.Seconds(8);

@@ -16,7 +16,7 @@ public class PlaneDisplayTests
     public void A_new_plane_is_drawn_only_while_the_settings_menu_is_open_with_show_planes_on(bool menuOpen, bool showPlanes, bool drawn)
     {
         using var s = new ArStage();
-        s.Settings.settingsMenu!.SetActive(menuOpen);
+        if (menuOpen) s.OpenSettings();
         s.ShowPlanes.IsOn = showPlanes;
         s.ScanFloor();
         var visual = Assert.Single(Visuals());

@@ -71,11 +71,12 @@ public class SessionExitTests
         s.World.Runtime.Scenes.Register("Menu", _ => new GameObject("MenuRoot"));
         s.ScanFloor();
         var config = s.Service.Configuration;
+        var controllerObject = s.Ar.GameObject.Name;
         s.Ar.StopTrackingAndChangeScene("Menu");
         Assert.Same(config, s.Service.Configuration);
         s.Frames(1);
         Assert.NotNull(GameObject.Find("MenuRoot"));
-        Assert.Null(GameObject.Find("ARKitController"));
+        Assert.Null(GameObject.Find(controllerObject));
         Assert.Empty(GameObject.FindGameObjectsWithTag("Ground")); // the plane objects went with the controller
     }
 }

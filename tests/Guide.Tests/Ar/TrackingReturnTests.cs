@@ -1,9 +1,4 @@
 using System.Numerics;
-using Platform.Input;
-using Platform.Scenes;
-using Platform.Ui;
-using Platform.Ui.Controls;
-using Platform.World;
 
 namespace Guide.Tests.Ar;
 
@@ -14,32 +9,6 @@ namespace Guide.Tests.Ar;
 public class TrackingReturnTests
 {
     private const string Amphora = "Amphora";
-
-    /// <summary>The stage with the scene's tracking watch, a camera that picks and a pickable half-metre Amphora.</summary>
-    private static (ArStage Stage, ScriptedInputSource Input) Stage()
-    {
-        var input = new ScriptedInputSource();
-        var stage = new ArStage(configure: s =>
-        {
-            s.Ar.GameObject.AddComponent<ShowModelsOnTracking>();
-            s.Camera.GameObject.Tag = "MainCamera";
-            var camera = s.Camera.GameObject.AddComponent<Camera>();
-            camera.NearClipPlane = 0.05f;
-            s.Objects.myCamera = camera;
-            s.Objects.collisionLayerMaskModel = LayerMask.GetMask("Model");
-            s.Objects.handleDistanceVisiblity = true;
-            var mesh = new GameObject("Mesh", s.Models[0].Transform);
-            mesh.Transform.LocalPosition = new Vector3(0, 0.25f, 0);
-            mesh.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
-            mesh.AddComponent<MeshFilter>().SharedMesh = Primitives.SharedMesh(PrimitiveType.Cube);
-            mesh.AddComponent<MeshRenderer>();
-            Assert.NotNull(ModelColliders.AddPickingCollider(s.Models[0]));
-            var canvas = UiFactory.CreateCanvas("SettingsCanvas");
-            s.Settings.passwordInputField = UiFactory.Create<InputField>("PasswordInputField", canvas.Transform);
-        });
-        InputState.For(stage.World.Runtime).Source = input;
-        return (stage, input);
-    }
 
     /// <summary>
     /// Tracking drops (the camera leaves the room's volume until the drift watch resets tracking,
@@ -74,8 +43,7 @@ public class TrackingReturnTests
     [Fact]
     public void For_a_visitor_tracking_coming_back_places_the_models_of_the_stored_document_again()
     {
-        var (s, _) = Stage();
-        using var _ = s;
+        using var s = new ArStage();
         s.ScanFloor();
         var position = PlacementText.Vector(s.Camera.Position + new Vector3(0.4f, -1.5f, 1.2f));
         var stored = SaveLoadController.StringToVector3(position);
@@ -92,16 +60,17 @@ public class TrackingReturnTests
     [Fact]
     public void After_the_settings_were_open_tracking_coming_back_keeps_the_administrators_unsaved_placement()
     {
-        var (s, input) = Stage();
-        using var _ = s;
+        using var s = new ArStage();
+        var input = s.Input;
         s.ScanFloor();
         var amphora = s.Models[0];
 
-        // The administrator opens the settings, adds the Amphora and saves the placement.
-        s.Settings.passwordInputField!.Text = s.Settings.optionsPassword;
-        s.Settings.CommitPassword();
+        // The administrator opens the settings, adds the Amphora from the list and saves the placement.
+        s.OpenSettings();
         Assert.True(s.Settings.settingsMenu!.ActiveInHierarchy);
-        s.Objects.LoadModel(amphora);
+        s.TapInSideMenu("ModelList/" + Amphora + "/Buttons/AddButton");
+        Assert.True(amphora.isPlaced);
+        s.Seconds(0.4f); // the side menu slides away
         s.Save.SaveModelInformation();
         var saved = amphora.Transform.Position;
 
@@ -116,10 +85,8 @@ public class TrackingReturnTests
         input.Release();
         s.Frames(1);
         AssertNear(moved, amphora.Transform.Position);
-        s.Ar.CloseSettings();
-        s.Menu.CloseSideMenu();
-        s.Settings.settingsMenu.SetActive(false);
-        s.Frames(1);
+        s.TapInSideMenu("CloseSettingsButton");
+        Assert.False(s.Settings.settingsMenu.ActiveInHierarchy);
 
         AssertAtAfterTrackingReturns(s, amphora, moved);
     }

@@ -30,7 +30,7 @@ public class PlacementDocumentTests
         """;
 
     /// <summary>Amphora and Globus placed, Bueste in the list but not placed.</summary>
-    private static void PlaceKnown(PlacementStage s)
+    private static void PlaceKnown(PlacementDocumentStage s)
     {
         s.Place("Amphora", new Vector3(1.25f, 0, 2), new Vector3(0, 30, 0), Vector3.One, 0.3f);
         s.Place("Globus", new Vector3(-1.25f, 0, 0.15f), new Vector3(0, 270, 0), new Vector3(2, 2, 2), 0.75f);
@@ -47,7 +47,7 @@ public class PlacementDocumentTests
     [Fact]
     public void The_saved_document_lists_the_placed_models_in_order_with_every_value_a_string()
     {
-        using var s = new PlacementStage("Amphora", "Bueste", "Globus");
+        using var s = new PlacementDocumentStage("Amphora", "Bueste", "Globus");
         using var _ = new CultureScope("de-DE");
         PlaceKnown(s);
 
@@ -73,7 +73,7 @@ public class PlacementDocumentTests
     public void A_document_written_under_one_locale_is_read_identically_under_another(string writer, string reader)
     {
         string written;
-        using (var s = new PlacementStage("Amphora", "Bueste", "Globus"))
+        using (var s = new PlacementDocumentStage("Amphora", "Bueste", "Globus"))
         using (new CultureScope(writer))
         {
             PlaceKnown(s);
@@ -81,7 +81,7 @@ public class PlacementDocumentTests
             written = s.Document;
         }
 
-        using var t = new PlacementStage("Amphora", "Bueste", "Globus");
+        using var t = new PlacementDocumentStage("Amphora", "Bueste", "Globus");
         using var _ = new CultureScope(reader);
         t.Document = written;
         t.Save.LoadModels();
@@ -108,7 +108,7 @@ public class PlacementDocumentTests
     [Fact]
     public void Saving_with_no_placed_model_writes_an_empty_list_and_loading_it_places_nothing()
     {
-        using var s = new PlacementStage("Amphora");
+        using var s = new PlacementDocumentStage("Amphora");
         s.Document = DocumentOf(Entry("Amphora"));
         s.Save.SaveModelInformation();
 
@@ -123,7 +123,7 @@ public class PlacementDocumentTests
     [Fact]
     public void A_save_over_an_existing_document_replaces_it_and_leaves_no_temporary_file()
     {
-        using var s = new PlacementStage("Amphora", "Bueste", "Globus");
+        using var s = new PlacementDocumentStage("Amphora", "Bueste", "Globus");
         s.Document = DocumentOf(Entry("Bueste"), Entry("Amphora"));
         PlaceKnown(s);
 
@@ -136,7 +136,7 @@ public class PlacementDocumentTests
     [Fact]
     public void A_save_that_cannot_replace_the_document_keeps_the_old_one_and_says_so()
     {
-        using var s = new PlacementStage("Amphora");
+        using var s = new PlacementDocumentStage("Amphora");
         // A name one short of the file system's limit: the document fits, its temporary neighbour does not.
         s.Save.zavModelJson = new string('m', 250) + ".json";
         var old = DocumentOf(Entry("Amphora", "2", "(4.0, 0.0, 4.0)"));
@@ -160,7 +160,7 @@ public class PlacementDocumentTests
     [InlineData("{\"models\": \"Amphora\"}")]
     public void A_document_that_is_broken_or_has_no_list_of_models_places_nothing_and_a_new_save_rewrites_it(string broken)
     {
-        using var s = new PlacementStage("Amphora");
+        using var s = new PlacementDocumentStage("Amphora");
         s.Document = broken;
 
         s.Save.LoadModels();
@@ -184,7 +184,7 @@ public class PlacementDocumentTests
     [InlineData("position", "(1.0; 0.0; 0.0)")]
     public void An_unreadable_entry_ends_the_loading_there_and_keeps_that_models_pose(string field, string? value)
     {
-        using var s = new PlacementStage("Amphora", "Bueste", "Globus", "Laterne");
+        using var s = new PlacementDocumentStage("Amphora", "Bueste", "Globus", "Laterne");
         var node = JsonNode.Parse(Entry("Globus", "1.5", "(3.0, 0.0, 3.0)", "(0.0, 90.0, 0.0)"));
         if (value == null) node.Remove(field); else node[field] = JsonNode.FromString(value);
         s.Document = DocumentOf(Entry("Amphora", "1.2", "(1.0, 0.0, 1.0)"), Entry("Bueste", "2", "(2.0, 0.0, 2.0)"), node.ToJson(), Entry("Laterne", "0.9", "(4.0, 0.0, 4.0)"));
@@ -209,7 +209,7 @@ public class PlacementDocumentTests
     [Fact]
     public void Entries_of_unknown_models_are_skipped_and_a_repeated_id_takes_the_later_pose()
     {
-        using var s = new PlacementStage("Amphora", "Bueste");
+        using var s = new PlacementDocumentStage("Amphora", "Bueste");
         var hidden = new Platform.Scenes.GameObject("Sockel");
         s.Models["Bueste"].hideObject = true;
         s.Models["Bueste"].objectToHide = hidden;
@@ -235,7 +235,7 @@ public class PlacementDocumentTests
     [Fact]
     public void No_document_means_nothing_placed_the_canvas_keeps_its_height_and_no_model_is_listed()
     {
-        using var s = new PlacementStage("Amphora");
+        using var s = new PlacementDocumentStage("Amphora");
         s.Save.LoadModels();
         Assert.False(s.Models["Amphora"].isPlaced);
         Assert.DoesNotContain(s.World.LogSink.Lines, l => l.StartsWith("Count"));
@@ -246,7 +246,7 @@ public class PlacementDocumentTests
     [Fact]
     public void ModelIsAvailableInPositionJson_compares_ids_exactly()
     {
-        using var s = new PlacementStage("Amphora");
+        using var s = new PlacementDocumentStage("Amphora");
         s.Document = DocumentOf(Entry("Amphora"), Entry("VR-12"));
         Assert.True(s.Save.ModelIsAvailableInPositionJson("Amphora"));
         Assert.True(s.Save.ModelIsAvailableInPositionJson("VR-12"));
@@ -257,7 +257,7 @@ public class PlacementDocumentTests
     [Fact]
     public void A_canvas_on_the_model_reads_its_local_height_and_a_new_one_takes_the_first_entrys_height()
     {
-        using var s = new PlacementStage("Amphora", "Bueste");
+        using var s = new PlacementDocumentStage("Amphora", "Bueste");
         var bueste = s.Place("Bueste", new Vector3(2, 0.4f, 1), new Vector3(0, 30, 0), new Vector3(1.5f, 1.5f, 1.5f), 0.6f);
         bueste.informationCanvas!.Transform.LocalPosition = new Vector3(0.2f, 0.6f, -0.1f);
 
@@ -274,7 +274,7 @@ public class PlacementDocumentTests
     [Fact]
     public void A_canvas_on_an_inner_object_is_measured_under_its_grandparent_without_being_moved()
     {
-        using var s = new PlacementStage("Bueste");
+        using var s = new PlacementDocumentStage("Bueste");
         var bueste = s.Place("Bueste", new Vector3(2, 0.4f, 1), new Vector3(0, 30, 0), Vector3.One, 0);
         var inner = new Platform.Scenes.GameObject("Content", bueste.Transform);
         inner.Transform.LocalPosition = new Vector3(0.1f, 0.2f, 0.3f);

@@ -386,13 +386,12 @@ public class ObjectControllerZoomTests
 
 public class ObjectControllerArTests
 {
-    private static ArStage Stage() => new(configure: stage =>
+    private static ArStage Stage()
     {
-        stage.Camera.GameObject.Tag = "MainCamera";
-        stage.Camera.GameObject.AddComponent<Camera>();
-        stage.Objects.handleDistanceVisiblity = true;
+        var stage = new ArStage();
         stage.Objects.useDistanceVisibility = true;
-    });
+        return stage;
+    }
 
     [Theory]
     [InlineData(4f, true, false, true)]
@@ -403,6 +402,7 @@ public class ObjectControllerArTests
     {
         using var stage = Stage();
         var model = stage.Models[0];
+        model.isPlaced = true;
         var unplaced = stage.Models[1];
         unplaced.isPlaced = false;
         unplaced.GameObject.SetActive(false);

@@ -9,9 +9,11 @@ using Platform.World;
 namespace Guide.Tests.Models;
 
 /// <summary>
-/// The placement controller on a manual clock with a real camera, real colliders and scripted
-/// touches: the camera at the eye looks at a target on the floor, two cube models stand on the
-/// floor, the settings menu is open and ground points come from the scene ray cast.
+/// The placement controller of the world-map scene, built by the scene itself, on a manual clock
+/// with scripted touches: two half-metre cube models A and B made exhibits by the scene's own
+/// section stand on the floor, the camera at the eye looks at a target on the floor, ground points
+/// come from the scene ray cast, and the settings are open (opened as the administrator does, the
+/// side menu closed again by its arrow) unless asked otherwise.
 /// </summary>
 public sealed class PlacementStage : IDisposable
 {
@@ -20,83 +22,61 @@ public sealed class PlacementStage : IDisposable
     public PlacementStage(Vector3? eye = null, Vector3? lookAt = null, bool settingsOpen = true)
     {
         World = new GuideWorld();
-        Input = new ScriptedInputSource();
+        Finger = new Finger(new ScriptedInputSource(), () => Step(), Dt);
         InputState.For(World.Runtime).Source = Input;
-
-        var cameraObject = new GameObject("ARCamera") { Tag = "MainCamera" };
-        Camera = cameraObject.AddComponent<Camera>();
-        Camera.NearClipPlane = 0.05f;
-        cameraObject.Transform.Position = eye ?? new Vector3(0, 1.5f, 0);
-        cameraObject.Transform.LookAt(lookAt ?? new Vector3(0, 0, 2));
-
-        var settingsObject = new GameObject("Settings");
-        Settings = settingsObject.AddComponent<SettingsController>();
-        Settings.settingsMenu = new GameObject("SettingsMenu", settingsObject.Transform);
-        Settings.settingsMenu.SetActive(settingsOpen);
-
-        // The UI-blocker test asks the scene's tool helper whether the finger is over a blocker.
-        new GameObject("Tools").AddComponent<ToolsHandler>();
-        Events = UiFactory.CreateEventSystem();
-        Canvas = UiFactory.CreateCanvas("Canvas");
-        // The placement asks the scene's tools whether a finger is over a UI blocker.
-        World.Add<ToolsHandler>("Tools");
-
-        Ground = new GameObject("GroundPlane") { Tag = "Ground" };
-        Ground.AddComponent<BoxCollider>().Size = new Vector3(200, 0.001f, 200);
-        Ground.SetActive(false);
-
-        var holder = new GameObject("Objects");
-        A = Cube("A", holder.Transform, new Vector3(-0.6f, 0, 2.5f));
-        B = Cube("B", holder.Transform, new Vector3(0.6f, 0, 3.5f));
-
-        Objects = new GameObject("ObjectController").AddComponent<ObjectController>();
-        Objects.useARKitHitTest = false;
-        Objects.myCamera = Camera;
-        Objects.collisionLayerMaskModel = LayerMask.GetMask("Model");
-        Objects.groundPlane = Ground;
-        Objects.eventSystem = Events;
-        Objects.models.AddRange([A, B]);
-        Slider = UiFactory.Create<Slider>("HeightSlider", Canvas.Transform);
-        Slider.MinValue = 0;
-        Slider.MaxValue = 3;
-        Slider.OnValueChanged.AddListener(Objects.ChangeInformationPosition);
-        Label = UiFactory.Create<Label>("HeightLabel", Canvas.Transform);
-        Objects.adjustInfoButtonPositionSlider = Slider;
-        Objects.adjustInfoButtonPositionInfoLabel = Label;
-
+        WorldMapParts parts = null!;
+        World.Runtime.Scenes.Register(WorldMapScene.Name, _ =>
+        {
+            parts = WorldMapScene.Compose([]);
+            var holder = parts.Ar.objectsHolder!.Transform;
+            A = Cube(parts, "A", holder, new Vector3(-0.6f, 0, 2.5f));
+            B = Cube(parts, "B", holder, new Vector3(0.6f, 0, 3.5f));
+        });
+        SceneManager.LoadScene(WorldMapScene.Name);
         Step();
+        Parts = parts;
+        Camera.Transform.Position = eye ?? new Vector3(0, 1.5f, 0);
+        Camera.Transform.LookAt(lookAt ?? new Vector3(0, 0, 2));
+        Objects.useARKitHitTest = false;
+
+        if (settingsOpen)
+        {
+            // Opened as the administrator does; the side menu then slides away from the models.
+            Finger.OpenSettings(Parts);
+            Finger.ToggleSideMenu();
+        }
         // Start hides every model; the tests place them.
         foreach (var m in new[] { A, B }) { m.GameObject.SetActive(true); m.isPlaced = true; }
     }
 
     public GuideWorld World { get; }
-    public ScriptedInputSource Input { get; }
-    public Camera Camera { get; }
-    public SettingsController Settings { get; }
-    public EventSystem Events { get; }
-    public Canvas Canvas { get; }
-    public GameObject Ground { get; }
-    public ObjectController Objects { get; }
-    public Model A { get; }
-    public Model B { get; }
-    public Slider Slider { get; }
-    public Label Label { get; }
+    public Finger Finger { get; }
+    public ScriptedInputSource Input => Finger.Input;
+    public WorldMapParts Parts { get; }
+    public Camera Camera => Parts.Camera;
+    public SettingsController Settings => Parts.Controllers.Settings;
+    public EventSystem Events => Objects.eventSystem!;
+    public Canvas Canvas => Parts.Canvas;
+    public GameObject Ground => Objects.groundPlane!;
+    public ObjectController Objects => Parts.Controllers.Objects;
+    public Model A { get; private set; } = null!;
+    public Model B { get; private set; } = null!;
+    public Slider Slider => Objects.adjustInfoButtonPositionSlider!;
+    public Label Label => Objects.adjustInfoButtonPositionInfoLabel!;
 
     /// <summary>A model whose mesh is a half-metre cube standing on its origin, with its info canvas above it.</summary>
-    public static Model Cube(string name, Transform parent, Vector3 position)
+    private static Model Cube(WorldMapParts parts, string name, Transform holder, Vector3 position)
     {
-        var go = new GameObject(name, parent);
+        var go = new GameObject(name, holder);
         go.Transform.Position = position;
         var mesh = new GameObject("Mesh", go.Transform);
         mesh.Transform.LocalPosition = new Vector3(0, 0.25f, 0);
         mesh.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
         mesh.AddComponent<MeshFilter>().SharedMesh = Primitives.SharedMesh(PrimitiveType.Cube);
         mesh.AddComponent<MeshRenderer>();
-        var model = go.AddComponent<Model>();
-        model.canRotate = true;
-        model.informationCanvas = new GameObject("InformationCanvas", go.Transform);
-        model.informationCanvas.Transform.LocalPosition = new Vector3(0.1f, 0.8f, 0);
-        Assert.NotNull(ModelColliders.AddPickingCollider(model));
+        var model = WorldMapScene.Exhibit(parts.Controllers.Objects, go, name, name, parts.Camera.Transform);
+        Assert.NotNull(go.GetComponent<BoxCollider>());
+        model.informationCanvas!.Transform.LocalPosition = new Vector3(0.1f, 0.8f, 0);
         return model;
     }
 

@@ -6,40 +6,34 @@ using Platform.Ui;
 namespace Guide.Tests.Content;
 
 /// <summary>
-/// A world-map scene in miniature: the three controllers, a message label and exhibit models under
-/// one holder, each with an information canvas one metre up and an entry in the model list.
+/// The world-map scene, built by the scene itself, with only the exhibit models of the given ids:
+/// each model's information canvas one metre up and its entry in the model list, as the first
+/// opening of the settings makes it. Its message line is the admin's.
 /// </summary>
-internal sealed class PlacementStage : IDisposable
+internal sealed class PlacementDocumentStage : IDisposable
 {
     public readonly GuideWorld World = new();
     public readonly SaveLoadController Save;
     public readonly ObjectController Objects;
     public readonly Label Info;
-    public readonly GameObject Holder = new("Models");
     public readonly Dictionary<string, Model> Models = new();
 
-    public PlacementStage(params string[] ids)
+    public PlacementDocumentStage(params string[] ids)
     {
-        var root = new GameObject("Controllers");
-        Save = root.AddComponent<SaveLoadController>();
-        Objects = root.AddComponent<ObjectController>();
-        var canvas = UiFactory.CreateCanvas("Canvas");
-        Info = UiFactory.Create<Label>("UploadInfo", canvas.Transform);
-        root.AddComponent<FileUploadController>().uploadModelInformationInfoLabel = Info;
-        foreach (var id in ids)
+        WorldMapParts parts = null!;
+        var exhibits = ExhibitModels.Demo.Where(e => ids.Contains(e.Id)).ToList();
+        Assert.Equal(ids.Length, exhibits.Count);
+        World.Runtime.Scenes.Register(WorldMapScene.Name, _ => parts = WorldMapScene.Compose(exhibits));
+        SceneManager.LoadScene(WorldMapScene.Name);
+        World.Frames(1);
+        Save = parts.Controllers.Save;
+        Objects = parts.Controllers.Objects;
+        Info = parts.Ar.infoLabel!;
+        Objects.InitModelSettings();
+        foreach (var model in Objects.models)
         {
-            var go = new GameObject(id, Holder.Transform);
-            var model = go.AddComponent<Model>();
-            model.informationCanvas = new GameObject("InformationCanvas", go.Transform);
-            model.informationCanvas.Transform.LocalPosition = new Vector3(0, 1, 0);
-            var button = new GameObject(id + "Button").AddComponent<ModelButton>();
-            button.addButton = new GameObject("Add", button.Transform);
-            button.removeButton = new GameObject("Remove", button.Transform);
-            button.removeButton.SetActive(false);
-            model.modelButton = button;
-            go.SetActive(false);
-            Objects.models.Add(model);
-            Models[id] = model;
+            model.informationCanvas!.Transform.LocalPosition = new Vector3(0, 1, 0);
+            Models[model.id] = model;
         }
     }
 

@@ -1,0 +1,49 @@
+using Platform.Ui;
+
+namespace Guide;
+
+/// <summary>
+/// A label on a dark translucent pill, so that it reads over any part of the room picture. The
+/// pill hangs from the top middle of this component's area and is fitted to the text after each
+/// frame's updates: as wide as the text's longest line (at most the area's width, wrapping beyond)
+/// and as tall as its lines. It is shown only while the label has text.
+/// </summary>
+public sealed class TextPill : Behaviour
+{
+    public GameObject? pill;
+    public Label? label;
+    /// <summary>Space between the text and the pill's edge, in reference units.</summary>
+    public Vector2 padding = new(36, 14);
+
+    /// <summary>A bold label of that size on its pill, hanging from the top of the area; answers the label and the pill.</summary>
+    public static Label Create(GameObject area, string text, float size, out GameObject pill)
+    {
+        var fitter = area.AddComponent<TextPill>();
+        pill = UiFactory.CreateObject("Pill", area.Transform);
+        var rect = GuideUi.Rect(pill);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1);
+        GuideUi.Card(pill, GuideUi.Scrim, 28);
+        var label = GuideUi.Label(pill.Transform, "Label", text, size, GuideUi.Text, bold: true);
+        GuideUi.Rect(label.GameObject).Stretch(fitter.padding.X, fitter.padding.Y, fitter.padding.X, fitter.padding.Y);
+        fitter.pill = pill;
+        fitter.label = label;
+        fitter.Fit();
+        return label;
+    }
+
+    protected override void LateUpdate() => Fit();
+
+    public void Fit()
+    {
+        if (pill == null || label == null) return;
+        bool shown = !string.IsNullOrWhiteSpace(label.ShownText);
+        if (pill.ActiveSelf != shown) pill.SetActive(shown);
+        if (!shown) return;
+        var rect = GuideUi.Rect(pill);
+        // A unit of slack, so that a line measured to its full width is not wrapped again.
+        float width = MathF.Min(GuideUi.Rect(GameObject).Rect.Width, label.PreferredWidth + 1 + 2 * padding.X);
+        rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);
+        // The label now has the pill's width, so its height is that of the wrapped lines.
+        rect.SizeDelta = new Vector2(width, label.PreferredHeight + 2 * padding.Y);
+    }
+}

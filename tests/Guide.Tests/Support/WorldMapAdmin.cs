@@ -1,0 +1,52 @@
+using Platform.Scenes;
+
+namespace Guide.Tests;
+
+/// <summary>What the administrator does on the world-map scene's screen, with a finger.</summary>
+public static class WorldMapAdmin
+{
+    /// <summary>The side menu's slide takes 0.3 s.</summary>
+    private const float Slide = 0.4f;
+
+    /// <summary>The scene's object at that path of names, each the parent of the next ("ModelList/Amphora/Buttons/AddButton").</summary>
+    public static GameObject Find(string path)
+    {
+        var names = path.Split('/');
+        bool Matches(Transform? t)
+        {
+            for (int i = names.Length - 1; i >= 0; i--, t = t.Parent)
+                if (t == null || t.GameObject.Name != names[i]) return false;
+            return true;
+        }
+        return EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Single(Matches).GameObject;
+    }
+
+    /// <summary>Five quick taps on the title, the password typed, confirm; the side menu slides in.</summary>
+    public static void OpenSettings(this Finger finger, WorldMapParts scene)
+    {
+        for (int i = 0; i < 5; i++) finger.Tap(Find("TitleArea"));
+        finger.Wait(0.1f);
+        finger.Tap(Find("PasswordInputField"));
+        finger.Input.Type(scene.Controllers.Settings.optionsPassword);
+        finger.Wait(0.1f);
+        finger.Tap(Find("ConfirmButton"));
+        finger.Wait(Slide);
+        Assert.True(scene.Controllers.Settings.settingsMenu!.ActiveInHierarchy);
+    }
+
+    /// <summary>Opens or closes the side menu by its arrow tab.</summary>
+    public static void ToggleSideMenu(this Finger finger)
+    {
+        finger.Tap(Find("ArrowTab"));
+        finger.Wait(Slide);
+    }
+
+    /// <summary>Taps a control of the side menu: opens the menu by its arrow if need be and scrolls the control into view first.</summary>
+    public static void TapInSideMenu(this Finger finger, WorldMapParts scene, string path)
+    {
+        if (scene.Controllers.Menu.closed) finger.ToggleSideMenu();
+        var control = Find(path);
+        finger.ScrollIntoView(control);
+        finger.Tap(control);
+    }
+}
