@@ -51,7 +51,7 @@ public sealed partial class JsonNode
         try
         {
             var doc = Tokenize(bytes, ref reader);
-            // The root is nobody's element, so it needs no place in the document's container cache.
+            // The root is nobody's element: it is found again only through whoever holds it.
             var kind = (JsonKind)doc.Rows[0].Kind;
             return kind is JsonKind.Object or JsonKind.Array ? new JsonNode(kind, doc, 0) : Element(doc, 0);
         }

@@ -215,7 +215,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         set
         {
             if (kind != JsonKind.Array) throw new InvalidOperationException($"Cannot set a position on a node of kind {kind}");
-            Listed();
+            EnsureListed();
             if ((uint)position >= (uint)count) throw new ArgumentOutOfRangeException(nameof(position));
             entries![position].Node = RequirePresent(value);
         }
@@ -261,9 +261,9 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         Span<int> keyRows = stackalloc int[LinearLookupLimit];
         for (int r = row + 1; r < end; r = d.Next(r + 1))
         {
-            if (n == LinearLookupLimit || d.IsEmptyString(r + 1) || !d.IsPlainKey(r)) { List(); return; }
+            if (n == LinearLookupLimit || d.IsEmptyString(r + 1) || !d.IsPlainKey(r)) { ListElements(); return; }
             for (int j = 0; j < n; j++)
-                if (d.SameKey(keyRows[j], r)) { List(); return; }
+                if (d.SameKey(keyRows[j], r)) { ListElements(); return; }
             keyRows[n++] = r;
         }
         count = n;
@@ -327,13 +327,13 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     }
 
     /// <summary>Makes sure the elements of a container are listed in entries, as changes need them.</summary>
-    private void Listed()
+    private void EnsureListed()
     {
-        if (entries == null) List();
+        if (entries == null) ListElements();
     }
 
     /// <summary>Lists the elements of a parsed container, applying the reading rules.</summary>
-    private void List()
+    private void ListElements()
     {
         var d = doc!;
         if (chunk != null) d.Keep(this);
@@ -415,7 +415,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
             Remove(key);
             return;
         }
-        Listed();
+        EnsureListed();
         int i = IndexOf(key);
         if (i >= 0) { entries![i].Node = value; return; }
         Append(key, value);
@@ -427,7 +427,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     {
         ArgumentNullException.ThrowIfNull(key);
         if (kind != JsonKind.Object) return false;
-        Listed();
+        EnsureListed();
         int i = IndexOf(key);
         if (i < 0) return false;
         Array.Copy(entries!, i + 1, entries!, i, count - i - 1);
@@ -441,7 +441,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     public void Add(JsonNode value)
     {
         if (kind != JsonKind.Array) throw new InvalidOperationException($"Cannot add an element to a node of kind {kind}");
-        Listed();
+        EnsureListed();
         Append("", RequirePresent(value));
     }
 
