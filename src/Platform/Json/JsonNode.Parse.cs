@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -49,7 +50,10 @@ public sealed partial class JsonNode
         var reader = new Utf8JsonReader(bytes, ReaderOptions);
         try
         {
-            return FromRow(Tokenize(bytes, ref reader), 0);
+            var doc = Tokenize(bytes, ref reader);
+            // The root is nobody's element: it is found again only through whoever holds it.
+            var kind = (JsonKind)doc.Rows[0].Kind;
+            return kind is JsonKind.Object or JsonKind.Array ? new JsonNode(kind, doc, 0) : Element(doc, 0);
         }
         catch (JsonException e)
         {
@@ -65,61 +69,79 @@ public sealed partial class JsonNode
     /// <summary>Writes one row per token; the reader has checked the syntax when this returns.</summary>
     private static ParsedDocument Tokenize(byte[] source, ref Utf8JsonReader reader)
     {
-        // A catalogue has roughly one token per 20 bytes; the array grows when that guess is low.
-        var rows = GC.AllocateUninitializedArray<ParsedDocument.Row>(Math.Max(16, source.Length / 16));
-        int used = 0;
-        Span<int> firstOpen = stackalloc int[64];
-        int[]? moreOpen = null;
-        int depth = 0;
-        while (reader.Read())
+        // Rows go to a pooled buffer first, sized for a token per 16 bytes (a catalogue has one per 20
+        // to 30) and grown when that is low; the tree keeps an array of exactly the rows used.
+        var pool = ArrayPool<ParsedDocument.Row>.Shared;
+        var rows = pool.Rent(Math.Max(16, source.Length / 16));
+        try
         {
-            if (used == rows.Length) Array.Resize(ref rows, rows.Length * 2);
-            ref var row = ref rows[used];
-            var token = reader.TokenType;
-            switch (token)
+            int used = 0;
+            Span<int> firstOpen = stackalloc int[64];
+            int[]? moreOpen = null;
+            int depth = 0;
+            int containers = 0;
+            while (reader.Read())
             {
-                case JsonTokenType.StartObject:
-                case JsonTokenType.StartArray:
-                    row.Kind = (byte)(token == JsonTokenType.StartObject ? JsonKind.Object : JsonKind.Array);
-                    row.Start = 0;
-                    row.LengthOrEnd = 0;
-                    row.Escaped = false;
-                    if (depth < firstOpen.Length) firstOpen[depth] = used;
-                    else
-                    {
-                        if (moreOpen == null || depth - firstOpen.Length == moreOpen.Length) Array.Resize(ref moreOpen, Math.Max(64, (moreOpen?.Length ?? 0) * 2));
-                        moreOpen[depth - firstOpen.Length] = used;
-                    }
-                    depth++;
-                    break;
-                case JsonTokenType.EndObject:
-                case JsonTokenType.EndArray:
-                    depth--;
-                    int open = depth < firstOpen.Length ? firstOpen[depth] : moreOpen![depth - firstOpen.Length];
-                    rows[open].LengthOrEnd = used;
-                    continue; // closing tokens get no row
-                case JsonTokenType.PropertyName:
-                case JsonTokenType.String:
-                    row.Kind = token == JsonTokenType.String ? (byte)JsonKind.String : ParsedDocument.KeyKind;
-                    row.Start = (int)reader.TokenStartIndex + 1;
-                    row.LengthOrEnd = reader.ValueSpan.Length;
-                    row.Escaped = reader.ValueIsEscaped;
-                    break;
-                case JsonTokenType.Number:
-                    row.Kind = (byte)JsonKind.Number;
-                    row.Start = (int)reader.TokenStartIndex;
-                    row.LengthOrEnd = reader.ValueSpan.Length;
-                    row.Escaped = false;
-                    break;
-                default:
-                    row.Kind = (byte)(token == JsonTokenType.True ? JsonKind.True : token == JsonTokenType.False ? JsonKind.False : JsonKind.Null);
-                    row.Start = 0;
-                    row.LengthOrEnd = 0;
-                    row.Escaped = false;
-                    break;
+                if (used == rows.Length)
+                {
+                    var larger = pool.Rent(rows.Length * 2);
+                    rows.AsSpan(0, used).CopyTo(larger);
+                    pool.Return(rows);
+                    rows = larger;
+                }
+                ref var row = ref rows[used];
+                var token = reader.TokenType;
+                switch (token)
+                {
+                    case JsonTokenType.StartObject:
+                    case JsonTokenType.StartArray:
+                        row.Kind = (byte)(token == JsonTokenType.StartObject ? JsonKind.Object : JsonKind.Array);
+                        row.Start = containers++;
+                        row.LengthOrEnd = 0;
+                        row.Escaped = false;
+                        if (depth < firstOpen.Length) firstOpen[depth] = used;
+                        else
+                        {
+                            if (moreOpen == null || depth - firstOpen.Length == moreOpen.Length) Array.Resize(ref moreOpen, Math.Max(64, (moreOpen?.Length ?? 0) * 2));
+                            moreOpen[depth - firstOpen.Length] = used;
+                        }
+                        depth++;
+                        break;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        depth--;
+                        int open = depth < firstOpen.Length ? firstOpen[depth] : moreOpen![depth - firstOpen.Length];
+                        rows[open].LengthOrEnd = used;
+                        continue; // closing tokens get no row
+                    case JsonTokenType.PropertyName:
+                    case JsonTokenType.String:
+                        row.Kind = token == JsonTokenType.String ? (byte)JsonKind.String : ParsedDocument.KeyKind;
+                        row.Start = (int)reader.TokenStartIndex + 1;
+                        row.LengthOrEnd = reader.ValueSpan.Length;
+                        row.Escaped = reader.ValueIsEscaped;
+                        break;
+                    case JsonTokenType.Number:
+                        row.Kind = (byte)JsonKind.Number;
+                        row.Start = (int)reader.TokenStartIndex;
+                        row.LengthOrEnd = reader.ValueSpan.Length;
+                        row.Escaped = false;
+                        break;
+                    default:
+                        row.Kind = (byte)(token == JsonTokenType.True ? JsonKind.True : token == JsonTokenType.False ? JsonKind.False : JsonKind.Null);
+                        row.Start = 0;
+                        row.LengthOrEnd = 0;
+                        row.Escaped = false;
+                        break;
+                }
+                used++;
             }
-            used++;
+            var kept = GC.AllocateUninitializedArray<ParsedDocument.Row>(used);
+            rows.AsSpan(0, used).CopyTo(kept);
+            return new ParsedDocument(source, kept, containers);
         }
-        return new ParsedDocument(source, rows);
+        finally
+        {
+            pool.Return(rows);
+        }
     }
 }

@@ -30,20 +30,22 @@ public sealed partial class JsonNode
             case JsonKind.Null: sb.Append(Value); return;
         }
         bool isObject = kind == JsonKind.Object;
-        Filled();
         sb.Append(isObject ? '{' : '[');
-        for (int i = 0; i < count; i++)
+        using var keys = Keys.GetEnumerator();
+        bool any = false;
+        foreach (var child in Children)
         {
-            if (i > 0) sb.Append(',');
+            if (any) sb.Append(',');
+            any = true;
             if (indented) sb.Append('\n').Append(' ', (level + 1) * 2);
-            if (isObject)
+            if (keys.MoveNext())
             {
-                JsonText.AppendQuoted(sb, entries![i].Key);
+                JsonText.AppendQuoted(sb, keys.Current);
                 sb.Append(indented ? ": " : ":");
             }
-            At(i).Write(sb, indented, level + 1);
+            child.Write(sb, indented, level + 1);
         }
-        if (indented && count > 0) sb.Append('\n').Append(' ', level * 2);
+        if (indented && any) sb.Append('\n').Append(' ', level * 2);
         sb.Append(isObject ? '}' : ']');
     }
 }

@@ -16,24 +16,30 @@ namespace Platform.Json;
 /// occurrence (the same as assigning the keys in document order).</item>
 /// <item>Empty arrays and objects are present.</item>
 /// </list>
-/// Present nodes compare by identity; scalar constants (true, false, null, "") may be shared.
-/// A parsed node lists its elements and decodes its text on first read, so a tree is used by one
-/// thread at a time.
+/// Present nodes compare by identity: two reads of the same place of a parsed tree give equal nodes, for
+/// arrays and objects the very same node object; scalar constants (true, false, null, "") may be shared.
+/// A parsed container reads its elements straight from the parsed rows and lists them only once it is
+/// changed or its keys need merging, and a parsed scalar decodes its text on first read, so a tree is used
+/// by one thread at a time.
 /// </summary>
 public sealed partial class JsonNode : IEquatable<JsonNode>
 {
-    /// <summary>Objects with more keys than this get a dictionary for lookups.</summary>
+    /// <summary>Objects with more keys than this list them, with a dictionary for lookups.</summary>
     private const int LinearLookupLimit = 8;
 
     private readonly JsonKind kind;
-    private readonly ParsedDocument? doc;   // parsed nodes: where text and children are read from
+    private readonly ParsedDocument? doc;   // parsed nodes: where text and elements are read from
     private readonly int row;               // parsed nodes: the node's row in doc
     private string? text;                   // scalar text, decoded on first read
-    private Entry[]? entries;               // container elements, filled on first read
-    private int count;                      // container element count once filled
-    private Dictionary<string, int>? index; // key -> position, for large objects
+    private Entry[]? entries;               // container elements; null while a parsed container reads its rows
+    private int count;                      // container element count; -1 until a parsed container is first read
+    private Dictionary<string, int>? index; // key -> position in entries, for large objects
+    private int[]? elementRows;             // parsed arrays of containers read out of order: each element's row
+    private int cursor;                     // parsed arrays of containers: the position last read in order
+    private int cursorRow;                  // and its row
+    private readonly JsonNode?[]? chunk;    // parsed containers below the root: the chunk this node keeps alive
 
-    /// <summary>One element of a container; parsed elements get their node on first read.</summary>
+    /// <summary>One listed element of a container; a parsed element gets its node on first read.</summary>
     private struct Entry
     {
         public string Key;
@@ -51,24 +57,34 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
 
     private JsonNode(JsonKind kind, string text) { this.kind = kind; this.text = text; }
 
-    private JsonNode(JsonKind kind, ParsedDocument doc, int row)
+    private JsonNode(JsonKind kind, ParsedDocument doc, int row, JsonNode?[]? chunk = null)
     {
         this.kind = kind;
         this.doc = doc;
         this.row = row;
+        this.chunk = chunk;
+        count = -1;
     }
 
-    private static JsonNode FromRow(ParsedDocument doc, int row)
+    /// <summary>The node of the value at row r of a parsed document.</summary>
+    private static JsonNode Element(ParsedDocument doc, int r)
     {
-        var kind = (JsonKind)doc.Rows[row].Kind;
-        return kind switch
+        ref readonly var data = ref doc.Rows[r];
+        var kind = (JsonKind)data.Kind;
+        switch (kind)
         {
-            JsonKind.True => True,
-            JsonKind.False => False,
-            JsonKind.Null => Null,
-            JsonKind.String when doc.Rows[row].LengthOrEnd == 0 => EmptyString,
-            _ => new JsonNode(kind, doc, row),
-        };
+            case JsonKind.True: return True;
+            case JsonKind.False: return False;
+            case JsonKind.Null: return Null;
+            case JsonKind.String when data.LengthOrEnd == 0: return EmptyString;
+            case JsonKind.Object:
+            case JsonKind.Array:
+                ref var node = ref doc.ContainerSlot(data.Start, out var chunk);
+                return node ??= new JsonNode(kind, doc, r, chunk);
+            default:
+                // Scalars are cheap to make again and compare by their row, so no cache keeps them alive.
+                return new JsonNode(kind, doc, r);
+        }
     }
 
     // ---- factories ----
@@ -127,15 +143,21 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     };
 
     /// <summary>Element count of an array or object; 0 for scalars and the absent node.</summary>
-    public int Count => IsContainer ? Filled().count : 0;
+    public int Count => IsContainer ? Counted() : 0;
 
     public IEnumerable<string> Keys
     {
         get
         {
             if (kind != JsonKind.Object) yield break;
-            Filled();
-            for (int i = 0; i < count; i++) yield return entries![i].Key;
+            if (!ReadsRows())
+            {
+                for (int i = 0; i < count; i++) yield return entries![i].Key;
+                yield break;
+            }
+            var d = doc!;
+            int end = d.Rows[row].LengthOrEnd;
+            for (int r = row + 1; r < end; r = d.Next(r + 1)) yield return d.Key(r);
         }
     }
 
@@ -145,17 +167,37 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         get
         {
             if (!IsContainer) yield break;
-            Filled();
-            for (int i = 0; i < count; i++) yield return At(i);
+            if (!ReadsRows())
+            {
+                for (int i = 0; i < count; i++) yield return At(i);
+                yield break;
+            }
+            var d = doc!;
+            int end = d.Rows[row].LengthOrEnd;
+            // An object's rows alternate key and value; an array's are its values.
+            int keyRow = kind == JsonKind.Object ? 1 : 0;
+            for (int r = row + 1 + keyRow; r < end; r = d.Next(r) + keyRow) yield return Element(d, r);
         }
     }
 
-    public bool HasKey(string key) => IndexOf(key) >= 0;
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (kind != JsonKind.Object) return false;
+        return ReadsRows() ? ValueRow(key) >= 0 : IndexOf(key) >= 0;
+    }
 
     public JsonNode this[string key]
     {
         get
         {
+            ArgumentNullException.ThrowIfNull(key);
+            if (kind != JsonKind.Object) return Absent;
+            if (ReadsRows())
+            {
+                int r = ValueRow(key);
+                return r < 0 ? Absent : Element(doc!, r);
+            }
             int i = IndexOf(key);
             return i < 0 ? Absent : At(i);
         }
@@ -165,11 +207,16 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     /// <summary>The element at a position of an array, or the value at that position of an object.</summary>
     public JsonNode this[int position]
     {
-        get => IsContainer && (uint)position < (uint)Filled().count ? At(position) : Absent;
+        get
+        {
+            if (!IsContainer || (uint)position >= (uint)Counted()) return Absent;
+            return ReadsRows() ? Element(doc!, ElementRow(position)) : At(position);
+        }
         set
         {
             if (kind != JsonKind.Array) throw new InvalidOperationException($"Cannot set a position on a node of kind {kind}");
-            if ((uint)position >= (uint)Filled().count) throw new ArgumentOutOfRangeException(nameof(position));
+            EnsureListed();
+            if ((uint)position >= (uint)count) throw new ArgumentOutOfRangeException(nameof(position));
             entries![position].Node = RequirePresent(value);
         }
     }
@@ -177,14 +224,91 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     private JsonNode At(int i)
     {
         ref var entry = ref entries![i];
-        return entry.Node ??= FromRow(doc!, entry.Row);
+        return entry.Node ??= Element(doc!, entry.Row);
     }
 
+    private int Counted()
+    {
+        if (count < 0) Measure();
+        return count;
+    }
+
+    /// <summary>Whether a parsed container still reads its elements from the rows (and is measured).</summary>
+    private bool ReadsRows()
+    {
+        if (entries != null) return false;
+        if (count < 0) Measure();
+        return entries == null;
+    }
+
+    /// <summary>
+    /// Counts the elements of a parsed container. An object stays on its rows only when they are its
+    /// elements as they read: few keys, every key plain and different, no value the empty string.
+    /// Any other object gets its element list, which applies the reading rules.
+    /// </summary>
+    private void Measure()
+    {
+        var d = doc!;
+        int end = d.Rows[row].LengthOrEnd;
+        int n = 0;
+        if (kind == JsonKind.Array)
+        {
+            for (int r = row + 1; r < end; r = d.Next(r)) n++;
+            count = n;
+            cursorRow = row + 1;
+            return;
+        }
+        Span<int> keyRows = stackalloc int[LinearLookupLimit];
+        for (int r = row + 1; r < end; r = d.Next(r + 1))
+        {
+            if (n == LinearLookupLimit || d.IsEmptyString(r + 1) || !d.IsPlainKey(r)) { ListElements(); return; }
+            for (int j = 0; j < n; j++)
+                if (d.SameKey(keyRows[j], r)) { ListElements(); return; }
+            keyRows[n++] = r;
+        }
+        count = n;
+    }
+
+    /// <summary>The row of the value of key in an object that reads its rows; -1 if there is none.</summary>
+    private int ValueRow(string key)
+    {
+        var d = doc!;
+        int end = d.Rows[row].LengthOrEnd;
+        for (int r = row + 1; r < end; r = d.Next(r + 1))
+            if (d.KeyEquals(r, key)) return r + 1;
+        return -1;
+    }
+
+    /// <summary>The row of the element at a position (below the count) of a container that reads its rows.</summary>
+    private int ElementRow(int position)
+    {
+        var d = doc!;
+        if (kind == JsonKind.Object)
+        {
+            int r = row + 1;
+            for (int i = 0; i < position; i++) r = d.Next(r + 1);
+            return r + 1;
+        }
+        // Without containers among the elements, each element is one row.
+        if (d.Rows[row].LengthOrEnd - row - 1 == count) return row + 1 + position;
+        // Reads in order walk on from the last one; the first read against the order lists every row.
+        if (elementRows == null)
+        {
+            if (position >= cursor)
+            {
+                for (; cursor < position; cursor++) cursorRow = d.Next(cursorRow);
+                return cursorRow;
+            }
+            var rows = new int[count];
+            for (int i = 0, r = row + 1; i < rows.Length; i++, r = d.Next(r)) rows[i] = r;
+            elementRows = rows;
+        }
+        return elementRows[position];
+    }
+
+    /// <summary>Position of key in the listed elements of an object; -1 if there is none.</summary>
     private int IndexOf(string key)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        if (kind != JsonKind.Object) return -1;
-        Filled();
         if (count > LinearLookupLimit)
         {
             index ??= BuildIndex();
@@ -202,16 +326,17 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         return map;
     }
 
-    /// <summary>Makes sure the elements of a parsed container are listed, applying the reading rules.</summary>
-    private JsonNode Filled()
+    /// <summary>Makes sure the elements of a container are listed in entries, as changes need them.</summary>
+    private void EnsureListed()
     {
-        if (entries == null) Fill();
-        return this;
+        if (entries == null) ListElements();
     }
 
-    private void Fill()
+    /// <summary>Lists the elements of a parsed container, applying the reading rules.</summary>
+    private void ListElements()
     {
         var d = doc!;
+        if (chunk != null) d.Keep(this);
         int end = d.Rows[row].LengthOrEnd;
         int n = 0;
         if (kind == JsonKind.Array)
@@ -222,6 +347,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
             for (int r = row + 1; r < end; r = d.Next(r)) list[i++].Row = r;
             entries = list;
             count = n;
+            elementRows = null;
             return;
         }
         for (int r = row + 1; r < end; r = d.Next(r + 1))
@@ -289,6 +415,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
             Remove(key);
             return;
         }
+        EnsureListed();
         int i = IndexOf(key);
         if (i >= 0) { entries![i].Node = value; return; }
         Append(key, value);
@@ -298,6 +425,9 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     /// <summary>Removes a key of an object; returns whether it was there.</summary>
     public bool Remove(string key)
     {
+        ArgumentNullException.ThrowIfNull(key);
+        if (kind != JsonKind.Object) return false;
+        EnsureListed();
         int i = IndexOf(key);
         if (i < 0) return false;
         Array.Copy(entries!, i + 1, entries!, i, count - i - 1);
@@ -311,7 +441,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     public void Add(JsonNode value)
     {
         if (kind != JsonKind.Array) throw new InvalidOperationException($"Cannot add an element to a node of kind {kind}");
-        Filled();
+        EnsureListed();
         Append("", RequirePresent(value));
     }
 
@@ -331,13 +461,16 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
 
     // ---- equality ----
 
-    /// <summary>True when both are absent (a null reference counts as absent), or both are the same node.</summary>
+    /// <summary>
+    /// True when both are absent (a null reference counts as absent), or both are the same node: the
+    /// same object, or the same row of the same parsed document.
+    /// </summary>
     public static bool operator ==(JsonNode? a, JsonNode? b)
     {
         bool aAbsent = a is null || a.kind == JsonKind.Absent;
         bool bAbsent = b is null || b.kind == JsonKind.Absent;
         if (aAbsent || bAbsent) return aAbsent && bAbsent;
-        return ReferenceEquals(a, b);
+        return ReferenceEquals(a, b) || (a!.doc != null && ReferenceEquals(a.doc, b!.doc) && a.row == b.row);
     }
 
     public static bool operator !=(JsonNode? a, JsonNode? b) => !(a == b);
@@ -347,7 +480,8 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     /// <summary>Like ==; the absent node also equals null.</summary>
     public override bool Equals(object? obj) => obj is null ? IsAbsent : obj is JsonNode node && this == node;
 
-    public override int GetHashCode() => IsAbsent ? 0 : RuntimeHelpers.GetHashCode(this);
+    public override int GetHashCode() =>
+        IsAbsent ? 0 : doc != null ? HashCode.Combine(RuntimeHelpers.GetHashCode(doc), row) : RuntimeHelpers.GetHashCode(this);
 
     /// <summary>Structural equality: same kinds, same texts, same elements, same keys in the same order.</summary>
     public static bool DeepEquals(JsonNode? a, JsonNode? b)
@@ -357,11 +491,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         if (a.kind != b.kind) return false;
         if (!a.IsContainer) return a.Value == b.Value;
         if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.count; i++)
-        {
-            if (a.kind == JsonKind.Object && a.entries![i].Key != b.entries![i].Key) return false;
-            if (!DeepEquals(a.At(i), b.At(i))) return false;
-        }
-        return true;
+        if (a.kind == JsonKind.Object && !a.Keys.SequenceEqual(b.Keys, StringComparer.Ordinal)) return false;
+        return a.Children.Zip(b.Children).All(pair => DeepEquals(pair.First, pair.Second));
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Platform.Json;
 
@@ -134,6 +135,130 @@ public class JsonNodeReadingTests
         Assert.Equal(root["objects"][0].GetHashCode(), root["objects"][0].GetHashCode());
         Assert.True(root["objects"][0] != root["objects"][1]);
         Assert.Same(root["objects"][1], root["objects"].Children.Last());
+        Assert.True(root["objects"][0]["id"] == root["objects"][0]["id"]);
+        Assert.Equal(root["objects"][0]["id"].GetHashCode(), root["objects"][0]["id"].GetHashCode());
+        Assert.True(root["objects"][0]["id"] != root["objects"][1]["id"]);
+        Assert.True(JsonNode.Parse("{\"objects\": [{\"id\": \"a\"}]}")["objects"][0] != root["objects"][0]);
+    }
+
+    /// <summary>Objects enough that their nodes spread over several of the document's chunks of nodes.</summary>
+    private static JsonNode ManyObjects() =>
+        JsonNode.Parse("{\"objects\": [" + string.Join(",", Enumerable.Range(0, 1000).Select(i => $"{{\"id\": {i}, \"tags\": [{i}]}}")) + "]}");
+
+    [Fact]
+    public void A_held_node_is_found_again_after_a_collection()
+    {
+        var root = ManyObjects();
+        var objects = root["objects"];
+        var first = objects[0];
+        var tags = first["tags"];
+        Assert.Equal("999", objects[999]["id"].Value);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Same(objects, root["objects"]);
+        Assert.Same(first, root["objects"][0]);
+        Assert.Same(tags, root["objects"][0]["tags"]);
+        Assert.Equal(1000, root["objects"].Count);
+    }
+
+    [Fact]
+    public void Changes_stay_when_nobody_holds_the_changed_node()
+    {
+        var root = ManyObjects();
+        Change(root);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Equal("neu", root["objects"][0]["id"].Value);
+        Assert.False(root["objects"][1].HasKey("id"));
+        Assert.Equal(2, root["objects"][2]["tags"].Count);
+        Assert.Equal("998", root["objects"][998]["id"].Value);
+        Assert.StartsWith("{\"objects\":[{\"id\":\"neu\",\"tags\":[0]},{\"tags\":[1]},{\"id\":2,\"tags\":[2,true]},", root.ToJson());
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Change(JsonNode root)
+    {
+        root["objects"][0]["id"] = JsonNode.FromString("neu");
+        root["objects"][1].Remove("id");
+        root["objects"][2]["tags"].Add(JsonNode.True);
+        // Reads far on, so that the document's most recent chunk of nodes is not that of the changed nodes.
+        Assert.Equal("999", root["objects"][999]["id"].Value);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 2, 3, 4 })]
+    [InlineData(new[] { 4, 3, 2, 1, 0 })]
+    [InlineData(new[] { 2, 0, 3, 1, 4 })]
+    [InlineData(new[] { 1, 1, 4, 0, 4 })]
+    public void Positions_read_in_any_order_give_the_elements(int[] order)
+    {
+        const string json = "{\"mixed\": [{\"n\": 0}, 1, [2], {\"n\": 3}, \"4\"], \"scalars\": [0, \"1\", 2, true, null]}";
+        var expected = JsonNode.Parse(json);
+        var node = JsonNode.Parse(json);
+
+        foreach (var key in new[] { "mixed", "scalars" })
+        {
+            var elements = node[key].Children.ToList();
+            foreach (int p in order)
+            {
+                Assert.True(node[key][p] == elements[p], $"{key}[{p}]");
+                Assert.Equal(expected[key][p].ToJson(), node[key][p].ToJson());
+            }
+            Assert.True(node[key][5].IsAbsent);
+        }
+    }
+
+    [Fact]
+    public void Keys_are_found_by_their_exact_text()
+    {
+        var node = JsonNode.Parse("{\"Größe\": \"groß\", \"id\": 7, \"ID\": 8, \"😀\": [], \"ä\": 1}");
+
+        Assert.Equal("groß", node["Größe"].Value);
+        Assert.Equal("7", node["id"].Value);
+        Assert.Equal("8", node["ID"].Value);
+        Assert.Equal("1", node["ä"].Value);
+        Assert.True(node.HasKey("😀"));
+        Assert.True(node["\u00c3\u00a4"].IsAbsent); // the two chars of the UTF-8 bytes of "ä"
+        Assert.True(node["Grösse"].IsAbsent);
+        Assert.True(node["i"].IsAbsent);
+        Assert.False(node.HasKey("Id"));
+        Assert.Equal(new[] { "Größe", "id", "ID", "😀", "ä" }, node.Keys);
+        Assert.Equal("8", node[2].Value);
+    }
+
+    [Fact]
+    public void Small_objects_read_by_key_and_by_position()
+    {
+        var node = JsonNode.Parse("{\"a\": 1, \"b\": {\"c\": [true]}, \"d\": \"x\"}");
+
+        Assert.True(node.HasKey("b"));
+        Assert.False(node.HasKey("c"));
+        Assert.Equal(3, node.Count);
+        Assert.Same(node["b"], node[1]);
+        Assert.Equal("x", node[2].Value);
+        Assert.True(node[3].IsAbsent);
+        Assert.Equal("true", node["b"]["c"][0].Value);
+        Assert.Equal(new[] { "1", "", "x" }, node.Children.Select(c => c.Value));
+    }
+
+    [Fact]
+    public void Keys_that_read_the_same_are_duplicates_whatever_their_bytes()
+    {
+        // Invalid UTF-8 reads as U+FFFD, so the two different bytes give one key.
+        var invalid = JsonNode.Parse(new byte[] { (byte)'{', (byte)'"', 0xFF, (byte)'"', (byte)':', (byte)'1', (byte)',', (byte)'"', 0xFE, (byte)'"', (byte)':', (byte)'2', (byte)'}' });
+        var escaped = JsonNode.Parse(@"{""a"": 1, ""\u0061"": 2}");
+
+        Assert.Equal(new[] { "\uFFFD" }, invalid.Keys);
+        Assert.Equal("2", invalid["\uFFFD"].Value);
+        Assert.Equal(new[] { "a" }, escaped.Keys);
+        Assert.Equal("2", escaped["a"].Value);
+        Assert.Equal(1, escaped.Count);
     }
 
     [Fact]
