@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using Guide;
+using Guide.App;
+using Guide.App.Host;
+using Guide.Content;
+using Guide.Transfer;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;

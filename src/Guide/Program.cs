@@ -1,3 +1,6 @@
+using Guide.App.Host;
+using Guide.Transfer;
+
 namespace Guide;
 
 public static class Program

@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.App;
 
 /// <summary>Hides its object a number of seconds after it was shown (short notices).</summary>
 public sealed class HideAfter : Behaviour

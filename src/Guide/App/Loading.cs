@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.App;
 
 /// <summary>Spins a loading symbol about its own forward axis.</summary>
 public class Loading : Behaviour

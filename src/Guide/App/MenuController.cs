@@ -1,6 +1,6 @@
 using Platform.Animations;
 
-namespace Guide;
+namespace Guide.App;
 
 /// <summary>Opens and closes the side menu of the settings.</summary>
 public partial class MenuController : Behaviour

@@ -1,8 +1,11 @@
+using Guide.Ar;
+using Guide.Models;
+using Guide.Transfer;
 using Platform.Ui;
 using Platform.Ui.Controls;
 using Platform.Rendering;
 
-namespace Guide;
+namespace Guide.App;
 
 /// <summary>
 /// The password-protected settings of the world-map scene (the admin mode): a hidden five-tap

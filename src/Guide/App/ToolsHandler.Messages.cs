@@ -1,6 +1,6 @@
 using Platform.Ui;
 
-namespace Guide;
+namespace Guide.App;
 
 public partial class ToolsHandler
 {

@@ -1,5 +1,5 @@
 
-namespace Guide;
+namespace Guide.App;
 
 public partial class ToolsHandler
 {

@@ -1,9 +1,10 @@
+using Guide.Ui;
 using Platform.Animations;
 using Platform.Ui;
 using Platform.Ui.EventSystems;
 using PInput = Platform.Input.Input;
 
-namespace Guide;
+namespace Guide.App;
 
 public partial class ToolsHandler
 {

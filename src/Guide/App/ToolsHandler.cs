@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.App;
 
 /// <summary>
 /// The shared utility component of a scene: file names from URLs, preference arrays, scene

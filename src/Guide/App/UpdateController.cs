@@ -1,4 +1,6 @@
-namespace Guide;
+using Guide.Transfer;
+
+namespace Guide.App;
 
 /// <summary>The optional refresh of the first scene: fetches content, then opens the next scene at once.</summary>
 public class UpdateController : Behaviour

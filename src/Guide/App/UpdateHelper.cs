@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.App;
 
 /// <summary>
 /// The one object kept alive for the whole run. Its first creation resets the update prompt for

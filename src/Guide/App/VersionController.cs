@@ -1,7 +1,9 @@
+using Guide.Content;
+using Guide.Transfer;
 using Platform.Host;
 using Platform.Ui;
 
-namespace Guide;
+namespace Guide.App;
 
 /// <summary>
 /// The entries of the start UI: decides from the stored files and "UpdateChecked" whether to open

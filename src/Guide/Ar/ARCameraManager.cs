@@ -1,6 +1,6 @@
 using Platform.Ar;
 
-namespace Guide;
+namespace Guide.Ar;
 
 /// <summary>
 /// The AR camera settings of a scene: the session configuration the scene's runs start from and

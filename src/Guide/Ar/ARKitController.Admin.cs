@@ -1,6 +1,8 @@
+using Guide.Content;
+using Guide.Transfer;
 using Platform.Ar;
 
-namespace Guide;
+namespace Guide.Ar;
 
 public partial class ARKitController
 {

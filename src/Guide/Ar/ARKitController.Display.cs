@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.Ar;
 
 public partial class ARKitController
 {

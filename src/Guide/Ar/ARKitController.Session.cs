@@ -1,6 +1,8 @@
+using Guide.App;
+using Guide.Models;
 using Platform.Ar;
 
-namespace Guide;
+namespace Guide.Ar;
 
 public partial class ARKitController
 {

@@ -1,6 +1,7 @@
+using Guide.Content;
 using Platform.Ar;
 
-namespace Guide;
+namespace Guide.Ar;
 
 public partial class ARKitController
 {

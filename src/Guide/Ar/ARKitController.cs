@@ -2,7 +2,7 @@ using Platform.Ar;
 using Platform.Ui;
 using Platform.Ui.Controls;
 
-namespace Guide;
+namespace Guide.Ar;
 
 /// <summary>
 /// Drives the world-map scene's AR session: scanning the room and saving, uploading and deleting

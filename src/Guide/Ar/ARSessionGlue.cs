@@ -1,6 +1,6 @@
 using Platform.Ar;
 
-namespace Guide;
+namespace Guide.Ar;
 
 /// <summary>
 /// Connects the scene to the simulated world-tracking service: owns the scene's session (on the

@@ -1,6 +1,6 @@
 using Platform.Ar;
 
-namespace Guide;
+namespace Guide.Ar;
 
 /// <summary>
 /// The simulated AR services of this run: the room the device stands in, the phone itself and

@@ -1,7 +1,7 @@
 using Platform.Ar;
 using Platform.Input;
 
-namespace Guide;
+namespace Guide.Ar;
 
 /// <summary>Moves the simulated phone with the desktop's keyboard and right-drag while an AR scene is open.</summary>
 public sealed class DeviceInput : Behaviour

@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.Ar;
 
 /// <summary>
 /// The drift watch while tracking is active: it adds up the frame time the camera spends outside

@@ -1,6 +1,6 @@
 using Platform.World;
 
-namespace Guide;
+namespace Guide.Ar;
 
 /// <summary>Draws the feature-point display's points as small camera-facing squares.</summary>
 public sealed class FeaturePointRenderer : Behaviour

@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.Ar;
 
 /// <summary>Keeps its object turned towards a target (a label towards the camera), after each frame's updates.</summary>
 public class FocusTarget : Behaviour

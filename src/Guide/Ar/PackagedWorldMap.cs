@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.Ar;
 
 /// <summary>The world map packaged with the app, used when none is stored.</summary>
 internal static class PackagedWorldMap

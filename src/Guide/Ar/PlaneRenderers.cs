@@ -1,7 +1,7 @@
 using Platform.Ar;
 using Platform.World;
 
-namespace Guide;
+namespace Guide.Ar;
 
 /// <summary>The drawable part of AR plane objects (tagged "Ground"): the first one on the object or below it.</summary>
 internal static class PlaneRenderers

@@ -1,6 +1,6 @@
 using Platform.Ar;
 
-namespace Guide;
+namespace Guide.Ar;
 
 /// <summary>
 /// The feature-point display: while ShowPoints is set it offers the session's current feature

@@ -1,6 +1,6 @@
 using Platform.Ar;
 
-namespace Guide;
+namespace Guide.Ar;
 
 /// <summary>What one camera frame means for a world-map load waiting for the service to relocalise.</summary>
 internal enum Relocalisation

@@ -1,6 +1,6 @@
 using Platform.World;
 
-namespace Guide;
+namespace Guide.Ar;
 
 /// <summary>
 /// The floor-scan animation: thin rings spread out from the found spot one after another, fading

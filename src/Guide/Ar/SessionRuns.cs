@@ -1,6 +1,6 @@
 using Platform.Ar;
 
-namespace Guide;
+namespace Guide.Ar;
 
 /// <summary>
 /// The runs of the world-map scene's AR session. Each copies the scene's base configuration,

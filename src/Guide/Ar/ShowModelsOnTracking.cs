@@ -1,4 +1,8 @@
-namespace Guide;
+using Guide.App;
+using Guide.Content;
+using Guide.Models;
+
+namespace Guide.Ar;
 
 /// <summary>
 /// The visitor's side of the world-map scene: each time tracking becomes active the models are

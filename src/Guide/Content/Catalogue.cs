@@ -1,6 +1,6 @@
 using Platform.Json;
 
-namespace Guide;
+namespace Guide.Content;
 
 /// <summary>
 /// The catalogue tree as the system reads it: the lookup of an object by its id, the kinds of info

@@ -1,6 +1,6 @@
 using Platform.Json;
 
-namespace Guide;
+namespace Guide.Content;
 
 /// <summary>The kind of an info point, from the exact, case-sensitive text of its "type".</summary>
 public enum InfoPointKind { InfoBox, Audio, Video, None }

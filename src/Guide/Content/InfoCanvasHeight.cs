@@ -1,4 +1,6 @@
-namespace Guide;
+using Guide.Models;
+
+namespace Guide.Content;
 
 /// <summary>Where a model's information canvas stands above its model.</summary>
 internal static class InfoCanvasHeight

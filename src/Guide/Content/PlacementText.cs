@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Guide;
+namespace Guide.Content;
 
 /// <summary>
 /// The text forms of numbers and vectors in the placement document. Every device reads what any

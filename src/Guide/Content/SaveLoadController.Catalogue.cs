@@ -1,6 +1,6 @@
 using Platform.Json;
 
-namespace Guide;
+namespace Guide.Content;
 
 public partial class SaveLoadController
 {

@@ -1,6 +1,7 @@
+using Guide.Models;
 using Platform.Json;
 
-namespace Guide;
+namespace Guide.Content;
 
 public partial class SaveLoadController
 {

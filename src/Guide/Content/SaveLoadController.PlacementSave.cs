@@ -1,6 +1,8 @@
+using Guide.Models;
+using Guide.Transfer;
 using Platform.Json;
 
-namespace Guide;
+namespace Guide.Content;
 
 public partial class SaveLoadController
 {

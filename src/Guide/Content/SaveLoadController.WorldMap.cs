@@ -1,6 +1,6 @@
 using Platform.Ar;
 
-namespace Guide;
+namespace Guide.Content;
 
 public partial class SaveLoadController
 {

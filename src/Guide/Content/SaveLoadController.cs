@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.Content;
 
 /// <summary>
 /// Owns the storage layout: the save folder inside the data folder and the paths of the three

@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.Media;
 
 /// <summary>A model's audio panel.</summary>
 public partial class AudioTarget : Behaviour

@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.Media;
 
 /// <summary>A model's video panel.</summary>
 public partial class VideoTarget : Behaviour

@@ -1,6 +1,6 @@
 using Platform.Scenes;
 
-namespace Guide;
+namespace Guide.Models;
 
 /// <summary>Where a model added from the list stands: on the ground in front of the camera, facing it.</summary>
 internal static class AddedModelPose

@@ -1,7 +1,8 @@
+using Guide.App;
 using Platform.Input;
 using Platform.World;
 
-namespace Guide;
+namespace Guide.Models;
 
 /// <summary>
 /// The administrator's one-finger gesture on models: a press picks the model nearest to the camera

@@ -1,6 +1,6 @@
 using Platform.World;
 
-namespace Guide;
+namespace Guide.Models;
 
 /// <summary>The exhibit models of the demo exhibition: ids, list titles and their glTF templates.</summary>
 public static class ExhibitModels

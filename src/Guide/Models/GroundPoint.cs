@@ -1,8 +1,9 @@
+using Guide.Ar;
 using Platform.Ar;
 using Platform.Input;
 using Platform.World;
 
-namespace Guide;
+namespace Guide.Models;
 
 /// <summary>Ground points for placing and dragging models: from the AR service's hit test, or from a ray cast onto objects tagged "Ground".</summary>
 internal static class GroundPoint

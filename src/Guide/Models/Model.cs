@@ -1,6 +1,7 @@
+using Guide.Media;
 using Platform.Ui;
 
-namespace Guide;
+namespace Guide.Models;
 
 /// <summary>
 /// The record of one exhibit model: its object and catalogue id, placement and zoom state, and

@@ -1,6 +1,6 @@
 using Platform.Ui;
 
-namespace Guide;
+namespace Guide.Models;
 
 /// <summary>One entry of the administrator's model list.</summary>
 public class ModelButton : Behaviour

@@ -1,6 +1,6 @@
 using Platform.World;
 
-namespace Guide;
+namespace Guide.Models;
 
 /// <summary>The pickable collider of an exhibit model: a box around its meshes on the model's own object.</summary>
 public static class ModelColliders

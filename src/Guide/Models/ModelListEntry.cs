@@ -1,6 +1,6 @@
 using Platform.Ui.Controls;
 
-namespace Guide;
+namespace Guide.Models;
 
 /// <summary>A model's entry in the administrator's model list: made from the template, and switched between adding and removing.</summary>
 internal static class ModelListEntry

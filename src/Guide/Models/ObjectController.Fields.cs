@@ -4,7 +4,7 @@ using Platform.Ui.EventSystems;
 using Platform.World;
 using Sprite = Platform.Ui.Sprite;
 
-namespace Guide;
+namespace Guide.Models;
 
 public partial class ObjectController
 {

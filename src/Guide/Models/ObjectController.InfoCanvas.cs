@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Guide;
+namespace Guide.Models;
 
 public partial class ObjectController
 {

@@ -1,6 +1,8 @@
+using Guide.App;
+using Guide.Ar;
 using Platform.World;
 
-namespace Guide;
+namespace Guide.Models;
 
 public partial class ObjectController
 {

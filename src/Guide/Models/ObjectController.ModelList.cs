@@ -1,4 +1,6 @@
-namespace Guide;
+using Guide.Content;
+
+namespace Guide.Models;
 
 public partial class ObjectController
 {

@@ -1,4 +1,6 @@
-namespace Guide;
+using Guide.Content;
+
+namespace Guide.Models;
 
 /// <summary>What the placement document reads and writes through the controller.</summary>
 public partial class ObjectController

@@ -1,6 +1,6 @@
 using Platform.Input;
 
-namespace Guide;
+namespace Guide.Models;
 
 public partial class ObjectController
 {

@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.Models;
 
 /// <summary>Owns the exhibit models of an AR scene: which are placed, which are shown.</summary>
 public partial class ObjectController : Behaviour

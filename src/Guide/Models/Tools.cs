@@ -1,6 +1,6 @@
 using Platform.Scenes;
 
-namespace Guide;
+namespace Guide.Models;
 
 /// <summary>Small transform helpers.</summary>
 public static class Tools

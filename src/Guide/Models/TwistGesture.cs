@@ -1,7 +1,7 @@
 using Platform.Input;
 using Platform.Scenes;
 
-namespace Guide;
+namespace Guide.Models;
 
 /// <summary>The administrator's two-finger twist: it turns the selected model about its own vertical axis, frame by frame.</summary>
 internal static class TwistGesture

@@ -1,6 +1,6 @@
 using Platform.Scenes;
 
-namespace Guide;
+namespace Guide.Models;
 
 /// <summary>
 /// A zoom move: a model eased from one position to another over 1.5 s with exponent 3, one step at

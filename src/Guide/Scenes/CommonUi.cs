@@ -1,8 +1,12 @@
+using Guide.App;
+using Guide.Content;
+using Guide.Transfer;
+using Guide.Ui;
 using Platform.Ui;
 using Platform.Ui.EventSystems;
 using Platform.Ui.Layout;
 
-namespace Guide;
+namespace Guide.Scenes;
 
 /// <summary>Pieces that several scenes share: the loading screen, the event system, the controllers.</summary>
 public static class CommonUi

@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.Scenes;
 
 /// <summary>The scenes of the guide, registered by name; each builder is the scene's data.</summary>
 public static class GuideScenes

@@ -1,6 +1,8 @@
+using Guide.App;
+using Guide.Ui;
 using Platform.Ui;
 
-namespace Guide;
+namespace Guide.Scenes;
 
 /// <summary>The home scene: the ground-plane and image-target modes and the way back.</summary>
 public static class HomeScene

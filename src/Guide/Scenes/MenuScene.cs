@@ -1,6 +1,8 @@
+using Guide.App;
+using Guide.Ui;
 using Platform.Ui;
 
-namespace Guide;
+namespace Guide.Scenes;
 
 /// <summary>The start UI: the two entries, the update prompt, the download panel and the loading screen.</summary>
 public static class MenuScene

@@ -1,6 +1,8 @@
+using Guide.App;
+using Guide.Ui;
 using Platform.Ui;
 
-namespace Guide;
+namespace Guide.Scenes;
 
 /// <summary>
 /// The first scene: the guide's name while the start-up refresh fetches catalogue, media, world

@@ -1,9 +1,15 @@
+using Guide.App;
+using Guide.Ar;
+using Guide.Content;
+using Guide.Models;
+using Guide.Transfer;
+using Guide.Ui;
 using Platform.Ar;
 using Platform.Ui;
 using Platform.Ui.WorldSpace;
 using Platform.World;
 
-namespace Guide;
+namespace Guide.Scenes;
 
 /// <summary>The controllers of the world-map scene, all on one object.</summary>
 public sealed record WorldMapControllers(GameObject Root, SaveLoadController Save, ToolsHandler Tools, DownloadController Download,

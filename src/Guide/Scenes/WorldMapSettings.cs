@@ -1,9 +1,15 @@
+using Guide.App;
+using Guide.Ar;
+using Guide.Content;
+using Guide.Models;
+using Guide.Transfer;
+using Guide.Ui;
 using Platform.Animations;
 using Platform.Ui;
 using Platform.Ui.Controls;
 using Platform.Rendering;
 
-namespace Guide;
+namespace Guide.Scenes;
 
 /// <summary>
 /// The admin settings of the world-map scene: the hidden tap target, the password panel, the

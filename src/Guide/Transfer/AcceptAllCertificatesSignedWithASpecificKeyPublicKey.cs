@@ -1,8 +1,9 @@
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using Guide.App.Host;
 using Platform.Net;
 
-namespace Guide;
+namespace Guide.Transfer;
 
 /// <summary>
 /// Accepts a server certificate exactly when its public key is the pinned key <see cref="PUB_KEY"/>:

@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using Guide.App;
+using Guide.Content;
 using Platform.Imaging;
 using Platform.Input;
 using Platform.Json;
 using Platform.Net;
 
-namespace Guide;
+namespace Guide.Transfer;
 
 public partial class DownloadController
 {

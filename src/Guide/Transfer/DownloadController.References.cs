@@ -1,6 +1,8 @@
+using Guide.App;
+using Guide.Content;
 using Platform.Net;
 
-namespace Guide;
+namespace Guide.Transfer;
 
 public partial class DownloadController
 {

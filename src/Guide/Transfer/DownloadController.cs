@@ -1,9 +1,11 @@
 using System.Text;
+using Guide.App.Host;
+using Guide.Content;
 using Platform.Json;
 using Platform.Net;
 using Platform.Ui;
 
-namespace Guide;
+namespace Guide.Transfer;
 
 /// <summary>
 /// Fetches the catalogue (with its offline fallback to the cached copy), runs the media batch and

@@ -1,7 +1,9 @@
+using Guide.App;
+using Guide.App.Host;
 using Platform.Net;
 using Platform.Ui;
 
-namespace Guide;
+namespace Guide.Transfer;
 
 /// <summary>Diagnostic: downloads the two reference files and reports each step in a label.</summary>
 public class DownloadTester : Behaviour

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Guide;
+namespace Guide.Transfer;
 
 /// <summary>The texts and numbers of the download progress display, in the device's number format.</summary>
 public static class DownloadTexts

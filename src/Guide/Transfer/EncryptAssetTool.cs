@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.Transfer;
 
 /// <summary>
 /// The tool that makes the shipped "data" file: encrypts the text read on standard input the way

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Guide;
+namespace Guide.Transfer;
 
 /// <summary>
 /// Turns the shipped encrypted "data" asset back into the catalogue API password. The file is

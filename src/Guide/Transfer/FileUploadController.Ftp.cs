@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Guide;
+namespace Guide.Transfer;
 
 public partial class FileUploadController
 {

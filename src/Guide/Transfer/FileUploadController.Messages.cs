@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.Transfer;
 
 public partial class FileUploadController
 {

@@ -1,7 +1,9 @@
+using Guide.App.Host;
+using Guide.Content;
 using Platform.Net;
 using Platform.Ui;
 
-namespace Guide;
+namespace Guide.Transfer;
 
 /// <summary>
 /// Sends the world map and the placement document to the content host's upload scripts, and

@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.Transfer;
 
 /// <summary>
 /// How the media batch shrinks a downloaded picture: by the download settings, never enlarging.

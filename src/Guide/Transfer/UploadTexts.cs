@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.Transfer;
 
 /// <summary>The user texts of the uploads and of the placement document's save.</summary>
 public static class UploadTexts

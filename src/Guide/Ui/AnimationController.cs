@@ -1,6 +1,6 @@
 using Platform.Animations;
 
-namespace Guide;
+namespace Guide.Ui;
 
 /// <summary>Plays the opening and closing animation of an info panel and shows an info object after a delay.</summary>
 public class AnimationController : Behaviour

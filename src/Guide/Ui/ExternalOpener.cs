@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 
-namespace Guide;
+namespace Guide.Ui;
 
 /// <summary>
 /// Opens web addresses outside the app with the desktop's opener. Only absolute http and https

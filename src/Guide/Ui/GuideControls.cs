@@ -3,7 +3,7 @@ using Platform.Ui.Controls;
 using Platform.Ui.Layout;
 using Platform.Rendering;
 
-namespace Guide;
+namespace Guide.Ui;
 
 /// <summary>Builders for the guide's toggles, sliders and input fields, in the look of <see cref="GuideUi"/>.</summary>
 public static class GuideControls

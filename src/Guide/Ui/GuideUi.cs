@@ -3,7 +3,7 @@ using Platform.Ui.Controls;
 using Platform.Ui.Layout;
 using Platform.Rendering;
 
-namespace Guide;
+namespace Guide.Ui;
 
 /// <summary>
 /// The look of the guide's screens and small builders for the scene data: sizes are units of the

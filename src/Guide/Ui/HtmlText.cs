@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace Guide;
+namespace Guide.Ui;
 
 /// <summary>
 /// The readable text of an HTML page: tags removed, script, style and similar blocks dropped

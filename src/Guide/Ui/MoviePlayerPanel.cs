@@ -1,7 +1,7 @@
 using Platform.Ui;
 using Platform.Rendering;
 
-namespace Guide;
+namespace Guide.Ui;
 
 /// <summary>
 /// The device's own movie player, full window on black with a close button; it names the file

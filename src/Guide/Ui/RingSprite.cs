@@ -2,7 +2,7 @@ using Platform.Imaging;
 using Platform.Ui;
 using Platform.Ui.Drawing;
 
-namespace Guide;
+namespace Guide.Ui;
 
 /// <summary>
 /// A white ring with smooth edges as a sprite, one per run: an image tints it, and its radial

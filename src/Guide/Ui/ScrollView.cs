@@ -3,7 +3,7 @@ using Platform.Ui.Controls;
 using Platform.Ui.Layout;
 using Platform.Rendering;
 
-namespace Guide;
+namespace Guide.Ui;
 
 /// <summary>A vertical scroll view: a clipping viewport and a content column that grows with its children.</summary>
 public static class ScrollView

@@ -1,6 +1,6 @@
 using Platform.Ui;
 
-namespace Guide;
+namespace Guide.Ui;
 
 /// <summary>
 /// A label on a dark translucent pill, so that it reads over any part of the room picture. The

@@ -1,6 +1,7 @@
+using Guide.Models;
 using Platform.World;
 
-namespace Guide;
+namespace Guide.Ui;
 
 /// <summary>Tells the model it belongs to whether its renderer is on screen.</summary>
 public class VisibilityObject : Behaviour, IVisibilityHandler

@@ -3,7 +3,7 @@ using Platform.Ui;
 using Platform.Ui.Controls;
 using PInput = Platform.Input.Input;
 
-namespace Guide;
+namespace Guide.Ui;
 
 /// <summary>
 /// The in-app browser of the desktop build: a full-screen panel of the guide with a back button

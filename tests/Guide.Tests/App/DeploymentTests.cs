@@ -1,3 +1,7 @@
+using Guide.App;
+using Guide.App.Host;
+using Guide.Transfer;
+
 namespace Guide.Tests.App;
 
 public class DeploymentTests

@@ -1,3 +1,7 @@
+using Guide.App.Host;
+using Guide.Ar;
+using Guide.Content;
+using Guide.Transfer;
 using Platform.Host;
 using Platform.Input;
 using Platform.Logging;

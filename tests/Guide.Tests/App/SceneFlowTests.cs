@@ -1,3 +1,7 @@
+using Guide.App;
+using Guide.App.Host;
+using Guide.Content;
+using Guide.Transfer;
 using Platform.Scenes;
 using Platform.Storage;
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Guide.App.Host.Automation;
+using Guide.Ui;
 using Platform.Host;
 using Platform.Input;
 using Platform.Scenes;

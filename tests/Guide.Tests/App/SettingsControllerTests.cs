@@ -1,4 +1,10 @@
 using System.Numerics;
+using Guide.App;
+using Guide.App.Host;
+using Guide.Ar;
+using Guide.Content;
+using Guide.Models;
+using Guide.Transfer;
 using Platform.Animations;
 using Platform.Scenes;
 using Platform.Ui;

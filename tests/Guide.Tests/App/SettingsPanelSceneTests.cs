@@ -1,3 +1,6 @@
+using Guide.App;
+using Guide.Ar;
+using Guide.Models;
 using Guide.Tests.Ar;
 using Platform.Scenes;
 using Platform.Ui;

@@ -1,3 +1,5 @@
+using Guide.App;
+using Guide.Content;
 using Platform.Storage;
 
 namespace Guide.Tests.App;

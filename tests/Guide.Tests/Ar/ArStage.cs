@@ -1,4 +1,9 @@
 using System.Numerics;
+using Guide.App;
+using Guide.Ar;
+using Guide.Content;
+using Guide.Models;
+using Guide.Scenes;
 using Platform.Ar;
 using Platform.Input;
 using Platform.Scenes;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Guide.App;
+using Guide.Ar;
 using Platform.Ar;
 
 namespace Guide.Tests.Ar;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Guide.Ar;
+using Guide.Scenes;
 using Platform.Scenes;
 using Platform.World;
 

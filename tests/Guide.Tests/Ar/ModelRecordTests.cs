@@ -1,4 +1,6 @@
 using System.Numerics;
+using Guide.Media;
+using Guide.Models;
 using Platform.Scenes;
 
 namespace Guide.Tests.Ar;

@@ -1,3 +1,5 @@
+using Guide.Scenes;
+using Guide.Ui;
 using Platform.Scenes;
 using Platform.Ui;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Guide.Content;
+using Guide.Models;
 
 namespace Guide.Tests.Ar;
 

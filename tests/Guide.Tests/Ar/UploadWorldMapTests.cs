@@ -1,3 +1,6 @@
+using Guide.Ar;
+using Guide.Content;
+using Guide.Transfer;
 using Platform.Ar;
 using Platform.Scenes;
 using Platform.Ui;

@@ -1,3 +1,5 @@
+using Guide.Content;
+
 namespace Guide.Tests.Content;
 
 public class CatalogueCacheTests

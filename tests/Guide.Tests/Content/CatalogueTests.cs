@@ -1,4 +1,5 @@
 using Guide;
+using Guide.Content;
 using Platform.Json;
 
 namespace Guide.Tests.Content;

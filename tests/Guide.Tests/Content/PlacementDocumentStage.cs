@@ -1,4 +1,7 @@
 using System.Numerics;
+using Guide.Content;
+using Guide.Models;
+using Guide.Scenes;
 using Platform.Scenes;
 using System.Globalization;
 using Platform.Ui;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Guide.Models;
 using Guide.Tests.Ar;
 using Platform.Scenes;
 using Platform.Ui.EventSystems;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Guide.Models;
 using Platform.Scenes;
 using Platform.World;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Guide.Models;
 using Platform.Ar;
 using Platform.Input;
 using Platform.Scenes;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Guide.App;
+using Guide.Models;
+using Guide.Scenes;
 using Platform.Input;
 using Platform.Scenes;
 using Platform.Ui;

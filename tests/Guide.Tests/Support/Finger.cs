@@ -1,4 +1,5 @@
 using System.Numerics;
+using Guide.App.Host.Automation;
 using Platform.Input;
 using Platform.Scenes;
 using Platform.Ui;

@@ -1,3 +1,5 @@
+using Guide.App.Host;
+using Guide.Ui;
 using Platform.Host;
 using Platform.Logging;
 using Platform.Scenes;

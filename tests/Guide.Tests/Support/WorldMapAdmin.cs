@@ -1,3 +1,4 @@
+using Guide.Scenes;
 using Platform.Scenes;
 
 namespace Guide.Tests;

@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using Guide.App.Host;
+using Guide.Transfer;
 using Platform.Net;
 
 namespace Guide.Tests.Transfer;

@@ -1,5 +1,9 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Guide.App;
+using Guide.App.Host;
+using Guide.Content;
+using Guide.Transfer;
 using Platform.Imaging;
 using Platform.Json;
 using Platform.Scenes;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Guide.Transfer;
 
 namespace Guide.Tests.Transfer;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Guide.Transfer;
 
 namespace Guide.Tests.Transfer;
 

@@ -1,5 +1,8 @@
 using System.Text;
 using ContentHost;
+using Guide.App.Host;
+using Guide.Content;
+using Guide.Transfer;
 using Platform.Net;
 using Platform.Scenes;
 using Platform.Ui;

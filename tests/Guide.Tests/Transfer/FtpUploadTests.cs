@@ -1,3 +1,4 @@
+using Guide.Transfer;
 using Platform.Scenes;
 
 namespace Guide.Tests.Transfer;

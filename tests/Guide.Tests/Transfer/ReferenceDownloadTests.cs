@@ -1,3 +1,6 @@
+using Guide.App.Host;
+using Guide.Content;
+using Guide.Transfer;
 using Platform.Scenes;
 using Platform.Ui;
 

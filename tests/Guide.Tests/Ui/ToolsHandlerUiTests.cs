@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Guide.App;
+using Guide.Ui;
 using Platform.Animations;
 using Platform.Input;
 using Platform.Scenes;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Guide;
+namespace Guide.App.Host;
 
 /// <summary>
 /// The deployment settings: where the content and catalogue hosts are, the secrets, and per-class

@@ -1,7 +1,11 @@
 using System.Runtime.InteropServices;
+using Guide.App.Host.Automation;
+using Guide.Ar;
+using Guide.Scenes;
+using Guide.Ui;
 using Platform.Host;
 
-namespace Guide;
+namespace Guide.App.Host;
 
 /// <summary>Sets up the simulated device from the options and runs the frame loop.</summary>
 public static class GuideHost

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Guide;
+namespace Guide.App.Host;
 
 /// <summary>The command line of the guide.</summary>
 public sealed class GuideOptions

@@ -4,7 +4,7 @@ using Platform.Ui;
 using Platform.Ui.EventSystems;
 using Platform.World;
 
-namespace Guide;
+namespace Guide.App.Host.Automation;
 
 /// <summary>
 /// Where a finger can touch an object: a point inside the window that the object shows, that no

@@ -1,8 +1,9 @@
 using System.Globalization;
+using Guide.Ar;
 using Platform.Host;
 using Platform.Input;
 
-namespace Guide;
+namespace Guide.App.Host.Automation;
 
 /// <summary>Carries out a script's gestures on the desktop device: touches through the scripted input.</summary>
 public sealed class HostScriptDevice : IScriptDevice

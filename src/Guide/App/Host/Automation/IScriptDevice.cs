@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.App.Host.Automation;
 
 /// <summary>
 /// What a script does to the simulated device beyond the runtime: touches, keys, the camera pose

@@ -1,4 +1,4 @@
-namespace Guide;
+namespace Guide.App.Host.Automation;
 
 /// <summary>One line of an automation script: its verb and arguments (double quotes group words).</summary>
 public sealed record ScriptCommand(int Line, string Verb, IReadOnlyList<string> Args, string Text)

@@ -4,7 +4,7 @@ using Platform.Host;
 using Platform.Ui;
 using Platform.Ui.Labels;
 
-namespace Guide;
+namespace Guide.App.Host.Automation;
 
 /// <summary>
 /// Runs an automation script inside the frame loop, one command after the other. A failed wait or

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Guide;
+namespace Guide.App.Host.Automation;
 
 /// <summary>
 /// How scripts name and read things: components by class name in the open scenes, objects by
