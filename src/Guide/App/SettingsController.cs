@@ -3,7 +3,6 @@ using Guide.Models;
 using Guide.Transfer;
 using Platform.Ui;
 using Platform.Ui.Controls;
-using Platform.Rendering;
 
 namespace Guide.App;
 

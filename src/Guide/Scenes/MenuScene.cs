@@ -44,8 +44,7 @@ public static class MenuScene
         // The update prompt.
         var prompt = GuideUi.Panel(canvas.Transform, "UpdatePrompt", GuideUi.Scrim).GameObject;
         var card = GuideUi.Area(prompt.Transform, "Card", 0.07f, 0.31f, 0.93f, 0.69f);
-        card.AddComponent<Image>().Color = GuideUi.Surface;
-        card.GetComponent<Image>()!.CornerRadius = 36;
+        GuideUi.Card(card, GuideUi.Surface, 36);
         var question = GuideUi.Area(card.Transform, "Question", 0.07f, 0.56f, 0.93f, 0.94f);
         version.updateInfoLabel = GuideUi.Label(question.Transform, "Label", "", 54, GuideUi.Text, bold: true);
         var answers = GuideUi.Area(card.Transform, "Answers", 0.08f, 0.07f, 0.92f, 0.52f);
@@ -58,8 +57,7 @@ public static class MenuScene
         // The download panel.
         var panel = GuideUi.Panel(canvas.Transform, "DownloadPanel", GuideUi.Scrim).GameObject;
         var box = CommonUi.FittedArea(panel.Transform, "Card", 0.07f, 0.93f, 0.5f, 0.5f);
-        box.AddComponent<Image>().Color = GuideUi.Surface;
-        box.GetComponent<Image>()!.CornerRadius = 36;
+        GuideUi.Card(box, GuideUi.Surface, 36);
         CommonUi.ProgressDisplay(box.Transform, download, out var title);
         version.downloadInfoLabel = title;
         panel.SetActive(false);

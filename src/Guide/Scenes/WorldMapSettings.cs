@@ -7,7 +7,6 @@ using Guide.Ui;
 using Platform.Animations;
 using Platform.Ui;
 using Platform.Ui.Controls;
-using Platform.Rendering;
 
 namespace Guide.Scenes;
 

@@ -1,7 +1,6 @@
 using Platform.Ui;
 using Platform.Ui.Controls;
 using Platform.Ui.Layout;
-using Platform.Rendering;
 
 namespace Guide.Ui;
 

@@ -1,5 +1,4 @@
 using Platform.Ui;
-using Platform.Rendering;
 
 namespace Guide.Ui;
 
