@@ -16,6 +16,14 @@ public sealed class GuideWorld : IDisposable
 {
     private readonly DesktopBinding binding;
 
+    // Tests run in parallel and each paces its frames on its own thread; with enough pool threads
+    // from the start, loopback servers and transfers never wait for the pool to grow.
+    static GuideWorld()
+    {
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(io, 64));
+    }
+
     public GuideWorld(bool realClock = false)
     {
         Runtime = realClock ? new Runtime() : new Runtime(Clock);

@@ -120,7 +120,8 @@ public class FileUploadTests
             Reply.Text("Internal error", 500).After(fault == Fault.Slow ? TimeSpan.FromSeconds(20) : TimeSpan.Zero));
         using var w = new GuideWorld(realClock: true);
         var u = Prepare(host.BaseUrl);
-        u.Upload.uploadTimeout = 2;
+        // Only the slow server is meant to run into the limit; the others answer well within it.
+        u.Upload.uploadTimeout = fault == Fault.Slow ? 2 : 15;
         var path = u.Save.GetWorldMapSavePath();
         if (fault == Fault.WrongName) path = w.DataPath + "/Data/Room.worldmap";
         File.WriteAllBytes(path, WorldMapBytes(fault == Fault.Oversize ? 5000 : 800));

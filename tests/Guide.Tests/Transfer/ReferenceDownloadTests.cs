@@ -72,6 +72,7 @@ public class ReferenceDownloadProgressTests
         Assert.Equal("{\"models\":[]}", File.ReadAllText(save.GetModelJsonSavePath()));
 
         server.Answer(Reply.Bytes(new byte[10_000]));
+        download.downloadTimeout = 15; // the good answer must not race the short limit on a busy machine
         task = download.StartTask(download.LoadModelInformationCoroutine(reports.Add));
         Assert.True(w.RunUntil(() => task.IsDone, 15));
         Assert.Equal(new[] { false, true }, reports);
