@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Guide.App.Host.Automation;
 using Platform.Input;
@@ -9,12 +10,15 @@ using Platform.Ui.EventSystems;
 namespace Guide.Tests;
 
 /// <summary>
-/// The first touch of an in-process world, pressing only where a finger could, as the automation's
-/// taps do (<see cref="FingerPoint"/>): a press anywhere else fails the test with what was in the way.
+/// The first touch of an in-process world, making the automation's own gestures (<see cref="HostScriptDevice"/>)
+/// frame by frame: it presses only where a finger could (<see cref="FingerPoint"/>), and a press
+/// anywhere else fails the test with what was in the way.
 /// </summary>
 public sealed class Finger(ScriptedInputSource input, Action frame, float frameTime)
 {
     public ScriptedInputSource Input { get; } = input;
+
+    private readonly HostScriptDevice device = new(input, null);
 
     /// <summary>Runs the frames of that many seconds with the finger as it is.</summary>
     public void Wait(float seconds)
@@ -26,7 +30,7 @@ public sealed class Finger(ScriptedInputSource input, Action frame, float frameT
     public static Vector2 PointOn(GameObject target) => FingerPoint.On(target);
 
     /// <summary>The screen rectangle of the object, cut to the screen and to its clipping parents.</summary>
-    public static (Vector2 Min, Vector2 Max) Visible(GameObject target)
+    private static (Vector2 Min, Vector2 Max) Visible(GameObject target)
     {
         var (min, max) = Bounds(target.Transform);
         min = Vector2.Max(min, Vector2.Zero);
@@ -47,26 +51,16 @@ public sealed class Finger(ScriptedInputSource input, Action frame, float frameT
         return (new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
     }
 
-    public void Tap(GameObject target)
-    {
-        Input.Press(PointOn(target));
-        frame();
-        Input.Release();
-        frame();
-    }
+    /// <summary>A tap where a finger reaches the object, as a script's tap.</summary>
+    public void Tap(GameObject target) => Play(device.Tap(target));
 
-    /// <summary>Presses at from, moves to to in even steps, one a frame, and lifts.</summary>
-    public void Drag(Vector2 from, Vector2 to, int steps = 12)
+    /// <summary>Presses at from, moves to to over that time and lifts, as a script's drag.</summary>
+    public void Drag(Vector2 from, Vector2 to, float seconds = 0.4f) => Play(device.Stroke(from, to, seconds));
+
+    // Each step of a gesture waits for the next frame, as the script's routines do.
+    private void Play(IEnumerator gesture)
     {
-        Input.Press(from);
-        frame();
-        for (int i = 1; i <= steps; i++)
-        {
-            Input.MoveTo(Vector2.Lerp(from, to, i / (float)steps));
-            frame();
-        }
-        Input.Release();
-        frame();
+        while (gesture.MoveNext()) frame();
     }
 
     /// <summary>Scrolls the nearest scroll view around the object with finger drags until the object lies wholly in its view.</summary>

@@ -1,3 +1,4 @@
+using Guide.App.Host.Automation;
 using Guide.Scenes;
 using Platform.Scenes;
 
@@ -9,18 +10,8 @@ public static class WorldMapAdmin
     /// <summary>The side menu's slide takes 0.3 s.</summary>
     private const float Slide = 0.4f;
 
-    /// <summary>The scene's object at that path of names, each the parent of the next ("ModelList/Amphora/Buttons/AddButton").</summary>
-    public static GameObject Find(string path)
-    {
-        var names = path.Split('/');
-        bool Matches(Transform? t)
-        {
-            for (int i = names.Length - 1; i >= 0; i--, t = t.Parent)
-                if (t == null || t.GameObject.Name != names[i]) return false;
-            return true;
-        }
-        return EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Single(Matches).GameObject;
-    }
+    /// <summary>The scene's one object of that name or path of names, as a script names it ("ModelList/Amphora/Buttons/AddButton").</summary>
+    public static GameObject Find(string path) => ScriptValues.FindObjects(path).Single();
 
     /// <summary>Five quick taps on the title, the password typed, confirm; the side menu slides in.</summary>
     public static void OpenSettings(this Finger finger, WorldMapParts scene)

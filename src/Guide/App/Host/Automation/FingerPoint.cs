@@ -18,6 +18,10 @@ public static class FingerPoint
     // Fractions of the object's extent that are tried, in both directions.
     private static readonly float[] Steps = { 0.5f, 0.35f, 0.65f, 0.2f, 0.8f, 0.06f, 0.94f };
 
+    // The points tried, as fractions of the extent, the most central first.
+    private static readonly (float X, float Y)[] Grid = Steps.SelectMany(x => Steps.Select(y => (x, y)))
+        .OrderBy(p => MathF.Abs(p.x - 0.5f) + MathF.Abs(p.y - 0.5f)).ToArray();
+
     private enum Reach { Reached, BehindCamera, Outside, Clipped, Covered, Elsewhere, Nothing }
 
     private readonly record struct Verdict(Reach Kind, Vector2 Point, GameObject? Blocker = null);
@@ -34,7 +38,7 @@ public static class FingerPoint
             verdicts.Add(verdict);
         }
         // What lies in the way of a point that is shown tells most; then a mask; then the window's edge.
-        throw new ScriptFailure(Describe(verdicts.OrderBy(v => v.Kind switch { Reach.Clipped => 1, Reach.Outside => 2, Reach.BehindCamera => 3, _ => 0 }).First()));
+        throw new ScriptFailure(Describe(verdicts.MinBy(v => v.Kind switch { Reach.Clipped => 1, Reach.Outside => 2, Reach.BehindCamera => 3, _ => 0 })));
     }
 
     /// <summary>A screen point a finger can press: one inside the window.</summary>
@@ -67,7 +71,7 @@ public static class FingerPoint
     {
         var camera = overlay ? null : Camera.Main ?? throw new ScriptFailure("no camera shows it");
         var r = rect.Rect;
-        foreach (var (fx, fy) in Grid())
+        foreach (var (fx, fy) in Grid)
         {
             var world = rect.TransformPoint(new Vector3(r.XMin + fx * r.Width, r.YMin + fy * r.Height, 0));
             var screen = world;
@@ -105,7 +109,7 @@ public static class FingerPoint
         }
         if (min is not { } lo || max is not { } hi) { yield return new Verdict(Reach.BehindCamera, Vector2.Zero); yield break; }
         int layers = camera.CullingMask & Physics.DefaultRaycastLayers;
-        foreach (var (fx, fy) in Grid())
+        foreach (var (fx, fy) in Grid)
         {
             var point = lo + new Vector2(fx, fy) * (hi - lo);
             if (!InsideWindow(point)) { yield return new Verdict(Reach.Outside, point); continue; }
@@ -136,9 +140,6 @@ public static class FingerPoint
         box.Encapsulate(b);
         return box;
     }
-
-    private static IEnumerable<(float, float)> Grid()
-        => Steps.SelectMany(x => Steps.Select(y => (x, y))).OrderBy(p => MathF.Abs(p.x - 0.5f) + MathF.Abs(p.y - 0.5f));
 
     private static bool InsideWindow(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < Screen.Width && p.Y < Screen.Height;
 

@@ -70,7 +70,8 @@ public sealed class HostScriptDevice : IScriptDevice
         yield return null;
     }
 
-    private IEnumerator Stroke(Vector2 from, Vector2 to, float seconds)
+    /// <summary>One finger pressed at from, moved to to over that time, one step a frame, and lifted.</summary>
+    public IEnumerator Stroke(Vector2 from, Vector2 to, float seconds)
     {
         input.Press(from);
         yield return null;

@@ -91,14 +91,10 @@ public static class ScriptValues
 
     private static List<GameObject> FindNamed(string nameOrPath)
     {
-        var all = Runtime.Current.AllObjects(includeInactive: true).ToList();
-        List<GameObject> found;
-        if (!nameOrPath.Contains('/')) found = all.Where(o => o.Name == nameOrPath).ToList();
-        else
-        {
-            var parts = nameOrPath.Split('/', 2);
-            found = all.Where(o => o.Name == parts[0]).Select(o => o.Transform.Find(parts[1])?.GameObject).OfType<GameObject>().ToList();
-        }
+        var all = Runtime.Current.AllObjects(includeInactive: true);
+        var parts = nameOrPath.Split('/', 2);
+        var found = parts.Length == 1 ? all.Where(o => o.Name == nameOrPath)
+            : all.Where(o => o.Name == parts[0]).Select(o => o.Transform.Find(parts[1])?.GameObject).OfType<GameObject>();
         return found.OrderBy(o => o.ActiveInHierarchy ? 0 : 1).ToList();
     }
 
