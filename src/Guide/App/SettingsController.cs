@@ -20,7 +20,7 @@ public partial class SettingsController : Behaviour
     public GameObject? settingsMenu;
     public GameObject? wrongPasswordInfo;
     public InputField? passwordInputField;
-    /// <summary>On: all info buttons; off: only those with content.</summary>
+    /// <summary>The side menu's toggle for all info buttons; its value change runs <see cref="SwitchInfoButtonsOnOff"/>.</summary>
     public Toggle? switchButtonsToggle;
     public GameObject? updateCanvas;
     public Label? updateInfoLabel;

@@ -36,28 +36,30 @@ public class VersionController : Behaviour
 
     private static SaveLoadController Save => SaveLoadController.instance!;
 
-    // A cache that does not parse is no catalogue: the scenes could show nothing from it.
-    private static bool CatalogueStored => Save.ReadCachedCatalogue() != null;
+    // A cache that does not parse is no catalogue: the scenes could show nothing from it. Reading
+    // means parsing the whole catalogue, so each decision reads it once.
+    private static bool CatalogueStored() => Save.ReadCachedCatalogue() != null;
 
-    public bool CanUpdate() => CatalogueStored && Preferences.GetString("UpdateChecked") != "true";
+    public bool CanUpdate() => CanUpdate(CatalogueStored());
 
-    public void CheckDataAndLoadScene()
-    {
-        if (CanUpdate() && checkAvailableData) ShowPrompt(AskUpdate);
-        else CheckDataAndLoadHomeScene();
-    }
+    private static bool CanUpdate(bool catalogueStored) => catalogueStored && Preferences.GetString("UpdateChecked") != "true";
+
+    // The home entry asks the update question first itself.
+    public void CheckDataAndLoadScene() => CheckDataAndLoadHomeScene();
 
     public void CheckDataAndLoadHomeScene()
     {
-        if (CanUpdate() && checkAvailableData) ShowPrompt(AskUpdate);
-        else if (CatalogueStored || !checkAvailableData) ToolsHandler.Instance!.loadSceneAsync(vuforiaHomeScene);
+        bool stored = CatalogueStored();
+        if (CanUpdate(stored) && checkAvailableData) ShowPrompt(AskUpdate);
+        else if (stored || !checkAvailableData) ToolsHandler.Instance!.loadSceneAsync(vuforiaHomeScene);
         else ShowPrompt(NeedsData);
     }
 
     public void CheckDataAndLoadWorldMapScene()
     {
-        if (CanUpdate() && checkAvailableData) { ShowPrompt(AskUpdate); return; }
-        if (!File.Exists(Save.GetWorldMapSavePath()) || !CatalogueStored) { ShowPrompt(NeedsData, withReferenceFiles: true); return; }
+        bool stored = CatalogueStored();
+        if (CanUpdate(stored) && checkAvailableData) { ShowPrompt(AskUpdate); return; }
+        if (!File.Exists(Save.GetWorldMapSavePath()) || !stored) { ShowPrompt(NeedsData, withReferenceFiles: true); return; }
         if (File.Exists(Save.GetModelJsonSavePath()) || !checkAvailableData) ToolsHandler.Instance!.loadSceneAsync(arkitWorldMapScene);
         else ShowPrompt(NeedsData, withReferenceFiles: true);
     }
@@ -101,7 +103,7 @@ public class VersionController : Behaviour
         }));
         // Without a catalogue the world-map entry stays closed anyway, so the room is not fetched for nothing.
         if (updateReferenceFiles && catalogueObtained) yield return UpdateController.LoadWorldMapAndModelsCoroutine(download);
-        if (!CatalogueStored && checkAvailableData)
+        if (!CatalogueStored() && checkAvailableData)
         {
             if (downloadInfoLabel != null) downloadInfoLabel.Text = LoadFailed;
             yield return new WaitForSeconds(6f);

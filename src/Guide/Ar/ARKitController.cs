@@ -80,7 +80,7 @@ public partial class ARKitController : Behaviour
         if (go != null) go.SetActive(shown);
     }
 
-    private static bool IsShown(GameObject? go) => go != null && go.ActiveInHierarchy;
+    internal static bool IsShown(GameObject? go) => go != null && go.ActiveInHierarchy;
 
     private void SetFeaturePoints(bool shown)
     {

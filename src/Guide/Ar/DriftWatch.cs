@@ -25,6 +25,6 @@ internal static class DriftWatch
     }
 
     private static bool OverlayShown(ARKitController ar)
-        => new[] { ar.contentScan, ar.scanSuccessInfo, ar.unstableTrackingInfo, ar.scanFailedInfo, ar.scanFrame }
-            .Any(overlay => overlay != null && overlay.ActiveInHierarchy);
+        => ARKitController.IsShown(ar.contentScan) || ARKitController.IsShown(ar.scanSuccessInfo) || ARKitController.IsShown(ar.unstableTrackingInfo)
+           || ARKitController.IsShown(ar.scanFailedInfo) || ARKitController.IsShown(ar.scanFrame);
 }

@@ -67,7 +67,7 @@ public class SceneFlowTests
         Assert.True(tools.isLoadingScene);
         w.Frames(60); // 11.5 s: past ten seconds of waiting and the second pause
         Assert.False(tools.isLoadingScene);
-        Assert.Null(GameObject.Find("home")); // still being built
+        Assert.Null(GameObject.Find("home")); // the background load of the scene has not finished yet
         w.Frames(60 * 20);
         Assert.NotNull(GameObject.Find("home"));
         Assert.Equal("VuforiaHome", SceneManager.ActiveScene.Name);
