@@ -63,7 +63,7 @@ public sealed class RenderTexture : Texture
     {
         if (!Create()) return false;
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(((Color32)clear).ToRaylib());
+        Raylib.ClearBackground(clear.ToRaylib());
         return true;
     }
 
