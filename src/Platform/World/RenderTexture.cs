@@ -1,5 +1,4 @@
 using Platform.Scenes;
-using Platform.Rendering;
 using Raylib_cs;
 
 namespace Platform.World;

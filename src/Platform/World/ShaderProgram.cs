@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Rendering;
 using Platform.Logging;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Rendering;
 using Platform.Logging;
 using Platform.Scenes;
 using Raylib_cs;
