@@ -109,7 +109,7 @@ public sealed class AnimationClip
                 break;
             case AnimatedProperty.GraphicAlpha:
                 if (t.GameObject.GetComponent<Graphic>() is { } graphic)
-                    graphic.Color = graphic.Color with { A = (byte)Math.Clamp(MathF.Round(v * 255), 0, 255) };
+                    graphic.Color = graphic.Color.WithAlpha(Math.Clamp(v, 0f, 1f));
                 break;
             case AnimatedProperty.Active: t.GameObject.SetActive(v >= 0.5f); break;
         }

@@ -3,8 +3,6 @@ using System.Numerics;
 using Platform.Logging;
 using Raylib_cs;
 
-using Platform.Rendering;
-
 namespace Platform.Host;
 
 /// <summary>

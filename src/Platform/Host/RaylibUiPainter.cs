@@ -3,7 +3,6 @@ using System.Numerics;
 using Platform.Ui.Drawing;
 using Platform.Ui.Text;
 using Raylib_cs;
-using Platform.Rendering;
 using Rectangle = Raylib_cs.Rectangle;
 
 namespace Platform.Host;

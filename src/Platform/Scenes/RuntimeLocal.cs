@@ -8,10 +8,11 @@ namespace Platform.Scenes;
 /// </summary>
 public sealed class RuntimeLocal<T>
 {
-    private readonly Func<Runtime, T> create;
+    // Typed for the runtime's table once, so a read makes no delegate.
+    private readonly Func<Runtime, object?> create;
 
     /// <summary>A variable whose first value in each runtime is made by <paramref name="create"/>.</summary>
-    public RuntimeLocal(Func<Runtime, T> create) => this.create = create;
+    public RuntimeLocal(Func<Runtime, T> create) => this.create = r => create(r);
 
     /// <summary>A variable that starts at the type's default (null) in each runtime.</summary>
     public RuntimeLocal() : this(_ => default!) { }
@@ -23,7 +24,7 @@ public sealed class RuntimeLocal<T>
         set => Set(Runtime.Current, value);
     }
 
-    public T For(Runtime runtime) => (T)runtime.Local(this, r => create(r))!;
+    public T For(Runtime runtime) => (T)runtime.Local(this, create)!;
 
     public void Set(Runtime runtime, T value) => runtime.SetLocal(this, value);
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Platform.Scenes;
 using Platform.Ui.Drawing;
 using Platform.Ui.Layout;
-using Platform.Rendering;
 
 namespace Platform.Ui;
 

@@ -1,7 +1,6 @@
 using System.Drawing;
 using System.Numerics;
 using Platform.Ui.Drawing;
-using Platform.Rendering;
 
 namespace Platform.Ui;
 

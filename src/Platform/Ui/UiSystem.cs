@@ -13,8 +13,8 @@ public interface IScreenRayProvider
 
 /// <summary>
 /// The UI of one runtime: its canvases (world-space ones among them) and event systems, the text
-/// measurer and the camera that world-space canvases are hit through. Each frame, in the runtime's UI-event phase, the canvases
-/// are laid out and the current event system dispatches input.
+/// measurer and the camera that world-space canvases are hit through. Each frame, in the runtime's
+/// UI-event phase, the canvases are laid out and the current event system dispatches input.
 /// </summary>
 public sealed class UiSystem
 {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Rendering;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 

@@ -1,4 +1,3 @@
-using Platform.Rendering;
 using Platform.Scenes;
 using Raylib_cs;
 

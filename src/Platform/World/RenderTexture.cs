@@ -1,5 +1,4 @@
 using Platform.Scenes;
-using Platform.Rendering;
 using Raylib_cs;
 
 namespace Platform.World;
@@ -63,7 +62,7 @@ public sealed class RenderTexture : Texture
     {
         if (!Create()) return false;
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(((Color32)clear).ToRaylib());
+        Raylib.ClearBackground(clear.ToRaylib());
         return true;
     }
 
@@ -74,11 +73,12 @@ public sealed class RenderTexture : Texture
     /// <summary>A target of that size from a pool; give it back with <see cref="ReleaseTemporary"/>.</summary>
     public static RenderTexture GetTemporary(int width, int height, int depth = 0)
     {
-        var free = pool.Value.FirstOrDefault(t => t.Width == width && t.Height == height && t.Depth == depth && t != null);
-        if (free != null)
+        var free = pool.Value;
+        var found = free.FirstOrDefault(t => t.Width == width && t.Height == height && t.Depth == depth && t != null);
+        if (found != null)
         {
-            pool.Value.Remove(free);
-            return free;
+            free.Remove(found);
+            return found;
         }
         return new RenderTexture(width, height, depth);
     }

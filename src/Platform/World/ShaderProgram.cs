@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Rendering;
 using Platform.Logging;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
@@ -138,10 +137,11 @@ internal sealed class ShaderProgram
     /// <summary>Sets the material's values (or the globals', or the shader's defaults) for the next draws.</summary>
     public unsafe void ApplyMaterial(Material m)
     {
-        if (ReferenceEquals(m, lastMaterial) && m.Version == lastMaterialVersion && Shader.GlobalVersion == lastGlobalVersion) return;
+        int globalVersion = Shader.GlobalVersion;
+        if (ReferenceEquals(m, lastMaterial) && m.Version == lastMaterialVersion && globalVersion == lastGlobalVersion) return;
         lastMaterial = m;
         lastMaterialVersion = m.Version;
-        lastGlobalVersion = Shader.GlobalVersion;
+        lastGlobalVersion = globalVersion;
         foreach (var (type, name, loc) in materialUniforms)
         {
             var v = Value(m, name);

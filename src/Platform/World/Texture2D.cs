@@ -1,4 +1,3 @@
-using Platform.Rendering;
 using Platform.Imaging;
 using Raylib_cs;
 using SkiaSharp;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Rendering;
 using Platform.Logging;
 using Platform.Scenes;
 using Raylib_cs;
@@ -62,20 +61,20 @@ public static class WorldRenderer
         var all = CollectRenderers();
         if (!GlContext.IsOpen)
         {
-            foreach (var camera in cameras) MarkVisible(camera, all);
-            FinishVisibility(all);
+            foreach (var camera in cameras) MarkVisible(state, camera, all);
+            FinishVisibility(state, all);
             return;
         }
         state.FrameLight = Light.ActiveDirectional();
         var main = Camera.Main ?? cameras.FirstOrDefault();
-        state.ShadowsReady = state.FrameLight is { Shadows: not LightShadows.None } && main != null && RenderShadows(state.FrameLight, main, all);
+        state.ShadowsReady = state.FrameLight is { Shadows: not LightShadows.None } && main != null && RenderShadows(state, state.FrameLight, main, all);
         foreach (var camera in cameras)
         {
-            MarkVisible(camera, all);
-            try { Draw(camera, all); }
+            MarkVisible(state, camera, all);
+            try { Draw(state, camera, all); }
             catch (Exception ex) { Log.Error($"Exception while rendering camera '{camera.Name}': {ex}"); }
         }
-        FinishVisibility(all);
+        FinishVisibility(state, all);
     }
 
     /// <summary>Brings the renderers' visibility up to date for the enabled cameras without drawing.</summary>
@@ -84,8 +83,8 @@ public static class WorldRenderer
         var state = S;
         state.Frame++;
         var all = CollectRenderers();
-        foreach (var camera in Camera.AllCameras) MarkVisible(camera, all);
-        FinishVisibility(all);
+        foreach (var camera in Camera.AllCameras) MarkVisible(state, camera, all);
+        FinishVisibility(state, all);
     }
 
     internal static void RenderCamera(Camera camera)
@@ -94,8 +93,8 @@ public static class WorldRenderer
         if (!GlContext.IsOpen) return;
         var all = CollectRenderers();
         state.FrameLight ??= Light.ActiveDirectional();
-        if (state.FrameLight is { Shadows: not LightShadows.None } && !state.ShadowsReady) state.ShadowsReady = RenderShadows(state.FrameLight, camera, all);
-        Draw(camera, all);
+        if (state.FrameLight is { Shadows: not LightShadows.None } && !state.ShadowsReady) state.ShadowsReady = RenderShadows(state, state.FrameLight, camera, all);
+        Draw(state, camera, all);
     }
 
     private static List<MeshRenderer> CollectRenderers()
@@ -108,17 +107,15 @@ public static class WorldRenderer
         return list;
     }
 
-    private static void MarkVisible(Camera camera, List<MeshRenderer> all)
+    private static void MarkVisible(State state, Camera camera, List<MeshRenderer> all)
     {
-        var state = S;
         var frustum = new Frustum(camera.ViewProjection);
         foreach (var r in all)
             if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0 && frustum.Intersects(r.Bounds)) r.VisibleFrame = state.Frame;
     }
 
-    private static void FinishVisibility(List<MeshRenderer> all)
+    private static void FinishVisibility(State state, List<MeshRenderer> all)
     {
-        var state = S;
         foreach (var r in state.VisibleRenderers.ToArray())
         {
             if (r.VisibleFrame == state.Frame && r.IsDrawable) continue;
@@ -129,16 +126,16 @@ public static class WorldRenderer
             if (r.VisibleFrame == state.Frame && state.VisibleRenderers.Add(r)) r.SetVisible(true);
     }
 
-    private static bool RenderShadows(Light light, Camera camera, List<MeshRenderer> all)
+    private static bool RenderShadows(State state, Light light, Camera camera, List<MeshRenderer> all)
     {
-        var state = S;
         var origin = camera.Transform.Position;
+        float reach = RenderSettings.ShadowDistance;
         var casters = new List<DrawItem>();
         foreach (var r in all)
         {
             if (r.ShadowCastingMode == ShadowCastingMode.Off || (light.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             var bounds = r.Bounds;
-            if (Vector3.Distance(origin, bounds.Center) - bounds.Extents.Length() > RenderSettings.ShadowDistance) continue;
+            if (Vector3.Distance(origin, bounds.Center) - bounds.Extents.Length() > reach) continue;
             var world = r.Transform.LocalToWorldMatrix;
             var mesh = r.Mesh!;
             for (int s = 0; s < mesh.SubMeshCount; s++)
@@ -147,9 +144,8 @@ public static class WorldRenderer
         return state.ShadowMap.Render(light, casters);
     }
 
-    private static void Draw(Camera camera, List<MeshRenderer> all)
+    private static void Draw(State state, Camera camera, List<MeshRenderer> all)
     {
-        var state = S;
         var handlers = camera.GetComponents<IRenderImageHandler>()
             .Where(h => h is not Behaviour b || b.IsActiveAndEnabled).ToList();
         var target = camera.TargetTexture;
@@ -164,11 +160,11 @@ public static class WorldRenderer
             Clear(camera);
             var view = camera.WorldToCameraMatrix;
             var projection = camera.ProjectionMatrix;
-            Begin3D(view, projection);
+            Begin3D(state, view, projection);
             try
             {
                 camera.Background?.Invoke(camera);
-                DrawScene(camera, all);
+                DrawScene(state, camera, all);
             }
             finally
             {
@@ -218,9 +214,8 @@ public static class WorldRenderer
         }
     }
 
-    internal static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    private static void Begin3D(State state, Matrix4x4 view, Matrix4x4 projection)
     {
-        var state = S;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -244,7 +239,7 @@ public static class WorldRenderer
         GlState.Restore();
     }
 
-    private static void DrawScene(Camera camera, List<MeshRenderer> all)
+    private static void DrawScene(State state, Camera camera, List<MeshRenderer> all)
     {
         var frustum = new Frustum(camera.ViewProjection);
         var eye = camera.Transform.Position;
@@ -291,9 +286,9 @@ public static class WorldRenderer
         });
         int firstTransparent = items.FindIndex(i => i.Queue >= TransparentQueueStart);
         if (firstTransparent < 0) firstTransparent = items.Count;
-        for (int i = 0; i < firstTransparent; i++) DrawItemNow(items[i], camera);
-        if (camera.ReplacementShader == null) DrawOutlines(camera, drawn);
-        for (int i = firstTransparent; i < items.Count; i++) DrawItemNow(items[i], camera);
+        for (int i = 0; i < firstTransparent; i++) DrawItemNow(state, items[i], camera);
+        if (camera.ReplacementShader == null) DrawOutlines(state, camera, drawn);
+        for (int i = firstTransparent; i < items.Count; i++) DrawItemNow(state, items[i], camera);
     }
 
     private static Shader? Replacement(Camera camera, Material m)
@@ -307,14 +302,15 @@ public static class WorldRenderer
         return wanted == null || wanted == value ? replacement : null;
     }
 
-    internal static void DrawItemNow(in DrawItem item, Camera? camera)
+    internal static void DrawItemNow(in DrawItem item, Camera? camera) => DrawItemNow(S, item, camera);
+
+    private static void DrawItemNow(State state, in DrawItem item, Camera? camera)
     {
-        var state = S;
         var program = item.Shader.Program;
         if (!program.Ensure()) return;
         var part = item.Mesh.Gpu.Part(item.Mesh, item.SubMesh);
         if (part is not { } mesh) return;
-        if (program.CameraStamp != state.CameraStamp && camera != null) SetCameraValues(program, camera);
+        if (program.CameraStamp != state.CameraStamp && camera != null) SetCameraValues(state, program, camera);
         program.ApplyMaterial(item.Material);
         program.SetReceiveShadows(item.Renderer?.ReceiveShadows != false);
         program.BindTextures(item.Material, state.ShadowsReady ? state.ShadowMap.TextureId : 0);
@@ -322,9 +318,8 @@ public static class WorldRenderer
         Raylib.DrawMesh(mesh, program.RaylibMaterial, Projection.ToRaylib(item.World));
     }
 
-    private static void SetCameraValues(ShaderProgram program, Camera camera)
+    private static void SetCameraValues(State state, ShaderProgram program, Camera camera)
     {
-        var state = S;
         program.CameraStamp = state.CameraStamp;
         program.Set("_WorldSpaceCameraPos", camera.Transform.Position);
         var light = state.FrameLight;
@@ -353,23 +348,22 @@ public static class WorldRenderer
         program.SetArray("_PointLightColor", colors);
     }
 
-    private static void DrawOutlines(Camera camera, HashSet<Renderer> drawn)
+    private static void DrawOutlines(State state, Camera camera, HashSet<Renderer> drawn)
     {
-        var state = S;
         var runtime = Runtime.CurrentOrNull;
         if (runtime == null) return;
         foreach (var gone in state.OutlineMaterials.Keys.Where(e => e.IsDestroyed).ToList()) state.OutlineMaterials.Remove(gone);
         foreach (var effect in runtime.FindObjectsOfType<HighlightEffect>(false))
         {
             if (!effect.IsShown) continue;
-            var material = OutlineMaterial(effect);
+            var material = OutlineMaterial(state, effect);
             if (material == null) continue;
             foreach (var r in effect.GetComponentsInChildren<MeshRenderer>())
             {
                 if (!drawn.Contains(r) || r.Mesh is not { } mesh) continue;
                 var scale = r.Transform.LossyScale;
                 for (int s = 0; s < mesh.SubMeshCount; s++)
-                    DrawItemNow(new DrawItem
+                    DrawItemNow(state, new DrawItem
                     {
                         Renderer = r, Mesh = mesh, SubMesh = s, Material = material, Shader = material.Shader,
                         World = r.Transform.LocalToWorldMatrix, Mirrored = scale.X * scale.Y * scale.Z < 0,
@@ -378,9 +372,8 @@ public static class WorldRenderer
         }
     }
 
-    private static Material? OutlineMaterial(HighlightEffect effect)
+    private static Material? OutlineMaterial(State state, HighlightEffect effect)
     {
-        var state = S;
         if (!state.OutlineMaterials.TryGetValue(effect, out var material))
         {
             var shader = Shader.Find("Outline/Highlight");

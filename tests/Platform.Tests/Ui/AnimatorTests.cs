@@ -57,9 +57,11 @@ public class AnimatorTests
         using var ui = new UiHarness();
         var panel = UiHarness.Box("panel", ui.Root, 0, 0, 100, 100);
         var group = UiHarness.Add<CanvasGroup>(panel);
+        var image = UiHarness.Add<Image>(panel);
         var animation = UiHarness.Add<Animation>(panel);
         animation.AddClip(new AnimationClip("Open").AddCurve("", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0, 0, 0.5f, 1))
-            .AddCurve("", AnimatedProperty.LocalScaleY, AnimationCurve.Linear(0, 0.5f, 0.5f, 1)));
+            .AddCurve("", AnimatedProperty.LocalScaleY, AnimationCurve.Linear(0, 0.5f, 0.5f, 1))
+            .AddCurve("", AnimatedProperty.GraphicAlpha, AnimationCurve.Linear(0, 1, 0.5f, 0)));
         animation.AddClip(new AnimationClip("Close").AddCurve("", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0, 1, 0.25f, 0)));
 
         Assert.False(animation.Play("Missing"));
@@ -69,9 +71,11 @@ public class AnimatorTests
         Assert.True(animation.IsPlayingClip("Open"));
         Assert.Equal(0.6f, group.Alpha, 3);
         Assert.Equal(0.8f, panel.LocalScale.Y, 3);
+        Assert.Equal(0.4f, image.Color.A, 3);
         ui.T.Frames(3);
         Assert.False(animation.IsPlaying);
         Assert.Equal(1f, group.Alpha);
+        Assert.Equal(0f, image.Color.A);
 
         animation.Play("Close");
         ui.T.Frames(1);

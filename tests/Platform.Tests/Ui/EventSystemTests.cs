@@ -3,7 +3,6 @@ using Platform.Scenes;
 using Platform.Ui;
 using Platform.Ui.Controls;
 using Platform.Ui.EventSystems;
-using Platform.Rendering;
 
 namespace Platform.Tests.Ui;
 

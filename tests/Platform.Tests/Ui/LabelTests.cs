@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Ui;
 using Platform.Ui.Labels;
-using Platform.Rendering;
 
 namespace Platform.Tests.Ui;
 

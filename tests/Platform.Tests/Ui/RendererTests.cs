@@ -4,7 +4,6 @@ using Platform.Scenes;
 using Platform.Ui;
 using Platform.Ui.Drawing;
 using Platform.Ui.EventSystems;
-using Platform.Rendering;
 
 namespace Platform.Tests.Ui;
 

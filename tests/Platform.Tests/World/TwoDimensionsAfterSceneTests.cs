@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Tests.Host;
 using Platform.World;
-using Platform.Rendering;
 
 namespace Platform.Tests.World;
 

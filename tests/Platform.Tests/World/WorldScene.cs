@@ -3,7 +3,6 @@ using Platform.Host;
 using Platform.Scenes;
 using Platform.Tests.Host;
 using Platform.World;
-using Platform.Rendering;
 
 namespace Platform.Tests.World;
 

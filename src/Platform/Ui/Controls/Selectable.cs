@@ -1,6 +1,5 @@
 using Platform.Scenes;
 using Platform.Ui.EventSystems;
-using Platform.Rendering;
 
 namespace Platform.Ui.Controls;
 

@@ -1,8 +1,6 @@
 using Platform.Imaging;
 using Raylib_cs;
 
-using Platform.Rendering;
-
 namespace Platform.Ui.Drawing;
 
 /// <summary>A texture the window can draw: it hands out its GPU texture (uploaded when first asked).</summary>

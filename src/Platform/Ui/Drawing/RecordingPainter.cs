@@ -1,6 +1,5 @@
 using System.Drawing;
 using System.Numerics;
-using Platform.Rendering;
 
 namespace Platform.Ui.Drawing;
 

@@ -1,5 +1,3 @@
-using Platform.Rendering;
-
 namespace Platform.Ui.Drawing;
 
 /// <summary>Face, whole pixel size and colour of one run of text as it is measured and drawn.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Platform.Rendering;
 
 namespace Platform.Ui.Labels;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Platform.Ui.Drawing;
-using Platform.Rendering;
 
 namespace Platform.Ui.Labels;
 

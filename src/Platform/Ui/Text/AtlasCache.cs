@@ -1,4 +1,3 @@
-using Platform.Rendering;
 using Raylib_cs;
 
 namespace Platform.Ui.Text;

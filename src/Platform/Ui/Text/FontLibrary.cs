@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Rendering;
 using Raylib_cs;
 
 namespace Platform.Ui.Text;
@@ -45,6 +44,7 @@ public sealed class FontLibrary : IDisposable
         var atlas = atlases.Get(metrics);
         int left = (int)MathF.Round(topLeft.X);
         int lineTop = (int)MathF.Round(topLeft.Y);
+        var tint = style.Color.ToRaylib();
         float pen = 0;
         foreach (var rune in text.EnumerateRunes())
         {
@@ -59,7 +59,7 @@ public sealed class FontLibrary : IDisposable
             if (atlas.TryGetCell(codePoint, out var cell))
             {
                 var position = new Vector2(left + (int)MathF.Round(pen) + cell.OffsetX, lineTop + metrics.Ascent + cell.OffsetY);
-                Raylib.DrawTextureRec(atlas.Texture, cell.Source, position, style.Color.ToRaylib());
+                Raylib.DrawTextureRec(atlas.Texture, cell.Source, position, tint);
             }
             pen += metrics.Advance(codePoint);
         }

@@ -1,8 +1,6 @@
 using Raylib_cs;
 using SkiaSharp;
 
-using Platform.Rendering;
-
 namespace Platform.Ui.Text;
 
 /// <summary>
