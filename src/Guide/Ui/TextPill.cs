@@ -15,11 +15,11 @@ public sealed class TextPill : Behaviour
     /// <summary>Space between the text and the pill's edge, in reference units.</summary>
     public Vector2 padding = new(36, 14);
 
-    /// <summary>A bold label of that size on its pill, hanging from the top of the area; answers the label and the pill.</summary>
-    public static Label Create(GameObject area, string text, float size, out GameObject pill)
+    /// <summary>A bold label of that size on its pill, hanging from the top of the area; answers the label.</summary>
+    public static Label Create(GameObject area, string text, float size)
     {
         var fitter = area.AddComponent<TextPill>();
-        pill = UiFactory.CreateObject("Pill", area.Transform);
+        var pill = UiFactory.CreateObject("Pill", area.Transform);
         var rect = GuideUi.Rect(pill);
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1);
         GuideUi.Card(pill, GuideUi.Scrim, 28);
