@@ -1,12 +1,14 @@
 using Platform.Ui;
+using Platform.Ui.Drawing;
 
 namespace Guide.Ui;
 
 /// <summary>
 /// A label on a dark translucent pill, so that it reads over any part of the room picture. The
-/// pill hangs from the top middle of this component's area and is fitted to the text after each
-/// frame's updates: as wide as the text's longest line (at most the area's width, wrapping beyond)
-/// and as tall as its lines. It is shown only while the label has text.
+/// pill hangs from the top middle of this component's area and is fitted to the text after the
+/// frame's updates that change the text or the area's width: as wide as the text's longest line
+/// (at most the area's width, wrapping beyond) and as tall as its lines. It is shown only while
+/// the label has text. The label's size and style are the pill's own, set when it is made.
 /// </summary>
 public sealed class TextPill : Behaviour
 {
@@ -31,14 +33,24 @@ public sealed class TextPill : Behaviour
         return label;
     }
 
+    /// <summary>What the pill was last fitted to: measuring the text is far dearer than comparing it.</summary>
+    [NotCopied] private (string Text, float Width, float Scale, ITextMeasurer Measurer)? fitted;
+    private bool shown;
+
     protected override void LateUpdate() => Fit();
 
     public void Fit()
     {
         if (pill == null || label == null) return;
-        bool shown = !string.IsNullOrWhiteSpace(label.ShownText);
+        var basis = (label.Text, GuideUi.Rect(GameObject).Rect.Width, label.Canvas?.ScaleFactor ?? 1f, UiSystem.Current.TextMeasurer);
+        bool changed = fitted != basis;
+        if (changed)
+        {
+            fitted = basis;
+            shown = !string.IsNullOrWhiteSpace(label.ShownText);
+        }
         if (pill.ActiveSelf != shown) pill.SetActive(shown);
-        if (!shown) return;
+        if (!shown || !changed) return;
         var rect = GuideUi.Rect(pill);
         // A unit of slack, so that a line measured to its full width is not wrapped again.
         float width = MathF.Min(GuideUi.Rect(GameObject).Rect.Width, label.PreferredWidth + 1 + 2 * padding.X);
