@@ -53,15 +53,20 @@ public static class WorldMapScene
         }
 
         var canvas = GuideUi.Canvas("ARCanvas");
-        var overlays = Overlays(canvas.Transform, ar, controllers.Upload);
+        Overlays(canvas.Transform, ar, controllers.Upload);
         var visitorMenu = VisitorMenu(canvas.Transform, ar);
-        var settings = WorldMapSettings.Build(controllers, visitorMenu.Transform, ar);
+        var settingsCanvas = WorldMapSettings.Build(controllers, visitorMenu.Transform, ar);
         controllers.Tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
         controllers.Objects.eventSystem = CommonUi.EventSystem();
-        // A press on a panel over the room works the panel; it never picks or drags the model behind it.
-        controllers.Objects.uiBlockerObjects.AddRange(overlays.Concat(settings).Append(ar.contentScan!).Append(controllers.Tools.loadingScreen));
+        // A press on screen UI that takes touches works the UI; it never picks or drags the model behind it.
+        // The model list's rows, added later, lie inside the side menu, which is among these.
+        controllers.Objects.uiBlockerObjects.AddRange(TouchTargets(canvas).Concat(TouchTargets(settingsCanvas)));
         return new WorldMapParts(controllers, camera, ar, canvas);
     }
+
+    /// <summary>Every object of a screen canvas with a graphic that takes touches, shown or not.</summary>
+    private static IEnumerable<GameObject> TouchTargets(Canvas canvas)
+        => canvas.GetComponentsInChildren<Graphic>(includeInactive: true).Where(g => g.RaycastTarget).Select(g => g.GameObject).Distinct();
 
     /// <summary>The scene's controllers on one object: the shared ones, the transfers, placement, settings and side menu.</summary>
     private static WorldMapControllers Controllers()
@@ -207,22 +212,18 @@ public static class WorldMapScene
         return root;
     }
 
-    /// <summary>
-    /// The session's overlays and the administrator's message line, each on a dark backing so it
-    /// reads over the room; answers the panels among them that take touches.
-    /// </summary>
-    private static IEnumerable<GameObject> Overlays(Transform canvas, ARKitController ar, FileUploadController upload)
+    /// <summary>The session's overlays and the administrator's message line, each on a dark backing so it reads over the room.</summary>
+    private static void Overlays(Transform canvas, ARKitController ar, FileUploadController upload)
     {
-        ar.scanFrame = ScanFrame(canvas, out var hint);
+        ar.scanFrame = ScanFrame(canvas);
         ar.scanSuccessInfo = Toast(canvas, "ScanSuccessInfo", Success);
         ar.scanFailedInfo = Notice(canvas, "ScanFailedInfo", Failed, Retry, ar.Scan, 0.04f, 0.3f, hideOnPress: true);
         ar.unstableTrackingInfo = Notice(canvas, "UnstableTrackingInfo", Unstable, ScanButton, ar.Scan, 0.04f, 0.3f, hideOnPress: true);
         ar.canvasFailed = Notice(canvas, "CanvasFailed", CannotLoad, HomeScene.Back, () => ar.BackToHome(MenuScene.Name), 0.04f, 0.3f);
         var line = GuideUi.Area(canvas, "InfoLine", 0.05f, 0.82f, 0.95f, 0.88f);
-        ar.infoLabel = TextPill.Create(line, "", 42, out var message);
+        ar.infoLabel = TextPill.Create(line, "", 42);
         // The placement upload reports on the same admin message line.
         upload.uploadModelInformationInfoLabel = ar.infoLabel;
-        return [hint, ar.scanSuccessInfo, ar.scanFailedInfo, ar.unstableTrackingInfo, ar.canvasFailed, message];
     }
 
     /// <summary>The visitor's menu: the way back and the prompt to scan, hidden while the settings are open.</summary>
@@ -261,8 +262,8 @@ public static class WorldMapScene
         return panel;
     }
 
-    /// <summary>The scanning frame: light corners edged in dark, and its hint on a pill below; answers the hint's pill as well.</summary>
-    private static GameObject ScanFrame(Transform canvas, out GameObject hint)
+    /// <summary>The scanning frame: light corners edged in dark, and its hint on a pill below.</summary>
+    private static GameObject ScanFrame(Transform canvas)
     {
         var frame = GuideUi.Area(canvas, "ScanFrame", 0.08f, 0.25f, 0.92f, 0.75f);
         var corners = new[]
@@ -285,7 +286,7 @@ public static class WorldMapScene
             GuideUi.Card(GuideUi.Area(frame.Transform, n, left, bottom, right, top), GuideUi.Text, 0).RaycastTarget = false;
         // Wider than the frame, so that neither of the hint's two lines wraps.
         var hintArea = GuideUi.Area(frame.Transform, "Hint", -0.06f, -0.22f, 1.06f, -0.04f);
-        TextPill.Create(hintArea, Scanning, 42, out hint);
+        TextPill.Create(hintArea, Scanning, 42);
         frame.SetActive(false);
         return frame;
     }

@@ -45,8 +45,8 @@ public static class WorldMapSettings
     /// <summary>Reference units the closed side menu is moved to the left.</summary>
     private const float MenuWidth = 900f;
 
-    /// <summary>The settings of the scene; answers their panels that can lie over the room and take touches.</summary>
-    public static IReadOnlyList<GameObject> Build(WorldMapControllers controllers, Transform visitorMenu, ARKitController ar)
+    /// <summary>The settings of the scene; answers their canvas.</summary>
+    public static Canvas Build(WorldMapControllers controllers, Transform visitorMenu, ARKitController ar)
     {
         var settings = controllers.Settings;
         settings.menuCanvas = visitorMenu.GameObject;
@@ -54,10 +54,10 @@ public static class WorldMapSettings
 
         var canvas = GuideUi.Canvas("SettingsCanvas", sortOrder: 10);
         settings.settingsCanvas = canvas.GameObject;
-        settings.passwordMenu = PasswordMenu(canvas.Transform, settings, out var passwordScrim);
-        settings.settingsMenu = SideMenu(canvas.Transform, controllers, ar, out var sideMenu, out var arrowTab);
-        settings.updateCanvas = UpdateOverlay(canvas.Transform, settings, controllers.Download, out var updateScrim);
-        return [passwordScrim, settings.wrongPasswordInfo!, sideMenu, arrowTab, updateScrim];
+        settings.passwordMenu = PasswordMenu(canvas.Transform, settings);
+        settings.settingsMenu = SideMenu(canvas.Transform, controllers, ar);
+        settings.updateCanvas = UpdateOverlay(canvas.Transform, settings, controllers.Download);
+        return canvas;
     }
 
     /// <summary>The hidden gesture: five quick taps on the title, on a dark pill like the back button so it reads over a bright room.</summary>
@@ -69,10 +69,10 @@ public static class WorldMapSettings
         GuideUi.Label(title.Transform, "Label", Title, 44, GuideUi.Text, bold: true);
     }
 
-    private static GameObject PasswordMenu(Transform canvas, SettingsController settings, out GameObject scrim)
+    private static GameObject PasswordMenu(Transform canvas, SettingsController settings)
     {
         var root = GuideUi.Area(canvas, "PasswordMenu", 0, 0, 1, 1);
-        scrim = GuideUi.Panel(root.Transform, "Scrim", GuideUi.Scrim).GameObject;
+        GuideUi.Panel(root.Transform, "Scrim", GuideUi.Scrim);
         var panel = GuideUi.Area(root.Transform, "Panel", 0.06f, 0.4f, 0.94f, 0.72f);
         GuideUi.Card(panel, GuideUi.Surface, 36);
         GuideUi.Column(panel, 30, 50);
@@ -100,12 +100,12 @@ public static class WorldMapSettings
 
     /// <summary>
     /// The settings panel: the side menu sliding in from the left with its arrow tab, holding the
-    /// admin controls in one scrolling column. Answers the settings panel, the side menu and its tab.
+    /// admin controls in one scrolling column.
     /// </summary>
-    private static GameObject SideMenu(Transform canvas, WorldMapControllers controllers, ARKitController ar, out GameObject panel, out GameObject arrowTab)
+    private static GameObject SideMenu(Transform canvas, WorldMapControllers controllers, ARKitController ar)
     {
         var root = GuideUi.Area(canvas, "SettingsMenu", 0, 0, 1, 1);
-        (panel, arrowTab) = SlidingPanel(root.Transform, controllers.Menu);
+        var panel = SlidingPanel(root.Transform, controllers.Menu);
         var scroll = ScrollView.Create(panel.Transform, "ScrollView", out var content, spacing: 18, padding: 36);
         var list = content.Transform;
         RoomControls(list, ar);
@@ -116,8 +116,8 @@ public static class WorldMapSettings
         return root;
     }
 
-    /// <summary>The panel that the side menu's animator slides, shown closed, and the arrow tab that opens and closes it.</summary>
-    private static (GameObject Panel, GameObject ArrowTab) SlidingPanel(Transform root, MenuController menu)
+    /// <summary>The panel that the side menu's animator slides, shown closed, with the arrow tab that opens and closes it.</summary>
+    private static GameObject SlidingPanel(Transform root, MenuController menu)
     {
         var panel = GuideUi.Area(root, "SideMenu", 0, 0.02f, 0, 0.8f);
         var rect = GuideUi.Rect(panel);
@@ -141,7 +141,7 @@ public static class WorldMapSettings
         var glyph = GuideUi.Label(arrow.Transform, "Arrow", "←", 64, GuideUi.Background, bold: true);
         menu.sideMenuArrow = glyph.GameObject;
         glyph.GameObject.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
-        return (panel, arrow);
+        return panel;
     }
 
     private static void RoomControls(Transform list, ARKitController ar)
@@ -236,10 +236,10 @@ public static class WorldMapSettings
         label.GameObject.AddComponent<Platform.Ui.Layout.LayoutElement>().PreferredHeight = 70;
     }
 
-    private static GameObject UpdateOverlay(Transform canvas, SettingsController settings, DownloadController download, out GameObject scrim)
+    private static GameObject UpdateOverlay(Transform canvas, SettingsController settings, DownloadController download)
     {
         var root = GuideUi.Area(canvas, "UpdateCanvas", 0, 0, 1, 1);
-        scrim = GuideUi.Panel(root.Transform, "Scrim", GuideUi.Scrim).GameObject;
+        GuideUi.Panel(root.Transform, "Scrim", GuideUi.Scrim);
         var panel = CommonUi.FittedArea(root.Transform, "Panel", 0.06f, 0.94f, 0.52f, 0.5f);
         GuideUi.Card(panel, GuideUi.Surface, 36);
         CommonUi.ProgressDisplay(panel.Transform, download, out _);

@@ -1,12 +1,14 @@
 using Platform.Ui;
+using Platform.Ui.Drawing;
 
 namespace Guide.Ui;
 
 /// <summary>
 /// A label on a dark translucent pill, so that it reads over any part of the room picture. The
-/// pill hangs from the top middle of this component's area and is fitted to the text after each
-/// frame's updates: as wide as the text's longest line (at most the area's width, wrapping beyond)
-/// and as tall as its lines. It is shown only while the label has text.
+/// pill hangs from the top middle of this component's area and is fitted to the text after the
+/// frame's updates that change the text or the area's width: as wide as the text's longest line
+/// (at most the area's width, wrapping beyond) and as tall as its lines. It is shown only while
+/// the label has text. The label's size and style are the pill's own, set when it is made.
 /// </summary>
 public sealed class TextPill : Behaviour
 {
@@ -15,11 +17,11 @@ public sealed class TextPill : Behaviour
     /// <summary>Space between the text and the pill's edge, in reference units.</summary>
     public Vector2 padding = new(36, 14);
 
-    /// <summary>A bold label of that size on its pill, hanging from the top of the area; answers the label and the pill.</summary>
-    public static Label Create(GameObject area, string text, float size, out GameObject pill)
+    /// <summary>A bold label of that size on its pill, hanging from the top of the area; answers the label.</summary>
+    public static Label Create(GameObject area, string text, float size)
     {
         var fitter = area.AddComponent<TextPill>();
-        pill = UiFactory.CreateObject("Pill", area.Transform);
+        var pill = UiFactory.CreateObject("Pill", area.Transform);
         var rect = GuideUi.Rect(pill);
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1);
         GuideUi.Card(pill, GuideUi.Scrim, 28);
@@ -31,14 +33,24 @@ public sealed class TextPill : Behaviour
         return label;
     }
 
+    /// <summary>What the pill was last fitted to: measuring the text is far dearer than comparing it.</summary>
+    [NotCopied] private (string Text, float Width, float Scale, ITextMeasurer Measurer)? fitted;
+    private bool shown;
+
     protected override void LateUpdate() => Fit();
 
     public void Fit()
     {
         if (pill == null || label == null) return;
-        bool shown = !string.IsNullOrWhiteSpace(label.ShownText);
+        var basis = (label.Text, GuideUi.Rect(GameObject).Rect.Width, label.Canvas?.ScaleFactor ?? 1f, UiSystem.Current.TextMeasurer);
+        bool changed = fitted != basis;
+        if (changed)
+        {
+            fitted = basis;
+            shown = !string.IsNullOrWhiteSpace(label.ShownText);
+        }
         if (pill.ActiveSelf != shown) pill.SetActive(shown);
-        if (!shown) return;
+        if (!shown || !changed) return;
         var rect = GuideUi.Rect(pill);
         // A unit of slack, so that a line measured to its full width is not wrapped again.
         float width = MathF.Min(GuideUi.Rect(GameObject).Rect.Width, label.PreferredWidth + 1 + 2 * padding.X);

@@ -91,24 +91,13 @@ public sealed class MeshBuilder
         for (int s = 0; s < segments; s++) Facing(center, first + s, first + s + 1, normal);
     }
 
-    /// <summary>A flat ring (a disc with a hole) at height y facing up (or down); uv u runs around it, v from inside to outside.</summary>
+    /// <summary>A flat ring (a disc with a hole) at height y facing up (or down): a lathe of the band between the radii.</summary>
     public void Ring(float innerRadius, float outerRadius, float y, bool up, int segments, Vector3 offset = default)
     {
         if (innerRadius <= 0 || outerRadius <= innerRadius) throw new ArgumentOutOfRangeException(nameof(innerRadius), "A ring needs 0 < inner radius < outer radius; a disc has no hole.");
-        var normal = up ? Vector3.UnitY : -Vector3.UnitY;
-        int first = Positions.Count;
-        for (int s = 0; s <= segments; s++)
-        {
-            float angle = s * MathF.Tau / segments, cos = MathF.Cos(angle), sin = MathF.Sin(angle);
-            Add(new Vector3(innerRadius * cos, y, innerRadius * sin) + offset, normal, new Vector2((float)s / segments, 0));
-            Add(new Vector3(outerRadius * cos, y, outerRadius * sin) + offset, normal, new Vector2((float)s / segments, 1));
-        }
-        for (int s = 0; s < segments; s++)
-        {
-            int a = first + 2 * s, b = a + 1, c = a + 2, d = a + 3;
-            Facing(a, b, d, normal);
-            Facing(a, d, c, normal);
-        }
+        // A profile that runs inwards faces up in the lathe, one that runs outwards faces down.
+        Vector2 inner = new(innerRadius, y), outer = new(outerRadius, y);
+        Lathe(up ? [outer, inner] : [inner, outer], segments, offset);
     }
 
     /// <summary>An axis-aligned box with flat faces.</summary>

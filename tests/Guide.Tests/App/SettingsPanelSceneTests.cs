@@ -47,11 +47,7 @@ public class SettingsPanelSceneTests
     public void Every_button_of_the_model_list_stands_out_from_its_row_and_its_caption_reads_on_it()
     {
         using var s = new ArStage();
-        var settings = SettingsController.instance!;
-        settings.OpenOptions();
-        settings.passwordInputField!.Text = "pelvaron";
-        settings.CommitPassword();
-        s.Frames(1);
+        s.OpenSettings();
 
         var entries = EngineObject.FindObjectsOfType<ModelButton>(includeInactive: true).Where(b => b.GameObject.ActiveSelf).ToList();
         Assert.NotEmpty(entries);
