@@ -34,9 +34,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     private Entry[]? entries;               // listed elements; null before a parsed object is read and while a parsed array reads its rows
     private int count;                      // container element count; -1 until a parsed container is first read
     private Dictionary<string, int>? index; // key -> position in entries, for large objects
-    private int[]? elementRows;             // parsed arrays of containers read out of order: each element's row
-    private int cursor;                     // parsed arrays of containers: the position last read in order
-    private int cursorRow;                  // and its row
+    private int[]? elementRows;             // parsed arrays of containers read by position: each element's row
     private readonly JsonNode?[]? chunk;    // parsed containers below the root: the chunk this node keeps alive
 
     /// <summary>One listed element of a container: a parsed one by its row, one set by a change by its node.</summary>
@@ -233,7 +231,6 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         int n = 0;
         for (int r = row + 1; r < end; r = d.Next(r)) n++;
         count = n;
-        cursorRow = row + 1;
     }
 
     /// <summary>The row of the element at a position (below the count) of an array that reads its rows.</summary>
@@ -242,14 +239,9 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         var d = doc!;
         // Without containers among the elements, each element is one row.
         if (d.Rows[row].LengthOrEnd - row - 1 == count) return row + 1 + position;
-        // Reads in order walk on from the last one; the first read against the order lists every row.
+        // Otherwise the first read by position lists the row of every element.
         if (elementRows == null)
         {
-            if (position >= cursor)
-            {
-                for (; cursor < position; cursor++) cursorRow = d.Next(cursorRow);
-                return cursorRow;
-            }
             var rows = new int[count];
             for (int i = 0, r = row + 1; i < rows.Length; i++, r = d.Next(r)) rows[i] = r;
             elementRows = rows;
