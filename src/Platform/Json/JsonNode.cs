@@ -18,28 +18,26 @@ namespace Platform.Json;
 /// </list>
 /// Present nodes compare by identity: two reads of the same place of a parsed tree give equal nodes, for
 /// arrays and objects the very same node object; scalar constants (true, false, null, "") may be shared.
-/// A parsed container reads its elements straight from the parsed rows and lists them only once it is
-/// changed or its keys need merging, and a parsed scalar decodes its text on first read, so a tree is used
-/// by one thread at a time.
+/// A parsed array reads its elements straight from the parsed rows and lists them only once it is changed,
+/// a parsed object lists its elements on first read, and a parsed scalar decodes its text on first read,
+/// so a tree is used by one thread at a time.
 /// </summary>
 public sealed partial class JsonNode : IEquatable<JsonNode>
 {
-    /// <summary>Objects with more keys than this list them, with a dictionary for lookups.</summary>
+    /// <summary>Objects with more keys than this get a dictionary for lookups.</summary>
     private const int LinearLookupLimit = 8;
 
     private readonly JsonKind kind;
     private readonly ParsedDocument? doc;   // parsed nodes: where text and elements are read from
     private readonly int row;               // parsed nodes: the node's row in doc
     private string? text;                   // scalar text, decoded on first read
-    private Entry[]? entries;               // container elements; null while a parsed container reads its rows
+    private Entry[]? entries;               // listed elements; null before a parsed object is read and while a parsed array reads its rows
     private int count;                      // container element count; -1 until a parsed container is first read
     private Dictionary<string, int>? index; // key -> position in entries, for large objects
-    private int[]? elementRows;             // parsed arrays of containers read out of order: each element's row
-    private int cursor;                     // parsed arrays of containers: the position last read in order
-    private int cursorRow;                  // and its row
+    private int[]? elementRows;             // parsed arrays of containers read by position: each element's row
     private readonly JsonNode?[]? chunk;    // parsed containers below the root: the chunk this node keeps alive
 
-    /// <summary>One listed element of a container; a parsed element gets its node on first read.</summary>
+    /// <summary>One listed element of a container: a parsed one by its row, one set by a change by its node.</summary>
     private struct Entry
     {
         public string Key;
@@ -150,14 +148,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         get
         {
             if (kind != JsonKind.Object) yield break;
-            if (!ReadsRows())
-            {
-                for (int i = 0; i < count; i++) yield return entries![i].Key;
-                yield break;
-            }
-            var d = doc!;
-            int end = d.Rows[row].LengthOrEnd;
-            for (int r = row + 1; r < end; r = d.Next(r + 1)) yield return d.Key(r);
+            for (int i = 0; i < Counted(); i++) yield return entries![i].Key;
         }
     }
 
@@ -174,30 +165,16 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
             }
             var d = doc!;
             int end = d.Rows[row].LengthOrEnd;
-            // An object's rows alternate key and value; an array's are its values.
-            int keyRow = kind == JsonKind.Object ? 1 : 0;
-            for (int r = row + 1 + keyRow; r < end; r = d.Next(r) + keyRow) yield return Element(d, r);
+            for (int r = row + 1; r < end; r = d.Next(r)) yield return Element(d, r);
         }
     }
 
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        if (kind != JsonKind.Object) return false;
-        return ReadsRows() ? ValueRow(key) >= 0 : IndexOf(key) >= 0;
-    }
+    public bool HasKey(string key) => IndexOf(key) >= 0;
 
     public JsonNode this[string key]
     {
         get
         {
-            ArgumentNullException.ThrowIfNull(key);
-            if (kind != JsonKind.Object) return Absent;
-            if (ReadsRows())
-            {
-                int r = ValueRow(key);
-                return r < 0 ? Absent : Element(doc!, r);
-            }
             int i = IndexOf(key);
             return i < 0 ? Absent : At(i);
         }
@@ -215,17 +192,18 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         set
         {
             if (kind != JsonKind.Array) throw new InvalidOperationException($"Cannot set a position on a node of kind {kind}");
-            EnsureListed();
-            if ((uint)position >= (uint)count) throw new ArgumentOutOfRangeException(nameof(position));
+            if ((uint)position >= (uint)Counted()) throw new ArgumentOutOfRangeException(nameof(position));
+            PrepareChange();
             entries![position].Node = RequirePresent(value);
         }
     }
 
-    private JsonNode At(int i)
-    {
-        ref var entry = ref entries![i];
-        return entry.Node ??= Element(doc!, entry.Row);
-    }
+    /// <summary>
+    /// A listed element: the node a change set, or else the node of its row. Parsed nodes are not kept
+    /// here (containers are found again through their chunk, scalars compare by their row), so holding
+    /// a node keeps no chunk alive but its own.
+    /// </summary>
+    private JsonNode At(int i) => entries![i].Node ?? Element(doc!, entries[i].Row);
 
     private int Counted()
     {
@@ -233,72 +211,37 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         return count;
     }
 
-    /// <summary>Whether a parsed container still reads its elements from the rows (and is measured).</summary>
+    /// <summary>Whether a parsed array still reads its elements from the rows.</summary>
     private bool ReadsRows()
     {
-        if (entries != null) return false;
-        if (count < 0) Measure();
+        Counted();
         return entries == null;
     }
 
-    /// <summary>
-    /// Counts the elements of a parsed container. An object stays on its rows only when they are its
-    /// elements as they read: few keys, every key plain and different, no value the empty string.
-    /// Any other object gets its element list, which applies the reading rules.
-    /// </summary>
+    /// <summary>Counts the elements of a parsed array, which it reads from its rows; lists those of a parsed object.</summary>
     private void Measure()
     {
+        if (kind == JsonKind.Object)
+        {
+            ListElements();
+            return;
+        }
         var d = doc!;
         int end = d.Rows[row].LengthOrEnd;
         int n = 0;
-        if (kind == JsonKind.Array)
-        {
-            for (int r = row + 1; r < end; r = d.Next(r)) n++;
-            count = n;
-            cursorRow = row + 1;
-            return;
-        }
-        Span<int> keyRows = stackalloc int[LinearLookupLimit];
-        for (int r = row + 1; r < end; r = d.Next(r + 1))
-        {
-            if (n == LinearLookupLimit || d.IsEmptyString(r + 1) || !d.IsPlainKey(r)) { ListElements(); return; }
-            for (int j = 0; j < n; j++)
-                if (d.SameKey(keyRows[j], r)) { ListElements(); return; }
-            keyRows[n++] = r;
-        }
+        for (int r = row + 1; r < end; r = d.Next(r)) n++;
         count = n;
     }
 
-    /// <summary>The row of the value of key in an object that reads its rows; -1 if there is none.</summary>
-    private int ValueRow(string key)
-    {
-        var d = doc!;
-        int end = d.Rows[row].LengthOrEnd;
-        for (int r = row + 1; r < end; r = d.Next(r + 1))
-            if (d.KeyEquals(r, key)) return r + 1;
-        return -1;
-    }
-
-    /// <summary>The row of the element at a position (below the count) of a container that reads its rows.</summary>
+    /// <summary>The row of the element at a position (below the count) of an array that reads its rows.</summary>
     private int ElementRow(int position)
     {
         var d = doc!;
-        if (kind == JsonKind.Object)
-        {
-            int r = row + 1;
-            for (int i = 0; i < position; i++) r = d.Next(r + 1);
-            return r + 1;
-        }
         // Without containers among the elements, each element is one row.
         if (d.Rows[row].LengthOrEnd - row - 1 == count) return row + 1 + position;
-        // Reads in order walk on from the last one; the first read against the order lists every row.
+        // Otherwise the first read by position lists the row of every element.
         if (elementRows == null)
         {
-            if (position >= cursor)
-            {
-                for (; cursor < position; cursor++) cursorRow = d.Next(cursorRow);
-                return cursorRow;
-            }
             var rows = new int[count];
             for (int i = 0, r = row + 1; i < rows.Length; i++, r = d.Next(r)) rows[i] = r;
             elementRows = rows;
@@ -306,10 +249,12 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         return elementRows[position];
     }
 
-    /// <summary>Position of key in the listed elements of an object; -1 if there is none.</summary>
+    /// <summary>Position of key in the elements of an object; -1 if there is none.</summary>
     private int IndexOf(string key)
     {
-        if (count > LinearLookupLimit)
+        ArgumentNullException.ThrowIfNull(key);
+        if (kind != JsonKind.Object) return -1;
+        if (Counted() > LinearLookupLimit)
         {
             index ??= BuildIndex();
             return index.TryGetValue(key, out int found) ? found : -1;
@@ -326,30 +271,30 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         return map;
     }
 
-    /// <summary>Makes sure the elements of a container are listed in entries, as changes need them.</summary>
-    private void EnsureListed()
+    /// <summary>
+    /// Readies a container for a change: its elements listed in entries, and a parsed node held by its
+    /// document, so that the change outlives every reference to the node.
+    /// </summary>
+    private void PrepareChange()
     {
         if (entries == null) ListElements();
+        if (chunk != null) doc!.Keep(this);
     }
 
     /// <summary>Lists the elements of a parsed container, applying the reading rules.</summary>
     private void ListElements()
     {
         var d = doc!;
-        if (chunk != null) d.Keep(this);
-        int end = d.Rows[row].LengthOrEnd;
-        int n = 0;
         if (kind == JsonKind.Array)
         {
-            for (int r = row + 1; r < end; r = d.Next(r)) n++;
-            var list = new Entry[n];
-            int i = 0;
-            for (int r = row + 1; r < end; r = d.Next(r)) list[i++].Row = r;
+            var list = new Entry[Counted()];
+            for (int i = 0, r = row + 1; i < list.Length; i++, r = d.Next(r)) list[i].Row = r;
             entries = list;
-            count = n;
             elementRows = null;
             return;
         }
+        int end = d.Rows[row].LengthOrEnd;
+        int n = 0;
         for (int r = row + 1; r < end; r = d.Next(r + 1))
             if (!d.IsEmptyString(r + 1)) n++;
         var pairs = new Entry[n];
@@ -415,7 +360,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
             Remove(key);
             return;
         }
-        EnsureListed();
+        PrepareChange();
         int i = IndexOf(key);
         if (i >= 0) { entries![i].Node = value; return; }
         Append(key, value);
@@ -425,11 +370,9 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     /// <summary>Removes a key of an object; returns whether it was there.</summary>
     public bool Remove(string key)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        if (kind != JsonKind.Object) return false;
-        EnsureListed();
         int i = IndexOf(key);
         if (i < 0) return false;
+        PrepareChange();
         Array.Copy(entries!, i + 1, entries!, i, count - i - 1);
         count--;
         entries![count] = default;
@@ -441,7 +384,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     public void Add(JsonNode value)
     {
         if (kind != JsonKind.Array) throw new InvalidOperationException($"Cannot add an element to a node of kind {kind}");
-        EnsureListed();
+        PrepareChange();
         Append("", RequirePresent(value));
     }
 

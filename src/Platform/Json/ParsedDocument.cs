@@ -1,12 +1,11 @@
 using System.Text;
-using System.Text.Unicode;
 
 namespace Platform.Json;
 
 /// <summary>
 /// The parsed form of a document: its UTF-8 bytes and one compact row per token, in document order.
 /// Nodes read their text and their elements from here on first use, so parsing allocates almost
-/// nothing per token and reading allocates only the nodes and texts asked for.
+/// nothing per token and reading allocates little beyond the nodes and texts asked for.
 /// </summary>
 internal sealed class ParsedDocument
 {
@@ -19,7 +18,7 @@ internal sealed class ParsedDocument
     private WeakReference<JsonNode?[]>?[]? chunks;
     private JsonNode?[]? lastChunk; // the chunk used last: a walk in document order rarely asks a weak reference
     private int lastChunkAt = -1;
-    private List<JsonNode>? listed;
+    private HashSet<JsonNode>? changed;
     private KeyCache? keys;
 
     public ParsedDocument(byte[] source, Row[] rows, int containerCount)
@@ -65,8 +64,8 @@ internal sealed class ParsedDocument
         return ref chunk[number & ((1 << ChunkBits) - 1)];
     }
 
-    /// <summary>Holds a node whose elements are listed, as they may differ from the rows now.</summary>
-    public void Keep(JsonNode node) => (listed ??= new List<JsonNode>()).Add(node);
+    /// <summary>Holds a changed node, as its elements differ from the rows now.</summary>
+    public void Keep(JsonNode node) => (changed ??= new HashSet<JsonNode>(ReferenceEqualityComparer.Instance)).Add(node);
 
     /// <summary>The row after the value that starts at row r.</summary>
     public int Next(int r)
@@ -84,24 +83,6 @@ internal sealed class ParsedDocument
     public string Text(int r) => Rows[r].Escaped ? JsonText.Unescape(Raw(r)) : Encoding.UTF8.GetString(Raw(r));
 
     public string Key(int r) => Rows[r].Escaped ? JsonText.Unescape(Raw(r)) : (keys ??= new KeyCache()).Get(Raw(r));
-
-    /// <summary>Whether the key at row r reads as its raw bytes: no escapes and valid UTF-8.</summary>
-    public bool IsPlainKey(int r) => !Rows[r].Escaped && Utf8.IsValid(Raw(r));
-
-    /// <summary>Whether the plain keys at rows a and b are the same text.</summary>
-    public bool SameKey(int a, int b) => Raw(a).SequenceEqual(Raw(b));
-
-    /// <summary>Whether the plain key at row r is the text key, compared without making a string of it.</summary>
-    public bool KeyEquals(int r, string key)
-    {
-        var raw = Raw(r);
-        // UTF-8 needs at least one byte and at most three per UTF-16 char; with one each, all is ASCII.
-        if (raw.Length == key.Length) return System.Text.Ascii.Equals(raw, key);
-        if (raw.Length < key.Length || raw.Length > 3 * key.Length) return false;
-        Span<char> chars = raw.Length <= 256 ? stackalloc char[raw.Length] : new char[raw.Length];
-        int written = Encoding.UTF8.GetChars(raw, chars);
-        return chars[..written].SequenceEqual(key);
-    }
 
     /// <summary>Whether the value at row r is the empty string.</summary>
     public bool IsEmptyString(int r) => Rows[r].Kind == (byte)JsonKind.String && Rows[r].LengthOrEnd == 0;
