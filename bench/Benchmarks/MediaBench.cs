@@ -66,6 +66,33 @@ internal static class MediaBench
         return (batchEnd, stored, peak, idle);
     }
 
+    /// <summary>
+    /// Seconds the batch's checks of untrusted answers take for these files, measured on their own
+    /// beside the batch: what each file costs beyond the transfer (address and name, the free
+    /// space behind the size limit, and the first bytes and content type of audio).
+    /// </summary>
+    public static double TimeChecks(string folder, string[] urls)
+    {
+        const int Passes = 20;
+        int refused = 0;
+        void Pass()
+        {
+            foreach (var url in urls)
+            {
+                var name = ToolsHandler.GetValidFilenameFromURL(url);
+                if (!Platform.Net.WebRequest.IsRemoteAddress(url) || !AtomicFile.IsFileName(name)) refused++;
+                if (Storage.FreeBytes(folder) is not > 0) refused++;
+                var head = MediaCheck.ReadHead(Path.Combine(folder, name));
+                if (MediaCheck.AudioOrVideoRefusal("audio/mpeg", head) != null) refused++;
+            }
+        }
+        Pass();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < Passes; i++) Pass();
+        if (refused > 0) throw new InvalidOperationException("the checks refused good files");
+        return watch.Elapsed.TotalSeconds / Passes;
+    }
+
     /// <summary>Resident memory of this process now.</summary>
     public static long Rss()
     {
@@ -87,6 +114,7 @@ internal static class MediaBatchBench
         {
             var bytes = new byte[1_000_000 + random.Next(1_000_000)];
             random.NextBytes(bytes);
+            "ID3"u8.CopyTo(bytes); // stored only when it starts as audio does
             File.WriteAllBytes(Path.Combine(folder, $"clip-{i:00}.mp3"), bytes);
         }
         using var app = MediaBench.Serve(folder);
@@ -106,6 +134,8 @@ internal static class MediaBatchBench
         Console.WriteLine($"ratio guide / curl (one process per URL): {guide.Seconds / curlSeparate:F2} (target <= 1.3)");
         Console.WriteLine($"ratio guide / curl (one process for all): {guide.Seconds / curlOne:F2}");
         Console.WriteLine($"frames per file: {(double)guide.Frames / urls.Length:F2}");
+        double checks = MediaBench.TimeChecks(folder, urls);
+        Console.WriteLine($"checks of the 50 answers (address, name, free space, first bytes, content type): {checks * 1000:F2} ms = {100 * checks / guide.Seconds:F3} % of the batch (target <= 5 %)");
         Directory.Delete(folder, true);
         return 0;
     }
@@ -154,6 +184,10 @@ internal static class MediaMemoryBench
         double mb = (result.PeakRssBytes - result.IdleRssBytes) / 1024.0 / 1024.0;
         Console.WriteLine($"picture: 4000 x 3000 JPEG of {jpeg.Length / 1024.0 / 1024.0:F2} MB, 50 files, shrunk to 1024 wide");
         Console.WriteLine($"idle footprint {result.IdleRssBytes / 1048576.0:F0} MB, peak {result.PeakRssBytes / 1048576.0:F0} MB: {mb:F0} MB above idle (target <= 150 MB), {result.Seconds:F1} s");
+        var header = Stopwatch.StartNew();
+        for (int i = 0; i < 50; i++)
+            if (Platform.Imaging.PixelImage.ReadSize(jpeg) is not (4000, 3000)) throw new InvalidOperationException("the picture's header was misread");
+        Console.WriteLine($"pixel-count check of the 50 headers before decoding: {header.Elapsed.TotalMilliseconds:F2} ms = {100 * header.Elapsed.TotalSeconds / result.Seconds:F3} % of the batch (target <= 5 %)");
         Directory.Delete(folder, true);
         return 0;
     }

@@ -12,6 +12,10 @@ public sealed class BasicAuthentication
 
     public BasicAuthentication(string user, string password, string realm)
     {
+        // The guide sends ISO-8859-1; a character outside it arrives as "?", so such a password
+        // could only be compared lossily (and "???" would match it).
+        EnsureLatin1(user, "API user");
+        EnsureLatin1(password, "API password");
         _userHash = Hash(user);
         _passwordHash = Hash(password);
         Challenge = $"Basic realm=\"{realm.Replace("\"", "'")}\"";
@@ -61,6 +65,17 @@ public sealed class BasicAuthentication
         user = text[..colon];
         password = text[(colon + 1)..];
         return true;
+    }
+
+    /// <summary>Whether text can be sent and compared exactly as Basic credentials (ISO-8859-1 only).</summary>
+    public static bool IsLatin1(string text) => text.All(c => c <= '\u00FF');
+
+    private static void EnsureLatin1(string text, string what)
+    {
+        if (!IsLatin1(text))
+        {
+            throw new ArgumentException($"The {what} contains characters outside ISO-8859-1, which Basic authentication cannot carry exactly; choose one of Latin-1 characters only.");
+        }
     }
 
     private static byte[] Hash(string text) => SHA256.HashData(Encoding.Latin1.GetBytes(text));

@@ -19,6 +19,7 @@ public static class CommandLine
           --mail-from ADDRESS    sender of marker mails; default: exhibition-guide@localhost
           --max-worldmap-mb N    size limit of a world-map upload; default: 64
           --max-document-mb N    size limit of a placement-document upload; default: 4
+          --mail-per-minute N    mail requests accepted from one client address a minute; default: 5
           --quiet                do not log each request
         """;
 
@@ -54,6 +55,7 @@ public static class CommandLine
                 case "--mail-from": options.MailFrom = value; break;
                 case "--max-worldmap-mb": options.MaxWorldMapBytes = Megabytes(name, value); break;
                 case "--max-document-mb": options.MaxModelDataBytes = Megabytes(name, value); break;
+                case "--mail-per-minute": options.MailRequestsPerMinute = PositiveCount(name, value); break;
                 default: throw new ArgumentException($"Unknown option {name}");
             }
         }
@@ -61,8 +63,17 @@ public static class CommandLine
         {
             throw new ArgumentException("The API password must not be empty");
         }
+        if (!BasicAuthentication.IsLatin1(options.ApiPassword))
+        {
+            throw new ArgumentException("The API password contains characters outside ISO-8859-1, which Basic authentication cannot carry exactly; choose one of Latin-1 characters only");
+        }
         return options;
     }
+
+    private static int PositiveCount(string name, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count > 0
+            ? count
+            : throw new ArgumentException($"{name} needs a whole number above 0");
 
     private static long Megabytes(string name, string value) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var mb) && mb > 0

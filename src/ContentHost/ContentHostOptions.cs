@@ -34,6 +34,9 @@ public sealed class ContentHostOptions
     /// <summary>Sender address of marker mails.</summary>
     public string MailFrom { get; set; } = "exhibition-guide@localhost";
 
+    /// <summary>Mail requests accepted from one client address within a minute; more are answered 429.</summary>
+    public int MailRequestsPerMinute { get; set; } = 5;
+
     public long MaxWorldMapBytes { get; set; } = 64L * 1024 * 1024;
 
     public long MaxModelDataBytes { get; set; } = 4L * 1024 * 1024;

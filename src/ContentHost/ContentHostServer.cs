@@ -66,7 +66,7 @@ public sealed class ContentHostServer : IAsyncDisposable
         new UploadScript(layout, ContentLayout.WorldMapFolder, ContentLayout.WorldMapName, options.MaxWorldMapBytes, false, log).Map(app);
         new UploadScript(layout, ContentLayout.ModelDataFolder, ContentLayout.ModelDataName, options.MaxModelDataBytes, true, log).Map(app);
         var mailer = CreateMailer(options, layout);
-        MailScript.Map(app, mailer, log, TimeProvider.System);
+        MailScript.Map(app, mailer, log, TimeProvider.System, new MailRateLimit(options.MailRequestsPerMinute, TimeProvider.System));
 
         await app.StartAsync(cancel);
         var bound = app.Urls.First();

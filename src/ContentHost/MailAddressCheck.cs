@@ -19,12 +19,20 @@ public static partial class MailAddressCheck
         }
         try
         {
-            return Pattern().IsMatch(address) && !address.Contains("..", StringComparison.Ordinal);
+            return Pattern().IsMatch(address) && !address.Contains("..", StringComparison.Ordinal) && HasValidLiteral(address);
         }
         catch (RegexMatchTimeoutException)
         {
             return false;
         }
+    }
+
+    /// <summary>A bracketed domain must be a real IPv4 address: four numbers of 0 to 255.</summary>
+    private static bool HasValidLiteral(string address)
+    {
+        var domain = address[(address.LastIndexOf('@') + 1)..];
+        if (!domain.StartsWith('[')) return true;
+        return domain[1..^1].Split('.').All(part => int.Parse(part, System.Globalization.CultureInfo.InvariantCulture) <= 255);
     }
 
     // Local part: letters, digits and . _ + - (not starting or ending with a dot); domain: labels

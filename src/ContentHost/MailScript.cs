@@ -8,10 +8,15 @@ internal static class MailScript
 {
     private const long MaxBodyBytes = 16 * 1024;
 
-    public static void Map(WebApplication app, IMarkerMailer mailer, ILogger log, TimeProvider clock)
+    public static void Map(WebApplication app, IMarkerMailer mailer, ILogger log, TimeProvider clock, MailRateLimit limit)
     {
         app.MapPost(ContentLayout.MailScriptPath, async (HttpContext context) =>
         {
+            if (!limit.TryAcquire(context.Connection.RemoteIpAddress))
+            {
+                log.LogWarning("Rejected mail request: too many requests from one client");
+                return Results.Text("Error: too many requests, try again in a minute\n", "text/plain", statusCode: StatusCodes.Status429TooManyRequests);
+            }
             var sizeFeature = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
             if (sizeFeature is { IsReadOnly: false })
             {

@@ -21,6 +21,20 @@ public static class Catalogue
         return JsonNode.Absent;
     }
 
+    /// <summary>
+    /// Whether a parsed document can be a catalogue: a JSON object whose "objects", where present,
+    /// is a list. Valid JSON of another shape (null, a number, a list) is not one.
+    /// </summary>
+    public static bool IsCatalogue(JsonNode? json)
+        => json is { Kind: JsonKind.Object } && (json["objects"].Kind is JsonKind.Absent or JsonKind.Array);
+
+    /// <summary>Whether text begins (after blanks) with "{", checked before a large answer is parsed.</summary>
+    public static bool StartsAsObject(string text)
+    {
+        var trimmed = text.AsSpan().TrimStart();
+        return trimmed.Length > 0 && trimmed[0] == '{';
+    }
+
     public static InfoPointKind GetInfoPointKind(JsonNode infoPoint) => infoPoint["type"].Value switch
     {
         "infoBox" => InfoPointKind.InfoBox,

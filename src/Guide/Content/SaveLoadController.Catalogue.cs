@@ -29,7 +29,10 @@ public partial class SaveLoadController
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path));
+            var cached = JsonNode.Parse(File.ReadAllText(path));
+            if (Catalogue.IsCatalogue(cached)) return cached;
+            Log.Info($"Cached catalogue {path} could not be read: it is not a JSON object with an \"objects\" list");
+            return null;
         }
         catch (Exception ex) when (ex is JsonParseException or IOException or UnauthorizedAccessException)
         {

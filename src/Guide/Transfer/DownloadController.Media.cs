@@ -36,11 +36,43 @@ public partial class DownloadController
         float done = 0f;
         foreach (var (url, size) in files)
         {
-            var target = SaveLoadController.instance!.GetDeviceSavePath(ToolsHandler.GetValidFilenameFromURL(url));
-            bool keepBytes = url.EndsWith(".mp3", StringComparison.Ordinal) || url.EndsWith(".mp4", StringComparison.Ordinal);
-            // Audio and video go straight to a temporary file; only a complete file gets its final name.
-            var partial = keepBytes ? PartialFilePath() : null;
-            var request = WebRequest.Get(url);
+            yield return DownloadFileCoroutine(url, size, done, total);
+            done += size;
+            ShowProgress(Fraction(done, total), CanShowSize(total) ? DownloadTexts.Progress(done, total) : null);
+            ToolsHandler.ReleaseUnusedAssets();
+        }
+
+        ShowProgress(1f, CanShowSize(total) ? DownloadTexts.Progress(total, total) : null);
+        yield return new WaitForSeconds(1f);
+        Log.Info("Download files duration: " + started.Elapsed.TotalSeconds.ToString("F2", CultureInfo.CurrentCulture));
+    }
+
+    /// <summary>
+    /// One file of the batch. Whatever goes wrong with it is its own failure, logged and skipped;
+    /// stopping the task mid-transfer aborts the request and removes its partial file.
+    /// </summary>
+    private IEnumerator DownloadFileCoroutine(string url, float size, float done, float total)
+    {
+        var name = ToolsHandler.GetValidFilenameFromURL(url);
+        string? refusal = !WebRequest.IsRemoteAddress(url) ? "its address is not http or https"
+            : !AtomicFile.IsFileName(name) ? "\"" + name + "\" is not a file name"
+            : null;
+        long limit = DownloadByteLimit();
+        if (refusal == null && limit <= 0) refusal = "the data folder has no room left";
+        if (refusal != null)
+        {
+            Log.Info("Skipped file " + url + ": " + refusal);
+            yield break;
+        }
+
+        var target = SaveLoadController.instance!.GetDeviceSavePath(name);
+        bool keepBytes = url.EndsWith(".mp3", StringComparison.Ordinal) || url.EndsWith(".mp4", StringComparison.Ordinal);
+        // Audio and video go straight to a temporary file; only a complete file gets its final name.
+        var partial = keepBytes ? PartialFilePath() : null;
+        var request = WebRequest.Get(url);
+        try
+        {
+            request.MaxBodyBytes = limit;
             if (partial != null) request.DownloadToFile(partial);
             var operation = request.Send();
             float timer = downloadTimeoutVideo;
@@ -53,21 +85,23 @@ public partial class DownloadController
             }
 
             Log.Info(url + " " + size.ToString(CultureInfo.CurrentCulture));
-            if (timer <= 0f) Log.Info("Timeout downloading file " + url);
-            else if (request.IsNetworkError || request.IsHttpError) Log.Info("Error downloading file " + url + " ,error " + request.Error);
-            else if (partial != null) StoreFile(partial, target);
-            else StoreImage(request.Data, url, target);
-
-            done += size;
-            ShowProgress(Fraction(done, total), CanShowSize(total) ? DownloadTexts.Progress(done, total) : null);
+            try
+            {
+                if (timer <= 0f) Log.Info("Timeout downloading file " + url);
+                else if (request.IsNetworkError || request.IsHttpError) Log.Info("Error downloading file " + url + " ,error " + request.Error);
+                else if (partial != null) StoreFile(request, partial, target, url);
+                else StoreImage(request.Data, url, target);
+            }
+            catch (Exception ex)
+            {
+                Log.Info("Error saving file " + target + ": " + ex.Message);
+            }
+        }
+        finally
+        {
             request.Dispose();
             if (partial != null) TryDelete(partial);
-            ToolsHandler.ReleaseUnusedAssets();
         }
-
-        ShowProgress(1f, CanShowSize(total) ? DownloadTexts.Progress(total, total) : null);
-        yield return new WaitForSeconds(1f);
-        Log.Info("Download files duration: " + started.Elapsed.TotalSeconds.ToString("F2", CultureInfo.CurrentCulture));
     }
 
     private bool CanShowSize(float total) => downloadProgressInfoLabel != null && showDownloadedSize && total > 0f;
@@ -78,8 +112,14 @@ public partial class DownloadController
     private static string PartialFilePath()
         => SaveLoadController.instance!.GetDeviceSavePath(SaveLoadController.instance.saveFolder + "/.download-" + Guid.NewGuid().ToString("N") + ".part");
 
-    private static void StoreFile(string partial, string target)
+    private static void StoreFile(WebRequest request, string partial, string target, string url)
     {
+        var refusal = MediaCheck.AudioOrVideoRefusal(request.GetResponseHeader("Content-Type"), MediaCheck.ReadHead(partial));
+        if (refusal != null)
+        {
+            Log.Info("Skipped file " + url + ": " + refusal + "; nothing was stored");
+            return;
+        }
         try
         {
             File.Move(partial, target, overwrite: true);
@@ -93,6 +133,12 @@ public partial class DownloadController
 
     private void StoreImage(byte[] bytes, string url, string target)
     {
+        if (PixelImage.ReadSize(bytes) is var (announcedWidth, announcedHeight)
+            && (long)announcedWidth * announcedHeight > maxImageMegapixels * 1_000_000L)
+        {
+            Log.Info($"Error decoding image {url}: the picture has {announcedWidth} x {announcedHeight} pixels, more than {maxImageMegapixels} megapixels; nothing was stored");
+            return;
+        }
         var image = PixelImage.Decode(bytes);
         if (image == null)
         {

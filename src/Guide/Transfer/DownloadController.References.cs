@@ -8,18 +8,18 @@ public partial class DownloadController
 {
     /// <summary>Downloads the world map into the save folder.</summary>
     public IEnumerator LoadWorldMapCoroutine(Action<bool>? Callback)
-        => LoadReferenceFile(worldmapURL + SaveLoadController.instance!.GetWorldMapName(), "Failed to load worldmap", Callback);
+        => LoadReferenceFile(worldmapURL + SaveLoadController.instance!.GetWorldMapName(), "Failed to load worldmap", ReferenceFiles.WorldMapRefusal, Callback);
 
     /// <summary>Downloads the placement document into the save folder.</summary>
     public IEnumerator LoadModelInformationCoroutine(Action<bool>? Callback)
-        => LoadReferenceFile(modelJsonURL + SaveLoadController.instance!.GetModelJsonName(), "Failed to load json content", Callback);
+        => LoadReferenceFile(modelJsonURL + SaveLoadController.instance!.GetModelJsonName(), "Failed to load json content", ReferenceFiles.PlacementDocumentRefusal, Callback);
 
-    private IEnumerator LoadReferenceFile(string url, string failureLine, Action<bool>? Callback)
+    private IEnumerator LoadReferenceFile(string url, string failureLine, Func<string, string?> refusal, Action<bool>? Callback)
     {
         var report = new ReportOnce<bool>(Callback, "reference file download");
         ShowProgress(0f, null);
         Log.Info("loading" + url);
-        yield return StartTask(GetFileCoroutine(url, ok =>
+        yield return StartTask(GetFileCoroutine(url, refusal, ok =>
         {
             Log.Info(ok ? "Success downloading file" : failureLine);
             report.Report(ok);
@@ -32,7 +32,13 @@ public partial class DownloadController
     /// Downloads url into the save folder through "Temp_" + its name. The stored file is replaced
     /// only by a complete download, and in one step, so it is never missing or half-written.
     /// </summary>
-    public IEnumerator GetFileCoroutine(string url, Action<bool>? Callback)
+    public IEnumerator GetFileCoroutine(string url, Action<bool>? Callback) => GetFileCoroutine(url, null, Callback);
+
+    /// <summary>
+    /// As <see cref="GetFileCoroutine(string, Action{bool})"/>; refusal, given the downloaded
+    /// temporary file, says why it must not replace the stored copy (null: it may).
+    /// </summary>
+    private IEnumerator GetFileCoroutine(string url, Func<string, string?>? refusal, Action<bool>? Callback)
     {
         var report = new ReportOnce<bool>(Callback, nameof(GetFileCoroutine));
         var save = SaveLoadController.instance!;
@@ -40,10 +46,17 @@ public partial class DownloadController
         var folder = Storage.DataPath + "/" + save.saveFolder;
         var temp = folder + "/Temp_" + name;
         var final = folder + "/" + name;
+        if (!AtomicFile.IsFileName(name))
+        {
+            Log.Info("Error downloading data: the address " + url + " names no file");
+            report.Report(false);
+            yield break;
+        }
 
         using var request = WebRequest.Get(url);
         request.DownloadToFile(temp);
         request.Timeout = downloadTimeout;
+        request.MaxBodyBytes = DownloadByteLimit();
         var operation = request.Send();
         while (!operation.IsDone)
         {
@@ -59,6 +72,21 @@ public partial class DownloadController
         if (request.IsNetworkError || request.IsHttpError)
         {
             Log.Info("Error downloading data: " + request.Error);
+            report.Report(false);
+            yield break;
+        }
+        string? refused;
+        try
+        {
+            refused = refusal?.Invoke(temp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            refused = "it could not be read (" + ex.Message + ")";
+        }
+        if (refused != null)
+        {
+            Log.Info("Error downloading data: the answer is not a usable " + name + ", " + refused + "; the stored copy stays");
             report.Report(false);
             yield break;
         }

@@ -31,6 +31,16 @@ public partial class DownloadController : Behaviour
     public string modelJsonURL = Deployment.Current.ContentUrl("/ZAV/Data/ModelInformation/");
     public string worldmapURL = Deployment.Current.ContentUrl("/ZAV/Data/WorldMap/");
     public string usr = "api";
+    /// <summary>Largest media file the batch stores; a longer answer is stopped and nothing is kept.</summary>
+    public int maxMediaFileMegabytes = 512;
+    /// <summary>Largest catalogue answer that is read.</summary>
+    public int maxCatalogueMegabytes = 64;
+    /// <summary>Pictures whose header announces more pixels than this are not decoded.</summary>
+    public int maxImageMegapixels = 64;
+
+    /// <summary>Room left free in the data folder's file system by every download.</summary>
+    public const long FreeSpaceReserveBytes = 64L * 1024 * 1024;
+    private const long Megabyte = 1024 * 1024;
 
     protected override void Awake()
     {
@@ -90,12 +100,15 @@ public partial class DownloadController : Behaviour
         request.SetRequestHeader("Content-Type", "application/json");
         request.SetRequestHeader("Authorization", authenticate(usr, password));
         request.Timeout = downloadTimeout;
+        request.MaxBodyBytes = maxCatalogueMegabytes * Megabyte;
         yield return request.Send();
 
         JsonNode? fresh = null;
         string? failure = null;
         if (request.IsNetworkError || request.IsHttpError) failure = request.Error ?? "unknown error";
+        else if (!Catalogue.StartsAsObject(request.Text)) failure = "the response is not a catalogue (not a JSON object)";
         else if (!JsonNode.TryParse(request.Text, out var parsed, out var parseError)) failure = "the response is not a catalogue (" + parseError + ")";
+        else if (!Catalogue.IsCatalogue(parsed)) failure = "the response is not a catalogue (\"objects\" is not a list)";
         else fresh = parsed;
 
         if (fresh == null)
@@ -119,11 +132,20 @@ public partial class DownloadController : Behaviour
         report.Report((true, fresh));
     }
 
+    /// <summary>The most bytes one download may bring: the file limit, and never more than the data folder can spare.</summary>
+    private long DownloadByteLimit()
+    {
+        long limit = Math.Max(0, maxMediaFileMegabytes) * Megabyte;
+        if (Storage.FreeBytes(Storage.DataPath) is long free) limit = Math.Min(limit, free - FreeSpaceReserveBytes);
+        return Math.Max(0, limit);
+    }
+
     /// <summary>Sets the bar; the labels follow only when the bar and the label are set.</summary>
     private void ShowProgress(float fill, string? title)
     {
         if (imageProgress == null) return;
-        imageProgress.FillAmount = fill;
+        // Sizes from the catalogue may be negative or huge; the bar and its label stay within 0..1.
+        imageProgress.FillAmount = float.IsNaN(fill) ? 0f : Math.Clamp(fill, 0f, 1f);
         if (title != null && downloadProgressInfoLabel != null) downloadProgressInfoLabel.Text = title;
         if (percentageProgressInfoLabel != null) percentageProgressInfoLabel.Text = DownloadTexts.Percentage(imageProgress.FillAmount);
     }

@@ -16,23 +16,31 @@ public static class DownloadTexts
 
     /// <summary>One decimal, halves rounded away from zero (3.25 shows as 3.3).</summary>
     public static string Megabytes(float value)
-        => float.IsFinite(value)
-            ? Math.Round((decimal)value, 1, MidpointRounding.AwayFromZero).ToString("F1", CultureInfo.CurrentCulture)
-            : "0" + CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator + "0";
+    {
+        if (!float.IsFinite(value)) return "0" + CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator + "0";
+        // Decimal keeps halves exact (3.25 is 3.25, not 3.2499…) but holds only up to about 7.9e28.
+        if (Math.Abs(value) < 1e15f) return Math.Round((decimal)value, 1, MidpointRounding.AwayFromZero).ToString("F1", CultureInfo.CurrentCulture);
+        return ((double)value).ToString("F1", CultureInfo.CurrentCulture);
+    }
 
     /// <summary>The bar's fill times 100, rounded to a whole number, then "%".</summary>
-    public static string Percentage(float fill) => ((int)MathF.Round(fill * 100f, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture) + "%";
+    public static string Percentage(float fill)
+    {
+        float clamped = float.IsNaN(fill) ? 0f : Math.Clamp(fill, 0f, 1f);
+        return ((int)MathF.Round(clamped * 100f, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture) + "%";
+    }
 
     /// <summary>
     /// An announced size in megabytes; absent or unreadable counts as 1. A size given as text is
     /// read in the device's number format; a JSON number always has a decimal point, whatever the
     /// device's format, so it is read as such (a German device would otherwise read 0.5 as 5).
+    /// A size that is not a finite number (NaN, Infinity, beyond the float range) counts as 1 too.
     /// </summary>
     public static float ParseSize(string sizeText, bool isJsonNumber = false)
     {
         var culture = isJsonNumber ? CultureInfo.InvariantCulture : CultureInfo.CurrentCulture;
         var style = isJsonNumber ? NumberStyles.Float : NumberStyles.Float | NumberStyles.AllowThousands;
-        if (sizeText.Length > 0 && float.TryParse(sizeText, style, culture, out var size))
+        if (sizeText.Length > 0 && float.TryParse(sizeText, style, culture, out var size) && float.IsFinite(size))
             return size;
         return 1f;
     }

@@ -35,6 +35,19 @@ public sealed class PixelImage : IDisposable
         return new PixelImage(decoded);
     }
 
+    /// <summary>
+    /// The size a JPEG or PNG announces in its header, read without decoding the pixels; null when
+    /// the bytes are not such a picture. Lets a caller refuse a picture too big to decode.
+    /// </summary>
+    public static (int Width, int Height)? ReadSize(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.IsEmpty) return null;
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
+        return (codec.Info.Width, codec.Info.Height);
+    }
+
     public static PixelImage Create(int width, int height, uint rgba = 0xFFFFFFFF)
     {
         var b = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));

@@ -5,6 +5,16 @@ namespace Platform.Net;
 /// <summary>Thrown when the received body cannot be stored; the transfer itself was fine.</summary>
 internal sealed class BodySinkException(Exception inner) : Exception(inner.Message, inner);
 
+/// <summary>Thrown when a body announces or reaches more bytes than the request accepts.</summary>
+internal sealed class BodyTooLargeException() : Exception(ErrorTexts.TooLarge)
+{
+    /// <summary>Throws when a limit is set (above 0) and length passes it.</summary>
+    public static void ThrowIfBeyond(long? length, long limit)
+    {
+        if (limit > 0 && length > limit) throw new BodyTooLargeException();
+    }
+}
+
 /// <summary>Where a received body goes: memory, or a file written as the bytes arrive.</summary>
 internal abstract class BodySink : IAsyncDisposable
 {
@@ -21,7 +31,7 @@ internal abstract class BodySink : IAsyncDisposable
     public static BodySink For(string? filePath) => filePath is null ? new MemorySink() : new FileSink(filePath);
 
     /// <summary>Copies <paramref name="source"/> into the sink, counting the bytes as they pass.</summary>
-    public async Task CopyFromAsync(Stream source, TransferState state, CancellationToken cancellationToken)
+    public async Task CopyFromAsync(Stream source, TransferState state, long limit, CancellationToken cancellationToken)
     {
         byte[] buffer = ArrayPool<byte>.Shared.Rent(81920);
         try
@@ -29,6 +39,7 @@ internal abstract class BodySink : IAsyncDisposable
             int read;
             while ((read = await source.ReadAsync(buffer.AsMemory(), cancellationToken).ConfigureAwait(false)) > 0)
             {
+                BodyTooLargeException.ThrowIfBeyond(state.Downloaded + read, limit);
                 await WriteAsync(buffer.AsMemory(0, read), cancellationToken).ConfigureAwait(false);
                 state.AddDownloaded(read);
             }

@@ -16,6 +16,8 @@ internal static class ErrorTexts
     public const string WriteFailed = "Failed to write data";
     public const string MalformedUrl = "Malformed URL";
     public const string UnsupportedProtocol = "Unsupported protocol";
+    public const string TooLarge = "The body exceeds the size limit";
+    public const string TooManyRedirects = "Too many redirects";
 
     public static string FileNotFound(string path) => "File not found: " + path;
 

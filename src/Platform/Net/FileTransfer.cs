@@ -35,10 +35,12 @@ internal static class FileTransfer
             await using (sink.ConfigureAwait(false))
             {
                 state.SetResponse(200, new Dictionary<string, string>(), source.Length);
+                // A device file announces no length (or 0), so the limit holds while reading too.
+                BodyTooLargeException.ThrowIfBeyond(source.Length, snapshot.MaxBodyBytes);
                 sink.Open();
                 try
                 {
-                    await sink.CopyFromAsync(source, state, cancellationToken).ConfigureAwait(false);
+                    await sink.CopyFromAsync(source, state, snapshot.MaxBodyBytes, cancellationToken).ConfigureAwait(false);
                 }
                 catch (IOException)
                 {

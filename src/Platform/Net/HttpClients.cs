@@ -26,7 +26,7 @@ internal static class HttpClients
         var handler = new SocketsHttpHandler
         {
             AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 32,
+            MaxAutomaticRedirections = WebRequest.MaxRedirects,
             UseCookies = false,
             // Picks up DNS changes of the content host on long runs.
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),

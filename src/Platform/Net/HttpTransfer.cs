@@ -14,6 +14,13 @@ internal static class HttpTransfer
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             state.SetResponse(status, CollectHeaders(response), response.Content.Headers.ContentLength);
+            // A redirect still unfollowed after the client's limit is a loop (or leads nowhere we go).
+            if (status is >= 300 and < 400 && response.Headers.Location != null)
+            {
+                state.Complete(WebRequestResult.ConnectionError, ErrorTexts.TooManyRedirects);
+                return;
+            }
+            BodyTooLargeException.ThrowIfBeyond(response.Content.Headers.ContentLength, snapshot.MaxBodyBytes);
 
             // The body of an error answer is received too: callers log it, or find the error
             // page in the target file.
@@ -24,7 +31,7 @@ internal static class HttpTransfer
                 sink.Open();
                 var body = await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
                 await using (body.ConfigureAwait(false))
-                    await sink.CopyFromAsync(body, state, cancellationToken).ConfigureAwait(false);
+                    await sink.CopyFromAsync(body, state, snapshot.MaxBodyBytes, cancellationToken).ConfigureAwait(false);
                 data = sink.Finish();
             }
             // Done only once the target file is closed, so the caller may move or replace it at once.

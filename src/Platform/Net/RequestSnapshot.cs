@@ -8,4 +8,5 @@ internal sealed record RequestSnapshot(
     RequestBody? Body,
     string? DownloadPath,
     int TimeoutSeconds,
-    CertificateHandler? CertificateHandler);
+    CertificateHandler? CertificateHandler,
+    long MaxBodyBytes = 0);

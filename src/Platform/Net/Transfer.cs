@@ -8,10 +8,13 @@ namespace Platform.Net;
 /// </summary>
 internal static class Transfer
 {
+    private const int MaxTimerSeconds = int.MaxValue / 1000;
+
     public static async Task RunAsync(RequestSnapshot snapshot, TransferState state, CancellationToken abort)
     {
         using var limit = new CancellationTokenSource();
-        if (snapshot.TimeoutSeconds > 0) limit.CancelAfter(TimeSpan.FromSeconds(snapshot.TimeoutSeconds));
+        // Timers reach about 49 days; a longer limit is no limit in practice.
+        if (snapshot.TimeoutSeconds > 0 && snapshot.TimeoutSeconds <= MaxTimerSeconds) limit.CancelAfter(TimeSpan.FromSeconds(snapshot.TimeoutSeconds));
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, limit.Token);
         try
         {
@@ -32,6 +35,8 @@ internal static class Transfer
                 state.Complete(WebRequestResult.ConnectionError, ErrorTexts.Aborted);
             else if (limit.IsCancellationRequested)
                 state.Complete(WebRequestResult.ConnectionError, ErrorTexts.Timeout);
+            else if (failure is BodyTooLargeException)
+                state.Complete(WebRequestResult.ConnectionError, ErrorTexts.TooLarge);
             else if (failure is BodySinkException)
                 state.Complete(WebRequestResult.DataProcessingError, ErrorTexts.WriteFailed);
             else if (failure is FileSourceException source)

@@ -25,6 +25,7 @@ public sealed class WebRequest : IDisposable
     private readonly CancellationTokenSource abort = new();
     private string? downloadPath;
     private int timeout;
+    private long maxBodyBytes;
     private CertificateHandler? certificateHandler;
     private WebRequestOperation? operation;
     private string? text;
@@ -39,6 +40,17 @@ public sealed class WebRequest : IDisposable
     }
 
     public static WebRequest Get(string url) => new(url, "GET", null);
+
+    /// <summary>Redirects a request follows; an answer that would lead further is a network error "Too many redirects".</summary>
+    public const int MaxRedirects = 10;
+
+    /// <summary>
+    /// Whether url is an absolute http or https address. Addresses taken from downloaded content
+    /// must pass this before they are requested: <see cref="Get"/> also reads local files.
+    /// </summary>
+    public static bool IsRemoteAddress(string? url)
+        => url != null && Uri.TryCreate(url, UriKind.Absolute, out var uri) && !uri.IsFile
+           && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>A multipart/form-data POST of <paramref name="form"/>, sent with its length.</summary>
     public static WebRequest PostMultipart(string url, MultipartForm form)
@@ -70,6 +82,21 @@ public sealed class WebRequest : IDisposable
             EnsureNotSent();
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             timeout = value;
+        }
+    }
+
+    /// <summary>
+    /// Most bytes of body the request accepts (announced or received); 0 = no limit. A larger
+    /// answer ends as a network error and keeps none of its body in memory.
+    /// </summary>
+    public long MaxBodyBytes
+    {
+        get => maxBodyBytes;
+        set
+        {
+            EnsureNotSent();
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            maxBodyBytes = value;
         }
     }
 
@@ -122,7 +149,7 @@ public sealed class WebRequest : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (operation != null) throw new InvalidOperationException("The request has already been sent.");
         operation = new WebRequestOperation(this);
-        var snapshot = new RequestSnapshot(Url, Method, headers.ToArray(), body, downloadPath, timeout, certificateHandler);
+        var snapshot = new RequestSnapshot(Url, Method, headers.ToArray(), body, downloadPath, timeout, certificateHandler, maxBodyBytes);
         var token = abort.Token;
         _ = Task.Run(() => Transfer.RunAsync(snapshot, state, token));
         return operation;

@@ -5,6 +5,10 @@ public static class AtomicFile
 {
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        // Checked before the path is normalised: "D/.." would otherwise name D's parent, and the
+        // temporary file would go there.
+        if (!IsFileName(Path.GetFileName(path)))
+            throw new ArgumentException("The path does not end in a file name: " + path, nameof(path));
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
@@ -24,6 +28,10 @@ public static class AtomicFile
             throw;
         }
     }
+
+    /// <summary>Whether name can name a file of its own in a folder: not empty, ".", "..", nor holding a separator or NUL.</summary>
+    public static bool IsFileName(string? name)
+        => !string.IsNullOrEmpty(name) && name != "." && name != ".." && name.IndexOfAny(['/', '\0']) < 0;
 
     public static void WriteAllText(string path, string text)
         => WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));

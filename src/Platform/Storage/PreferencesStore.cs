@@ -58,6 +58,25 @@ public sealed class PreferencesStore
 
     private void Load()
     {
+        if (Directory.Exists(path))
+        {
+            // A folder in the file's place cannot be read nor replaced by a save: it is moved aside
+            // like an unreadable file.
+            var aside = path + ".unreadable";
+            try
+            {
+                if (Directory.Exists(aside)) Directory.Delete(aside, recursive: true);
+                else if (File.Exists(aside)) File.Delete(aside);
+                Directory.Move(path, aside);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Preferences file {path} is a folder that could not be moved aside ({ex.Message}); nothing will be stored.");
+                return;
+            }
+            Log.Error($"Preferences file {path} could not be read (it is a folder); starting empty, the folder is kept as {aside}.");
+            return;
+        }
         if (!File.Exists(path)) return;
         try
         {
@@ -69,7 +88,7 @@ public sealed class PreferencesStore
                 else if (value is JsonValue v && v.TryGetValue<string>(out var s)) texts[key] = s;
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
         {
             // Keep the unreadable file for inspection instead of overwriting it with the next save.
             var aside = path + ".unreadable";
@@ -85,7 +104,15 @@ public sealed class PreferencesStore
         var root = new JsonObject();
         foreach (var (key, value) in texts) root[key] = value;
         foreach (var (key, value) in arrays) root[key] = new JsonArray(value.Select(v => (JsonNode?)JsonValue.Create(v)).ToArray());
-        AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        try
+        {
+            AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The values stay in memory for this run; a failing store must not stop the guide.
+            Log.Error($"Preferences file {path} could not be written: {ex.Message}");
+        }
     }
 }
 

@@ -33,6 +33,20 @@ public static class Storage
         Directory.CreateDirectory(folders.Config);
     }
 
+    /// <summary>Bytes free for this user on the file system that holds path; null when it cannot be told.</summary>
+    public static long? FreeBytes(string path)
+    {
+        try
+        {
+            // On Linux the drive is asked about by any path on it (statvfs).
+            return new DriveInfo(path).AvailableFreeSpace;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
     public static string DefaultDataPath() => Path.Combine(XdgHome("XDG_DATA_HOME", ".local/share"), "exhibition-guide");
     public static string DefaultConfigPath() => Path.Combine(XdgHome("XDG_CONFIG_HOME", ".config"), "exhibition-guide");
 

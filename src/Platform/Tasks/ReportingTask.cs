@@ -52,20 +52,29 @@ public static class ReportingTask
     {
         var stack = new Stack<IEnumerator>();
         stack.Push(inner);
-        while (stack.Count > 0)
+        try
         {
-            var top = stack.Peek();
-            bool moved;
-            try { moved = top.MoveNext(); }
-            catch (Exception ex)
+            while (stack.Count > 0)
             {
-                Log.Error("Exception in a reporting task: " + ex);
-                break;
+                var top = stack.Peek();
+                bool moved;
+                try { moved = top.MoveNext(); }
+                catch (Exception ex)
+                {
+                    Log.Error("Exception in a reporting task: " + ex);
+                    stack.Pop();
+                    break;
+                }
+                if (!moved) { stack.Pop(); continue; }
+                if (top.Current is IEnumerator nested) { stack.Push(nested); continue; }
+                yield return top.Current;
             }
-            if (!moved) { stack.Pop(); continue; }
-            if (top.Current is IEnumerator nested) { stack.Push(nested); continue; }
-            yield return top.Current;
+            if (!once.HasReported) once.Report(fallback);
         }
-        if (!once.HasReported) once.Report(fallback);
+        finally
+        {
+            // Stopped, or ended by an exception: the routines still open run their finally blocks.
+            while (stack.Count > 0) (stack.Pop() as IDisposable)?.Dispose();
+        }
     }
 }

@@ -21,6 +21,7 @@ public sealed class TaskHandle : IWaitable
     /// <summary>True when the task was stopped (or its component went away) rather than ending by itself.</summary>
     public bool WasStopped { get; internal set; }
 
+    internal bool Stepping;
     internal WaitKind Kind;
     internal int WaitFrame;
     internal double WaitUntilTime;

@@ -68,8 +68,23 @@ public sealed class TaskRunner
     {
         h.IsDone = true;
         h.WasStopped = stopped;
-        h.Stack.Clear();
         running.Remove(h);
+        // A routine that is running right now (it stopped its own task) is disposed once its step returns.
+        if (!h.Stepping) DisposeStack(h);
+    }
+
+    /// <summary>Disposes the routines of a task from the innermost out, so their using and finally blocks run.</summary>
+    private static void DisposeStack(TaskHandle h)
+    {
+        while (h.Stack.Count > 0)
+        {
+            var routine = h.Stack.Pop();
+            try { (routine as IDisposable)?.Dispose(); }
+            catch (Exception ex)
+            {
+                Log.Error($"Exception while stopping task{(h.Name != null ? " '" + h.Name + "'" : "")} of {h.Owner?.GetType().Name ?? "runtime"}: {ex}");
+            }
+        }
     }
 
     internal void ResumeFrameWaits()
@@ -118,14 +133,23 @@ public sealed class TaskRunner
         {
             var top = h.Stack.Peek();
             bool moved;
+            h.Stepping = true;
             try { moved = top.MoveNext(); }
             catch (Exception ex)
             {
+                h.Stepping = false;
                 Log.Error($"Exception in task{(h.Name != null ? " '" + h.Name + "'" : "")} of {h.Owner?.GetType().Name ?? "runtime"}: {ex}");
+                // The failed routine has run its finally blocks; those it was nested in have not.
+                if (h.Stack.Count > 0 && ReferenceEquals(h.Stack.Peek(), top)) h.Stack.Pop();
                 End(h, stopped: false);
                 return;
             }
-            if (h.IsDone) return; // stopped from inside its own step
+            h.Stepping = false;
+            if (h.IsDone)
+            {
+                DisposeStack(h); // stopped from inside its own step
+                return;
+            }
             if (!moved)
             {
                 h.Stack.Pop();

@@ -14,7 +14,7 @@ namespace Guide.Tests.Transfer;
 /// <summary>The content update end to end: catalogue fetch and media batch against servers on loopback.</summary>
 public class ContentUpdateTests
 {
-    private sealed class Update
+    internal sealed class Update
     {
         public required DownloadController Download;
         public required SaveLoadController Save;
@@ -24,7 +24,7 @@ public class ContentUpdateTests
         public readonly List<bool> Reports = new();
     }
 
-    private static Update Prepare(GuideWorld w, string host, Action<DownloadController>? configure = null)
+    internal static Update Prepare(GuideWorld w, string host, Action<DownloadController>? configure = null)
     {
         Deployment.Current = Deployment.ForHost(host);
         w.ShipApiPassword();
@@ -43,7 +43,7 @@ public class ContentUpdateTests
         return new Update { Download = download, Save = save, Bar = bar, Title = title, Percent = percent };
     }
 
-    private static void RunUpdate(GuideWorld w, Update u, double guard = 30)
+    internal static void RunUpdate(GuideWorld w, Update u, double guard = 30)
     {
         var task = u.Download.StartTask(u.Download.LoadApiJsonCoroutine(u.Reports.Add));
         Assert.True(w.RunUntil(() => task.IsDone, guard), "the update did not end in time");

@@ -30,11 +30,13 @@ public class ReferenceDownloadTests
         Assert.True(w.LogSink.Contains("Error downloading data: HTTP/1.1 404 Not Found"));
         Assert.True(w.LogSink.Contains("Failed to load worldmap"));
 
-        server.Answer(Reply.Text("new map bytes"));
+        // Only a world map that reads replaces the stored one.
+        var map = File.ReadAllBytes(Path.Combine(DemoFiles.Directory, "ZAV", "Data", "WorldMap", "ZAV-Worldmap.worldmap"));
+        server.Answer(Reply.Bytes(map));
         task = download.StartTask(download.LoadWorldMapCoroutine(reports.Add));
         Assert.True(w.RunUntil(() => task.IsDone, 15));
         Assert.Equal(new[] { false, true }, reports);
-        Assert.Equal("new map bytes", File.ReadAllText(save.GetWorldMapSavePath()));
+        Assert.Equal(map, File.ReadAllBytes(save.GetWorldMapSavePath()));
         Assert.True(File.Exists(temp));
         Assert.True(w.LogSink.Contains("loading" + server.BaseUrl + "/ZAV/Data/WorldMap/ZAV-Worldmap.worldmap"));
         Assert.Empty(Directory.GetFiles(w.DataPath + "/Data", ".*.tmp"));
@@ -71,7 +73,8 @@ public class ReferenceDownloadProgressTests
         Assert.True(w.LogSink.Contains("Failed to load json content"));
         Assert.Equal("{\"models\":[]}", File.ReadAllText(save.GetModelJsonSavePath()));
 
-        server.Answer(Reply.Bytes(new byte[10_000]));
+        // A placement document padded to 10 000 bytes: only a document with a "models" list replaces the stored one.
+        server.Answer(Reply.Text("{\"models\":[]}".PadRight(10_000)));
         download.downloadTimeout = 15; // the good answer must not race the short limit on a busy machine
         task = download.StartTask(download.LoadModelInformationCoroutine(reports.Add));
         Assert.True(w.RunUntil(() => task.IsDone, 15));

@@ -55,7 +55,11 @@ public sealed class Deployment
                         foreach (var c in p.Value.EnumerateObject())
                         {
                             var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-                            foreach (var f in c.Value.EnumerateObject()) fields[f.Name] = f.Value.Clone();
+                            foreach (var f in c.Value.EnumerateObject())
+                            {
+                                SettingCheck.Check(c.Name, f.Name, f.Value);
+                                fields[f.Name] = f.Value.Clone();
+                            }
                             d.Components[c.Name] = fields;
                         }
                         break;
@@ -81,7 +85,7 @@ public sealed class Deployment
         return text.TrimEnd('/');
     }
 
-    private const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+    internal const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
     /// <summary>Applies the secrets and the overrides of the component's class to it.</summary>
     public void Apply(Behaviour component)
@@ -106,7 +110,7 @@ public sealed class Deployment
         }
     }
 
-    private static object? Convert(JsonElement value, Type type)
+    internal static object? Convert(JsonElement value, Type type)
     {
         if (type == typeof(string)) return value.ValueKind == JsonValueKind.String ? value.GetString() : value.GetRawText();
         if (type == typeof(bool)) return value.GetBoolean();
@@ -119,6 +123,7 @@ public sealed class Deployment
         if (type == typeof(Vector3))
         {
             var n = value.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            if (n.Length != 3) throw new FormatException($"a vector needs exactly 3 numbers, not {n.Length}");
             return new Vector3(n[0], n[1], n[2]);
         }
         throw new InvalidOperationException($"fields of type {type.Name} cannot be set from settings");

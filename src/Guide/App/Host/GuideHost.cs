@@ -25,6 +25,7 @@ public static class GuideHost
             data: o.DataDir ?? Storage.DefaultDataPath(),
             assets: Path.Combine(AppContext.BaseDirectory, "assets"),
             config: o.ConfigDir ?? Storage.DefaultConfigPath());
+        StartSweep.Run(Storage.DataPath, System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime());
         var settingsFile = o.SettingsFile ?? DefaultSettingsFile();
         try
         {
