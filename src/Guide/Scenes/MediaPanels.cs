@@ -31,7 +31,8 @@ public static class MediaPanels
         var buttons = GuideUi.Area(root.Transform, "Buttons", 0.3f, 0.06f, 0.7f, 0.34f);
         target.playButton = SmallButton(buttons.Transform, "PlayButton", PlayCaption, () => AudioController.instance?.PlayPauseAudio(), stretch: true);
         target.pauseButton = SmallButton(buttons.Transform, "PauseButton", PauseCaption, () => AudioController.instance?.PlayPauseAudio(), stretch: true);
-        target.pauseButton.SetActive(false);
+        // As after a reset: a clip starts playing, so its pause button shows.
+        target.playButton.SetActive(false);
         root.SetActive(false);
         return target;
     }

@@ -6,12 +6,12 @@ namespace Platform.Media;
 /// <summary>A sound decoded from a file's bytes: what an audio player plays. Its length is read when it is made.</summary>
 public sealed class AudioClip : IDisposable
 {
-    private readonly MemoryStream bytes;
+    private readonly string file;
 
-    private AudioClip(string name, MemoryStream bytes, LibVLCSharp.Shared.Media media, double length)
+    private AudioClip(string name, string file, LibVLCSharp.Shared.Media media, double length)
     {
         Name = name;
-        this.bytes = bytes;
+        this.file = file;
         Media = media;
         Length = length;
     }
@@ -26,26 +26,26 @@ public sealed class AudioClip : IDisposable
     /// <summary>A clip from a sound file's bytes (MP3, WAV, AAC, Ogg: what libvlc decodes); null when they hold no sound.</summary>
     public static AudioClip? FromBytes(byte[] data, string name)
     {
-        var stream = new MemoryStream(data, writable: false);
-        var media = new LibVLCSharp.Shared.Media(Vlc.Instance, new StreamMediaInput(stream), ":no-video");
+        // libvlc's parser reads lengths from files only, so the clip keeps its bytes in a private temporary file.
+        var file = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "guide-audio-" + Guid.NewGuid().ToString("N") + System.IO.Path.GetExtension(name));
+        File.WriteAllBytes(file, data);
+        var media = new LibVLCSharp.Shared.Media(Vlc.Instance, file, FromType.FromPath, ":no-video");
         var parse = media.Parse(MediaParseOptions.ParseLocal, 5000);
         bool parsed = parse.Wait(6000) && parse.Result == MediaParsedStatus.Done;
         bool sound = parsed && media.Tracks.Any(t => t.TrackType == TrackType.Audio);
         if (!sound || media.Duration <= 0)
         {
             media.Dispose();
-            stream.Dispose();
+            File.Delete(file);
             return null;
         }
-        // Parsing read the stream; playing reads it again from the start.
-        stream.Position = 0;
-        return new AudioClip(name, stream, media, media.Duration / 1000.0);
+        return new AudioClip(name, file, media, media.Duration / 1000.0);
     }
 
     public void Dispose()
     {
         Media.Dispose();
-        bytes.Dispose();
+        File.Delete(file);
     }
 }
 

@@ -19,6 +19,7 @@ internal sealed class VlcPlayback : IDisposable
     private long reportedMs;
     private volatile bool playing;
     private volatile bool ended;
+    private bool endPending;
 
     public MediaPlayer Player => player ??= CreatePlayer();
 
@@ -92,6 +93,7 @@ internal sealed class VlcPlayback : IDisposable
     /// <summary>Stops and waits until libvlc's threads have let go of the media.</summary>
     public void Stop()
     {
+        endPending = false;
         playing = false;
         ended = false;
         reportedMs = 0;
@@ -102,8 +104,9 @@ internal sealed class VlcPlayback : IDisposable
     {
         if (player == null || media == null) return;
         long ms = (long)Math.Max(0, seconds * 1000);
-        if (ended)
+        if (ended || endPending)
         {
+            endPending = false;
             // libvlc forgets a finished media's position; start it again paused where wanted.
             ended = false;
             player.Stop();
@@ -119,18 +122,22 @@ internal sealed class VlcPlayback : IDisposable
     public void Pump()
     {
         while (pending.TryDequeue(out var action)) action();
+        // libvlc ends the input once the last samples are handed to the output (at once, for the dummy
+        // output); the clip is over when its clock has run to its length.
+        if (endPending && (!playing || Time >= Length - 0.02))
+        {
+            endPending = false;
+            if (!playing) return;
+            ended = true;
+            Ended?.Invoke();
+        }
     }
 
     private MediaPlayer CreatePlayer()
     {
         var p = new MediaPlayer(Vlc.Instance);
         p.Playing += (_, _) => pending.Enqueue(() => Started?.Invoke());
-        p.EndReached += (_, _) => pending.Enqueue(() =>
-        {
-            if (!playing) return;
-            ended = true;
-            Ended?.Invoke();
-        });
+        p.EndReached += (_, _) => pending.Enqueue(() => endPending = playing);
         p.EncounteredError += (_, _) => pending.Enqueue(() =>
         {
             playing = false;
