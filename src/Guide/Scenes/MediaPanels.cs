@@ -1,5 +1,6 @@
 using Guide.Media;
 using Guide.Ui;
+using Platform.Media;
 using Platform.Ui;
 using Platform.Ui.Controls;
 using Platform.Ui.Layout;
@@ -19,6 +20,8 @@ public static class MediaPanels
     public const string ForwardCaption = "+15 s";
     public const string FullscreenCaption = "Vollbild";
     public const string LeaveFullscreenCaption = "Verkleinern";
+    /// <summary>The film packaged with the app, played by a panel whose video type is a clip.</summary>
+    public const string PackagedClip = "Videos/globus-film";
 
     public static AudioTarget AudioPanel(Transform parent)
     {
@@ -41,6 +44,7 @@ public static class MediaPanels
     {
         var root = PanelRoot(parent, "VideoPanel", 470);
         var target = root.AddComponent<VideoTarget>();
+        target.videoClip = VideoClip.Load(PackagedClip);
         target.title = Title(root.Transform, 0.86f);
         // Backdrop and container are siblings on one stage: full screen moves, sizes and turns them together.
         var stage = GuideUi.Area(root.Transform, "Stage", 0, 0, 1, 0.84f);

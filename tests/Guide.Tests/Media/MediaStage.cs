@@ -25,6 +25,11 @@ public sealed class MediaStage : IDisposable
     public MediaStage(DesktopWindow? window = null)
     {
         World = new GuideWorld(realClock: true);
+        // The film packaged with the app, which the panels' clip source plays.
+        var videos = Path.Combine(World.AssetsPath, "Resources", "Videos");
+        Directory.CreateDirectory(videos);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "Videos")))
+            File.Copy(file, Path.Combine(videos, Path.GetFileName(file)));
         Finger = new Finger(new ScriptedInputSource(), Frame, Dt);
         InputState.For(World.Runtime).Source = Finger.Input;
         if (window != null) windowBinding = new DesktopBinding(World.Runtime, window, GuideUi.Background, Finger.Input);

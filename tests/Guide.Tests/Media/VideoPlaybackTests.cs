@@ -75,6 +75,25 @@ public class VideoPlaybackTests
         Assert.Contains("/media/globus-film.mp4", paths);
     }
 
+    [Fact]
+    public async Task A_panel_of_the_clip_type_plays_the_film_packaged_with_the_app_without_any_request()
+    {
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("probe"));
+        using var stage = new MediaStage();
+        stage.Video.connectivityProbeURL = server.BaseUrl + "/probe";
+        var target = stage.VideoPanel;
+        Assert.NotNull(target.videoClip);
+        target.videoType = VideoType.VideoClip;
+        target.videoURL = server.BaseUrl + "/media/not-asked.mp4";
+
+        stage.OpenAndPlay(target);
+        Assert.True(stage.RunUntil(() => !stage.Video.isVideoStarting()), "the start never ended");
+        Assert.Same(target, stage.Video.currentVideoTarget);
+        Assert.True(stage.RunUntil(() => stage.Video.videoPlayer!.Time > 1.0), "the clip did not advance");
+        Assert.Equal(480, stage.Video.videoPlayer!.Texture.Width);
+        Assert.Empty(server.Received);
+    }
+
     public static TheoryData<string, Func<LoopbackServer, string>> UnreachableProbes => new()
     {
         { "host down", _ => "http://127.0.0.1:" + LoopbackServer.ClosedPort() + "/probe" },
