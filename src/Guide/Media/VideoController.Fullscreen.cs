@@ -6,10 +6,14 @@ namespace Guide.Media;
 /// <summary>The panel's full-screen view and its turns with the device.</summary>
 public partial class VideoController
 {
-    // A panel inside a model's world-space canvas goes full screen on the screen canvas and comes back afterwards.
+    // The panel's stage goes full screen on the screen canvas, above everything, and comes back
+    // afterwards. Moved there it keeps its place and size on screen: its centre (homeOffset) and its
+    // scale (homeScale) in canvas units, so the animation starts and ends where the panel is.
     private Transform? stageHome;
     private (Vector2 Min, Vector2 Max, Vector2 Pivot, Vector2 Position, Vector2 Size) stagePlacement;
     private GameObject? fullscreenHolder;
+    private Vector2 homeOffset;
+    private float homeScale = 1;
 
     public void SwitchFullscreen(VideoTarget videoTarget)
     {
@@ -53,7 +57,7 @@ public partial class VideoController
         var bg = RectOf(target.videoContainerBackground);
         var hd = RectOf(target.videoNavigationHeader);
         var ft = RectOf(target.videoNavigationFooter);
-        if (!full) MoveOntoScreenCanvas(c);
+        if (!full) MoveOntoScreenCanvas(c, bg);
         float w = GetCanvasWidth(), h = GetCanvasHeight();
 
         Vector2 targetPosition, videoTarget, backdropTarget;
@@ -65,9 +69,10 @@ public partial class VideoController
         }
         else
         {
-            targetPosition = new Vector2(0, target.videoContainerStartPosition.Y);
-            videoTarget = target.videoContainerStartSize;
-            backdropTarget = target.videoContainerStartSize;
+            var home = stageHome != null ? homeOffset : Vector2.Zero;
+            targetPosition = home + new Vector2(0, target.videoContainerStartPosition.Y * homeScale);
+            videoTarget = target.videoContainerStartSize * homeScale;
+            backdropTarget = target.videoContainerStartSize * homeScale;
         }
         var startPosition = c.AnchoredPosition;
         var videoStart = c.Rect.Size;
@@ -99,7 +104,11 @@ public partial class VideoController
         c.AnchoredPosition = targetPosition;
         c.SizeDelta = videoTarget;
         bg.SizeDelta = full ? backdropTarget : backdropTarget + new Vector2(4, 4);
-        if (full) ReturnFromScreenCanvas(c, bg, target);
+        if (full && ReturnFromScreenCanvas(c, bg, target))
+        {
+            c.SizeDelta = target.videoContainerStartSize;
+            bg.SizeDelta = target.videoContainerStartSize;
+        }
         videoOrientation = 1;
         isSwitchingFullscreen = false;
         isFullscreen = !full;
@@ -180,13 +189,14 @@ public partial class VideoController
         isRotating = false;
     }
 
-    private void MoveOntoScreenCanvas(RectTransform container)
+    private void MoveOntoScreenCanvas(RectTransform container, RectTransform backdrop)
     {
-        var stage = container.Parent;
-        if (canvas == null || stage == null || stage.GetComponentInParent<Canvas>()?.RootCanvas == canvas) return;
-        var s = (RectTransform)stage;
+        if (canvas == null || stageHome != null || container.Parent is not RectTransform stage || stage.Parent == null) return;
+        var (centre, size) = OnScreenCanvas(stage);
+        homeScale = stage.Rect.Width > 0 && size.X > 0 ? size.X / stage.Rect.Width : 1;
+        homeOffset = centre;
         stageHome = stage.Parent;
-        stagePlacement = (s.AnchorMin, s.AnchorMax, s.Pivot, s.AnchoredPosition, s.SizeDelta);
+        stagePlacement = (stage.AnchorMin, stage.AnchorMax, stage.Pivot, stage.AnchoredPosition, stage.SizeDelta);
         if (fullscreenHolder == null)
         {
             fullscreenHolder = UiFactory.CreateObject("VideoFullscreen", canvas.Transform);
@@ -196,16 +206,38 @@ public partial class VideoController
         stage.SetParent(fullscreenHolder.Transform, false);
         stage.LocalScale = Vector3.One;
         stage.LocalRotation = Quaternion.Identity;
-        s.Stretch();
+        stage.SetPlacement(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, stage.Rect.Width > 0 ? size : new Vector2(GetCanvasWidth(), GetCanvasHeight()));
+        foreach (var r in new[] { container, backdrop }) r.AnchoredPosition = homeOffset + r.AnchoredPosition * homeScale;
     }
 
-    private void ReturnFromScreenCanvas(RectTransform container, RectTransform backdrop, VideoTarget target)
+    /// <summary>Centre and size of a rect on the screen canvas, in its units; a panel in the 3D view is taken where the camera shows it.</summary>
+    private (Vector2 Centre, Vector2 Size) OnScreenCanvas(RectTransform rect)
     {
-        if (stageHome == null || container.Parent is not RectTransform stage) return;
+        var corners = rect.GetWorldCorners();
+        bool inWorld = rect.GetComponentInParent<Canvas>()?.RootCanvas is { RenderMode: RenderMode.WorldSpace };
+        var camera = Platform.World.Camera.Main;
+        if (inWorld && camera == null) return (Vector2.Zero, new Vector2(GetCanvasWidth(), GetCanvasHeight()));
+        var points = corners.Select(p =>
+        {
+            var screen = inWorld ? camera!.WorldToScreenPoint(p) with { Z = 0 } : p;
+            var local = canvas!.RectTransform.WorldToLocal(screen);
+            return new Vector2(local.X, local.Y);
+        }).ToArray();
+        var min = points.Aggregate(Vector2.Min);
+        var max = points.Aggregate(Vector2.Max);
+        return ((min + max) / 2, max - min);
+    }
+
+    /// <summary>Puts the stage back into its panel; false when it was never moved.</summary>
+    private bool ReturnFromScreenCanvas(RectTransform container, RectTransform backdrop, VideoTarget target)
+    {
+        if (stageHome == null || container.Parent is not RectTransform stage) return false;
         stage.SetParent(stageHome, false);
         stage.SetPlacement(stagePlacement.Min, stagePlacement.Max, stagePlacement.Pivot, stagePlacement.Position, stagePlacement.Size);
         container.AnchoredPosition = target.videoContainerStartPosition;
         backdrop.AnchoredPosition = target.videoContainerStartPosition;
         stageHome = null;
+        homeScale = 1;
+        return true;
     }
 }

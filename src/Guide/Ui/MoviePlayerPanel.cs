@@ -146,7 +146,9 @@ public sealed class MoviePlayerPanel : Behaviour
         panel.fileLabel = GuideUi.Label(file.Transform, "Label", "", 38, GuideUi.Text, alignment: TextAlignment.Left);
         panel.fileLabel.RichText = false;
         var closeArea = GuideUi.Area(header.Transform, "CloseArea", 0.62f, 0.14f, 0.96f, 0.86f);
-        GuideUi.Rect(GuideUi.Button(closeArea.Transform, "CloseButton", CloseCaption, panel.Close, primary: false, height: 130).GameObject).Stretch();
+        var close = GuideUi.Button(closeArea.Transform, "CloseButton", CloseCaption, panel.Close, primary: false, height: 130);
+        GuideUi.Rect(close.GameObject).Stretch();
+        foreach (var caption in close.GetComponentsInChildren<Label>()) caption.FontSize = 40;
 
         var footer = GuideUi.Area(canvas.Transform, "Footer", 0, 0, 1, 0.14f);
         GuideUi.Card(footer, GuideUi.Scrim, 0);

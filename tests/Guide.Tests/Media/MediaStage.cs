@@ -60,7 +60,7 @@ public sealed class MediaStage : IDisposable
         // Two holders as wide as a model's information canvas, scaled up to read on the phone-sized screen.
         VideoPanel = MediaPanels.VideoPanel(Holder("VideoHolder", 1060));
         SecondVideoPanel = MediaPanels.VideoPanel(Holder("SecondVideoHolder", 420));
-        AudioPanel = MediaPanels.AudioPanel(Holder("AudioHolder", 1500));
+        AudioPanel = MediaPanels.AudioPanel(Holder("AudioHolder", 1350));
     }
 
     private Transform Holder(string name, float y)
