@@ -119,6 +119,31 @@ public class VideoPlaybackTests
         Assert.Contains(stage.World.LogSink.Lines, l => l.Contains("No internet connection to stream video"));
     }
 
+    [Fact]
+    public async Task A_stream_that_stalls_ends_its_start_within_the_budgets_and_the_panel_can_be_stopped_and_started_again()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.Answer("/probe", Reply.Text("ok"));
+        server.Answer("/media/stall.mp4", Reply.Silent);
+        using var stage = new MediaStage();
+        stage.Video.connectivityProbeURL = server.BaseUrl + "/probe";
+        var target = stage.VideoPanel;
+        target.videoURL = server.BaseUrl + "/media/stall.mp4";
+
+        stage.OpenAndPlay(target);
+        // Probe, 0.5 s, 2 s for preparing and 2 s for the first frame: the start gives up waiting and goes on.
+        Assert.True(stage.RunUntil(() => !stage.Video.isVideoStarting(), guardSeconds: 8), "the start hung on the stalled stream");
+        Assert.Same(target, stage.Video.currentVideoTarget);
+        stage.Video.StopVideo();
+        Assert.Null(stage.Video.currentVideoTarget);
+        Assert.False(stage.Video.videoPlayer!.IsPlaying);
+
+        target.videoURL = LocalFilm(stage);
+        stage.OpenAndPlay(target);
+        Assert.True(stage.RunUntil(() => !stage.Video.isVideoStarting()));
+        Assert.True(stage.RunUntil(() => stage.Video.videoPlayer!.Time > 0.5), "the next film did not play");
+    }
+
     public static TheoryData<string, byte[]> BrokenFiles => new()
     {
         { "not a film", System.Text.Encoding.ASCII.GetBytes(new string('x', 4000)) },
