@@ -101,6 +101,8 @@ public class MediaWindowTests
             // Portrait: the film fills the window's width in its middle, black above and below.
             Assert.True(IsFilm(full.GetPixel(3, h / 2)) && IsFilm(full.GetPixel(w - 4, h / 2)), $"the film does not fill the width; see {shots.Folder}");
             Assert.Equal(SKColors.Black, full.GetPixel(w / 2, h / 2 - w * 9 / 32 - 30));
+            var backdrop = ((RectTransform)target.videoContainerBackground!.Transform).SizeDelta;
+            Assert.Equal(new System.Numerics.Vector2(video.GetCanvasWidth() + 4, video.GetCanvasHeight() + 4), backdrop);
             Assert.True(target.disableFullscreenButton!.ActiveSelf);
             Assert.False(target.switchToFullscreenButton!.ActiveSelf);
         }
