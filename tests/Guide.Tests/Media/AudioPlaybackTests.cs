@@ -86,9 +86,9 @@ public class AudioPlaybackTests
     }
 
     [Fact]
-    public void The_slider_seeks_to_its_share_of_the_clip()
+    public void The_slider_seeks_to_its_share_of_the_clip_and_leaving_the_scene_stops_the_player()
     {
-        using var stage = new MediaStage();
+        var stage = new MediaStage();
         Directory.CreateDirectory(stage.World.DataPath);
         WriteTone(Path.Combine(stage.World.DataPath, "Ton.wav"), 6);
         var target = stage.AudioPanel;
@@ -101,5 +101,10 @@ public class AudioPlaybackTests
         Assert.False(stage.Audio.audioSliderSelected);
         Assert.True(stage.RunUntil(() => stage.Audio.audioSource!.Time >= 4.5 || stage.Audio.currentAudioTarget == null));
         Assert.True(stage.Audio.audioSource!.Time < 6.1);
+
+        var player = stage.Audio.audioSource;
+        Assert.True(player.IsPlaying);
+        stage.Dispose();
+        Assert.False(player.IsPlaying);
     }
 }
