@@ -72,6 +72,15 @@ fi
 export GUIDE_CONTENT_HOST="http://127.0.0.1:$port" GUIDE_CATALOGUE_HOST="http://127.0.0.1:$port"
 echo "The guide uses the content host http://127.0.0.1:$port."
 
+# This machine may have no public web: the reachability probe before a film is streamed asks the
+# content host for its placement document, unless a settings file of the caller's own is given.
+if [[ " ${guide_args[*]-} " != *" --settings "* ]]; then
+  settings_dir=$(mktemp -d)
+  trap 'cleanup; rm -rf "$settings_dir"' EXIT
+  printf '{"components": {"VideoController": {"connectivityProbeURL": "http://127.0.0.1:%s/ZAV/Data/ModelInformation/ZAV-Model-Data.json"}}}\n' "$port" > "$settings_dir/settings.json"
+  guide_args+=(--settings "$settings_dir/settings.json")
+fi
+
 guide=(dotnet src/Guide/bin/Debug/net10.0/ExhibitionGuide.dll)
 if [ -z "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ] && [[ " ${guide_args[*]-} " != *" --headless "* ]]; then
   echo "No display found: the window opens on a virtual screen (xvfb-run); use --screenshot FILE to look at it."

@@ -1,6 +1,7 @@
 using Guide.App;
 using Guide.Ar;
 using Guide.Content;
+using Guide.Media;
 using Guide.Models;
 using Guide.Transfer;
 using Guide.Ui;
@@ -58,6 +59,9 @@ public static class WorldMapScene
         var settingsCanvas = WorldMapSettings.Build(controllers, visitorMenu.Transform, ar);
         controllers.Tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
         controllers.Objects.eventSystem = CommonUi.EventSystem();
+        var video = controllers.Root.GetComponent<VideoController>()!;
+        video.eventSystem = controllers.Objects.eventSystem;
+        video.canvas = canvas;
         // A press on screen UI that takes touches works the UI; it never picks or drags the model behind it.
         // The model list's rows, added later, lie inside the side menu, which is among these.
         controllers.Objects.uiBlockerObjects.AddRange(TouchTargets(canvas).Concat(TouchTargets(settingsCanvas)));
@@ -73,6 +77,8 @@ public static class WorldMapScene
     {
         var root = CommonUi.Controllers();
         var download = CommonUi.Downloads(root);
+        root.AddComponent<VideoController>();
+        root.AddComponent<AudioController>();
         return new WorldMapControllers(root, root.GetComponent<SaveLoadController>()!, root.GetComponent<ToolsHandler>()!, download,
             root.AddComponent<FileUploadController>(), root.AddComponent<ObjectController>(),
             root.AddComponent<SettingsController>(), root.AddComponent<MenuController>());

@@ -1,0 +1,137 @@
+using Guide.App;
+using Platform.Media;
+using Platform.Net;
+
+namespace Guide.Media;
+
+/// <summary>Plays the audio guide of one audio target at a time from the data folder, with time labels and a seek slider.</summary>
+public class AudioController : Behaviour
+{
+    public AudioPlayer? audioSource;
+    public bool audioSliderSelected;
+    public AudioTarget? currentAudioTarget;
+    public bool isLoadingAudio;
+    public bool paused;
+
+    private static readonly RuntimeLocal<AudioController?> runInstance = new();
+    public static AudioController? instance { get => runInstance.Value; set => runInstance.Value = value; }
+
+    protected override void Awake()
+    {
+        instance = this;
+        audioSource ??= GetComponent<AudioPlayer>() ?? GameObject.AddComponent<AudioPlayer>();
+    }
+
+    protected override void OnDestroy()
+    {
+        audioSource?.Stop();
+        if (instance == this) instance = null;
+    }
+
+    public void PlayAudio(AudioTarget audioTarget)
+    {
+        if (isLoadingAudio) return;
+        isLoadingAudio = true;
+        StartTask(PlayAudioCoroutine(audioTarget));
+    }
+
+    public void PlayPauseAudio()
+    {
+        if (currentAudioTarget == null || audioSource == null) return;
+        if (audioSource.IsPlaying)
+        {
+            paused = true;
+            audioSource.Pause();
+            currentAudioTarget.playButton?.SetActive(true);
+            currentAudioTarget.pauseButton?.SetActive(false);
+        }
+        else
+        {
+            paused = false;
+            audioSource.UnPause();
+            currentAudioTarget.playButton?.SetActive(false);
+            currentAudioTarget.pauseButton?.SetActive(true);
+        }
+    }
+
+    public void StopAudio()
+    {
+        if (isLoadingAudio || currentAudioTarget == null) return;
+        audioSource?.Stop();
+        currentAudioTarget.Reset();
+        currentAudioTarget = null;
+    }
+
+    public void ResetAudioPlayer()
+    {
+        audioSource?.Stop();
+        if (currentAudioTarget == null || !currentAudioTarget.GameObject.ActiveInHierarchy) return;
+        currentAudioTarget.Reset();
+        currentAudioTarget = null;
+    }
+
+    public bool isAudioStarting() => isLoadingAudio;
+
+    public void SetAudioTimeBySlider(AudioTarget audioTarget)
+    {
+        if (audioSource?.Clip != null) audioSource.Time = (audioTarget.timerSlider?.Value ?? 0) * audioSource.Clip.Length;
+        audioSliderSelected = false;
+    }
+
+    private IEnumerator PlayAudioCoroutine(AudioTarget target)
+    {
+        var player = audioSource!;
+        player.Stop();
+        ToolsHandler.ReleaseUnusedAssets();
+        using var request = WebRequest.Get("file://" + Storage.DataPath + "/" + target.fileName);
+        request.Send();
+        while (!request.IsDone) yield return WaitForEndOfFrame.Instance;
+        string? error = request.Error;
+        AudioClip? clip = null;
+        if (error == null)
+        {
+            try
+            {
+                clip = AudioClip.FromBytes(request.Data, target.fileName);
+                if (clip == null) error = target.fileName + " holds no sound libvlc can decode";
+            }
+            catch (MediaUnavailableException e) { error = e.Message; }
+        }
+        if (clip != null)
+        {
+            var old = player.Clip;
+            player.Clip = clip;
+            old?.Dispose();
+            player.Time = 0;
+            player.Play();
+            target.GameObject.SetActive(true);
+            currentAudioTarget = target;
+        }
+        else Log.Info("Error loading audio: " + error);
+        yield return WaitForEndOfFrame.Instance;
+        isLoadingAudio = false;
+    }
+
+    protected override void Update()
+    {
+        var target = currentAudioTarget;
+        if (target == null || !target.GameObject.ActiveInHierarchy || audioSource == null) return;
+        if (audioSource.IsPlaying)
+        {
+            float length = (float)(audioSource.Clip?.Length ?? 0);
+            float t = (float)audioSource.Time;
+            if (length != 0 && !audioSliderSelected)
+            {
+                target.timerSlider?.SetValueWithoutNotify(t / length);
+                if (target.currentTimeLabel != null) target.currentTimeLabel.Text = VideoController.GetMinutes(t) + ":" + VideoController.GetSeconds(t);
+                if (target.leftTimeLabel != null) target.leftTimeLabel.Text = "-" + VideoController.GetMinutes(length - t) + ":" + VideoController.GetSeconds(length - t);
+            }
+            if (t >= 0.999f * length) MediaInfoPoints.CloseAll();
+        }
+        else if (!paused)
+        {
+            StopAudio();
+            MediaInfoPoints.CloseAll();
+        }
+    }
+}

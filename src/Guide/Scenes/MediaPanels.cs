@@ -1,0 +1,146 @@
+using Guide.Media;
+using Guide.Ui;
+using Platform.Media;
+using Platform.Ui;
+using Platform.Ui.Controls;
+using Platform.Ui.Layout;
+
+namespace Guide.Scenes;
+
+/// <summary>
+/// The audio and video panels of a model's information canvas (660 units wide): each hangs above
+/// its parent's top edge, hidden until it plays. Every text sits on the panel's dark card.
+/// </summary>
+public static class MediaPanels
+{
+    public const float Width = 660;
+    public const string PlayCaption = "Start";
+    public const string PauseCaption = "Pause";
+    public const string BackCaption = "-15 s";
+    public const string ForwardCaption = "+15 s";
+    public const string FullscreenCaption = "Vollbild";
+    public const string LeaveFullscreenCaption = "Verkleinern";
+    /// <summary>The film packaged with the app, played by a panel whose video type is a clip.</summary>
+    public const string PackagedClip = "Videos/globus-film";
+
+    public static AudioTarget AudioPanel(Transform parent)
+    {
+        var root = PanelRoot(parent, "AudioPanel", 300);
+        var target = root.AddComponent<AudioTarget>();
+        target.title = Title(root.Transform, 0.68f);
+        var timeRow = GuideUi.Area(root.Transform, "Time", 0.04f, 0.38f, 0.96f, 0.64f);
+        target.timerSlider = TimeRow(timeRow, out target.currentTimeLabel, out target.leftTimeLabel);
+        target.timerSlider.GameObject.AddComponent<AudioSliderEvent>().audioTarget = target;
+        var buttons = GuideUi.Area(root.Transform, "Buttons", 0.3f, 0.06f, 0.7f, 0.34f);
+        target.playButton = SmallButton(buttons.Transform, "PlayButton", PlayCaption, () => AudioController.instance?.PlayPauseAudio(), stretch: true);
+        target.pauseButton = SmallButton(buttons.Transform, "PauseButton", PauseCaption, () => AudioController.instance?.PlayPauseAudio(), stretch: true);
+        // As after a reset: a clip starts playing, so its pause button shows.
+        target.playButton.SetActive(false);
+        root.SetActive(false);
+        return target;
+    }
+
+    public static VideoTarget VideoPanel(Transform parent)
+    {
+        var root = PanelRoot(parent, "VideoPanel", 470);
+        var target = root.AddComponent<VideoTarget>();
+        target.videoClip = VideoClip.Load(PackagedClip);
+        target.title = Title(root.Transform, 0.86f);
+        // Backdrop and container are siblings on one stage: full screen moves, sizes and turns them together.
+        var stage = GuideUi.Area(root.Transform, "Stage", 0, 0, 1, 0.84f);
+        GuideUi.Rect(stage).Stretch(12, 12, 12, 0);
+        var backdrop = GuideUi.Panel(stage.Transform, "VideoBackground", Color.FromBytes(0, 0, 0, 255));
+        backdrop.RaycastTarget = true;
+        target.videoContainerBackground = backdrop.GameObject;
+        var container = GuideUi.Area(stage.Transform, "VideoContainer", 0, 0, 1, 1);
+        target.videoContainer = container;
+
+        var image = UiFactory.Create<RawImage>("TargetImage", container.Transform);
+        image.RaycastTarget = false;
+        target.targetImage = image;
+        target.videoRatioFitter = image.GameObject.AddComponent<AspectRatioFitter>();
+        target.videoRatioFitter.AspectMode = AspectMode.FitInParent;
+        target.videoRatioFitter.AspectRatio = 16f / 9f;
+
+        // The play button sits in the middle of the picture, where it is reachable while the navigation is hidden.
+        var playArea = GuideUi.Area(container.Transform, "PlayArea", 0.36f, 0.4f, 0.64f, 0.6f);
+        target.playButton = SmallButton(playArea.Transform, "PlayButton", PlayCaption, () => Video(c => c.PlayPauseVideo(target)), stretch: true);
+
+        var loading = GuideUi.Area(container.Transform, "Loading", 0.04f, 0.63f, 0.96f, 0.97f);
+        GuideUi.Card(loading, GuideUi.Scrim, 20).RaycastTarget = false;
+        target.infoLabel = GuideUi.Label(loading.Transform, "Info", "", 30, GuideUi.Text, bold: true);
+        target.loadingInfo = loading;
+        loading.SetActive(false);
+
+        // Bands of the container: full screen shifts them into the black margins above and below the film.
+        var header = GuideUi.Area(container.Transform, "Header", 0, 0.78f, 1, 1);
+        header.AddComponent<CanvasGroup>();
+        GuideUi.Card(header, GuideUi.Scrim, 0);
+        var fullArea = GuideUi.Area(header.Transform, "FullscreenArea", 0.6f, 0.08f, 0.98f, 0.92f);
+        target.switchToFullscreenButton = SmallButton(fullArea.Transform, "FullscreenButton", FullscreenCaption, () => Video(c => c.SwitchFullscreen(target)), stretch: true);
+        target.disableFullscreenButton = SmallButton(fullArea.Transform, "LeaveFullscreenButton", LeaveFullscreenCaption, () => Video(c => c.SwitchFullscreen(target)), stretch: true);
+        target.disableFullscreenButton.SetActive(false);
+        target.videoNavigationHeader = header;
+
+        var footer = GuideUi.Area(container.Transform, "Footer", 0, 0, 1, 0.4f);
+        footer.AddComponent<CanvasGroup>();
+        GuideUi.Card(footer, GuideUi.Scrim, 0);
+        var timeRow = GuideUi.Area(footer.Transform, "Time", 0.02f, 0.52f, 0.98f, 0.98f);
+        target.timerSlider = TimeRow(timeRow, out target.currentTimeLabel, out target.leftTimeLabel);
+        target.timerSlider.GameObject.AddComponent<TimeSliderEvent>().videoTarget = target;
+        var buttons = GuideUi.Area(footer.Transform, "Buttons", 0.1f, 0.06f, 0.9f, 0.5f);
+        var row = buttons.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 16;
+        row.ChildForceExpandWidth = true;
+        row.ChildControlWidth = true;
+        row.ChildControlHeight = true;
+        SmallButton(buttons.Transform, "StepBackButton", BackCaption, () => Video(c => c.StepBack(target)));
+        target.pauseButton = SmallButton(buttons.Transform, "PauseButton", PauseCaption, () => Video(c => c.PlayPauseVideo(target)));
+        SmallButton(buttons.Transform, "StepForwardButton", ForwardCaption, () => Video(c => c.StepForward(target)));
+        target.videoNavigationFooter = footer;
+        root.SetActive(false);
+        return target;
+    }
+
+    private static void Video(Action<VideoController> act)
+    {
+        if (VideoController.instance != null) act(VideoController.instance);
+    }
+
+    /// <summary>A dark card of the panel's width standing on its parent's top edge.</summary>
+    private static GameObject PanelRoot(Transform parent, string name, float height)
+    {
+        var root = UiFactory.CreateObject(name, parent);
+        var rect = GuideUi.Rect(root);
+        rect.SetPlacement(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(Width, height));
+        GuideUi.Card(root, GuideUi.Surface, 24);
+        return root;
+    }
+
+    private static Label Title(Transform root, float bottom)
+    {
+        var area = GuideUi.Area(root, "TitleArea", 0.04f, bottom, 0.96f, 0.98f);
+        return GuideUi.Label(area.Transform, "Title", "", 34, GuideUi.Text, bold: true);
+    }
+
+    /// <summary>Elapsed time, slider, remaining time, side by side.</summary>
+    private static Slider TimeRow(GameObject row, out Label? current, out Label? left)
+    {
+        var currentArea = GuideUi.Area(row.Transform, "CurrentTime", 0, 0, 0.18f, 1);
+        current = GuideUi.Label(currentArea.Transform, "Label", "0:00", 28, GuideUi.Text, bold: true);
+        var leftArea = GuideUi.Area(row.Transform, "LeftTime", 0.82f, 0, 1, 1);
+        left = GuideUi.Label(leftArea.Transform, "Label", "0:00", 28, GuideUi.Text, bold: true);
+        var sliderArea = GuideUi.Area(row.Transform, "SliderArea", 0.19f, 0, 0.81f, 1);
+        var slider = GuideControls.Slider(sliderArea.Transform, "TimeSlider", 0, 1, 0, height: 60);
+        GuideUi.Rect(slider.GameObject).Stretch();
+        return slider;
+    }
+
+    private static GameObject SmallButton(Transform parent, string name, string caption, Action onClick, bool stretch = false)
+    {
+        var button = GuideUi.Button(parent, name, caption, onClick, primary: name.StartsWith("Play") || name.StartsWith("Pause"), height: 64);
+        if (stretch) GuideUi.Rect(button.GameObject).Stretch();
+        foreach (var label in button.GetComponentsInChildren<Label>(includeInactive: true)) label.FontSize = 28;
+        return button.GameObject;
+    }
+}

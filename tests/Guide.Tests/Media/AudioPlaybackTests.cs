@@ -1,0 +1,110 @@
+using Guide.Media;
+
+namespace Guide.Tests.Media;
+
+/// <summary>Real libvlc playback of audio guides from the data folder.</summary>
+public class AudioPlaybackTests
+{
+    /// <summary>A mono 16-bit WAV tone of exactly that length: its duration is its data size over its byte rate.</summary>
+    private static void WriteTone(string path, double seconds, int rate = 16000)
+    {
+        int samples = (int)(seconds * rate);
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples * 2);
+        for (int i = 0; i < samples; i++) w.Write((short)(8000 * Math.Sin(2 * Math.PI * 440 * i / rate)));
+    }
+
+    [Fact]
+    public void An_audio_guide_plays_with_moving_labels_pauses_and_ends_where_the_file_ends()
+    {
+        using var stage = new MediaStage();
+        Directory.CreateDirectory(stage.World.DataPath);
+        const double length = 3.5;
+        WriteTone(Path.Combine(stage.World.DataPath, "Ton_Guide.wav"), length);
+        var target = stage.AudioPanel;
+        target.fileName = "Ton_Guide.wav";
+
+        stage.Audio.PlayAudio(target);
+        Assert.True(stage.Audio.isAudioStarting());
+        stage.Audio.PlayAudio(stage.AudioPanel);
+        stage.Audio.StopAudio();
+        Assert.True(stage.RunUntil(() => !stage.Audio.isAudioStarting()));
+        Assert.True(target == stage.Audio.currentAudioTarget, string.Join("\n", stage.World.LogSink.Lines));
+        Assert.True(target.GameObject.ActiveSelf);
+        Assert.InRange(stage.Audio.audioSource!.Clip!.Length, length - 0.1, length + 0.1);
+
+        Assert.True(stage.RunUntil(() => target.currentTimeLabel!.Text == "0:01"), "elapsed time never reached 0:01");
+        Assert.Equal("-0:02", target.leftTimeLabel!.Text);
+        Assert.InRange(target.timerSlider!.Value, 0.2f, 0.6f);
+
+        stage.Finger.Tap(target.pauseButton!);
+        Assert.True(stage.Audio.paused);
+        var held = stage.Audio.audioSource.Time;
+        stage.Wait(0.8f);
+        Assert.Equal(held, stage.Audio.audioSource.Time);
+        stage.Finger.Tap(target.playButton!);
+        Assert.False(stage.Audio.paused);
+
+        double last = 0;
+        Assert.True(stage.RunUntil(() =>
+        {
+            if (stage.Audio.audioSource.IsPlaying) last = stage.Audio.audioSource.Time;
+            return stage.Audio.currentAudioTarget == null;
+        }), "the clip never ended");
+        Assert.InRange(last, length - 0.1, length + 0.1);
+        // Stopped at the end: the panel stays, reset.
+        Assert.True(target.GameObject.ActiveSelf);
+        Assert.Equal("0:00", target.currentTimeLabel!.Text);
+        Assert.Equal("0:00", target.leftTimeLabel.Text);
+        Assert.Equal(0f, target.timerSlider.Value);
+        Assert.True(target.pauseButton!.ActiveSelf);
+        Assert.False(target.playButton!.ActiveSelf);
+    }
+
+    public static TheoryData<string, byte[]?> BadFiles => new()
+    {
+        { "missing", null },
+        { "no sound", System.Text.Encoding.ASCII.GetBytes(new string('x', 3000)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_missing_or_undecodable_audio_file_is_logged_and_the_player_returns_to_idle(string why, byte[]? bytes)
+    {
+        using var stage = new MediaStage();
+        Directory.CreateDirectory(stage.World.DataPath);
+        if (bytes != null) File.WriteAllBytes(Path.Combine(stage.World.DataPath, "Guide.mp3"), bytes);
+        var target = stage.AudioPanel;
+        target.fileName = "Guide.mp3";
+        stage.Audio.PlayAudio(target);
+        Assert.True(stage.RunUntil(() => !stage.Audio.isAudioStarting()), why);
+        Assert.Null(stage.Audio.currentAudioTarget);
+        Assert.False(target.GameObject.ActiveSelf);
+        Assert.Contains(stage.World.LogSink.Lines, l => l.Contains("Error loading audio: "));
+    }
+
+    [Fact]
+    public void The_slider_seeks_to_its_share_of_the_clip_and_leaving_the_scene_stops_the_player()
+    {
+        var stage = new MediaStage();
+        Directory.CreateDirectory(stage.World.DataPath);
+        WriteTone(Path.Combine(stage.World.DataPath, "Ton.wav"), 6);
+        var target = stage.AudioPanel;
+        target.fileName = "Ton.wav";
+        stage.Audio.PlayAudio(target);
+        Assert.True(stage.RunUntil(() => stage.Audio.currentAudioTarget == target));
+        stage.Audio.audioSliderSelected = true;
+        target.timerSlider!.SetValueWithoutNotify(0.75f);
+        stage.Audio.SetAudioTimeBySlider(target);
+        Assert.False(stage.Audio.audioSliderSelected);
+        Assert.True(stage.RunUntil(() => stage.Audio.audioSource!.Time >= 4.5 || stage.Audio.currentAudioTarget == null));
+        Assert.True(stage.Audio.audioSource!.Time < 6.1);
+
+        var player = stage.Audio.audioSource;
+        Assert.True(player.IsPlaying);
+        stage.Dispose();
+        Assert.False(player.IsPlaying);
+    }
+}

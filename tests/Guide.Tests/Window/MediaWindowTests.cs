@@ -1,0 +1,174 @@
+using Guide.Media;
+using Guide.Tests.Media;
+using Platform.Host;
+using Platform.Input;
+using Platform.Scenes;
+using Platform.Ui;
+using Platform.Ui.Controls;
+using SkiaSharp;
+using TestSupport;
+
+namespace Guide.Tests.Window;
+
+/// <summary>The media panels in the real window: screenshots of real libvlc frames, taps on the panels' buttons.</summary>
+[Collection("Window")]
+public class MediaWindowTests
+{
+    private static string Film => Path.Combine(DemoFiles.Directory, "media", "globus-film.mp4");
+
+    private static DesktopWindow OpenWindow()
+    {
+        Assert.True(DesktopWindow.IsDisplayAvailable(), "No display: run the tests under xvfb-run (the test command does).");
+        return DesktopWindow.Open(new WindowOptions { Width = 450, Height = 800, VSync = false });
+    }
+
+    /// <summary>Screenshots of one run, kept in a temporary folder named in every failure.</summary>
+    private sealed class Shots(DesktopWindow window, MediaStage stage)
+    {
+        public string Folder { get; } = Directory.CreateTempSubdirectory("media-window-").FullName;
+
+        public SKBitmap Take(string name)
+        {
+            stage.Frame();
+            var path = Path.Combine(Folder, name + ".png");
+            window.SaveScreenshot(path);
+            return SKBitmap.Decode(path);
+        }
+    }
+
+    /// <summary>The object's box in screenshot pixels (origin top left).</summary>
+    private static SKRectI Box(GameObject go, int screenHeight)
+    {
+        var c = ((RectTransform)go.Transform).GetWorldCorners();
+        float minX = c.Min(p => p.X), maxX = c.Max(p => p.X), minY = c.Min(p => p.Y), maxY = c.Max(p => p.Y);
+        return new SKRectI((int)MathF.Round(minX), (int)MathF.Round(screenHeight - maxY), (int)MathF.Round(maxX), (int)MathF.Round(screenHeight - minY));
+    }
+
+    private static int Differing(SKBitmap a, SKBitmap b, SKRectI box)
+    {
+        int n = 0;
+        for (int y = box.Top; y < box.Bottom; y++)
+            for (int x = box.Left; x < box.Right; x++)
+            {
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60) n++;
+            }
+        return n;
+    }
+
+    /// <summary>The film's night-blue sky, not the black backdrop and not the window's clear colour.</summary>
+    private static bool IsFilm(SKColor c) => c.Blue >= 40 && c.Blue >= c.Red + 25;
+
+    private static GameObject ButtonNamed(Component root, string name)
+        => root.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.Name == name).GameObject;
+
+    [Fact]
+    public async Task A_film_plays_in_its_panel_goes_full_screen_turns_with_the_device_and_comes_back()
+    {
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("probe"));
+        using var window = OpenWindow();
+        using var stage = new MediaStage(window);
+        var shots = new Shots(window, stage);
+        var video = stage.Video;
+        video.connectivityProbeURL = server.BaseUrl + "/probe";
+        var target = stage.VideoPanel;
+        Directory.CreateDirectory(stage.World.DataPath);
+        target.videoURL = Path.Combine(stage.World.DataPath, "globus-film.mp4");
+        File.Copy(Film, target.videoURL);
+        int h = window.RenderHeight, w = window.RenderWidth;
+
+        stage.OpenAndPlay(target);
+        using (var loading = shots.Take("video-loading")) { }
+        Assert.True(stage.RunUntil(() => video.currentVideoTarget == target && video.videoPlayer!.Time > 0.3), "the film did not start");
+        var header = target.videoNavigationHeader!.GetComponent<CanvasGroup>()!;
+        Assert.True(stage.RunUntil(() => header.Alpha > 0.85f), "the navigation did not fade in");
+
+        // The globe turns: the picture changes between two screenshots.
+        var picture = Box(target.targetImage!.GameObject, h);
+        using (var first = shots.Take("video-panel"))
+        {
+            stage.Wait(0.5f);
+            using var second = shots.Take("video-panel-later");
+            int changed = Differing(first, second, picture);
+            Assert.True(changed > picture.Width * picture.Height / 200, $"only {changed} pixels of the picture changed; see {shots.Folder}");
+        }
+
+        stage.Finger.Tap(target.switchToFullscreenButton!);
+        Assert.True(video.isSwitchingFullscreen);
+        Assert.True(stage.RunUntil(() => video.isFullscreen && !video.isSwitchingFullscreen && video.eventSystem!.Enabled), "full screen never ended");
+        using (var full = shots.Take("video-fullscreen"))
+        {
+            // Portrait: the film fills the window's width in its middle, black above and below.
+            Assert.True(IsFilm(full.GetPixel(3, h / 2)) && IsFilm(full.GetPixel(w - 4, h / 2)), $"the film does not fill the width; see {shots.Folder}");
+            Assert.Equal(SKColors.Black, full.GetPixel(w / 2, h / 2 - w * 9 / 32 - 30));
+            var backdrop = ((RectTransform)target.videoContainerBackground!.Transform).SizeDelta;
+            Assert.Equal(new System.Numerics.Vector2(video.GetCanvasWidth() + 4, video.GetCanvasHeight() + 4), backdrop);
+            Assert.True(target.disableFullscreenButton!.ActiveSelf);
+            Assert.False(target.switchToFullscreenButton!.ActiveSelf);
+        }
+
+        // Turning the device to landscape turns the panel a quarter; the film runs along the window's height, black beyond.
+        DeviceScreen.Current.Turn(DeviceOrientation.LandscapeLeft);
+        Assert.True(stage.RunUntil(() => video.videoOrientation == 3 && !video.isRotating), "the panel did not turn");
+        Assert.Equal(270f, (target.videoContainer!.Transform.LocalEulerAngles.Z % 360 + 360) % 360, 0.5f);
+        using (var turned = shots.Take("video-landscape"))
+        {
+            Assert.True(IsFilm(turned.GetPixel(w / 2, h / 8)) && IsFilm(turned.GetPixel(w / 2, h - h / 8)), $"the turned film does not run along the height; see {shots.Folder}");
+            Assert.Equal(SKColors.Black, turned.GetPixel(w / 2, h / 20));
+        }
+
+        // Lying flat keeps the layout; upright again turns it back.
+        DeviceScreen.Current.Turn(DeviceOrientation.FaceUp);
+        stage.Wait(0.3f);
+        Assert.False(video.isRotating);
+        Assert.Equal(3, video.videoOrientation);
+        DeviceScreen.Current.Turn(DeviceOrientation.Portrait);
+        Assert.True(stage.RunUntil(() => video.videoOrientation == 1 && !video.isRotating && video.eventSystem!.Enabled), "the panel did not turn back");
+
+        // A tap on the film brings the navigation back; its button leaves full screen.
+        stage.Finger.Tap(target.videoContainerBackground!);
+        Assert.True(stage.RunUntil(() => header.Alpha > 0.85f), "the navigation did not come back");
+        stage.Finger.Tap(target.disableFullscreenButton!);
+        Assert.True(stage.RunUntil(() => !video.isFullscreen && !video.isSwitchingFullscreen && video.eventSystem!.Enabled), "leaving full screen never ended");
+        using (var back = shots.Take("video-back"))
+        {
+            Assert.Equal(picture, Box(target.targetImage!.GameObject, h));
+            Assert.True(IsFilm(back.GetPixel(picture.Left + 8, picture.MidY)), $"the film is not back in its panel; see {shots.Folder}");
+            Assert.False(IsFilm(back.GetPixel(3, picture.MidY)));
+        }
+    }
+
+    [Fact]
+    public void The_audio_guide_and_the_movie_player_show_their_times_on_their_backdrops()
+    {
+        using var window = OpenWindow();
+        using var stage = new MediaStage(window);
+        var shots = new Shots(window, stage);
+        Directory.CreateDirectory(stage.World.DataPath);
+        File.Copy(Path.Combine(DemoFiles.Directory, "media", "globus-audio.mp3"), Path.Combine(stage.World.DataPath, "globus-audio.mp3"));
+        var audio = stage.AudioPanel;
+        audio.fileName = "globus-audio.mp3";
+        audio.title!.Text = "Der Globus";
+
+        stage.Audio.PlayAudio(audio);
+        Assert.True(stage.RunUntil(() => audio.currentTimeLabel!.Text == "0:01"), "the audio guide's time did not move");
+        using (shots.Take("audio-panel")) { }
+        Assert.StartsWith("-0:0", audio.leftTimeLabel!.Text);
+        stage.Finger.Tap(audio.pauseButton!);
+        Assert.True(stage.Audio.paused);
+        Assert.True(audio.playButton!.ActiveSelf);
+
+        Guide.App.ToolsHandler.Instance!.PlayVideoWithNativePlayer(Film);
+        var movie = Platform.Scenes.EngineObject.FindObjectOfType<Guide.Ui.MoviePlayerPanel>()!;
+        Assert.True(stage.RunUntil(() => movie.currentTimeLabel!.Text == "0:01"), "the movie player's time did not move");
+        using (var shot = shots.Take("movie-player"))
+        {
+            int h = window.RenderHeight;
+            var screen = Box(movie.picture!.GameObject, h);
+            Assert.InRange(screen.Width, window.RenderWidth - 2, window.RenderWidth + 2);
+            Assert.True(IsFilm(shot.GetPixel(screen.MidX, screen.Top + 4)), $"no film in the movie player; see {shots.Folder}");
+        }
+        stage.Finger.Tap(ButtonNamed(movie, "CloseButton"));
+        Assert.False(movie.GameObject.ActiveSelf);
+    }
+}
