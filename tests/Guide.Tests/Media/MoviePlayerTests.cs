@@ -27,6 +27,8 @@ public class MoviePlayerTests
         stage.Finger.Tap(panel.pauseButton);
         Assert.False(player.IsPlaying);
         Assert.True(panel.playButton!.ActiveSelf);
+        // libvlc takes the pause on its own thread; the clock is read once it has.
+        stage.Wait(0.3f);
         var held = player.Time;
         stage.Wait(0.6f);
         Assert.Equal(held, player.Time, 0.05);
