@@ -18,7 +18,7 @@ public sealed class ObjectViewer : Behaviour
     /// <summary>Far below any room, so no other camera sees the stage.</summary>
     public static readonly Vector3 StagePosition = new(0, -200, 0);
     /// <summary>The model's height on the stage at scale 1, in metres.</summary>
-    public const float ModelHeight = 1f;
+    public const float ModelHeight = 0.75f;
 
     public RotateObjectHandler? rotateHandler;
     public ZoomObjectHandler? zoomHandler;
