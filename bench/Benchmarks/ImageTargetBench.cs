@@ -23,7 +23,7 @@ public static class ImageTargetBench
     {
         var assets = Arg(args, "--assets") ?? "assets";
         int frames = int.Parse(Arg(args, "--frames") ?? "600", CultureInfo.InvariantCulture);
-        int rounds = int.Parse(Arg(args, "--rounds") ?? "3", CultureInfo.InvariantCulture);
+        int rounds = int.Parse(Arg(args, "--rounds") ?? "5", CultureInfo.InvariantCulture);
 
         // Warm-up runs of both, so the JIT's tiers are done before anything is counted.
         Measure(assets, Room(marker: true), frames, out _);
