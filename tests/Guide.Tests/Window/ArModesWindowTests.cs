@@ -136,6 +136,30 @@ public class ArModesWindowTests
         Assert.True(after > 2 * before, $"the pinch enlarged the amphora ({before:0.00} → {after:0.00} of the stage)");
     }
 
+    [Fact]
+    public void A_device_profile_with_the_services_missing_offers_the_install_and_a_successful_install_brings_the_ground_plane_control()
+    {
+        using var run = new GuideRun();
+        var device = Path.Combine(run.Root, "device.json");
+        File.WriteAllText(device, """{"platform": "Android", "apiLevel": 26, "availability": 201, "installResult": 100}""");
+        var result = run.Run("""
+            wait-scene VuforiaHome 30
+            wait-until DeviceChecker.installARCoreInfoBox true 3
+            expect-text InstallARCoreInfoBox "Sie müssen ARCore aus dem Play Store installieren"
+            expect GroundPlaneButton false
+            tap InstallButton
+            expect-text MessageInfoBox "Lädt..."
+            expect CommitMessageButton false
+            expect-text MessageInfoBox "Erfolgreich installiert!" 5
+            expect GroundPlaneButton true
+            tap CommitMessageButton
+            expect MessageInfoBox false
+            tap GroundPlaneButton
+            wait-scene GroundPlane 10
+            """, headless: false, scene: "VuforiaHome", extra: ["--device", device]);
+        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + result.Stdout);
+    }
+
     private static System.Numerics.Vector3 Reported(string stdout, string name)
     {
         var line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith("report " + name + " room ", StringComparison.Ordinal))

@@ -27,7 +27,8 @@ public sealed class GuideOptions
           --config-dir DIR     where preferences and the settings file live (default: $XDG_CONFIG_HOME/exhibition-guide)
           --settings FILE      deployment settings (default: settings.json in the config folder, if present)
           --culture NAME       language and number format of the simulated device, e.g. de-DE
-          --device FILE        device profile (JSON): platform, API level, AR-services answers, positional tracking
+          --device FILE        device profile (JSON): platform, API level, AR-services answers, positional tracking,
+                               language, screen density
           --headless           run the frame loop without a window
           --log FILE           copy of the debug log
           --scene NAME         start in that scene instead of the first one
