@@ -11,5 +11,7 @@ public static class GuideScenes
         scenes.Register(MenuScene.Name, MenuScene.Build);
         scenes.Register(HomeScene.Name, HomeScene.Build);
         scenes.Register(WorldMapScene.Name, WorldMapScene.Build);
+        scenes.Register(GroundPlaneScene.Name, GroundPlaneScene.Build);
+        scenes.Register(ImageTargetScene.Name, ImageTargetScene.Build);
     }
 }

@@ -4,7 +4,7 @@ using Platform.Ui;
 
 namespace Guide.Scenes;
 
-/// <summary>The home scene: the ground-plane and image-target modes and the way back.</summary>
+/// <summary>The home scene: the ground-plane and image-target modes, the exhibit viewer and the way back.</summary>
 public static class HomeScene
 {
     public const string Name = "VuforiaHome";
@@ -13,7 +13,6 @@ public static class HomeScene
     public const string GroundPlane = "Auf dem Boden platzieren";
     public const string ImageTarget = "Bildmarker scannen";
     public const string Back = "Zurück";
-    public const string NotYet = "Dieser Modus steht in dieser Version noch nicht zur Verfügung.";
 
     public static void Build(Scene scene)
     {
@@ -29,16 +28,35 @@ public static class HomeScene
         var noticeArea = GuideUi.Area(canvas.Transform, "Notice", 0.08f, 0.22f, 0.92f, 0.32f);
         var notice = GuideUi.Label(noticeArea.Transform, "Label", "", 42, GuideUi.Accent);
 
-        var modes = GuideUi.Area(canvas.Transform, "Modes", 0.1f, 0.36f, 0.9f, 0.62f);
-        GuideUi.Column(modes, 60);
-        GuideUi.Button(modes.Transform, "GroundPlaneButton", GroundPlane, () => tools.StartTask(tools.showInfo(notice, NotYet, 3f)), height: 180);
-        GuideUi.Button(modes.Transform, "ImageTargetButton", ImageTarget, () => tools.StartTask(tools.showInfo(notice, NotYet, 3f)), height: 180);
+        var modes = GuideUi.Area(canvas.Transform, "Modes", 0.1f, 0.34f, 0.9f, 0.63f);
+        GuideUi.Column(modes, 40);
+        var markerless = ModeButtons(modes.Transform, tools, notice);
 
         var back = GuideUi.Area(canvas.Transform, "BackArea", 0.1f, 0.06f, 0.9f, 0.14f);
         GuideUi.Column(back, 0);
         GuideUi.Button(back.Transform, "BackButton", Back, () => tools.loadSceneAsync(MenuScene.Name), primary: false, height: 140);
 
+        HomeDeviceChecks.Build(canvas.Transform, markerless);
         tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
         CommonUi.EventSystem();
+    }
+
+    public const string ViewExhibit = "Exponat ansehen";
+
+    /// <summary>The two AR modes, as far as the device checks allow them, and the exhibit viewer; answers the markerless mode's control.</summary>
+    private static GameObject ModeButtons(Transform modes, ToolsHandler tools, Label notice)
+    {
+        var groundPlane = GuideUi.Button(modes, "GroundPlaneButton", GroundPlane, () =>
+        {
+            if (HomeDeviceChecks.GroundPlaneSupported()) tools.loadSceneAsync(GroundPlaneScene.Name);
+            else tools.StartTask(tools.showInfo(notice, HomeDeviceChecks.NoGroundPlane, 3f));
+        }, height: 160);
+        GuideUi.Button(modes, "ImageTargetButton", ImageTarget, () =>
+        {
+            EngineObject.FindObjectOfType<DeviceChecker>()?.InitVuforia();
+            tools.loadSceneAsync(ImageTargetScene.Name);
+        }, height: 160);
+        GuideUi.Button(modes, "ObjectViewerButton", ViewExhibit, () => ObjectViewer.Show(Models.ExhibitModels.Demo[0].Id), primary: false, height: 160);
+        return groundPlane.GameObject;
     }
 }

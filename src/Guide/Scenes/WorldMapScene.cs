@@ -244,7 +244,7 @@ public static class WorldMapScene
     }
 
     /// <summary>A notice on a dark card with one button; hidden unless shown is set.</summary>
-    private static GameObject Notice(Transform canvas, string name, string text, string button, Action onPress, float bottom, float top,
+    internal static GameObject Notice(Transform canvas, string name, string text, string button, Action onPress, float bottom, float top,
         bool shown = false, bool hideOnPress = false)
     {
         var panel = GuideUi.Area(canvas, name, 0.05f, bottom, 0.95f, top);
@@ -269,7 +269,7 @@ public static class WorldMapScene
     }
 
     /// <summary>The scanning frame: light corners edged in dark, and its hint on a pill below.</summary>
-    private static GameObject ScanFrame(Transform canvas)
+    internal static GameObject ScanFrame(Transform canvas, string hint = Scanning)
     {
         var frame = GuideUi.Area(canvas, "ScanFrame", 0.08f, 0.25f, 0.92f, 0.75f);
         var corners = new[]
@@ -292,7 +292,7 @@ public static class WorldMapScene
             GuideUi.Card(GuideUi.Area(frame.Transform, n, left, bottom, right, top), GuideUi.Text, 0).RaycastTarget = false;
         // Wider than the frame, so that neither of the hint's two lines wraps.
         var hintArea = GuideUi.Area(frame.Transform, "Hint", -0.06f, -0.22f, 1.06f, -0.04f);
-        TextPill.Create(hintArea, Scanning, 42);
+        TextPill.Create(hintArea, hint, 42);
         frame.SetActive(false);
         return frame;
     }

@@ -22,9 +22,12 @@ public class RoomTests
             Assert.DoesNotContain(Room.Furniture, b => MathF.Abs(b.Center.X - spot.Center.X) < (b.Size.X + spot.Size) / 2
                 && MathF.Abs(b.Center.Z - spot.Center.Z) < (b.Size.Z + spot.Size) / 2);
         }
-        var marker = Assert.Single(Room.Markers);
-        Assert.Equal("ZAV-Marker", marker.Name);
-        Assert.Equal(SurfaceKind.Wall, Room.Surfaces[marker.SurfaceIndex].Kind);
+        // The first marker hangs on the north wall, 1.4 m high and 1.5 m right of the middle; the second on the west wall.
+        Assert.Equal(new[] { "ZAV-Marker", "ZAV-Marker-2" }, Room.Markers.Select(m => m.Name));
+        var marker = Room.Markers.First();
+        Assert.Equal(RoomBuilder.WallSurface(WallSide.North), marker.SurfaceIndex);
+        Assert.Equal(new Vector3(1.5f, 1.4f, 4f), marker.Center);
+        Assert.Equal(RoomBuilder.WallSurface(WallSide.West), Room.Markers.Last().SurfaceIndex);
         Assert.Contains(Room.Decals, d => d.Texture == TextureKind.Door);
         Assert.Equal(2, Room.Decals.Count(d => d.Texture == TextureKind.Window));
         Assert.Equal(new[] { FurnitureKind.Bench, FurnitureKind.Vitrine, FurnitureKind.Pedestal }, Room.Furniture.Select(f => f.Kind).Distinct().Order());

@@ -50,6 +50,7 @@ public static class GuideHost
         var scriptLog = new MemoryLogSink();
         if (script != null) Log.AddSink(scriptLog);
 
+        if (o.DeviceFile != null && !UseDeviceProfile(o)) return 2;
         if (o.Seed is int seed) ArSettings.Seed = seed;
         runtime.BeforeAwake += Deployment.Current.Apply;
         GuideScenes.RegisterAll(runtime.Scenes);
@@ -81,6 +82,20 @@ public static class GuideHost
     {
         if (runner?.Failure != null) Console.Error.WriteLine(runner.Failure);
         return Application.ExitCode;
+    }
+
+    private static bool UseDeviceProfile(GuideOptions o)
+    {
+        try
+        {
+            DeviceProfileFile.Load(o.DeviceFile!).Apply(o);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The device profile {o.DeviceFile} could not be used: {ex.Message}");
+            return false;
+        }
     }
 
     private static string? DefaultSettingsFile()

@@ -10,6 +10,7 @@ public sealed class GuideOptions
     public string? SettingsFile;
     public string? LogFile;
     public string? Culture;
+    public string? DeviceFile;
     public string? Scene;
     public string? ScreenshotFile;
     public string? ScriptFile;
@@ -26,6 +27,8 @@ public sealed class GuideOptions
           --config-dir DIR     where preferences and the settings file live (default: $XDG_CONFIG_HOME/exhibition-guide)
           --settings FILE      deployment settings (default: settings.json in the config folder, if present)
           --culture NAME       language and number format of the simulated device, e.g. de-DE
+          --device FILE        device profile (JSON): platform, API level, AR-services answers, positional tracking,
+                               language, screen density
           --headless           run the frame loop without a window
           --log FILE           copy of the debug log
           --scene NAME         start in that scene instead of the first one
@@ -58,6 +61,7 @@ public sealed class GuideOptions
                 case "--settings": o.SettingsFile = v = Value(); break;
                 case "--log": o.LogFile = v = Value(); break;
                 case "--scene": o.Scene = v = Value(); break;
+                case "--device": o.DeviceFile = v = Value(); break;
                 case "--screenshot": o.ScreenshotFile = v = Value(); break;
                 case "--script": o.ScriptFile = v = Value(); break;
                 case "--culture":
@@ -83,7 +87,7 @@ public sealed class GuideOptions
         return o;
     }
 
-    private static bool IsKnownCulture(string name)
+    public static bool IsKnownCulture(string name)
     {
         try { return !CultureInfo.GetCultureInfo(name, predefinedOnly: true).Equals(CultureInfo.InvariantCulture); }
         catch (CultureNotFoundException) { return false; }

@@ -4,7 +4,7 @@ namespace Platform.Ar;
 
 /// <summary>
 /// The demo exhibition room: 10 m × 8 m, 3.2 m high, the door in the south wall, two windows in
-/// the east wall, framed pictures, the printed marker "ZAV-Marker", five exhibit inlays, two
+/// the east wall, framed pictures, the printed markers "ZAV-Marker" (north wall) and "ZAV-Marker-2" (west wall), five exhibit inlays, two
 /// benches, a vitrine and three wall-side pedestals.
 /// </summary>
 internal static class DemoRoom
@@ -25,6 +25,7 @@ internal static class DemoRoom
             .Picture(WallSide.West, 2.0f, 1.8f, 0.8f, 0.8f)
             .Picture(WallSide.East, 0.0f, 1.9f, 0.8f, 0.6f)
             .Marker("ZAV-Marker", WallSide.North, 1.5f, 1.4f, 0.4f, 0.4f)
+            .Marker("ZAV-Marker-2", WallSide.West, -3.0f, 1.4f, 0.4f, 0.4f)
             .ExhibitSpot(-3.0f, -2.5f, 1.2f)
             .ExhibitSpot(2.5f, -2.5f, 1.2f)
             .ExhibitSpot(0.0f, 0.0f, 1.2f)

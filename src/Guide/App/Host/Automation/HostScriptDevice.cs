@@ -29,15 +29,26 @@ public sealed class HostScriptDevice : IScriptDevice
     /// <summary>
     /// drag X1 Y1 X2 Y2 [SECONDS]: a one-finger drag in window pixels (origin top left, as in screenshots);
     /// drag NAME X2 Y2 [SECONDS]: from where an object is shown;
-    /// drag twist NAME DEGREES [SECONDS]: two fingers turning about a point beside the object, the first on it.
+    /// drag twist NAME DEGREES [SECONDS]: two fingers turning about a point beside the object, the first on it;
+    /// drag pinch NAME|X Y FACTOR [SECONDS]: two fingers either side of where the object is shown (or of a window point),
+    /// their distance multiplied by FACTOR.
     /// </summary>
     public IEnumerator Drag(IReadOnlyList<string> args)
     {
         float N(int i) => float.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptFailure($"'{args[i]}' is not a number");
         if (args.Count >= 3 && args[0] == "twist") return Twist(Shown(args[1]), N(2), args.Count > 3 ? N(3) : 0.8f);
+        if (args.Count >= 3 && args[0] == "pinch")
+        {
+            bool atPoint = args.Count >= 4 && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+            int f = atPoint ? 3 : 2;
+            var centre = atPoint ? ToScreen(N(1), N(2)) : Shown(args[1]);
+            float factor = N(f);
+            if (factor <= 0) throw new ScriptFailure($"'{args[f]}' is no pinch factor: it must be above 0");
+            return Pinch(centre, factor, args.Count > f + 1 ? N(f + 1) : 0.8f);
+        }
         if (args.Count >= 3 && !float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
             return Stroke(Shown(args[0]), ToScreen(N(1), N(2)), args.Count > 3 ? N(3) : 0.5f);
-        if (args.Count < 4) throw new ScriptFailure("'drag' needs X1 Y1 X2 Y2 [SECONDS], NAME X2 Y2 [SECONDS] or twist NAME DEGREES [SECONDS]");
+        if (args.Count < 4) throw new ScriptFailure("'drag' needs X1 Y1 X2 Y2 [SECONDS], NAME X2 Y2 [SECONDS], twist NAME DEGREES [SECONDS] or pinch NAME|X Y FACTOR [SECONDS]");
         return Stroke(ToScreen(N(0), N(1)), ToScreen(N(2), N(3)), args.Count > 4 ? N(4) : 0.5f);
     }
 
@@ -63,6 +74,31 @@ public sealed class HostScriptDevice : IScriptDevice
             f = Math.Clamp((float)((Time.TimeSinceStart - began) / Math.Max(seconds, 1e-3f)), 0f, 1f);
             float a = degrees * f * MathF.PI / 180f;
             input.MoveTo(pivot + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            yield return null;
+        }
+        input.Release();
+        input.Lift(KeyCode.LeftControl);
+        yield return null;
+    }
+
+    /// <summary>The first finger right of the centre and the mirrored second one left of it, moved along the line between them.</summary>
+    private IEnumerator Pinch(Vector2 centre, float factor, float seconds)
+    {
+        const float start = 80f;
+        var from = FingerPoint.InWindow(centre + new Vector2(start / 2, 0));
+        var to = FingerPoint.InWindow(centre + new Vector2(start * factor / 2, 0));
+        FingerPoint.InWindow(centre - new Vector2(start * factor / 2, 0));
+        input.MoveTo(centre);
+        input.Hold(KeyCode.LeftControl);
+        yield return null;
+        input.Press(from);
+        yield return null;
+        double began = Time.TimeSinceStart;
+        float f = 0;
+        while (f < 1)
+        {
+            f = Math.Clamp((float)((Time.TimeSinceStart - began) / Math.Max(seconds, 1e-3f)), 0f, 1f);
+            input.MoveTo(Vector2.Lerp(from, to, f));
             yield return null;
         }
         input.Release();

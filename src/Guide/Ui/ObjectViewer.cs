@@ -1,0 +1,122 @@
+using Guide.Models;
+using Platform.Ui;
+using Platform.World;
+
+namespace Guide.Ui;
+
+/// <summary>
+/// An exhibit shown on its own, over whatever scene is open: its model on a stage of its own, seen
+/// by a camera of its own, turned by one-finger drags (and spinning while untouched) and scaled by
+/// pinching; the scene's screen controls are put away until the viewer closes.
+/// </summary>
+public sealed class ObjectViewer : Behaviour
+{
+    public const int StageLayer = 12;
+    public const string StageLayerName = "ObjectViewer";
+    public const string CloseCaption = "Schließen";
+    public const string Hint = "Zum Drehen ziehen, zum Vergrößern zwei Finger spreizen.";
+    /// <summary>Far below any room, so no other camera sees the stage.</summary>
+    public static readonly Vector3 StagePosition = new(0, -200, 0);
+    /// <summary>The model's height on the stage at scale 1, in metres.</summary>
+    public const float ModelHeight = 0.75f;
+
+    public RotateObjectHandler? rotateHandler;
+    public ZoomObjectHandler? zoomHandler;
+    public Camera? viewerCamera;
+    public GameObject? canvas;
+    private readonly List<GameObject> putAway = new();
+
+    /// <summary>Opens the viewer on the exhibit's model; null (and nothing shown) when there is no such model.</summary>
+    public static ObjectViewer? Show(string modelId)
+    {
+        var template = ExhibitModels.Template(modelId);
+        if (template == null)
+        {
+            Log.Error("The exhibit model " + modelId + " is missing from assets/Models.");
+            return null;
+        }
+        foreach (var open in FindObjectsOfType<ObjectViewer>()) open.Close();
+        if (LayerMask.LayerToName(StageLayer) != StageLayerName) LayerMask.Define(StageLayer, StageLayerName);
+
+        var root = new GameObject("ObjectViewer");
+        root.Transform.Position = StagePosition;
+        var viewer = root.AddComponent<ObjectViewer>();
+        foreach (var c in FindObjectsOfType<Canvas>())
+            if (c.IsRootCanvas && c.RenderMode == RenderMode.ScreenSpaceOverlay && c.GameObject.ActiveSelf)
+            {
+                c.GameObject.SetActive(false);
+                viewer.putAway.Add(c.GameObject);
+            }
+
+        var cameraObject = new GameObject("ViewerCamera", root.Transform);
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0.15f, -2.6f);
+        cameraObject.Transform.LookAt(StagePosition);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Depth = 50;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = GuideUi.Background;
+        camera.CullingMask = 1 << StageLayer;
+        camera.FieldOfView = 40;
+        camera.NearClipPlane = 0.05f;
+        camera.FarClipPlane = 20f;
+        viewer.viewerCamera = camera;
+        var light = new GameObject("ViewerLight", root.Transform);
+        light.Transform.EulerAngles = new Vector3(40, -30, 0);
+        light.AddComponent<Light>().Intensity = 1.1f;
+
+        // The handlers sit on a pivot in the model's middle, so it turns and grows about its centre.
+        var pivot = new GameObject("Pivot", root.Transform);
+        var model = Instantiate(template, pivot.Transform);
+        model.Name = modelId;
+        float height = ExhibitModels.Height(model);
+        if (height > 0) model.Transform.LocalScale *= ModelHeight / height;
+        model.Transform.LocalPosition = new Vector3(0, -ModelHeight / 2, 0);
+        SetLayer(model.Transform);
+        model.SetActive(true);
+        viewer.rotateHandler = pivot.AddComponent<RotateObjectHandler>();
+        viewer.rotateHandler.CustomCameraForColliderHitCheck = camera;
+        viewer.zoomHandler = pivot.AddComponent<ZoomObjectHandler>();
+        viewer.zoomHandler.CustomCamera = camera;
+
+        viewer.canvas = Controls(viewer, Title(modelId));
+        return viewer;
+    }
+
+    /// <summary>The model the viewer shows, on its pivot.</summary>
+    public Transform? Pivot => rotateHandler?.Transform;
+
+    public void Close()
+    {
+        foreach (var go in putAway) if (IsAlive(go)) go.SetActive(true);
+        putAway.Clear();
+        if (canvas != null) Destroy(canvas);
+        Destroy(GameObject);
+    }
+
+    private static string Title(string id)
+    {
+        foreach (var (known, title) in ExhibitModels.Demo) if (known == id) return title;
+        return id;
+    }
+
+    private static void SetLayer(Transform t)
+    {
+        t.GameObject.Layer = StageLayer;
+        foreach (var child in t.Children) SetLayer(child);
+    }
+
+    /// <summary>The title on top, the hint and the way back at the bottom; the middle stays free for the fingers.</summary>
+    private static GameObject Controls(ObjectViewer viewer, string title)
+    {
+        var canvas = GuideUi.Canvas("ObjectViewerCanvas", sortOrder: 50);
+        var header = GuideUi.Area(canvas.Transform, "Header", 0.06f, 0.86f, 0.94f, 0.95f);
+        GuideUi.Card(header, GuideUi.Scrim, 32).RaycastTarget = false;
+        GuideUi.Label(header.Transform, "Title", title, 64, GuideUi.Text, bold: true);
+        var hint = GuideUi.Area(canvas.Transform, "Hint", 0.04f, 0.16f, 0.96f, 0.21f);
+        TextPill.Create(hint, Hint, 38);
+        var close = GuideUi.Area(canvas.Transform, "CloseArea", 0.2f, 0.05f, 0.8f, 0.12f);
+        GuideUi.Column(close, 0);
+        GuideUi.Button(close.Transform, "CloseButton", CloseCaption, viewer.Close, primary: false, height: 130);
+        return canvas.GameObject;
+    }
+}
