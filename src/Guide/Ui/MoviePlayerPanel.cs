@@ -34,7 +34,7 @@ public sealed class MoviePlayerPanel : Behaviour
         var text = GuideUi.Area(canvas.Transform, "Notice", 0.08f, 0.48f, 0.92f, 0.56f);
         GuideUi.Label(text.Transform, "Label", Heading, 56, GuideUi.Text, bold: true);
         var file = GuideUi.Area(canvas.Transform, "File", 0.08f, 0.42f, 0.92f, 0.47f);
-        panel.fileLabel = GuideUi.Label(file.Transform, "Label", "", 38, GuideUi.TextMuted);
+        panel.fileLabel = GuideUi.Label(file.Transform, "Label", "", 38, GuideUi.TextMuted, translated: false);
         panel.fileLabel.RichText = false;
         var closeArea = GuideUi.Area(canvas.Transform, "CloseArea", 0.3f, 0.3f, 0.7f, 0.37f);
         GuideUi.Column(closeArea, 0);
