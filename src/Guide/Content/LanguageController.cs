@@ -97,6 +97,8 @@ public static class LanguageController
     /// <summary>The text to show for the definition in the run's language; the definition itself when there is no translation.</summary>
     public static string GetTranslation(string definition)
     {
+        // Outside a run (texts built by tools) there is no device to translate for.
+        if (Runtime.CurrentOrNull == null) return definition;
         var s = Ready;
         if (s.languageJson == null || !s.definitionIndices.TryGetValue(definition, out var index)) return definition;
         var entry = s.languageJson["translations"][index];
