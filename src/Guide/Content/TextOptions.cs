@@ -28,7 +28,9 @@ public sealed class TextOptions : Behaviour
     /// <summary>The text this component last put on its label; any other text was set since by code.</summary>
     private string? shownText;
 
-    protected override void Awake()
+    protected override void Awake() => FindLabel();
+
+    private void FindLabel()
     {
         var label = GameObject.GetComponent<Label>();
         if (label == null) return;
@@ -90,13 +92,22 @@ public sealed class TextOptions : Behaviour
     /// <summary>
     /// A text that code set after the label started is shown translated: as a whole when it is a
     /// definition, otherwise line by line, where a line may also begin with a definition that ends
-    /// in ": " (a message before an error text, which stays as it is).
+    /// in ": " (a message before an error text, which stays as it is). Runs after each frame's
+    /// updates; whatever measures the label in that phase calls it first.
     /// </summary>
-    private void FollowText()
+    public void FollowText()
     {
-        if (!useLanguage || shownText == null) return;
+        if (!useLanguage) return;
+        // A label that was hidden as it was made is awoken only when first shown.
+        if (myRichTextLabel == null && myPlainLabel == null) FindLabel();
         var label = myRichTextLabel ?? myPlainLabel;
         if (label == null || label.Text == shownText) return;
+        // Not started yet (a hidden label about to be shown): translated as its start would.
+        if (shownText == null)
+        {
+            TranslateText();
+            return;
+        }
         languageTextDefinition = label.Text;
         if (LanguageController.definitionIndices.ContainsKey(languageTextDefinition))
         {
