@@ -1,6 +1,9 @@
+using Guide.App;
 using Guide.Content;
 using Guide.Ui;
+using Platform.Host;
 using Platform.Input;
+using Platform.Scenes;
 using Platform.Ui;
 
 namespace Guide.Tests.Content;
@@ -192,5 +195,43 @@ public class LanguageTests
         var label = LabelWithOptions("Zurück", o => o.useFontScaler = true);
         w.Frames(1);
         Assert.Equal(50f, label.FontSize);
+    }
+
+    [Fact]
+    public async Task A_tap_on_a_link_in_a_text_opens_the_page_in_the_browser_panel_and_a_tap_beside_links_does_nothing()
+    {
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("<html><body><p>Öffnungszeiten: täglich</p></body></html>"));
+        using var device = new DeviceCulture("de-DE");
+        using var w = new GuideWorld(realClock: true);
+        var pacer = new FramePacer(60);
+        var finger = new Finger(new ScriptedInputSource(), () => { w.Runtime.RunFrame(); pacer.WaitForNextFrame(); }, 1f / 60f);
+        InputState.For(w.Runtime).Source = finger.Input;
+        w.Add<ToolsHandler>();
+        UiFactory.CreateEventSystem();
+        var canvas = GuideUi.Canvas("Canvas");
+        Label Linked(string name, string text, float bottom)
+        {
+            var area = GuideUi.Area(canvas.Transform, name, 0.1f, bottom, 0.9f, bottom + 0.1f);
+            var label = GuideUi.Label(area.Transform, "Label", text, 50, GuideUi.Text);
+            // Text with links takes touches, so that a tap reaches it.
+            label.RaycastTarget = true;
+            label.GetComponent<TextOptions>()!.useLinks = true;
+            return label;
+        }
+        var plain = Linked("Plain", "Kein Verweis in diesem Text", 0.3f);
+        var linked = Linked("Linked", $"<link={server.BaseUrl}/zeiten>Öffnungszeiten</link>", 0.6f);
+        finger.Wait(0.1f);
+
+        finger.Tap(plain.GameObject);
+        finger.Wait(0.2f);
+        Assert.Null(EngineObject.FindObjectOfType<WebViewPanel>(includeInactive: true));
+
+        finger.Tap(linked.GameObject);
+        var panel = EngineObject.FindObjectOfType<WebViewPanel>();
+        Assert.NotNull(panel);
+        Assert.Equal(server.BaseUrl + "/zeiten", panel.url);
+        Assert.Equal("ZURÜCK", panel.backLabel!.Text);
+        Assert.True(w.RunUntil(() => panel.pageLabel!.Text == "Öffnungszeiten: täglich"));
+        Assert.Equal("/zeiten", Assert.Single(server.Received).Path);
     }
 }
