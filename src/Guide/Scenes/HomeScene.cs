@@ -1,4 +1,5 @@
 using Guide.App;
+using Guide.Content;
 using Guide.Transfer;
 using Guide.Ui;
 using Platform.Ui;
@@ -70,7 +71,13 @@ public static class HomeScene
         GuideUi.Card(card, GuideUi.Surface, 36);
         GuideUi.Column(card, 36, 56);
         GuideUi.FixedHeight(GuideUi.Label(card.Transform, "Title", MarkerTitle, 60, GuideUi.Text, bold: true).GameObject, 80);
-        GuideUi.FixedHeight(GuideUi.Label(card.Transform, "Hint", MarkerHint, 44, GuideUi.TextMuted).GameObject, 170);
+        var hint = GuideUi.Label(card.Transform, "Hint", MarkerHint, 44, GuideUi.TextMuted);
+        GuideUi.FixedHeight(hint.GameObject, 170);
+        // The explanation reads larger on a small phone and smaller on a tablet.
+        var scaled = hint.GetComponent<TextOptions>()!;
+        scaled.useFontScaler = true;
+        scaled.minFontSize = 38;
+        scaled.maxFontSize = 46;
         mail.emailInputField = GuideControls.InputField(card.Transform, "EmailInput", EmailPlaceholder, password: false);
         mail.emailInputField.ContentType = ContentType.EmailAddress;
         GuideUi.Button(card.Transform, "SendButton", SendMarker, mail.SendEmail, height: 140);

@@ -197,6 +197,24 @@ public class LanguageTests
         Assert.Equal(50f, label.FontSize);
     }
 
+    [Theory]
+    [InlineData(2.5f, 46f)]
+    [InlineData(9f, 38f)]
+    [InlineData(0f, 44f)]
+    public void The_marker_hint_of_the_home_scene_is_scaled_to_the_screen(float inches, float size)
+    {
+        using var device = new DeviceCulture("de-DE");
+        using var w = World("de-DE");
+        DeviceScreen.Current.Height = 800;
+        DeviceScreen.Current.Dpi = inches > 0 ? 800 / inches : 0;
+        w.Runtime.Scenes.Register(Guide.Scenes.HomeScene.Name, Guide.Scenes.HomeScene.Build);
+        SceneManager.LoadScene(Guide.Scenes.HomeScene.Name);
+        w.Frames(1);
+        GameObject.Find("MarkerButton")!.GetComponent<Platform.Ui.Controls.Button>()!.OnClick.Invoke();
+        w.Frames(1);
+        Assert.Equal(size, GameObject.Find("Hint")!.GetComponent<Label>()!.FontSize, 3);
+    }
+
     [Fact]
     public async Task A_tap_on_a_link_in_a_text_opens_the_page_in_the_browser_panel_and_a_tap_beside_links_does_nothing()
     {
