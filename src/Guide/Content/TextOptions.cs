@@ -47,6 +47,19 @@ public sealed class TextOptions : Behaviour
     public void TranslateText()
     {
         if (!useLanguage) return;
+        // A text that code set since the last translation is the one to translate, not the stored
+        // definition: a label first shown after its text changed must not fall back to the old one.
+        var shown = myRichTextLabel ?? myPlainLabel;
+        if (shownText != null && shown != null && shown.Text != shownText)
+        {
+            FollowText();
+            return;
+        }
+        TranslateDefinition();
+    }
+
+    private void TranslateDefinition()
+    {
         foreach (var label in Labels())
         {
             if (languageTextDefinition.Length == 0) languageTextDefinition = label.Text;
@@ -105,13 +118,13 @@ public sealed class TextOptions : Behaviour
         // Not started yet (a hidden label about to be shown): translated as its start would.
         if (shownText == null)
         {
-            TranslateText();
+            TranslateDefinition();
             return;
         }
         languageTextDefinition = label.Text;
         if (LanguageController.definitionIndices.ContainsKey(languageTextDefinition))
         {
-            TranslateText();
+            TranslateDefinition();
             return;
         }
         var text = string.Join("\n", languageTextDefinition.Split('\n').Select(TranslateLine));

@@ -150,6 +150,30 @@ public class LanguageTests
     }
 
     [Fact]
+    public void A_label_fitted_while_hidden_and_given_a_new_text_before_it_shows_starts_with_the_new_text()
+    {
+        using var device = new DeviceCulture("en-US");
+        using var w = World("en-US");
+        var canvas = GuideUi.Canvas("Canvas");
+        var hidden = UiFactory.CreateObject("Hidden", canvas.Transform);
+        hidden.SetActive(false);
+        var label = GuideUi.Label(hidden.Transform, "Label", "", 50, GuideUi.Text);
+        var options = label.GetComponent<TextOptions>()!;
+        label.Text = "Zurück";
+        // As a pill measures its label before showing it.
+        options.FollowText();
+        Assert.Equal("Back", label.Text);
+
+        label.Text = "Eine Zeile";
+        hidden.SetActive(true);
+        w.Frames(1);
+        Assert.Equal("One line", label.Text);
+        options.TranslateText();
+        LanguageController.ChangeAllLabels();
+        Assert.Equal("One line", label.Text);
+    }
+
+    [Fact]
     public void Changing_all_labels_reaches_hidden_ones()
     {
         using var device = new DeviceCulture("en-US");
