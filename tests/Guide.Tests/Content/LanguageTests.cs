@@ -57,6 +57,7 @@ public class LanguageTests
     [InlineData("zh-Hant-HK", "Unknown")]
     [InlineData("ga-IE", "zz")]
     [InlineData("", "zz")]
+    [InlineData("unknown", "zz")]
     public void The_language_code_comes_from_the_device_language(string culture, string code)
     {
         using var device = new DeviceCulture(culture);

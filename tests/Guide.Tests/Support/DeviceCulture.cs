@@ -9,7 +9,7 @@ public sealed class DeviceCulture : IDisposable
 
     public DeviceCulture(string name)
     {
-        var culture = CultureInfo.GetCultureInfo(name);
+        var culture = Guide.App.Host.Deployment.CultureNamed(name);
         CultureInfo.CurrentUICulture = culture;
         CultureInfo.CurrentCulture = culture;
     }

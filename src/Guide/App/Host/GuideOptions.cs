@@ -26,6 +26,7 @@ public sealed class GuideOptions
           --config-dir DIR     where preferences and the settings file live (default: $XDG_CONFIG_HOME/exhibition-guide)
           --settings FILE      deployment settings (default: settings.json in the config folder, if present)
           --culture NAME       language and number format of the simulated device, e.g. de-DE
+                               ("unknown": a device that cannot name its language)
           --headless           run the frame loop without a window
           --log FILE           copy of the debug log
           --scene NAME         start in that scene instead of the first one
@@ -85,6 +86,7 @@ public sealed class GuideOptions
 
     private static bool IsKnownCulture(string name)
     {
+        if (string.Equals(name, Deployment.UnknownCulture, StringComparison.OrdinalIgnoreCase)) return true;
         try { return !CultureInfo.GetCultureInfo(name, predefinedOnly: true).Equals(CultureInfo.InvariantCulture); }
         catch (CultureNotFoundException) { return false; }
     }
