@@ -76,7 +76,7 @@ public static class CommonUi
         var barArea = UiFactory.CreateObject("ProgressBar", parent);
         GuideUi.FixedHeight(barArea, 28);
         var fill = GuideUi.ProgressBar(barArea.Transform, "Track");
-        var percent = GuideUi.Label(parent, "Percentage", "0%", 46, GuideUi.TextMuted);
+        var percent = GuideUi.Label(parent, "Percentage", "0%", 46, GuideUi.TextMuted, translated: false);
         GuideUi.FixedHeight(percent.GameObject, 60);
         download.imageProgress = fill;
         download.downloadProgressInfoLabel = title;

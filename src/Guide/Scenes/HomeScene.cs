@@ -1,6 +1,9 @@
 using Guide.App;
+using Guide.Content;
+using Guide.Transfer;
 using Guide.Ui;
 using Platform.Ui;
+using Platform.Ui.Controls;
 
 namespace Guide.Scenes;
 
@@ -13,6 +16,12 @@ public static class HomeScene
     public const string GroundPlane = "Auf dem Boden platzieren";
     public const string ImageTarget = "Bildmarker scannen";
     public const string Back = "Zurück";
+    public const string MarkerRequest = "Marker anfordern";
+    public const string MarkerTitle = "Marker per E-Mail";
+    public const string MarkerHint = "Für den Bildmarker-Modus schicken wir Ihnen den Marker zum Ausdrucken.";
+    public const string EmailPlaceholder = "E-Mail-Adresse";
+    public const string SendMarker = "Marker senden";
+    public const string CloseForm = "Schließen";
 
     public static void Build(Scene scene)
     {
@@ -36,6 +45,8 @@ public static class HomeScene
         GuideUi.Column(back, 0);
         GuideUi.Button(back.Transform, "BackButton", Back, () => tools.loadSceneAsync(MenuScene.Name), primary: false, height: 140);
 
+        MarkerForm(canvas.Transform, controllers);
+        // Made last, so that the device checks' dialogs cover the marker form.
         HomeDeviceChecks.Build(canvas.Transform, markerless);
         tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
         CommonUi.EventSystem();
@@ -58,5 +69,43 @@ public static class HomeScene
         }, height: 160);
         GuideUi.Button(modes, "ObjectViewerButton", ViewExhibit, () => ObjectViewer.Show(Models.ExhibitModels.Demo[0].Id), primary: false, height: 160);
         return groundPlane.GameObject;
+    }
+
+    /// <summary>
+    /// The marker request: a button opens a form over the scene with the address field and the
+    /// send button; the notification sits under the form's card.
+    /// </summary>
+    private static MarkerEmailController MarkerForm(Transform canvas, GameObject controllers)
+    {
+        var mail = controllers.AddComponent<MarkerEmailController>();
+        GameObject? form = null;
+        var opener = GuideUi.Area(canvas, "MarkerArea", 0.1f, 0.155f, 0.9f, 0.215f);
+        GuideUi.Column(opener, 0);
+        GuideControls.OutlinedButton(opener.Transform, "MarkerButton", MarkerRequest, () => form!.SetActive(true), height: 110);
+        // Made after the opener, so that it covers the whole scene when shown.
+        form = GuideUi.Panel(canvas, "MarkerForm", GuideUi.Scrim).GameObject;
+
+        var card = GuideUi.Area(form.Transform, "Card", 0.07f, 0.3f, 0.93f, 0.8f);
+        GuideUi.Card(card, GuideUi.Surface, 36);
+        GuideUi.Column(card, 36, 56);
+        GuideUi.FixedHeight(GuideUi.Label(card.Transform, "Title", MarkerTitle, 60, GuideUi.Text, bold: true).GameObject, 80);
+        var hint = GuideUi.Label(card.Transform, "Hint", MarkerHint, 44, GuideUi.TextMuted);
+        GuideUi.FixedHeight(hint.GameObject, 170);
+        // The explanation reads larger on a small phone and smaller on a tablet.
+        var scaled = hint.GetComponent<TextOptions>()!;
+        scaled.useFontScaler = true;
+        scaled.minFontSize = 38;
+        scaled.maxFontSize = 46;
+        mail.emailInputField = GuideControls.InputField(card.Transform, "EmailInput", EmailPlaceholder, password: false);
+        mail.emailInputField.ContentType = ContentType.EmailAddress;
+        GuideUi.Button(card.Transform, "SendButton", SendMarker, mail.SendEmail, height: 140);
+        GuideUi.Button(card.Transform, "CloseButton", CloseForm, () => form.SetActive(false), primary: false, height: 130);
+
+        var notification = GuideUi.Area(form.Transform, "Notification", 0.07f, 0.16f, 0.93f, 0.28f);
+        mail.notificationText = TextPill.Create(notification, "", 44);
+        notification.SetActive(false);
+        mail.notification = notification;
+        form.SetActive(false);
+        return mail;
     }
 }

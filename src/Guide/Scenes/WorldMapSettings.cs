@@ -138,7 +138,7 @@ public static class WorldMapSettings
         arrowRect.SizeDelta = new Vector2(110, 0);
         GuideUi.Card(arrow, GuideUi.Accent, 24);
         arrow.AddComponent<Button>().OnClick.AddListener(menu.OpenCloseSideMenu);
-        var glyph = GuideUi.Label(arrow.Transform, "Arrow", "←", 64, GuideUi.Background, bold: true);
+        var glyph = GuideUi.Label(arrow.Transform, "Arrow", "←", 64, GuideUi.Background, bold: true, translated: false);
         menu.sideMenuArrow = glyph.GameObject;
         glyph.GameObject.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
         return panel;
@@ -177,7 +177,7 @@ public static class WorldMapSettings
 
         var heightCaption = GuideUi.Label(list, "InfoCanvasHeightCaption", InfoCanvasHeight, 42, GuideUi.TextMuted, alignment: TextAlignment.Left);
         heightCaption.GameObject.AddComponent<Platform.Ui.Layout.LayoutElement>().PreferredHeight = 60;
-        var heightValue = GuideUi.Label(list, "InfoCanvasHeightLabel", ObjectController.HeightLabelText(1f), 46, GuideUi.Text, bold: true, alignment: TextAlignment.Left);
+        var heightValue = GuideUi.Label(list, "InfoCanvasHeightLabel", ObjectController.HeightLabelText(1f), 46, GuideUi.Text, bold: true, alignment: TextAlignment.Left, translated: false);
         heightValue.GameObject.AddComponent<Platform.Ui.Layout.LayoutElement>().PreferredHeight = 60;
         var slider = GuideControls.Slider(list, "InfoCanvasHeightSlider", 0f, 3f, 1f);
         slider.OnValueChanged.AddListener(_ => objects.ChangeInformationPosition());
@@ -212,9 +212,9 @@ public static class WorldMapSettings
         GuideUi.Card(entry, GuideUi.SurfaceRaised, 20);
         var record = entry.AddComponent<ModelButton>();
         var titleArea = GuideUi.Area(entry.Transform, "Title", 0.05f, 0.45f, 0.62f, 0.95f);
-        record.titleLabel = GuideUi.Label(titleArea.Transform, "Label", "", 44, GuideUi.Text, bold: true, alignment: TextAlignment.Left);
+        record.titleLabel = GuideUi.Label(titleArea.Transform, "Label", "", 44, GuideUi.Text, bold: true, alignment: TextAlignment.Left, translated: false);
         var idArea = GuideUi.Area(entry.Transform, "Id", 0.05f, 0.05f, 0.62f, 0.45f);
-        record.idLabel = GuideUi.Label(idArea.Transform, "Label", "", 34, GuideUi.TextMuted, alignment: TextAlignment.Left);
+        record.idLabel = GuideUi.Label(idArea.Transform, "Label", "", 34, GuideUi.TextMuted, alignment: TextAlignment.Left, translated: false);
         var buttonArea = GuideUi.Area(entry.Transform, "Buttons", 0.64f, 0.15f, 0.96f, 0.85f);
         record.addButton = GuideUi.Button(buttonArea.Transform, "AddButton", AddModel, menu.CloseSideMenu, height: 80).GameObject;
         record.removeButton = GuideControls.OutlinedButton(buttonArea.Transform, "RemoveButton", RemoveModel, () => { }, height: 80).GameObject;

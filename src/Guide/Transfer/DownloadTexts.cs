@@ -1,4 +1,5 @@
 using System.Globalization;
+using Guide.Content;
 
 namespace Guide.Transfer;
 
@@ -7,12 +8,16 @@ public static class DownloadTexts
 {
     public const string Updating = "Inhalte werden aktualisiert...";
 
-    /// <summary>"0 von (total) MB geladen" under the title, as the batch begins.</summary>
-    public static string Start(float total)
-        => Updating + "\n<size=55>0 von " + Megabytes(total) + " MB geladen</size>";
+    /// <summary>The megabyte line, in the device language: the numbers fill the two places.</summary>
+    public const string LoadedOf = "{0} von {1} MB geladen";
 
-    public static string Progress(float loaded, float total)
-        => Updating + "\n<size=55>" + Megabytes(loaded) + " von " + Megabytes(total) + " MB geladen</size>";
+    /// <summary>"0 von (total) MB geladen" under the title, as the batch begins.</summary>
+    public static string Start(float total) => Title("0", Megabytes(total));
+
+    public static string Progress(float loaded, float total) => Title(Megabytes(loaded), Megabytes(total));
+
+    private static string Title(string loaded, string total)
+        => Updating + "\n<size=55>" + LanguageController.GetTranslation(LoadedOf).Replace("{0}", loaded).Replace("{1}", total) + "</size>";
 
     /// <summary>One decimal, halves rounded away from zero (3.25 shows as 3.3).</summary>
     public static string Megabytes(float value)

@@ -87,7 +87,7 @@ public static class GuideControls
         GuideUi.Rect(textArea).Stretch(30, 10, 30, 10);
         var hint = GuideUi.Label(textArea.Transform, "Placeholder", placeholder, 46, Color.FromBytes(120, 120, 130, 255), alignment: TextAlignment.Left);
         hint.Italic = true;
-        var text = GuideUi.Label(textArea.Transform, "Text", "", 50, GuideUi.Background, alignment: TextAlignment.Left);
+        var text = GuideUi.Label(textArea.Transform, "Text", "", 50, GuideUi.Background, alignment: TextAlignment.Left, translated: false);
         text.RichText = false;
         var field = root.AddComponent<InputField>();
         field.TargetGraphic = background;

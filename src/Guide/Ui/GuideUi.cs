@@ -1,3 +1,4 @@
+using Guide.Content;
 using Platform.Ui;
 using Platform.Ui.Controls;
 using Platform.Ui.Layout;
@@ -60,8 +61,13 @@ public static class GuideUi
         return Card(go, color, radius);
     }
 
+    /// <summary>
+    /// A label stretched over its parent. It follows the device language (<see cref="TextOptions"/>)
+    /// unless <paramref name="translated"/> is false: for catalogue content, typed text and changing
+    /// values such as numbers and names.
+    /// </summary>
     public static Label Label(Transform parent, string name, string text, float size, Color color, bool bold = false,
-        TextAlignment alignment = TextAlignment.Center)
+        TextAlignment alignment = TextAlignment.Center, bool translated = true)
     {
         var label = UiFactory.Create<Label>(name, parent);
         label.Text = text;
@@ -71,6 +77,7 @@ public static class GuideUi
         label.Alignment = alignment;
         label.RaycastTarget = false;
         Rect(label.GameObject).Stretch();
+        if (translated) label.GameObject.AddComponent<TextOptions>();
         return label;
     }
 

@@ -143,7 +143,7 @@ public sealed class MoviePlayerPanel : Behaviour
         var header = GuideUi.Area(canvas.Transform, "Header", 0, 0.9f, 1, 1);
         GuideUi.Card(header, GuideUi.Scrim, 0);
         var file = GuideUi.Area(header.Transform, "File", 0.04f, 0.1f, 0.6f, 0.9f);
-        panel.fileLabel = GuideUi.Label(file.Transform, "Label", "", 38, GuideUi.Text, alignment: TextAlignment.Left);
+        panel.fileLabel = GuideUi.Label(file.Transform, "Label", "", 38, GuideUi.Text, alignment: TextAlignment.Left, translated: false);
         panel.fileLabel.RichText = false;
         var closeArea = GuideUi.Area(header.Transform, "CloseArea", 0.62f, 0.14f, 0.96f, 0.86f);
         var close = GuideUi.Button(closeArea.Transform, "CloseButton", CloseCaption, panel.Close, primary: false, height: 130);
@@ -153,9 +153,9 @@ public sealed class MoviePlayerPanel : Behaviour
         var footer = GuideUi.Area(canvas.Transform, "Footer", 0, 0, 1, 0.14f);
         GuideUi.Card(footer, GuideUi.Scrim, 0);
         var current = GuideUi.Area(footer.Transform, "CurrentTime", 0.02f, 0.55f, 0.18f, 0.95f);
-        panel.currentTimeLabel = GuideUi.Label(current.Transform, "Label", "0:00", 36, GuideUi.Text, bold: true);
+        panel.currentTimeLabel = GuideUi.Label(current.Transform, "Label", "0:00", 36, GuideUi.Text, bold: true, translated: false);
         var left = GuideUi.Area(footer.Transform, "LeftTime", 0.82f, 0.55f, 0.98f, 0.95f);
-        panel.leftTimeLabel = GuideUi.Label(left.Transform, "Label", "0:00", 36, GuideUi.Text, bold: true);
+        panel.leftTimeLabel = GuideUi.Label(left.Transform, "Label", "0:00", 36, GuideUi.Text, bold: true, translated: false);
         var sliderArea = GuideUi.Area(footer.Transform, "SliderArea", 0.19f, 0.55f, 0.81f, 0.95f);
         panel.timeSlider = GuideControls.Slider(sliderArea.Transform, "TimeSlider", 0, 1, 0);
         GuideUi.Rect(panel.timeSlider.GameObject).Stretch();

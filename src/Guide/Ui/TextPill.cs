@@ -1,3 +1,4 @@
+using Guide.Content;
 using Platform.Ui;
 using Platform.Ui.Drawing;
 
@@ -42,6 +43,8 @@ public sealed class TextPill : Behaviour
     public void Fit()
     {
         if (pill == null || label == null) return;
+        // The label is fitted as shown: in the device language, even while its pill is hidden.
+        label.GetComponent<TextOptions>()?.FollowText();
         var basis = (label.Text, GuideUi.Rect(GameObject).Rect.Width, label.Canvas?.ScaleFactor ?? 1f, UiSystem.Current.TextMeasurer);
         bool changed = fitted != basis;
         if (changed)

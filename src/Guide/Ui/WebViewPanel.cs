@@ -121,11 +121,11 @@ public sealed class WebViewPanel : Behaviour
         var back = GuideUi.Button(backArea.Transform, "BackButton", BackCaption, panel.Close, primary: false, height: 130);
         panel.backLabel = back.GameObject.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
         var titleArea = GuideUi.Area(bar.Transform, "Title", 0.36f, 0.1f, 0.97f, 0.9f);
-        panel.titleLabel = GuideUi.Label(titleArea.Transform, "Label", "", 40, GuideUi.TextMuted, alignment: TextAlignment.Right);
+        panel.titleLabel = GuideUi.Label(titleArea.Transform, "Label", "", 40, GuideUi.TextMuted, alignment: TextAlignment.Right, translated: false);
 
         var pageArea = GuideUi.Area(canvas.Transform, "Page", 0.05f, 0.02f, 0.95f, 0.9f);
         panel.scroll = ScrollView.Create(pageArea.Transform, "ScrollView", out var content, padding: 10);
-        var label = GuideUi.Label(content, "PageText", "", BaseFontSize, GuideUi.Text, alignment: TextAlignment.TopLeft);
+        var label = GuideUi.Label(content, "PageText", "", BaseFontSize, GuideUi.Text, alignment: TextAlignment.TopLeft, translated: false);
         label.RichText = false;
         panel.pageLabel = label;
         return panel;

@@ -24,8 +24,14 @@ public sealed class DeviceScreen
 {
     public int Width { get; set; } = 1080;
     public int Height { get; set; } = 1920;
+    /// <summary>
+    /// Density of a typical phone as this screen shows it: the 450 × 800 window stands for a
+    /// 1080 × 1920 phone at 420 dots per inch, whose screen is about 4.6 inches high.
+    /// </summary>
+    public const float TypicalPhoneDpi = 175;
+
     /// <summary>Dots per inch; 0 when the device does not report it.</summary>
-    public float Dpi { get; set; } = 0;
+    public float Dpi { get; set; } = TypicalPhoneDpi;
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
     public DeviceOrientation DeviceOrientation { get; set; } = DeviceOrientation.Portrait;
     public int SleepTimeout { get; set; } = Platform.Input.SleepTimeout.SystemSetting;

@@ -61,5 +61,7 @@ public class DeploymentTests
         Assert.Equal(2, bad.ExitCode);
         Assert.Contains("Unknown option '--frobnicate'", bad.Stderr);
         Assert.Equal(2, GuideProcess.Run(new[] { "--culture", "xx-NOPE", "--headless" }).ExitCode);
+        var unknown = GuideProcess.Run(new[] { "--headless", "--data-dir", data, "--config-dir", cfg, "--culture", "unknown", "--quit-after", "0.3" });
+        Assert.True(unknown.ExitCode == 0, unknown.Stderr);
     }
 }

@@ -129,10 +129,20 @@ public sealed class Deployment
         throw new InvalidOperationException($"fields of type {type.Name} cannot be set from settings");
     }
 
+    /// <summary>The culture name of a device that cannot name its language.</summary>
+    public const string UnknownCulture = "unknown";
+
+    /// <summary>The culture of a device-language name: a culture name, or <see cref="UnknownCulture"/>.</summary>
+    public static CultureInfo CultureNamed(string name)
+        => string.Equals(name, UnknownCulture, StringComparison.OrdinalIgnoreCase)
+            ? CultureInfo.InvariantCulture
+            : CultureInfo.GetCultureInfo(name);
+
+    /// <summary>The simulated device's language and number format for the whole run.</summary>
     public static void ApplyCulture(string? name)
     {
         if (string.IsNullOrEmpty(name)) return;
-        var culture = CultureInfo.GetCultureInfo(name);
+        var culture = CultureNamed(name);
         CultureInfo.DefaultThreadCurrentCulture = culture;
         CultureInfo.DefaultThreadCurrentUICulture = culture;
         CultureInfo.CurrentCulture = culture;

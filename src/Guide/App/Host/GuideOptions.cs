@@ -27,6 +27,7 @@ public sealed class GuideOptions
           --config-dir DIR     where preferences and the settings file live (default: $XDG_CONFIG_HOME/exhibition-guide)
           --settings FILE      deployment settings (default: settings.json in the config folder, if present)
           --culture NAME       language and number format of the simulated device, e.g. de-DE
+                               ("unknown": a device that cannot name its language)
           --device FILE        device profile (JSON): platform, API level, AR-services answers, positional tracking,
                                language, screen density
           --headless           run the frame loop without a window
@@ -89,6 +90,7 @@ public sealed class GuideOptions
 
     public static bool IsKnownCulture(string name)
     {
+        if (string.Equals(name, Deployment.UnknownCulture, StringComparison.OrdinalIgnoreCase)) return true;
         try { return !CultureInfo.GetCultureInfo(name, predefinedOnly: true).Equals(CultureInfo.InvariantCulture); }
         catch (CultureNotFoundException) { return false; }
     }
