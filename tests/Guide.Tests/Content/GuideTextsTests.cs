@@ -2,6 +2,7 @@ using System.Text.Json;
 using Guide.App;
 using Guide.App.Host;
 using Guide.Content;
+using Guide.Media;
 using Guide.Scenes;
 using Guide.Transfer;
 using Guide.Ui;
@@ -25,6 +26,11 @@ public class GuideTextsTests
         UploadTexts.UploadSucceeded, UploadTexts.NoModelInformation, UploadTexts.ModelsUploaded, UploadTexts.UploadFailedPrefix, UploadTexts.Saved,
         SaveLoadController.SaveFailedText, WebViewPanel.BackCaption, WebViewPanel.Loading, WebViewPanel.Failed, WebViewPanel.Refused,
         WorldMapSettings.WrongPassword,
+        MediaPanels.PlayCaption, MediaPanels.PauseCaption, MediaPanels.BackCaption, MediaPanels.ForwardCaption,
+        MediaPanels.FullscreenCaption, MediaPanels.LeaveFullscreenCaption, VideoController.LoadingText, VideoController.ErrorText,
+        MoviePlayerPanel.CloseCaption, MoviePlayerPanel.ErrorText, ObjectViewer.CloseCaption, ObjectViewer.Hint, GroundPlaneScene.Retry,
+        DeviceChecker.NotInstalled, DeviceChecker.TooOld, DeviceChecker.Loading, DeviceChecker.NotInitialised,
+        DeviceChecker.Requested, DeviceChecker.Installed, DeviceChecker.InstallError, DeviceChecker.Declined,
         "Scannen Sie zuerst den Raum", "Raum wird gespeichert...", "Raum erfolgreich gespeichert!",
         "Raum konnte nicht gespeichert werden. Scannen Sie den Raum und versuchen Sie es erneut.",
         "Kein gespeicherter Raum vorhanden. Scannen und speichern Sie zunächst den Raum", "Raum erfolgreich hochgeladen",
