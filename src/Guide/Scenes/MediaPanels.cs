@@ -120,16 +120,16 @@ public static class MediaPanels
     private static Label Title(Transform root, float bottom)
     {
         var area = GuideUi.Area(root, "TitleArea", 0.04f, bottom, 0.96f, 0.98f);
-        return GuideUi.Label(area.Transform, "Title", "", 34, GuideUi.Text, bold: true);
+        return GuideUi.Label(area.Transform, "Title", "", 34, GuideUi.Text, bold: true, translated: false);
     }
 
     /// <summary>Elapsed time, slider, remaining time, side by side.</summary>
     private static Slider TimeRow(GameObject row, out Label? current, out Label? left)
     {
         var currentArea = GuideUi.Area(row.Transform, "CurrentTime", 0, 0, 0.18f, 1);
-        current = GuideUi.Label(currentArea.Transform, "Label", "0:00", 28, GuideUi.Text, bold: true);
+        current = GuideUi.Label(currentArea.Transform, "Label", "0:00", 28, GuideUi.Text, bold: true, translated: false);
         var leftArea = GuideUi.Area(row.Transform, "LeftTime", 0.82f, 0, 1, 1);
-        left = GuideUi.Label(leftArea.Transform, "Label", "0:00", 28, GuideUi.Text, bold: true);
+        left = GuideUi.Label(leftArea.Transform, "Label", "0:00", 28, GuideUi.Text, bold: true, translated: false);
         var sliderArea = GuideUi.Area(row.Transform, "SliderArea", 0.19f, 0, 0.81f, 1);
         var slider = GuideControls.Slider(sliderArea.Transform, "TimeSlider", 0, 1, 0, height: 60);
         GuideUi.Rect(slider.GameObject).Stretch();

@@ -111,7 +111,7 @@ public sealed class ObjectViewer : Behaviour
         var canvas = GuideUi.Canvas("ObjectViewerCanvas", sortOrder: 50);
         var header = GuideUi.Area(canvas.Transform, "Header", 0.06f, 0.86f, 0.94f, 0.95f);
         GuideUi.Card(header, GuideUi.Scrim, 32).RaycastTarget = false;
-        GuideUi.Label(header.Transform, "Title", title, 64, GuideUi.Text, bold: true);
+        GuideUi.Label(header.Transform, "Title", title, 64, GuideUi.Text, bold: true, translated: false);
         var hint = GuideUi.Area(canvas.Transform, "Hint", 0.04f, 0.16f, 0.96f, 0.21f);
         TextPill.Create(hint, Hint, 38);
         var close = GuideUi.Area(canvas.Transform, "CloseArea", 0.2f, 0.05f, 0.8f, 0.12f);
