@@ -35,7 +35,7 @@ public partial class ToolsHandler
         return LoadFileIntoImage(img, texturePath);
     }
 
-    /// <summary>Puts an already decoded picture into img.</summary>
+    /// <summary>Puts an already decoded picture into img, drawn in its own colours (not in the tint of the empty place).</summary>
     public void LoadTextureIntoSpriteImage(Image? img, IUiTexture? tex)
     {
         if (img == null || tex == null)
@@ -44,6 +44,7 @@ public partial class ToolsHandler
             return;
         }
         img.Sprite = Sprite.Create(tex, 100f);
+        img.Color = Color.White;
         img.PreserveAspect = true;
         ReleaseUnusedAssets();
     }

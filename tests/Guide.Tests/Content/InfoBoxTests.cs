@@ -121,6 +121,7 @@ public class InfoBoxTests
         var first = pages.GetChild(0).GameObject.GetComponentInChildren<Image>()!;
         var broken = pages.GetChild(1).GameObject.GetComponentInChildren<Image>()!;
         Assert.NotNull(first.Sprite);
+        Assert.Equal(Platform.Rendering.Color.White, first.Color);
         Assert.Null(broken.Sprite);
         Assert.Equal(InfoBoxUi.NoPicture, broken.Color);
         // A caption that is no text leaves the template's (empty) caption.
