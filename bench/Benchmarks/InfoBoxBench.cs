@@ -180,33 +180,38 @@ public static class InfoBoxBench
                 return frames / watch.Elapsed.TotalSeconds;
             }
 
-            void Open(bool open)
+            void Open(bool open, bool paging = true)
             {
                 bool shown = point.infoPanel!.ActiveInHierarchy;
                 if (shown != open) info.ActivateInfoPoint(point);
                 Frames(0.3);
                 var slider = globe.infoElementsHolder!.GetComponentInChildren<ImageSlider>();
                 // Paging without a break: each step starts as soon as the last has ended.
-                if (slider != null) slider.autoScrollTime = 0;
+                if (slider != null) slider.autoScrollTime = paging ? 0 : float.MaxValue;
+                Frames(1.2);
             }
 
             Open(false);
             Frames(0.5);
             Open(true);
             Frames(0.5);
-            double closed = 0, paging = 0;
+            double closed = 0, still = 0, paging = 0;
             const int rounds = 3;
             for (int i = 0; i < rounds; i++)
             {
                 Open(false);
                 closed += Frames(seconds);
+                Open(true, paging: false);
+                still += Frames(seconds);
                 Open(true);
                 paging += Frames(seconds);
             }
             closed /= rounds;
+            still /= rounds;
             paging /= rounds;
             Console.WriteLine(FormattableString.Invariant($"world-map scene, {objects.models.Count} models, window {window.RenderWidth} x {window.RenderHeight}"));
             Console.WriteLine(FormattableString.Invariant($"no open box:          {closed,8:F1} fps"));
+            Console.WriteLine(FormattableString.Invariant($"box open, slider still: {still,6:F1} fps"));
             Console.WriteLine(FormattableString.Invariant($"box open, slider pages: {paging,6:F1} fps"));
             Console.WriteLine(FormattableString.Invariant($"ratio paging / no box: {paging / closed:F2} (target >= 0.9)"));
             return 0;
