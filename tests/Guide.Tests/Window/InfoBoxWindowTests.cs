@@ -19,7 +19,7 @@ public class InfoBoxWindowTests
     {
         await using var host = await DemoHost.StartAsync();
         using var run = new GuideRun { SettingsJson = $"{{\"contentHost\": \"{host.BaseUrl}\", \"catalogueHost\": \"{host.BaseUrl}\"}}" };
-        string Shot(string name) => Path.Combine("/tmp/shots", name + ".png");
+        string Shot(string name) => Path.Combine(run.Root, name + ".png");
         var result = run.Run($"""
             wait 0.3
             invoke DownloadController.LoadApiJsonCoroutine
