@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Info boxes side by side: building a box of 20 pictures against decoding them with SkiaSharp
 # alone (target build / decode <= 1.3), and the world-map scene's frame rate while a slider pages
-# against no open box, in one window under one Xvfb screen (target >= 0.9).
+# against no open box (and an open box with a still slider), in one window under one Xvfb screen
+# (target >= 0.9).
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 cd "$root"

@@ -19,7 +19,8 @@ namespace Benchmarks;
 /// "info-build": building an info box of 20 pictures (1080 px wide PNGs) against decoding the same
 /// 20 files with SkiaSharp alone, alternated (target: build / decode at most 1.3).
 /// "info-paging [--assets DIR] [--seconds S]": the frame rate of the world-map scene while a slider
-/// pages against the same scene without an open box, alternated in one window (target: at least 0.9).
+/// pages against the same scene without an open box, alternated in one window (target: at least 0.9),
+/// with the open box and a still slider beside them to tell drawing the box from paging it.
 /// </summary>
 public static class InfoBoxBench
 {
