@@ -1,4 +1,5 @@
 using Guide.Ar;
+using Guide.Content;
 using Guide.Models;
 using Guide.Transfer;
 using Platform.Ui;
@@ -103,11 +104,15 @@ public partial class SettingsController : Behaviour
     }
 
     /// <summary>
-    /// Value change of <see cref="switchButtonsToggle"/>. It switches nothing: the models' info
-    /// buttons stay hidden, as no catalogue info points are read into them.
+    /// Value change of <see cref="switchButtonsToggle"/>: on shows all three info buttons of every
+    /// model, off shows exactly those the catalogue supports.
     /// </summary>
     public void SwitchInfoButtonsOnOff()
     {
+        var save = SaveLoadController.instance;
+        if (save == null) return;
+        if (switchButtonsToggle?.IsOn ?? false) save.ActivateAllInfoPoints();
+        else save.ActivateAvailableInfoPoints();
     }
 
     /// <summary>Fetches catalogue with media, world map and placement document again; one update at a time.</summary>

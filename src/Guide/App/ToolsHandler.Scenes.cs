@@ -36,10 +36,9 @@ public partial class ToolsHandler
         load.AllowSceneActivation = true;
     }
 
-    /// <summary>Releases assets nothing references and reclaims free memory.</summary>
-    public static void ReleaseUnusedAssets()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-    }
+    /// <summary>
+    /// Starts reclaiming what nothing references, in the background: the frame that asks (a page
+    /// of pictures, a scene change) does not wait for a full collection.
+    /// </summary>
+    public static void ReleaseUnusedAssets() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
 }

@@ -62,24 +62,24 @@ public static class Catalogue
     }
 
     /// <summary>The info points of a catalogue object that have a known kind, in order.</summary>
-    public static IReadOnlyList<InfoPoint> GetInfoPoints(JsonNode catalogueObject)
+    public static IReadOnlyList<CatalogueInfoPoint> GetInfoPoints(JsonNode catalogueObject)
     {
         var points = catalogueObject["infoPoints"];
-        var result = new List<InfoPoint>();
+        var result = new List<CatalogueInfoPoint>();
         for (int i = 0; i < points.Count; i++)
         {
             var kind = GetInfoPointKind(points[i]);
-            if (kind != InfoPointKind.None) result.Add(new InfoPoint(i, kind, points[i]));
+            if (kind != InfoPointKind.None) result.Add(new CatalogueInfoPoint(i, kind, points[i]));
         }
         return result;
     }
 
     /// <summary>The info points of one kind of a catalogue object, in order.</summary>
-    public static IReadOnlyList<InfoPoint> GetInfoPoints(JsonNode catalogueObject, InfoPointKind kind) =>
+    public static IReadOnlyList<CatalogueInfoPoint> GetInfoPoints(JsonNode catalogueObject, InfoPointKind kind) =>
         GetInfoPoints(catalogueObject).Where(p => p.Kind == kind).ToList();
 
     /// <summary>The info points of type "infoBox" of a catalogue object, in order.</summary>
-    public static IReadOnlyList<InfoPoint> GetInfoBoxes(JsonNode catalogueObject) =>
+    public static IReadOnlyList<CatalogueInfoPoint> GetInfoBoxes(JsonNode catalogueObject) =>
         GetInfoPoints(catalogueObject, InfoPointKind.InfoBox);
 
     /// <summary>The elements of an info box that become a block, top to bottom; others are skipped.</summary>

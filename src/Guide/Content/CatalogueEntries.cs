@@ -9,7 +9,7 @@ public enum InfoPointKind { InfoBox, Audio, Video, None }
 public enum InfoElementBlock { Image, Title, Text, None }
 
 /// <summary>An info point of a catalogue object: its position in "infoPoints", its kind and its node.</summary>
-public readonly record struct InfoPoint(int Index, InfoPointKind Kind, JsonNode Node);
+public readonly record struct CatalogueInfoPoint(int Index, InfoPointKind Kind, JsonNode Node);
 
 /// <summary>An info element of an info box with the block it becomes.</summary>
 public readonly record struct InfoElement(InfoElementBlock Block, JsonNode Node);

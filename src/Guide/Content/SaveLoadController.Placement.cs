@@ -9,7 +9,8 @@ public partial class SaveLoadController
     public JsonNode? modelPositionJson;
 
     /// <summary>
-    /// Places every model named in the stored placement document. An unreadable document, or one
+    /// Places every model named in the stored placement document and switches its info buttons
+    /// from the catalogue. An unreadable document, or one
     /// whose "models" is not a list, places nothing; an entry with an unreadable value ends the
     /// loading there: that model is shown and marked placed but keeps its pose, the ones before it
     /// stay placed. Every fault is logged; nothing is thrown.
@@ -60,6 +61,7 @@ public partial class SaveLoadController
             obj.Transform.LocalScale = s;
             objects.SetInfoCanvasHeightPosition(model, new Vector3(0, h, 0));
             ModelListEntry.ShowPlaced(model, true);
+            LoadAndCreateModelInformation(model);
         }
     }
 

@@ -1,4 +1,5 @@
 using Guide.App;
+using Guide.Content;
 using Platform.Media;
 using Platform.Net;
 
@@ -126,12 +127,12 @@ public class AudioController : Behaviour
                 if (target.currentTimeLabel != null) target.currentTimeLabel.Text = VideoController.GetMinutes(t) + ":" + VideoController.GetSeconds(t);
                 if (target.leftTimeLabel != null) target.leftTimeLabel.Text = "-" + VideoController.GetMinutes(length - t) + ":" + VideoController.GetSeconds(length - t);
             }
-            if (t >= 0.999f * length) MediaInfoPoints.CloseAll();
+            if (t >= 0.999f * length) InfoController.Instance?.DeactivateInfoPoints();
         }
         else if (!paused)
         {
             StopAudio();
-            MediaInfoPoints.CloseAll();
+            InfoController.Instance?.DeactivateInfoPoints();
         }
     }
 }

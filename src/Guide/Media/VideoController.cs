@@ -1,4 +1,5 @@
 using Guide.App;
+using Guide.Content;
 using Platform.Input;
 using Platform.Media;
 using Platform.Net;
@@ -252,7 +253,7 @@ public partial class VideoController : Behaviour
         Log.Error(message);
     }
 
-    private void EndReached(VideoPlayer source) => MediaInfoPoints.CloseAll();
+    private void EndReached(VideoPlayer source) => InfoController.Instance?.DeactivateInfoPoints();
 
     protected override void Update()
     {

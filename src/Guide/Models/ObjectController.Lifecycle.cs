@@ -1,5 +1,6 @@
 using Guide.App;
 using Guide.Ar;
+using Guide.Content;
 using Platform.World;
 
 namespace Guide.Models;
@@ -36,12 +37,13 @@ public partial class ObjectController
         HandleZoomOutModels();
     }
 
-    /// <summary>
-    /// Run at start when <see cref="loadModelInfoDataOnStart"/> is set. It builds nothing: no
-    /// catalogue info points are read into the models, so their info buttons stay hidden.
-    /// </summary>
+    /// <summary>Switches every model's info buttons and fills its player panels from the catalogue, in list order.</summary>
     public void LoadModelInfoData()
     {
+        var save = SaveLoadController.instance;
+        if (save == null) return;
+        foreach (var model in models)
+            if (model != null) save.LoadAndCreateModelInformation(model);
     }
 
     public void EnableDistanceVisibility() => useDistanceVisibility = true;

@@ -102,6 +102,22 @@ public static class MediaPanels
         return target;
     }
 
+    /// <summary>
+    /// A holder on a screen canvas at height y, as wide as a model's information canvas and scaled
+    /// up to read on a phone-sized screen; a panel made on it stands on its top edge.
+    /// </summary>
+    public static Transform ScreenHolder(Transform canvas, string name, float y)
+    {
+        var holder = UiFactory.CreateObject(name, canvas);
+        var rect = GuideUi.Rect(holder);
+        rect.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(Width, 10));
+        rect.LocalScale = new Vector3(ScreenScale, ScreenScale, 1);
+        return holder.Transform;
+    }
+
+    /// <summary>How much a panel is enlarged on a screen canvas.</summary>
+    public const float ScreenScale = 1.55f;
+
     private static void Video(Action<VideoController> act)
     {
         if (VideoController.instance != null) act(VideoController.instance);

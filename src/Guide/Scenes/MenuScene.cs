@@ -1,4 +1,5 @@
 using Guide.App;
+using Guide.Content;
 using Guide.Ui;
 using Platform.Ui;
 
@@ -14,6 +15,7 @@ public static class MenuScene
     public const string WorldMapEntry = "Exponate im Raum";
     public const string Accept = "Ja, aktualisieren";
     public const string Decline = "Nein";
+    public const string AboutEntry = "Über die Ausstellung";
 
     public static void Build(Scene scene)
     {
@@ -36,6 +38,8 @@ public static class MenuScene
         GuideUi.Button(entries.Transform, "HomeButton", HomeEntry, version.CheckDataAndLoadHomeScene, height: 180);
         GuideUi.Button(entries.Transform, "WorldMapButton", WorldMapEntry, version.CheckDataAndLoadWorldMapScene, primary: false, height: 180);
         version.infoContainer_SingleOption = entries;
+
+        MenuInfo(controllers, canvas);
 
         // A second, unused arrangement of the entries that the controller hides on creation.
         var twoOptions = GuideUi.Area(canvas.Transform, "TwoOptions", 0.1f, 0.36f, 0.9f, 0.62f);
@@ -65,5 +69,40 @@ public static class MenuScene
 
         tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
         CommonUi.EventSystem();
+    }
+
+    /// <summary>
+    /// The exhibition's own info box: a button below the entries opens it over the whole menu; its
+    /// list spans the canvas, so the slider pages are the canvas's width inside the list's padding.
+    /// </summary>
+    private static void MenuInfo(GameObject controllers, Canvas canvas)
+    {
+        var helper = controllers.AddComponent<MenuHelper>();
+        helper.activeColor = GuideUi.Accent;
+        helper.inActiveColor = GuideUi.SurfaceRaised;
+        helper.canvas = canvas.GameObject;
+        var templates = InfoBoxUi.Templates();
+        helper.titlePrefab = templates.Title;
+        helper.textPrefab = templates.Text;
+        helper.imageSliderPrefab = templates.Slider;
+
+        var area = GuideUi.Area(canvas.Transform, "InfoArea", 0.1f, 0.2f, 0.9f, 0.3f);
+        GuideUi.Column(area, 0);
+        Image? buttonImage = null;
+        GameObject? box = null;
+        var button = GuideUi.Button(area.Transform, "InfoButton", AboutEntry, () =>
+        {
+            box!.SetActive(true);
+            helper.SetActiveColor(buttonImage!);
+        }, primary: false, height: 160);
+        buttonImage = (Image)button.TargetGraphic!;
+        helper.infoButton = button.GameObject;
+        box = InfoBoxUi.Panel(canvas.Transform, "MenuInfoBox", GuideUi.Background, () =>
+        {
+            box!.SetActive(false);
+            helper.SetInActiveColor(buttonImage);
+        }, out var list);
+        GuideUi.Rect(box).Stretch();
+        helper.infoElementsHolder = list;
     }
 }

@@ -7,6 +7,7 @@ using Guide.Transfer;
 using Guide.Ui;
 using Platform.Ar;
 using Platform.Ui;
+using Platform.Ui.Controls;
 using Platform.Ui.WorldSpace;
 using Platform.World;
 
@@ -79,9 +80,18 @@ public static class WorldMapScene
         var download = CommonUi.Downloads(root);
         root.AddComponent<VideoController>();
         root.AddComponent<AudioController>();
+        InfoColours(root.AddComponent<InfoController>());
+        root.AddComponent<AnimationController>();
         return new WorldMapControllers(root, root.GetComponent<SaveLoadController>()!, root.GetComponent<ToolsHandler>()!, download,
             root.AddComponent<FileUploadController>(), root.AddComponent<ObjectController>(),
             root.AddComponent<SettingsController>(), root.AddComponent<MenuController>());
+    }
+
+    /// <summary>Closed info buttons lie dark, the open one glows amber; both read with the light caption.</summary>
+    private static void InfoColours(InfoController info)
+    {
+        info.infoPointInactiveColor = info.infoPointInactiveColorRE = GuideUi.SurfaceRaised;
+        info.infoPointActiveColor = info.infoPointActiveColorRE = Color.FromBytes(168, 110, 30, 255);
     }
 
     /// <summary>The device's camera and what it sees: the room as the camera picture, the keyboard moving the device, the light.</summary>
@@ -169,7 +179,7 @@ public static class WorldMapScene
 
         var canvas = UiFactory.CreateCanvas("InformationCanvas", RenderMode.WorldSpace, parent: go.Transform);
         var rect = canvas.RectTransform;
-        rect.SizeDelta = new Vector2(660, 200);
+        rect.SizeDelta = new Vector2(900, 200);
         rect.LocalScale = new Vector3(0.001f, 0.001f, 0.001f);
         rect.LocalPosition = new Vector3(0, ExhibitModels.Height(go) + 0.25f, 0);
         canvas.GameObject.AddComponent<WorldCanvasRenderer>().PixelsPerUnit = 0.6f;
@@ -180,19 +190,79 @@ public static class WorldMapScene
         var row = GuideUi.Area(canvas.Transform, "Buttons", 0, 0, 1, 1);
         var layout = row.AddComponent<Platform.Ui.Layout.HorizontalLayoutGroup>();
         layout.Spacing = 30;
-        layout.ChildForceExpandWidth = true;
-        model.infoButton = InfoButton(row.Transform, "InfoButton", InfoCaption);
-        model.audioButton = InfoButton(row.Transform, "AudioButton", AudioCaption);
-        model.videoButton = InfoButton(row.Transform, "VideoButton", VideoCaption);
+        layout.ChildForceExpandWidth = false;
+        layout.ChildControlWidth = true;
+        layout.ChildAlignment = TextAlignment.Center;
+        var screen = ExhibitInfo.Canvas();
+        InfoPoint? point = null;
+        // The close button is a second tap on the open info point.
+        var box = InfoBoxUi.Panel(screen.Transform, "InfoBox" + id, GuideUi.Surface,
+            () => { if (point != null) InfoController.Instance?.ActivateInfoPoint(point); }, out var list);
+        var boxRect = GuideUi.Rect(box);
+        boxRect.AnchorMin = new Vector2(0.5f, 0.02f);
+        boxRect.AnchorMax = new Vector2(0.5f, 0.63f);
+        boxRect.SizeDelta = new Vector2(InfoBoxUi.ExhibitListWidth, 0);
+        model.infoElementsHolder = list;
+        var templates = screen.templates;
+        model.titlePrefab = templates.Title;
+        model.textPrefab = templates.Text;
+        model.imageSliderPrefab = templates.Slider;
+        // The players stand at the foot of the screen, where the info box would be; one info point is open at a time.
+        model.audioTarget = MediaPanels.AudioPanel(MediaPanels.ScreenHolder(screen.Transform, "AudioHolder" + id, 40));
+        model.videoTarget = MediaPanels.VideoPanel(MediaPanels.ScreenHolder(screen.Transform, "VideoHolder" + id, 40));
+
+        model.infoButton = InfoButton(row.Transform, "InfoButton", InfoCaption, box);
+        var audio = model.audioTarget;
+        var video = model.videoTarget;
+        // Opening a player's info point starts what it plays.
+        model.audioButton = InfoButton(row.Transform, "AudioButton", AudioCaption, audio.GameObject, () => AudioController.instance?.PlayAudio(audio));
+        model.videoButton = InfoButton(row.Transform, "VideoButton", VideoCaption, video.GameObject, () => VideoController.instance?.PlayPauseVideo(video));
+        point = model.infoButton.GetComponent<InfoPoint>();
+        model.zoomImage = ZoomButton(row.Transform, () => objects.ZoomInOut(model));
+        objects.zoomInSprite ??= ZoomSprites.ZoomIn;
+        objects.zoomOutSprite ??= ZoomSprites.ZoomOut;
         model.informationCanvas = canvas.GameObject;
+        // Each renderer tells the model whether the camera sees it, so a zoomed model out of view returns.
+        foreach (var renderer in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            renderer.GameObject.AddComponent<VisibilityObject>();
         ModelColliders.AddPickingCollider(model);
         go.SetActive(false);
         objects.models.Add(model);
         return model;
     }
 
-    private static GameObject InfoButton(Transform parent, string name, string caption)
-        => GuideUi.Button(parent, name, caption, () => { }, height: 200).GameObject;
+    /// <summary>An info button that opens its panel through the info controller, one info point at a time.</summary>
+    private static GameObject InfoButton(Transform parent, string name, string caption, GameObject panel, Action? onOpened = null)
+    {
+        var button = GuideUi.Button(parent, name, caption, () => { }, primary: false, height: 200);
+        FixedWidth(button.GameObject, 200);
+        var point = button.GameObject.AddComponent<InfoPoint>();
+        point.infoPointImage = (Image)button.TargetGraphic!;
+        point.infoPanel = panel;
+        if (onOpened != null) point.infoPointAction.AddListener(onOpened);
+        point.infoPointImage.Color = InfoController.Instance?.infoPointInactiveColor ?? GuideUi.SurfaceRaised;
+        button.OnClick.AddListener(() => InfoController.Instance?.ActivateInfoPoint(point));
+        return button.GameObject;
+    }
+
+    private static void FixedWidth(GameObject go, float width)
+    {
+        var element = GuideUi.FixedHeight(go, 200);
+        element.PreferredWidth = element.MinWidth = width;
+    }
+
+    /// <summary>A square button showing the zoom icon; answers the icon's image.</summary>
+    private static Image ZoomButton(Transform parent, Action onClick)
+    {
+        var button = GuideUi.Button(parent, "ZoomButton", "", onClick, primary: false, height: 200);
+        FixedWidth(button.GameObject, 200);
+        var icon = UiFactory.Create<Image>("Icon", button.Transform);
+        GuideUi.Rect(icon.GameObject).Stretch(30, 30, 30, 30);
+        icon.Sprite = ZoomSprites.ZoomIn;
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        return icon;
+    }
 
     /// <summary>The floor-scan animation: rings spreading on the found floor.</summary>
     private static GameObject ScanRing()

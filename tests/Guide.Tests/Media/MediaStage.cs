@@ -57,20 +57,11 @@ public sealed class MediaStage : IDisposable
         Canvas = GuideUi.Canvas("StageCanvas");
         Video.eventSystem = CommonUi.EventSystem();
         Video.canvas = Canvas;
-        // Two holders as wide as a model's information canvas, scaled up to read on the phone-sized screen.
-        VideoPanel = MediaPanels.VideoPanel(Holder("VideoHolder", 1060));
-        SecondVideoPanel = MediaPanels.VideoPanel(Holder("SecondVideoHolder", 420));
-        AudioPanel = MediaPanels.AudioPanel(Holder("AudioHolder", 1350));
+        VideoPanel = MediaPanels.VideoPanel(MediaPanels.ScreenHolder(Canvas.Transform, "VideoHolder", 1060));
+        SecondVideoPanel = MediaPanels.VideoPanel(MediaPanels.ScreenHolder(Canvas.Transform, "SecondVideoHolder", 420));
+        AudioPanel = MediaPanels.AudioPanel(MediaPanels.ScreenHolder(Canvas.Transform, "AudioHolder", 1350));
     }
 
-    private Transform Holder(string name, float y)
-    {
-        var holder = UiFactory.CreateObject(name, Canvas.Transform);
-        var rect = (RectTransform)holder.Transform;
-        rect.SetPlacement(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(MediaPanels.Width, 10));
-        rect.LocalScale = new Vector3(1.55f, 1.55f, 1);
-        return holder.Transform;
-    }
 
     public void Frame()
     {

@@ -136,5 +136,22 @@ public class RendererTests
         root.LocalScale = Vector3.One;
         ui.Tap(new Vector2(540 - 300, 960 - 100));
         Assert.Equal(1, counter.Clicks);
+
+        // The same point through a camera, in the button's own units from its bottom-left pivot.
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(buttonRt, new Vector2(540 - 300, 960 - 100), new ParallelCamera(), out var local));
+        Assert.Equal(100f, local.X, 3);
+        Assert.Equal(50f, local.Y, 3);
+        Assert.False(RectTransformUtility.ScreenPointToLocalPointInRectangle(buttonRt, new Vector2(240, 860), new SideCamera(), out _));
+    }
+
+    /// <summary>Rays that run along the canvas plane and so never meet it.</summary>
+    private sealed class SideCamera : IScreenRayProvider
+    {
+        public bool TryScreenPointToRay(Vector2 p, out Vector3 origin, out Vector3 direction)
+        {
+            origin = new Vector3(p.X, p.Y, 0);
+            direction = Vector3.UnitX;
+            return true;
+        }
     }
 }

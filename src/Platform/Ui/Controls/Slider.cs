@@ -91,7 +91,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         if (!MayDrag(eventData)) return;
         base.OnPointerDown(eventData);
         offset = Vector2.Zero;
-        if (HandleRect != null && ScreenToLocal(HandleRect, eventData.Position, out var onHandle) && HandleRect.Rect.Contains(onHandle))
+        if (HandleRect != null && RectTransformUtility.ScreenPointToLocalPointInRectangle(HandleRect, eventData.Position, null, out var onHandle) && HandleRect.Rect.Contains(onHandle))
             offset = onHandle - HandleRect.Rect.Center;
         else UpdateDrag(eventData);
         OnPointerPressed.Invoke();
@@ -115,7 +115,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     private void UpdateDrag(PointerEventData e)
     {
         var rect = ClickRect;
-        if (!ScreenToLocal(rect, e.Position, out var local)) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, e.Position, null, out var local)) return;
         var r = rect.Rect;
         int axis = AxisIndex;
         float size = axis == 0 ? r.Width : r.Height;
@@ -123,15 +123,5 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         var p = local - offset - r.Min;
         float n = Math.Clamp((axis == 0 ? p.X : p.Y) / size, 0, 1);
         NormalizedValue = Reversed ? 1 - n : n;
-    }
-
-    private bool ScreenToLocal(RectTransform rect, Vector2 screen, out Vector2 local)
-    {
-        local = default;
-        var canvas = GetComponentInParent<Canvas>()?.RootCanvas;
-        if (canvas == null || !UiRaycaster.TryScreenToWorld(canvas, screen, out var world, out _)) return false;
-        var p = rect.InverseTransformPoint(world);
-        local = new Vector2(p.X, p.Y);
-        return true;
     }
 }

@@ -22,9 +22,11 @@ public sealed class PixelTexture : IGpuTexture, IDisposable
     private PixelImage? pixels;
     private Texture2D? gpu;
 
-    public PixelTexture(PixelImage image)
+    /// <param name="mipmaps">Give the GPU copy mipmaps and sample it trilinearly, so that a large picture drawn small stays smooth.</param>
+    public PixelTexture(PixelImage image, bool mipmaps = false)
     {
         pixels = image;
+        Mipmaps = mipmaps;
         Width = image.Width;
         Height = image.Height;
     }
@@ -32,13 +34,14 @@ public sealed class PixelTexture : IGpuTexture, IDisposable
     public int Width { get; }
     public int Height { get; }
     public bool IsFlippedVertically => false;
+    public bool Mipmaps { get; }
 
     /// <summary>Reads a JPEG or PNG file; null when it is missing or not a picture.</summary>
-    public static PixelTexture? FromFile(string path)
+    public static PixelTexture? FromFile(string path, bool mipmaps = false)
     {
         if (!File.Exists(path)) return null;
         var image = PixelImage.Decode(File.ReadAllBytes(path));
-        return image == null ? null : new PixelTexture(image);
+        return image == null ? null : new PixelTexture(image, mipmaps);
     }
 
     public unsafe Texture2D? GetGpuTexture()
@@ -50,7 +53,8 @@ public sealed class PixelTexture : IGpuTexture, IDisposable
             var image = new Raylib_cs.Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
             if (texture.Id == 0) return null;
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            if (Mipmaps) Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, Mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             gpu = texture;
         }
         // The GPU copy is what is drawn from now on.
