@@ -48,7 +48,10 @@ public static class MediaPanels
         target.title = Title(root.Transform, 0.86f);
         // Backdrop and container are siblings on one stage: full screen moves, sizes and turns them together.
         var stage = GuideUi.Area(root.Transform, "Stage", 0, 0, 1, 0.84f);
-        GuideUi.Rect(stage).Stretch(12, 12, 12, 0);
+        // The stage keeps the band above it free for the title.
+        var stageRect = GuideUi.Rect(stage);
+        stageRect.OffsetMin = new Vector2(12, 12);
+        stageRect.OffsetMax = new Vector2(-12, 0);
         var backdrop = GuideUi.Panel(stage.Transform, "VideoBackground", Color.FromBytes(0, 0, 0, 255));
         backdrop.RaycastTarget = true;
         target.videoContainerBackground = backdrop.GameObject;

@@ -62,7 +62,8 @@ public static class WorldMapScene
         controllers.Objects.eventSystem = CommonUi.EventSystem();
         var video = controllers.Root.GetComponent<VideoController>()!;
         video.eventSystem = controllers.Objects.eventSystem;
-        video.canvas = canvas;
+        // Full screen lies on the exhibits' info canvas, above the info boxes and every overlay.
+        video.canvas = ExhibitInfo.Canvas().GetComponent<Canvas>();
         // A press on screen UI that takes touches works the UI; it never picks or drags the model behind it.
         // The model list's rows, added later, lie inside the side menu, which is among these.
         controllers.Objects.uiBlockerObjects.AddRange(TouchTargets(canvas).Concat(TouchTargets(settingsCanvas)));

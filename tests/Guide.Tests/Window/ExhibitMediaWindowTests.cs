@@ -1,0 +1,103 @@
+using SkiaSharp;
+
+namespace Guide.Tests.Window;
+
+/// <summary>
+/// A visitor hears an exhibit's audio guide and watches its film from the model's own buttons in
+/// the world-map scene: the downloaded demo content, real taps, real libvlc playback.
+/// </summary>
+[Collection("Window")]
+public class ExhibitMediaWindowTests
+{
+    private const string Audio = "AudioHolderGlobus/AudioPanel";
+    private const string Video = "VideoHolderGlobus/VideoPanel";
+
+    [Fact]
+    public async Task Hoeren_plays_the_audio_guide_until_its_info_point_closes_and_Film_plays_the_film_in_its_panel_and_full_screen()
+    {
+        await using var host = await DemoHost.StartAsync();
+        using var run = new GuideRun
+        {
+            SettingsJson = "{\"contentHost\": \"" + host.BaseUrl + "\", \"catalogueHost\": \"" + host.BaseUrl + "\", "
+                + "\"components\": {\"VideoController\": {\"connectivityProbeURL\": \"" + host.BaseUrl + "/ZAV/Data/ModelInformation/ZAV-Model-Data.json\"}}}",
+        };
+        string Shot(string name) => Path.Combine(run.Root, name + ".png");
+        var result = run.Run($"""
+            wait 0.3
+            invoke DownloadController.LoadApiJsonCoroutine
+            wait-log "Download files duration" 30
+            invoke DownloadController.LoadWorldMapCoroutine
+            wait-log "Success downloading file" 20
+            invoke DownloadController.LoadModelInformationCoroutine
+            wait 2
+            device 0 1.5 -3 0 20
+            invoke ARKitController.Scan
+            wait-until ARKitController.trackingIsActive true 30
+            wait 1
+            tap Objects/Globus:Model.audioButton
+            wait-until AudioController.isLoadingAudio false 10
+            expect {Audio} true
+            expect-text {Audio} "0:02" 6
+            screenshot {Shot("audio")}
+            # The guide ends by itself and closes its info point.
+            wait 12
+            expect {Audio} false
+            tap Objects/Globus:Model.videoButton
+            wait 0.2
+            wait-until VideoController.videoStarting false 15
+            expect VideoController.isError false
+            expect {Video} true
+            wait 0.5
+            screenshot {Shot("film1")}
+            wait 1.5
+            screenshot {Shot("film2")}
+            tap {Video}/Stage/VideoContainer/Header/FullscreenArea/FullscreenButton
+            wait 1.5
+            expect VideoController.isFullscreen true
+            screenshot {Shot("fullscreen")}
+            tap LeaveFullscreenButton
+            wait 1.5
+            expect VideoController.isFullscreen false
+            tap Objects/Globus:Model.videoButton
+            wait 0.5
+            expect {Video} false
+            screenshot {Shot("closed")}
+            """, headless: false, scene: "ARKitWorldMap", timeoutSeconds: 150);
+        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+
+        using var film1 = SKBitmap.Decode(Shot("film1"));
+        using var film2 = SKBitmap.Decode(Shot("film2"));
+        using var fullscreen = SKBitmap.Decode(Shot("fullscreen"));
+        using var closed = SKBitmap.Decode(Shot("closed"));
+        // The film moves in its panel, fills the screen in full screen and is gone once closed.
+        Assert.True(Differing(film1, film2, 40, 450, 410, 640) > 500, "the film shows the same picture after 1.5 s");
+        Assert.True(Dark(fullscreen, 0, 80, 450, 260) > 0.95, "full screen leaves the room visible above the film");
+        Assert.True(Differing(film2, closed, 40, 450, 410, 640) > 500, "the panel is still drawn after closing");
+    }
+
+    private static int Differing(SKBitmap a, SKBitmap b, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60) n++;
+            }
+        return n;
+    }
+
+    private static double Dark(SKBitmap a, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = a.GetPixel(x, y);
+                if (p.Red + p.Green + p.Blue < 120) n++;
+            }
+        return n / (double)((x1 - x0) * (y1 - y0));
+    }
+
+    private static string Tail(string text) => text.Length > 3000 ? text[^3000..] : text;
+}
