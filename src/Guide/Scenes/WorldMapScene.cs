@@ -56,6 +56,7 @@ public static class WorldMapScene
         Overlays(canvas.Transform, ar, controllers.Upload);
         var visitorMenu = VisitorMenu(canvas.Transform, ar);
         var settingsCanvas = WorldMapSettings.Build(controllers, visitorMenu.Transform, ar);
+        WorldMapBundle.Build(controllers.Root, canvas.Transform);
         controllers.Tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
         controllers.Objects.eventSystem = CommonUi.EventSystem();
         // A press on screen UI that takes touches works the UI; it never picks or drags the model behind it.
