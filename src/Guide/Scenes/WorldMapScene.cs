@@ -161,6 +161,7 @@ public static class WorldMapScene
         model.obj = go;
         model.title = title;
         model.canRotate = true;
+        model.previewImage = ExhibitModels.Preview(id);
 
         var canvas = UiFactory.CreateCanvas("InformationCanvas", RenderMode.WorldSpace, parent: go.Transform);
         var rect = canvas.RectTransform;
