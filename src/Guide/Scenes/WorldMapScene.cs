@@ -52,6 +52,7 @@ public static class WorldMapScene
             if (go != null) Exhibit(controllers.Objects, go, id, title, camera.Transform);
         }
 
+        WorldMapLight.Build(controllers.Root, holder);
         var canvas = GuideUi.Canvas("ARCanvas");
         Overlays(canvas.Transform, ar, controllers.Upload);
         var visitorMenu = VisitorMenu(canvas.Transform, ar);
@@ -79,7 +80,7 @@ public static class WorldMapScene
             root.AddComponent<SettingsController>(), root.AddComponent<MenuController>());
     }
 
-    /// <summary>The device's camera and what it sees: the room as the camera picture, the keyboard moving the device, the light.</summary>
+    /// <summary>The device's camera and what it sees: the room as the camera picture, the keyboard moving the device.</summary>
     private static Camera DeviceCamera()
     {
         new GameObject("DeviceInput").AddComponent<DeviceInput>();
@@ -91,9 +92,6 @@ public static class WorldMapScene
         camera.FieldOfView = ArSettings.Device.VerticalFieldOfView;
         camera.NearClipPlane = 0.05f;
         camera.FarClipPlane = 100f;
-        var sun = new GameObject("Light");
-        sun.Transform.EulerAngles = new Vector3(55, -35, 0);
-        sun.AddComponent<Light>().Intensity = 1.1f;
         return camera;
     }
 

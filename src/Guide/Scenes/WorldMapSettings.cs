@@ -111,6 +111,7 @@ public static class WorldMapSettings
         RoomControls(list, ar);
         DisplayControls(list, ar, controllers.Settings);
         ModelControls(list, controllers.Objects, controllers.Menu);
+        if (controllers.Root.GetComponent<LightController>() is { } light) WorldMapLight.Controls(list, light);
         ContentControls(list, controllers.Settings, controllers.Menu, ar);
         scroll.VerticalNormalizedPosition = 1f;
         return root;
