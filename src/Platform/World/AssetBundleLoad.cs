@@ -1,3 +1,4 @@
+using System.Buffers;
 using Platform.Net;
 using Platform.Tasks;
 
@@ -81,19 +82,41 @@ public sealed class AssetBundleLoad : IWaitable, IDisposable
 
     private IReadOnlyDictionary<string, byte[]> ReadDownloaded()
     {
-        var entries = AssetBundleArchive.Read(File.ReadAllBytes(partPath));
+        var entries = ReadArchive(partPath);
         File.Move(partPath, cachePath, overwrite: true);
         return entries;
     }
 
     private IReadOnlyDictionary<string, byte[]> ReadCached()
     {
-        try { return AssetBundleArchive.Read(File.ReadAllBytes(cachePath)); }
+        try { return ReadArchive(cachePath); }
         catch (InvalidDataException)
         {
             // A damaged cached copy is dropped, so that the next load fetches the bundle again.
             File.Delete(cachePath);
             throw;
+        }
+    }
+
+    /// <summary>The templates of a bundle file, read through a pooled buffer: a bundle is read on every load, and a fresh array of its size each time would burden the collector.</summary>
+    private static IReadOnlyDictionary<string, byte[]> ReadArchive(string path)
+    {
+        using var file = File.OpenRead(path);
+        if (file.Length > int.MaxValue) throw new InvalidDataException("The asset bundle is too large.");
+        int length = (int)file.Length;
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            file.ReadExactly(buffer, 0, length);
+            return AssetBundleArchive.Read(buffer.AsSpan(0, length));
+        }
+        catch (EndOfStreamException ex)
+        {
+            throw new InvalidDataException("The asset bundle is truncated.", ex);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
