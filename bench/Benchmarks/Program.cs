@@ -9,6 +9,7 @@ public static class BenchProgram
         if (args.Length > 0 && args[0] == "media-batch") return MediaBatchBench.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "media-memory") return MediaMemoryBench.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && Benchmarks.WorldRenderBench.Handles(args[0])) return Benchmarks.WorldRenderBench.Run(args);
+        if (args.Length > 0 && Benchmarks.GlowRenderBench.Handles(args[0])) return Benchmarks.GlowRenderBench.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;
     }

@@ -1,6 +1,7 @@
 #version 330
-// A nine-tap Gaussian blur along one axis: pass 0 across, pass 1 up and down; _BlurSize holds
-// the step between taps in texture coordinates.
+// A nine-tap Gaussian blur along one axis in five bilinear reads (each read between two taps
+// weighs both): pass 0 across, pass 1 up and down; _BlurSize holds the step between taps in
+// texture coordinates.
 // @blend off
 // @ztest always
 // @zwrite off
@@ -13,9 +14,8 @@ out vec4 finalColor;
 void main()
 {
     vec2 step = _Pass == 0 ? vec2(_BlurSize.x, 0.0) : vec2(0.0, _BlurSize.y);
-    float weights[5] = float[](0.227027, 0.1945946, 0.1216216, 0.054054, 0.016216);
-    vec4 sum = texture(_MainTex, uv) * weights[0];
-    for (int i = 1; i < 5; i++)
-        sum += (texture(_MainTex, uv + step * float(i)) + texture(_MainTex, uv - step * float(i))) * weights[i];
-    finalColor = sum;
+    vec2 near = step * 1.3846154, far = step * 3.2307692;
+    finalColor = texture(_MainTex, uv) * 0.2270270
+        + (texture(_MainTex, uv + near) + texture(_MainTex, uv - near)) * 0.3162162
+        + (texture(_MainTex, uv + far) + texture(_MainTex, uv - far)) * 0.0702703;
 }
