@@ -22,7 +22,8 @@ public sealed class BundleSceneWindowTests
         screenshot {root}/placed.png
         """;
 
-    private static bool Terracotta(SKColor c) => c.Red > 190 && c.Green is > 60 and < 140 && c.Blue < 90 && c.Red > c.Green + 90;
+    // By hue rather than brightness, so the lit and the shaded side of the clay both count.
+    private static bool Terracotta(SKColor c) => c.Red > 110 && c.Green < c.Red * 0.56f && c.Blue < c.Red * 0.35f;
 
     [Fact]
     public async Task An_exhibit_from_the_bundle_stands_beside_the_built_in_one_looking_the_same_after_the_progress_bar()
