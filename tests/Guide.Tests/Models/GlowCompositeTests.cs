@@ -23,7 +23,7 @@ public sealed class GlowCompositeTests
         world.Frames(20);
         Assert.Equal(main.ProjectionMatrix, glow.ProjectionMatrix);
 
-        // Later changes of the main camera are not followed.
+        // Changes of the main camera after the copy are not followed.
         var copied = main.ProjectionMatrix;
         main.FieldOfView = 60;
         world.Frames(200);
