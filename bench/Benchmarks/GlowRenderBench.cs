@@ -43,7 +43,7 @@ public static class GlowRenderBench
         Measure(window, runtime, 0.5);
         Glow(false);
         Measure(window, runtime, 0.5);
-        double with = 0, without = 0, compositeOnly = 0;
+        double with = 0, without = 0;
         const int rounds = 3;
         for (int i = 0; i < rounds; i++)
         {
@@ -51,14 +51,11 @@ public static class GlowRenderBench
             without += Measure(window, runtime, seconds);
             Glow(true);
             with += Measure(window, runtime, seconds);
-            glowCamera.Enabled = false;
-            compositeOnly += Measure(window, runtime, seconds);
         }
-        with /= rounds; without /= rounds; compositeOnly /= rounds;
+        with /= rounds; without /= rounds;
         Console.WriteLine(FormattableString.Invariant($"window {width} x {height}, 50 models, {glowing} glowable"));
         Console.WriteLine(FormattableString.Invariant($"without glow: {without,7:F2} ms a frame ({1000 / without:F1} fps)"));
         Console.WriteLine(FormattableString.Invariant($"with glow:    {with,7:F2} ms a frame ({1000 / with:F1} fps)"));
-        Console.WriteLine(FormattableString.Invariant($"of that, the composite alone (glow camera off): {compositeOnly,7:F2} ms a frame"));
         Console.WriteLine(FormattableString.Invariant($"frame-time ratio glow / none: {with / without:F2} (target <= 1.5)"));
         return 0;
     }
