@@ -12,6 +12,7 @@ public static class BenchProgram
         if (args.Length > 0 && Benchmarks.ImageTargetBench.Handles(args[0])) return Benchmarks.ImageTargetBench.Run(args);
         if (args.Length > 0 && Benchmarks.WorldRenderBench.Handles(args[0])) return Benchmarks.WorldRenderBench.Run(args);
         if (args.Length > 0 && Benchmarks.InfoBoxBench.Handles(args[0])) return Benchmarks.InfoBoxBench.Run(args);
+        if (args.Length > 0 && Benchmarks.GlowRenderBench.Handles(args[0])) return Benchmarks.GlowRenderBench.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;
     }

@@ -4,13 +4,19 @@ namespace DemoTool;
 
 /// <summary>
 /// Regenerates the demo exhibition: pictures, spoken audio guides, the film, the catalogue and
-/// the placement document. Run from the repository root: dotnet run --project demo/DemoTool.
+/// the placement document and the bundle of the exhibit models. Run from the repository root:
+/// dotnet run --project demo/DemoTool (--bundle-only writes the bundle alone).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         var outDir = Path.GetFullPath(ArgValue(args, "--out") ?? "demo");
+        ExhibitBundle.Write(Path.Combine("assets", "Models"), Path.Combine(outDir, ExhibitBundle.RelativePath));
+        if (args.Contains("--bundle-only"))
+        {
+            return 0;
+        }
         var media = Path.Combine(outDir, "media");
         Directory.CreateDirectory(media);
         var work = Directory.CreateTempSubdirectory("demotool-");

@@ -60,6 +60,7 @@ public sealed class ContentHostServer : IAsyncDisposable
             RequestLogging.Use(app, log);
         }
         MediaFiles.Use(app, layout);
+        BundleFiles.Use(app, layout);
         var auth = new BasicAuthentication(options.ApiUser, options.ApiPassword, options.AuthRealm);
         CatalogueEndpoint.Map(app, layout, auth, () => publicUrl!);
         ReferenceFileEndpoints.Map(app, layout);

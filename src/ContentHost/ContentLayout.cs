@@ -22,6 +22,8 @@ public sealed class ContentLayout
     public const string ModelDataFolder = "ZAV/Data/ModelInformation";
     public const string ModelDataName = "ZAV-Model-Data.json";
     public const string MailScriptPath = "/ZAV/SendMail/sendMail.php";
+    public const string BundlePath = "/ZAV/Bundles";
+    public const string BundleFolder = "ZAV/Bundles";
 
     public ContentLayout(string contentDirectory, string stateDirectory)
     {
@@ -38,6 +40,8 @@ public sealed class ContentLayout
     public string MediaDirectory => Path.Combine(ContentDirectory, MediaFolder);
 
     public string OutboxDirectory => Path.Combine(StateDirectory, OutboxFolder);
+
+    public string BundleDirectory => Path.Combine(ContentDirectory, BundleFolder);
 
     public string MarkerDirectory => Path.Combine(ContentDirectory, MarkerFolder);
 

@@ -24,6 +24,15 @@ public static class ExhibitModels
         return template;
     }
 
+    /// <summary>The photo of a model for the model list, from assets/Previews/ID.png; null when there is none.</summary>
+    public static Platform.Ui.Sprite? Preview(string id)
+    {
+        var path = Path.Combine(Storage.AssetsPath, "Previews", id + ".png");
+        if (!File.Exists(path)) return null;
+        var image = Platform.Imaging.PixelImage.Decode(File.ReadAllBytes(path));
+        return image == null ? null : Platform.Ui.Sprite.Create(new Platform.Ui.Drawing.PixelTexture(image));
+    }
+
     /// <summary>The height of the top of a model's meshes above its origin.</summary>
     public static float Height(GameObject model)
     {

@@ -16,7 +16,11 @@ internal static class ModelListEntry
         if (button == null) return null;
         button.addButton?.GetComponent<Button>()?.OnClick.AddListener(add);
         button.removeButton?.GetComponent<Button>()?.OnClick.AddListener(remove);
-        if (button.previewImage != null) button.previewImage.Sprite = model.previewImage;
+        if (button.previewImage != null)
+        {
+            button.previewImage.Sprite = model.previewImage;
+            button.previewImage.GameObject.SetActive(model.previewImage != null);
+        }
         if (button.titleLabel != null) button.titleLabel.Text = model.title;
         if (button.idLabel != null) button.idLabel.Text = model.id;
         return button;

@@ -54,10 +54,12 @@ public static class WorldMapScene
             if (go != null) Exhibit(controllers.Objects, go, id, title, camera.Transform);
         }
 
+        WorldMapLight.Build(controllers.Root, holder);
         var canvas = GuideUi.Canvas("ARCanvas");
         Overlays(canvas.Transform, ar, controllers.Upload);
         var visitorMenu = VisitorMenu(canvas.Transform, ar);
         var settingsCanvas = WorldMapSettings.Build(controllers, visitorMenu.Transform, ar);
+        WorldMapBundle.Build(controllers.Root, canvas.Transform);
         controllers.Tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
         controllers.Objects.eventSystem = CommonUi.EventSystem();
         var video = controllers.Root.GetComponent<VideoController>()!;
@@ -107,9 +109,6 @@ public static class WorldMapScene
         camera.FieldOfView = ArSettings.Device.VerticalFieldOfView;
         camera.NearClipPlane = 0.05f;
         camera.FarClipPlane = 100f;
-        var sun = new GameObject("Light");
-        sun.Transform.EulerAngles = new Vector3(55, -35, 0);
-        sun.AddComponent<Light>().Intensity = 1.1f;
         return camera;
     }
 
@@ -177,6 +176,7 @@ public static class WorldMapScene
         model.obj = go;
         model.title = title;
         model.canRotate = true;
+        model.previewImage = ExhibitModels.Preview(id);
 
         var canvas = UiFactory.CreateCanvas("InformationCanvas", RenderMode.WorldSpace, parent: go.Transform);
         var rect = canvas.RectTransform;

@@ -111,6 +111,7 @@ public static class WorldMapSettings
         RoomControls(list, ar);
         DisplayControls(list, ar, controllers.Settings);
         ModelControls(list, controllers.Objects, controllers.Menu);
+        if (controllers.Root.GetComponent<LightController>() is { } light) WorldMapLight.Controls(list, light);
         ContentControls(list, controllers.Settings, controllers.Menu, ar);
         scroll.VerticalNormalizedPosition = 1f;
         return root;
@@ -202,7 +203,7 @@ public static class WorldMapSettings
     private static void SaveModelInformation() => SaveLoadController.instance?.SaveModelInformation();
 
     /// <summary>
-    /// One entry of the model list: title and id, and the buttons that add or remove the model.
+    /// One entry of the model list: the model's photo, title and id, and the buttons that add or remove the model.
     /// Adding also closes the side menu, so the model lands in plain view.
     /// </summary>
     private static GameObject ModelButtonTemplate(MenuController menu)
@@ -211,9 +212,13 @@ public static class WorldMapSettings
         GuideUi.FixedHeight(entry, 120);
         GuideUi.Card(entry, GuideUi.SurfaceRaised, 20);
         var record = entry.AddComponent<ModelButton>();
-        var titleArea = GuideUi.Area(entry.Transform, "Title", 0.05f, 0.45f, 0.62f, 0.95f);
+        var previewArea = GuideUi.Area(entry.Transform, "Preview", 0.02f, 0.06f, 0.14f, 0.94f);
+        record.previewImage = previewArea.AddComponent<Image>();
+        record.previewImage.PreserveAspect = true;
+        record.previewImage.RaycastTarget = false;
+        var titleArea = GuideUi.Area(entry.Transform, "Title", 0.16f, 0.45f, 0.62f, 0.95f);
         record.titleLabel = GuideUi.Label(titleArea.Transform, "Label", "", 44, GuideUi.Text, bold: true, alignment: TextAlignment.Left, translated: false);
-        var idArea = GuideUi.Area(entry.Transform, "Id", 0.05f, 0.05f, 0.62f, 0.45f);
+        var idArea = GuideUi.Area(entry.Transform, "Id", 0.16f, 0.05f, 0.62f, 0.45f);
         record.idLabel = GuideUi.Label(idArea.Transform, "Label", "", 34, GuideUi.TextMuted, alignment: TextAlignment.Left, translated: false);
         var buttonArea = GuideUi.Area(entry.Transform, "Buttons", 0.64f, 0.15f, 0.96f, 0.85f);
         record.addButton = GuideUi.Button(buttonArea.Transform, "AddButton", AddModel, menu.CloseSideMenu, height: 80).GameObject;

@@ -30,22 +30,24 @@ public static class ModelTemplates
     }
 
     /// <summary>Reads a binary glTF (.glb) held in memory, such as an entry of an asset bundle.</summary>
-    public static GameObject LoadGlb(byte[] data, string name)
+    public static GameObject LoadGlb(byte[] data, string name) => Build(ParseGlb(data, name), name);
+
+    /// <summary>The glTF document of a binary glTF; needs no runtime, so it may run on any thread.</summary>
+    internal static ModelRoot ParseGlb(byte[] data, string name)
     {
-        ModelRoot model;
         try
         {
             using var stream = new MemoryStream(data, writable: false);
-            model = ModelRoot.ReadGLB(stream);
+            return ModelRoot.ReadGLB(stream);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             throw new InvalidDataException($"The model {name} could not be read: {ex.Message}", ex);
         }
-        return Build(model, name);
     }
 
-    private static GameObject Build(ModelRoot model, string name)
+    /// <summary>The template of a parsed document, on the runtime's thread.</summary>
+    internal static GameObject Build(ModelRoot model, string name)
     {
         var context = new ImportContext();
         var root = GameObject.CreateTemplate(name);

@@ -39,8 +39,8 @@ public class AdminWorkflowTests
         wait-until ARKitController.infoLabel "Raum erfolgreich gespeichert!" 10
         tap UploadWorldMapButton
         wait-until ARKitController.infoLabel "Raum erfolgreich hochgeladen" 20
-        # Up the menu's list, so the model list and the placement buttons show.
-        drag 190 700 190 200 0.6
+        # Up the menu's list, so the model list shows.
+        drag 190 700 190 420 0.6
         wait 1
         tap ModelList/Amphora/Buttons/AddButton
         wait 0.8
@@ -54,6 +54,9 @@ public class AdminWorkflowTests
         wait 0.3
         {{shot}}
         {{open-menu}}
+        # Further up, to the placement buttons.
+        drag 190 700 190 420 0.6
+        wait 1
         tap SaveModelInformationButton
         wait-until ARKitController.infoLabel "Erfolgreich gespeichert" 5
         tap UploadModelInformationButton

@@ -1,0 +1,114 @@
+using BenchmarkDotNet.Attributes;
+using Platform.Scenes;
+using Platform.World;
+
+/// <summary>
+/// The five demo exhibits made into model templates from the demo bundle held in the download
+/// cache, side by side with reading the same glTF files directly (the baseline): the bundle opened
+/// once for all five, and opened once per exhibit as the guide's loader does. The templates are
+/// destroyed after each round on every side.
+/// </summary>
+[MemoryDiagnoser]
+public class BundleLoadBenchmark
+{
+    private Runtime? runtime;
+    private string root = "";
+    private string url = "";
+    private string[] files = [];
+    private string[] names = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var repository = FindRepository();
+        var bundle = Path.Combine(repository, "demo", "ZAV", "Bundles", "exhibits.bundle");
+        files = Directory.GetFiles(Path.Combine(repository, "assets", "Models"), "*.glb").Order(StringComparer.Ordinal).ToArray();
+        names = files.Select(Path.GetFileNameWithoutExtension).ToArray()!;
+        root = Directory.CreateTempSubdirectory("bundle-bench-").FullName;
+        runtime = new Runtime();
+        Platform.Storage.Storage.Configure(data: Path.Combine(root, "data"));
+        url = new Uri(bundle).AbsoluteUri;
+        // One download fills the cache; every measured load then reads the cached copy.
+        using (var first = AssetBundleLoad.FromCacheOrDownload(url, 0))
+        {
+            Wait(() => first.IsDone);
+            if (first.Error != null) throw new InvalidOperationException(first.Error);
+            first.Bundle!.Unload(false);
+        }
+        if (!BundleCache.IsCached(url, 0)) throw new InvalidOperationException("The bundle did not reach the cache.");
+        int direct = GltfFiles(), together = CachedBundle(), oneByOne = CachedBundleOneByOne();
+        if (together != direct || oneByOne != direct)
+            throw new InvalidOperationException($"The bundle gives {together} and {oneByOne} mesh renderers, the files {direct}.");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        runtime?.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Benchmark(Baseline = true)]
+    public int GltfFiles()
+    {
+        var templates = files.Select(ModelTemplates.LoadGltf).ToList();
+        return Release(templates);
+    }
+
+    /// <summary>The bundle opened from the cache once, the five templates requested together.</summary>
+    [Benchmark]
+    public int CachedBundle()
+    {
+        using var load = Open();
+        var requests = names.Select(load.Bundle!.LoadAssetAsync).ToList();
+        Wait(() => requests.All(r => r.IsDone));
+        var templates = requests.Select(r => r.Asset ?? throw new InvalidOperationException("No template " + r.Name)).ToList();
+        load.Bundle.Unload(false);
+        return Release(templates);
+    }
+
+    /// <summary>As the guide loads an exhibit, once per exhibit: open the bundle from the cache, request one template, unload.</summary>
+    [Benchmark]
+    public int CachedBundleOneByOne()
+    {
+        var templates = new List<GameObject>();
+        foreach (var name in names)
+        {
+            using var load = Open();
+            var request = load.Bundle!.LoadAssetAsync(name);
+            Wait(() => request.IsDone);
+            templates.Add(request.Asset ?? throw new InvalidOperationException("No template " + name));
+            load.Bundle.Unload(false);
+        }
+        return Release(templates);
+    }
+
+    private AssetBundleLoad Open()
+    {
+        var load = AssetBundleLoad.FromCacheOrDownload(url, 0);
+        Wait(() => load.IsDone);
+        if (load.Bundle == null) throw new InvalidOperationException(load.Error);
+        if (!load.FromCache) throw new InvalidOperationException("The bundle was downloaded again.");
+        return load;
+    }
+
+    private static int Release(List<GameObject> templates)
+    {
+        int renderers = templates.Sum(t => t.GetComponentsInChildren<MeshRenderer>(true).Count);
+        foreach (var t in templates) EngineObject.DestroyImmediate(t);
+        return renderers;
+    }
+
+    private static void Wait(Func<bool> done)
+    {
+        var spin = new SpinWait();
+        while (!done()) spin.SpinOnce(sleep1Threshold: -1);
+    }
+
+    private static string FindRepository()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "ExhibitionGuide.sln"))) return dir.FullName;
+        throw new InvalidOperationException("The benchmark runs inside the repository.");
+    }
+}

@@ -1,0 +1,100 @@
+using Platform.Logging;
+using Platform.Scenes;
+using Platform.Tasks;
+using SharpGLTF.Schema2;
+
+namespace Platform.World;
+
+/// <summary>
+/// A loaded asset bundle: model templates by name, read from a bundle file
+/// (<see cref="AssetBundleArchive"/>). Templates are built on request; <see cref="Unload"/>
+/// lets go of the bundle's bytes and, if asked, of the templates built from it.
+/// </summary>
+public sealed class AssetBundle
+{
+    private IReadOnlyDictionary<string, byte[]>? entries;
+    private readonly List<GameObject> built = [];
+
+    public AssetBundle(string name, IReadOnlyDictionary<string, byte[]> entries)
+    {
+        Name = name;
+        this.entries = entries;
+    }
+
+    public string Name { get; }
+
+    public bool IsUnloaded => entries == null;
+
+    public bool Contains(string name) => entries?.ContainsKey(name) == true;
+
+    public IReadOnlyList<string> GetAllAssetNames() => entries?.Keys.Order(StringComparer.Ordinal).ToList() ?? [];
+
+    /// <summary>
+    /// Starts building the template of that name: the glTF is parsed in the background, the
+    /// template made on the main thread when the request is polled. A name the bundle does not
+    /// hold gives a request that is done at once without an asset.
+    /// </summary>
+    public AssetBundleRequest LoadAssetAsync(string name)
+    {
+        if (entries == null || !entries.TryGetValue(name, out var data)) return new AssetBundleRequest(this, name, null);
+        return new AssetBundleRequest(this, name, Task.Run(() => ModelTemplates.ParseGlb(data, name)));
+    }
+
+    /// <summary>The template of that name at once, or null when the bundle holds none.</summary>
+    public GameObject? LoadAsset(string name)
+    {
+        if (entries == null || !entries.TryGetValue(name, out var data)) return null;
+        return Keep(ModelTemplates.LoadGlb(data, name));
+    }
+
+    /// <summary>Drops the bundle's contents; with unloadAllLoadedObjects also destroys the templates built from it (their live copies stay).</summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        entries = null;
+        if (unloadAllLoadedObjects)
+            foreach (var template in built) EngineObject.DestroyImmediate(template);
+        built.Clear();
+    }
+
+    internal GameObject Keep(GameObject template)
+    {
+        built.Add(template);
+        return template;
+    }
+}
+
+/// <summary>A template being built from a bundle; <see cref="Asset"/> is set once done (null when the bundle has no such template or it is unreadable).</summary>
+public sealed class AssetBundleRequest : IWaitable
+{
+    private readonly AssetBundle bundle;
+    private readonly Task<ModelRoot>? parse;
+    private bool finished;
+    private GameObject? asset;
+
+    internal AssetBundleRequest(AssetBundle bundle, string name, Task<ModelRoot>? parse)
+    {
+        this.bundle = bundle;
+        Name = name;
+        this.parse = parse;
+        finished = parse == null;
+    }
+
+    public string Name { get; }
+
+    public bool IsDone
+    {
+        get
+        {
+            if (finished) return true;
+            if (!parse!.IsCompleted) return false;
+            finished = true;
+            if (parse.IsCompletedSuccessfully) asset = bundle.Keep(ModelTemplates.Build(parse.Result, Name));
+            else Log.Warning($"The template {Name} of the asset bundle {bundle.Name} could not be read: {parse.Exception?.InnerException?.Message}");
+            return true;
+        }
+    }
+
+    public GameObject? Asset => IsDone ? asset : null;
+
+    public float Progress => IsDone ? 1f : 0f;
+}

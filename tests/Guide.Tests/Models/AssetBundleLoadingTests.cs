@@ -1,0 +1,175 @@
+using System.Numerics;
+using Guide.App;
+using Guide.Ui;
+using Platform.Scenes;
+using Platform.Ui;
+using Platform.World;
+
+namespace Guide.Tests.Models;
+
+/// <summary>Models loaded from the demo's asset bundle, served over loopback, through the shared tools component.</summary>
+public sealed class AssetBundleLoadingTests : IAsyncLifetime
+{
+    private const string BundlePath = "/ZAV/Bundles/exhibits.bundle";
+    private static readonly byte[] DemoBundle = File.ReadAllBytes(Path.Combine(DemoFiles.Directory, "ZAV", "Bundles", "exhibits.bundle"));
+
+    private readonly GuideWorld world = new(realClock: true);
+    private LoopbackServer server = null!;
+    private ToolsHandler tools = null!;
+    private Image fill = null!;
+
+    private string Url => server.BaseUrl + BundlePath;
+
+    public async Task InitializeAsync()
+    {
+        server = await LoopbackServer.StartAsync();
+        server.Answer(BundlePath, Reply.Bytes(DemoBundle));
+        tools = world.Add<ToolsHandler>("Tools");
+        var canvas = GuideUi.Canvas("Canvas");
+        fill = GuideUi.ProgressBar(canvas.Transform, "Track");
+        fill.Transform.Parent!.GameObject.SetActive(false);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        world.Dispose();
+    }
+
+    private int Downloads => server.Received.Count(r => r.Path == BundlePath);
+
+    private bool Load(string name, Vector3 scale, bool activate = true, Image? bar = null)
+    {
+        tools.loadModellFromAssetBundle(bar, Url, name, new Vector3(1, 0, 2), new Vector3(0, 45, 0), scale, activate);
+        return world.RunUntil(() => !tools.modelIsLoadingFromAssetBundle);
+    }
+
+    private static GameObject? Placed(string name)
+        => Runtime.Current.FindObjectsOfType<Transform>(true).Select(t => t.GameObject).FirstOrDefault(g => g.Name == name && g.Transform.Parent == null);
+
+    [Fact]
+    public void A_model_comes_from_the_bundle_placed_as_asked_with_a_zero_scale_made_one_and_the_bar_shown_then_hidden()
+    {
+        var fills = new List<float>();
+        bool shown = false;
+        world.Runtime.RenderPhase += () => { if (fill.Transform.Parent!.GameObject.ActiveSelf) { shown = true; fills.Add(fill.FillAmount); } };
+
+        Assert.True(Load("Amphora", new Vector3(2, 0, 2), bar: fill));
+
+        var model = Placed("Amphora");
+        Assert.NotNull(model);
+        Assert.True(model!.ActiveSelf);
+        Assert.Equal(new Vector3(1, 0, 2), model.Transform.Position);
+        Assert.Equal(45, model.Transform.EulerAngles.Y, 3);
+        Assert.Equal(Vector3.One, model.Transform.LocalScale);
+        Assert.NotEmpty(model.GetComponentsInChildren<MeshRenderer>());
+        // Looks and stands as the built-in model: the same meshes, the same bounds about its origin.
+        var builtIn = EngineObject.Instantiate(ExhibitModelsTemplate("Amphora"));
+        builtIn.Transform.Position = new Vector3(1, 0, 2);
+        builtIn.Transform.EulerAngles = new Vector3(0, 45, 0);
+        Assert.Equal(tools.getBoundsSize(builtIn), tools.getBoundsSize(model));
+        Assert.Equal(tools.getCenter(builtIn), tools.getCenter(model));
+
+        Assert.True(shown);
+        Assert.Equal(1f, fills[^1]);
+        Assert.All(fills.Zip(fills.Skip(1)), p => Assert.True(p.Second >= p.First));
+        Assert.False(fill.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.True(world.LogSink.Contains("Loading model"));
+        Assert.True(BundleCache.IsCached(Url, 0));
+    }
+
+    private static GameObject ExhibitModelsTemplate(string id) => Guide.Models.ExhibitModels.Template(id)!;
+
+    [Fact]
+    public void A_cached_bundle_is_not_downloaded_again_and_the_model_can_stay_hidden()
+    {
+        Assert.True(Load("Globus", Vector3.One));
+        server.Answer(BundlePath, Reply.Empty(500));
+
+        Assert.True(Load("Obelisk", new Vector3(0.5f, 0.5f, 0.5f), activate: false));
+
+        Assert.Equal(1, Downloads);
+        var obelisk = Placed("Obelisk");
+        Assert.NotNull(obelisk);
+        Assert.False(obelisk!.ActiveSelf);
+        Assert.Equal(new Vector3(0.5f), obelisk.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_second_request_while_one_loads_is_dropped()
+    {
+        var release = new TaskCompletionSource();
+        server.Answer(BundlePath, Reply.Bytes(DemoBundle).PausedAfter(1000, release.Task));
+        tools.loadModellFromAssetBundle(fill, Url, "Amphora", Vector3.Zero, Vector3.Zero, Vector3.One, true);
+        Assert.True(world.RunUntil(() => Downloads == 1));
+        tools.loadModellFromAssetBundle(fill, Url, "Bueste", Vector3.Zero, Vector3.Zero, Vector3.One, true);
+        release.SetResult();
+
+        Assert.True(world.RunUntil(() => !tools.modelIsLoadingFromAssetBundle));
+
+        Assert.NotNull(Placed("Amphora"));
+        Assert.Null(Placed("Bueste"));
+        Assert.Equal(1, Downloads);
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "missing", "404" },
+        { "truncated", "truncated" },
+        { "cut", "Cannot connect to destination host" },
+        { "manifest", "manifest of the asset bundle is broken" },
+        { "damaged", "damaged" },
+    };
+
+    private static Reply Faulty(string fault)
+    {
+        var bytes = (byte[])DemoBundle.Clone();
+        switch (fault)
+        {
+            case "missing": return Reply.Empty(404);
+            case "truncated": return Reply.Bytes(bytes[..(bytes.Length / 2)]);
+            case "cut": return Reply.Truncated(bytes[..(bytes.Length / 2)], bytes.Length);
+            case "manifest":
+                bytes[14] = (byte)'#';
+                return Reply.Bytes(bytes);
+            default:
+                bytes[^10] ^= 0xFF;
+                return Reply.Bytes(bytes);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_bundle_that_fails_places_nothing_logs_the_path_and_reason_stores_nothing_and_the_next_try_downloads_again(string fault, string reason)
+    {
+        server.Answer(BundlePath, Faulty(fault));
+
+        Assert.True(Load("Amphora", Vector3.One, bar: fill));
+
+        Assert.Null(Placed("Amphora"));
+        Assert.False(fill.Transform.Parent!.GameObject.ActiveSelf);
+        var lines = world.LogSink.Lines.ToList();
+        int at = lines.FindIndex(l => l.Contains(Url));
+        Assert.True(at >= 0, "the path is logged");
+        Assert.Contains(reason, lines[at + 1], StringComparison.OrdinalIgnoreCase);
+        Assert.False(world.LogSink.Contains("Loading model"));
+        Assert.False(BundleCache.IsCached(Url, 0));
+        Assert.Empty(Directory.Exists(BundleCache.Folder) ? Directory.GetFiles(BundleCache.Folder) : []);
+
+        server.Answer(BundlePath, Reply.Bytes(DemoBundle));
+        Assert.True(Load("Amphora", Vector3.One));
+        Assert.Equal(2, Downloads);
+        Assert.NotNull(Placed("Amphora"));
+    }
+
+    [Fact]
+    public void A_name_the_bundle_lacks_places_nothing_and_frees_the_loader()
+    {
+        Assert.True(Load("Sphinx", Vector3.One));
+
+        Assert.Null(Placed("Sphinx"));
+        Assert.True(world.LogSink.Contains("Loading model"));
+        Assert.True(Load("Laterne", Vector3.One));
+        Assert.NotNull(Placed("Laterne"));
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Guide.App;
+using Guide.Models;
+using Platform.Host;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.World;
+using SkiaSharp;
+
+namespace Guide.Tests.Window;
+
+/// <summary>Camera pictures rendered in this process's window and read back from the PNG files written.</summary>
+[Collection("Window")]
+public sealed class CameraPictureWindowTests : IDisposable
+{
+    // MODEL_PHOTOS_REGENERATE=1 writes the demo models' photos into assets/Previews of the repository.
+    private static readonly bool Regenerate = Environment.GetEnvironmentVariable("MODEL_PHOTOS_REGENERATE") == "1";
+
+    private readonly GuideWorld world = new();
+    private readonly DesktopWindow window = DesktopWindow.Open(new WindowOptions { Width = 320, Height = 240, VSync = false, Msaa4x = false, Resizable = false });
+    private readonly ToolsHandler tools;
+    private readonly string folder;
+
+    public CameraPictureWindowTests()
+    {
+        tools = world.Add<ToolsHandler>("Tools");
+        folder = Path.Combine(world.Root, "pictures");
+        Directory.CreateDirectory(folder);
+        DeviceScreen.Current.Width = 1080;
+        DeviceScreen.Current.Height = 1920;
+        new GameObject("Sun") { Transform = { EulerAngles = new Vector3(40, 30, 0) } }.AddComponent<Light>();
+    }
+
+    public void Dispose()
+    {
+        window.Dispose();
+        world.Dispose();
+    }
+
+    private static Camera Camera(Vector3 position, Color background)
+    {
+        var camera = new GameObject("PhotoCamera").AddComponent<Camera>();
+        camera.Transform.Position = position;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = background;
+        return camera;
+    }
+
+    private static GameObject RedCube()
+    {
+        var cube = Primitives.Cube();
+        cube.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")!) { Color = new Color(0.9f, 0.1f, 0.1f) };
+        return cube;
+    }
+
+    private string File(string name) => Path.Combine(folder, name);
+
+    [Fact]
+    public void A_transparent_picture_at_half_scale_is_opaque_on_the_model_and_fully_clear_around_it()
+    {
+        RedCube();
+        var camera = Camera(new Vector3(0, 0, -4), Color.FromBytes(30, 160, 40, 255));
+
+        Assert.True(tools.saveScreenShotFromCamera_v1(camera, File("clear.png"), true, 0.5f));
+
+        using var png = SKBitmap.Decode(File("clear.png"));
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.Equal(0, png.GetPixel(10, 10).Alpha);
+        Assert.Equal(0, png.GetPixel(530, 950).Alpha);
+        var middle = png.GetPixel(270, 480);
+        Assert.Equal(255, middle.Alpha);
+        Assert.True(middle.Red > 120 && middle.Green < 60 && middle.Blue < 60, $"the cube's colour, got {middle}");
+        // Only fully clear or fully opaque pixels away from the cube's edges.
+        int partial = 0;
+        for (int y = 0; y < png.Height; y += 4)
+            for (int x = 0; x < png.Width; x += 4)
+                if (png.GetPixel(x, y).Alpha is > 0 and < 255) partial++;
+        Assert.True(partial < 60, $"{partial} half-clear pixels");
+        Assert.False(camera.GameObject.ActiveSelf);
+        Assert.Single(Runtime.Current.FindObjectsOfType<Camera>(true));
+    }
+
+    [Fact]
+    public void An_opaque_picture_keeps_the_camera_background_at_the_scaled_or_screen_size()
+    {
+        RedCube();
+        var camera = Camera(new Vector3(0, 0, -4), Color.FromBytes(30, 160, 40, 255));
+
+        Assert.True(tools.saveScreenShotFromCamera_v1(camera, File("opaque.png"), false, 0.25f));
+        Assert.True(tools.saveScreenshotFromCamera(camera, File("screen.png")));
+        var picture = tools.getScreenshotFromCamera(camera)!;
+
+        using var quarter = SKBitmap.Decode(File("opaque.png"));
+        using var full = SKBitmap.Decode(File("screen.png"));
+        Assert.Equal((270, 480), (quarter.Width, quarter.Height));
+        Assert.Equal((1080, 1920), (full.Width, full.Height));
+        Assert.Equal((1080, 1920), (picture.Width, picture.Height));
+        foreach (var png in new[] { quarter, full })
+        {
+            Assert.Equal(new SKColor(30, 160, 40, 255), png.GetPixel(2, 2));
+            var middle = png.GetPixel(png.Width / 2, png.Height / 2);
+            Assert.True(middle.Red > 120 && middle.Green < 60, $"the cube's colour, got {middle}");
+        }
+        Assert.Equal(picture.GetPixel(540, 960), picture.GetPixel(540, 961));
+        Assert.True(camera.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_written_reports_failure_and_leaves_no_file_behind()
+    {
+        RedCube();
+        var camera = Camera(new Vector3(0, 0, -4), Color.Black);
+        System.IO.File.WriteAllText(File("taken"), "a file, not a folder");
+        Directory.CreateDirectory(File("folder.png"));
+
+        Assert.False(tools.saveScreenShotFromCamera_v1(camera, File("taken/picture.png"), true, 0.5f));
+        Assert.False(tools.saveScreenshotFromCamera(camera, File("folder.png")));
+
+        Assert.Equal(new[] { "folder.png", "taken" }, Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order());
+        Assert.Empty(Directory.GetFileSystemEntries(File("folder.png")));
+        Assert.True(world.LogSink.Contains("Error saving camera picture"));
+    }
+
+    private void Photograph(GameObject model, Camera camera, string path, bool transparent)
+    {
+        var task = tools.StartTask(tools.saveScreenShotFromCameraCoroutine(model, camera, path, transparent));
+        for (int i = 0; i < 10 && !task.IsDone; i++) world.Frames(1);
+        Assert.True(task.IsDone);
+    }
+
+    [Theory]
+    [InlineData("Amphora")]
+    [InlineData("Bueste")]
+    [InlineData("Globus")]
+    [InlineData("Laterne")]
+    [InlineData("Obelisk")]
+    public void The_model_photo_frames_the_whole_model_and_puts_it_and_the_camera_back(string id)
+    {
+        if (Regenerate)
+        {
+            DeviceScreen.Current.Width = 540;
+            DeviceScreen.Current.Height = 960;
+        }
+        var holder = new GameObject("Objects");
+        var model = EngineObject.Instantiate(ExhibitModels.Template(id)!, holder.Transform);
+        model.Transform.Position = new Vector3(1.5f, 0, 3);
+        model.Transform.EulerAngles = new Vector3(0, 30, 0);
+        var camera = Camera(new Vector3(0, 1.4f, 0), Color.Black);
+        camera.GameObject.SetActive(false);
+        var path = File(id + ".png");
+
+        Photograph(model, camera, path, transparent: true);
+
+        Assert.Equal(new Vector3(1.5f, 0, 3), model.Transform.Position);
+        Assert.Equal(30, model.Transform.EulerAngles.Y, 3);
+        Assert.Equal(Vector3.Zero, camera.Transform.Position);
+        Assert.False(camera.GameObject.ActiveSelf);
+        using var png = SKBitmap.Decode(path);
+        Assert.Equal((Screen.Width / 2, Screen.Height / 2), (png.Width, png.Height));
+        int left = png.Width, right = -1, top = png.Height, bottom = -1;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+                if (png.GetPixel(x, y).Alpha > 0)
+                {
+                    left = Math.Min(left, x); right = Math.Max(right, x);
+                    top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+                }
+        var frame = $"model in x {left}..{right}, y {top}..{bottom} of {png.Width} x {png.Height}";
+        Assert.True(left > 0 && top > 0 && right < png.Width - 1 && bottom < png.Height - 1, "touches an edge: " + frame);
+        Assert.True(right - left + 1 >= png.Width / 2 || bottom - top + 1 >= png.Height / 2, "too small: " + frame);
+        if (Regenerate) System.IO.File.Copy(path, Path.Combine(RepositoryAssets(), "Previews", id + ".png"), overwrite: true);
+    }
+
+    [Fact]
+    public void An_opaque_model_photo_hides_the_camera_again()
+    {
+        var model = EngineObject.Instantiate(ExhibitModels.Template("Obelisk")!);
+        var camera = Camera(Vector3.Zero, Color.FromBytes(30, 160, 40, 255));
+        camera.GameObject.SetActive(false);
+
+        Photograph(model, camera, File("obelisk-opaque.png"), transparent: false);
+
+        using var png = SKBitmap.Decode(File("obelisk-opaque.png"));
+        Assert.Equal(new SKColor(30, 160, 40, 255), png.GetPixel(1, 1));
+        Assert.NotEqual(new SKColor(30, 160, 40, 255), png.GetPixel(png.Width / 2, png.Height / 2));
+        Assert.False(camera.GameObject.ActiveSelf);
+    }
+
+    private static string RepositoryAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (System.IO.File.Exists(Path.Combine(dir.FullName, "ExhibitionGuide.sln"))) return Path.Combine(dir.FullName, "assets");
+        throw new DirectoryNotFoundException("The repository lies not above the test binaries.");
+    }
+}

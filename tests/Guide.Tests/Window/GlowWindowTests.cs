@@ -1,0 +1,159 @@
+using System.Numerics;
+using Guide.Models;
+using Platform.Host;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.Scenes;
+using Platform.World;
+using SkiaSharp;
+
+namespace Guide.Tests.Window;
+
+/// <summary>The glow post-process and the highlight outline drawn in this process's window.</summary>
+[Collection("Window")]
+public sealed class GlowWindowTests : IDisposable
+{
+    // GLOW_TEST_PICTURES=DIR keeps the pictures for a look.
+    private static readonly string? Keep = Environment.GetEnvironmentVariable("GLOW_TEST_PICTURES");
+    private const int Width = 320, Height = 240;
+
+    private readonly GuideWorld world = new();
+    private readonly DesktopWindow window = DesktopWindow.Open(new WindowOptions { Width = Width, Height = Height, VSync = false, Msaa4x = false, Resizable = false });
+    private readonly string folder;
+    private readonly Camera main;
+    private readonly GameObject glowing, plain;
+
+    public GlowWindowTests()
+    {
+        folder = Keep != null ? Directory.CreateDirectory(Keep).FullName : Path.Combine(world.Root, "pictures");
+        Directory.CreateDirectory(folder);
+        DeviceScreen.Current.Width = Width;
+        DeviceScreen.Current.Height = Height;
+        main = new GameObject("Main") { Tag = "MainCamera" }.AddComponent<Camera>();
+        main.Transform.Position = new Vector3(0, 0, -6);
+        main.ClearFlags = CameraClearFlags.SolidColor;
+        main.BackgroundColor = Color.FromBytes(40, 40, 48, 255);
+        new GameObject("Sun") { Transform = { EulerAngles = new Vector3(30, 20, 0) } }.AddComponent<Light>();
+
+        glowing = Primitives.Cube();
+        glowing.Name = "Glowing";
+        glowing.Transform.Position = new Vector3(-1.6f, 0, 0);
+        var glowMaterial = new Material(Shader.Find("Custom/Glowable")!) { Color = Color.FromBytes(60, 90, 200, 255) };
+        glowMaterial.SetColor("_GlowColor", new Color(1f, 0.8f, 0.2f));
+        glowing.GetComponent<MeshRenderer>()!.SharedMaterial = glowMaterial;
+
+        plain = Primitives.Cube();
+        plain.Name = "Plain";
+        plain.Transform.Position = new Vector3(1.6f, 0, 0);
+        plain.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")!) { Color = Color.FromBytes(60, 90, 200, 255) };
+    }
+
+    public void Dispose()
+    {
+        window.Dispose();
+        world.Dispose();
+    }
+
+    private SKBitmap Shoot(string name)
+    {
+        world.Frames(1);
+        window.BeginFrame(Color.Black);
+        WorldRenderer.RenderFrame();
+        window.EndFrame();
+        var path = Path.Combine(folder, name);
+        window.SaveScreenshot(path);
+        return SKBitmap.Decode(path);
+    }
+
+    private (GlowPrePass Pre, GlowComposite Composite) AddGlow()
+    {
+        var glowObject = new GameObject("GlowCamera", main.Transform);
+        var glowCamera = glowObject.AddComponent<Camera>();
+        glowCamera.Depth = -1;
+        glowCamera.ClearFlags = CameraClearFlags.SolidColor;
+        glowCamera.BackgroundColor = new Color(0, 0, 0, 0);
+        var pre = glowObject.AddComponent<GlowPrePass>();
+        var composite = main.GameObject.AddComponent<GlowComposite>();
+        composite.GlowCamera = glowCamera;
+        return (pre, composite);
+    }
+
+    /// <summary>The screen rectangle of a unit cube at the object's place, widened by margin pixels (picture rows run down).</summary>
+    private (int Left, int Top, int Right, int Bottom) Box(GameObject cube, int margin)
+    {
+        float left = float.MaxValue, right = float.MinValue, low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = cube.Transform.Position + new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+            var p = main.WorldToScreenPoint(corner);
+            left = MathF.Min(left, p.X); right = MathF.Max(right, p.X);
+            low = MathF.Min(low, p.Y); high = MathF.Max(high, p.Y);
+        }
+        return ((int)MathF.Floor(left) - margin, Height - (int)MathF.Ceiling(high) - margin, (int)MathF.Ceiling(right) + margin, Height - (int)MathF.Floor(low) + margin);
+    }
+
+    /// <summary>Pixels of a band around the cube (outside its picture, inside the widened box) that differ between the two pictures by more than a little.</summary>
+    private int ChangedAround(GameObject cube, SKBitmap before, SKBitmap after)
+    {
+        var inner = Box(cube, 1);
+        var outer = Box(cube, 14);
+        int changed = 0;
+        for (int y = Math.Max(0, outer.Top); y < Math.Min(Height, outer.Bottom); y++)
+            for (int x = Math.Max(0, outer.Left); x < Math.Min(Width, outer.Right); x++)
+            {
+                if (x >= inner.Left && x < inner.Right && y >= inner.Top && y < inner.Bottom) continue;
+                SKColor p = before.GetPixel(x, y), q = after.GetPixel(x, y);
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 12) changed++;
+            }
+        return changed;
+    }
+
+    [Fact]
+    public void Glow_shows_around_glowable_objects_only_and_goes_when_switched_off()
+    {
+        using var without = Shoot("without-glow.png");
+        var (pre, composite) = AddGlow();
+        using var with = Shoot("with-glow.png");
+
+        int aroundGlowing = ChangedAround(glowing, without, with);
+        int aroundPlain = ChangedAround(plain, without, with);
+        Assert.True(aroundGlowing > 300, $"{aroundGlowing} pixels glow around the glowable cube");
+        Assert.Equal(0, aroundPlain);
+        // The glow is warm light added to the dark background beside the cube.
+        var box = Box(glowing, 0);
+        var beside = with.GetPixel(box.Right + 3, (box.Top + box.Bottom) / 2);
+        var was = without.GetPixel(box.Right + 3, (box.Top + box.Bottom) / 2);
+        Assert.True(beside.Red > was.Red + 30 && beside.Red > beside.Blue, $"beside the cube {was} became {beside}");
+        Assert.Equal(Width, GlowPrePass.PrePass!.Width);
+        Assert.Equal((Width / 2, Height / 2), (GlowPrePass.Blurred!.Width, GlowPrePass.Blurred.Height));
+        Assert.Equal(QualitySettings.AntiAliasing, GlowPrePass.PrePass.AntiAliasing);
+
+        composite.Enabled = false;
+        pre.Enabled = false;
+        using var off = Shoot("glow-off.png");
+        Assert.Equal(0, ChangedAround(glowing, without, off));
+    }
+
+    [Fact]
+    public void The_highlight_outlines_the_listed_objects_until_switched_off()
+    {
+        var effect = plain.AddComponent<HighlightEffect>();
+        effect.OutlineWidth = 0.06f;
+        var highlight = world.Add<HighlightElement>("Highlight");
+        highlight.highlightObjects.AddRange([plain, glowing]);
+
+        using var before = Shoot("no-outline.png");
+        highlight.enableHighlighting(Color.Red);
+        using var outlined = Shoot("outline.png");
+        highlight.disableHighlighting();
+        using var after = Shoot("outline-off.png");
+
+        int around = ChangedAround(plain, before, outlined);
+        Assert.True(around > 60, $"{around} outline pixels");
+        Assert.Equal(0, ChangedAround(glowing, before, outlined));
+        Assert.Equal(0, ChangedAround(plain, before, after));
+        var box = Box(plain, 0);
+        var edge = outlined.GetPixel(box.Right, (box.Top + box.Bottom) / 2);
+        Assert.True(edge.Red > 200 && edge.Green > 150 && edge.Blue < 100, $"the outline's colour, got {edge}");
+    }
+}
