@@ -133,7 +133,7 @@ public static class InfoBoxUi
     /// A panel card with a close button at its top right and, below, a vertical list of blocks in
     /// a scroll view; the list's first child is the placeholder shown while the box is built.
     /// </summary>
-    public static GameObject Panel(Transform parent, string name, Color background, Action close, out GameObject list)
+    public static GameObject Panel(Transform parent, string name, Color background, Action close, out GameObject list, Action? viewExhibit = null)
     {
         var panel = UiFactory.CreateObject(name, parent);
         GuideUi.Card(panel, background, 36);
@@ -154,7 +154,21 @@ public static class InfoBoxUi
         button.TargetGraphic = disc;
         button.OnClick.AddListener(close);
         GuideUi.Label(closeButton.Transform, "Glyph", Close, 48, GuideUi.Text, bold: true);
+        if (viewExhibit != null) ViewerButton(panel.Transform, viewExhibit);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The way to the exhibit on its own, turned and pinched by the fingers, in the box's header beside the close button.</summary>
+    private static void ViewerButton(Transform panel, Action viewExhibit)
+    {
+        var area = UiFactory.CreateObject("ViewerArea", panel);
+        var rect = GuideUi.Rect(area);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0, 1);
+        rect.SizeDelta = new Vector2(460, 90);
+        rect.AnchoredPosition = new Vector2(24, -12);
+        var button = GuideUi.Button(area.Transform, "ViewerButton", HomeScene.ViewExhibit, viewExhibit, primary: false, height: 90);
+        GuideUi.Rect(button.GameObject).Stretch();
+        foreach (var caption in button.GetComponentsInChildren<Label>()) caption.FontSize = 40;
     }
 }

@@ -13,16 +13,8 @@ internal static class KitSceneParts
     /// <summary>The room as the camera picture, the keyboard moving the device, the kit's camera and the light.</summary>
     public static Camera KitCamera()
     {
-        new GameObject("DeviceInput").AddComponent<DeviceInput>();
-        RoomView.Create(ArSettings.Room, ArSettings.Device);
-        var cameraObject = new GameObject("ARCamera") { Tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.Depth;
-        camera.CullingMask = ~(1 << RoomView.RoomLayer);
-        camera.FieldOfView = ArSettings.Device.VerticalFieldOfView;
-        camera.NearClipPlane = 0.05f;
-        camera.FarClipPlane = 100f;
-        cameraObject.AddComponent<KitCamera>();
+        var camera = DeviceCameraRig.Create();
+        camera.GameObject.AddComponent<KitCamera>();
         var sun = new GameObject("Light");
         sun.Transform.EulerAngles = new Vector3(55, -35, 0);
         sun.AddComponent<Light>().Intensity = 1.1f;

@@ -45,7 +45,7 @@ public static class WorldMapScene
     public static WorldMapParts Compose(IEnumerable<(string Id, string Title)> exhibits)
     {
         var controllers = Controllers();
-        var camera = DeviceCamera();
+        var camera = DeviceCameraRig.Create();
         var ar = ArSession(camera);
         var holder = Placement(controllers.Objects, ar, camera);
         foreach (var (id, title) in exhibits)
@@ -95,21 +95,6 @@ public static class WorldMapScene
     {
         info.infoPointInactiveColor = info.infoPointInactiveColorRE = GuideUi.SurfaceRaised;
         info.infoPointActiveColor = info.infoPointActiveColorRE = Color.FromBytes(168, 110, 30, 255);
-    }
-
-    /// <summary>The device's camera and what it sees: the room as the camera picture, the keyboard moving the device, the light.</summary>
-    private static Camera DeviceCamera()
-    {
-        new GameObject("DeviceInput").AddComponent<DeviceInput>();
-        RoomView.Create(ArSettings.Room, ArSettings.Device);
-        var cameraObject = new GameObject("ARCamera") { Tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.Depth;
-        camera.CullingMask = ~(1 << RoomView.RoomLayer);
-        camera.FieldOfView = ArSettings.Device.VerticalFieldOfView;
-        camera.NearClipPlane = 0.05f;
-        camera.FarClipPlane = 100f;
-        return camera;
     }
 
     /// <summary>The AR session on the camera, its feature points, and the world-map controller with its floor-scan animation.</summary>
@@ -198,7 +183,8 @@ public static class WorldMapScene
         InfoPoint? point = null;
         // The close button is a second tap on the open info point.
         var box = InfoBoxUi.Panel(screen.Transform, "InfoBox" + id, GuideUi.Surface,
-            () => { if (point != null) InfoController.Instance?.ActivateInfoPoint(point); }, out var list);
+            () => { if (point != null) InfoController.Instance?.ActivateInfoPoint(point); }, out var list,
+            viewExhibit: () => ObjectViewer.Show(id));
         var boxRect = GuideUi.Rect(box);
         boxRect.AnchorMin = new Vector2(0.5f, 0.02f);
         boxRect.AnchorMax = new Vector2(0.5f, 0.63f);

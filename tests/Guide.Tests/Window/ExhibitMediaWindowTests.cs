@@ -3,8 +3,8 @@ using SkiaSharp;
 namespace Guide.Tests.Window;
 
 /// <summary>
-/// A visitor hears an exhibit's audio guide and watches its film from the model's own buttons in
-/// the world-map scene: the downloaded demo content, real taps, real libvlc playback.
+/// A visitor looks at an exhibit on its own from its info box, hears its audio guide and watches its
+/// film from the model's own buttons in the world-map scene: the downloaded demo content, real taps, real libvlc playback.
 /// </summary>
 [Collection("Window")]
 public class ExhibitMediaWindowTests
@@ -13,7 +13,7 @@ public class ExhibitMediaWindowTests
     private const string Video = "VideoHolderGlobus/VideoPanel";
 
     [Fact]
-    public async Task Hoeren_plays_the_audio_guide_until_its_info_point_closes_and_Film_plays_the_film_in_its_panel_and_full_screen()
+    public async Task The_info_box_opens_the_exhibit_viewer_Hoeren_plays_the_audio_guide_until_its_info_point_closes_and_Film_plays_the_film_in_its_panel_and_full_screen()
     {
         await using var host = await DemoHost.StartAsync();
         using var run = new GuideRun
@@ -34,6 +34,18 @@ public class ExhibitMediaWindowTests
             invoke ARKitController.Scan
             wait-until ARKitController.trackingIsActive true 30
             wait 1
+            # The info box leads to the exhibit on its own and back.
+            tap Objects/Globus:Model.infoButton
+            wait 0.4
+            screenshot {Shot("box")}
+            tap InfoBoxGlobus/ViewerArea/ViewerButton
+            wait 0.5
+            expect ObjectViewerCanvas true
+            expect InfoCanvas false
+            screenshot {Shot("viewer")}
+            tap ObjectViewerCanvas/CloseArea/CloseButton
+            wait 0.3
+            expect InfoBoxGlobus true
             tap Objects/Globus:Model.audioButton
             wait-until AudioController.isLoadingAudio false 10
             expect {Audio} true
