@@ -107,7 +107,7 @@ public static class InfoBoxUi
         var button = go.AddComponent<Button>();
         button.TargetGraphic = disc;
         button.OnClick.AddListener(onClick);
-        GuideUi.Label(go.Transform, "Glyph", glyph, 58, GuideUi.Text, bold: true);
+        GuideUi.Label(go.Transform, "Glyph", glyph, 58, GuideUi.Text, bold: true, translated: false);
         return go;
     }
 
@@ -123,7 +123,7 @@ public static class InfoBoxUi
         picture.Enabled = false;
         var band = GuideUi.Area(page.Transform, "Caption", 0, 0, 1, 0);
         GuideUi.Rect(band).OffsetMax = new Vector2(0, 74);
-        var caption = GuideUi.Label(band.Transform, "Label", "", 34, GuideUi.TextMuted);
+        var caption = GuideUi.Label(band.Transform, "Label", "", 34, GuideUi.TextMuted, translated: false);
         caption.Overflow = TextOverflow.Ellipsis;
         caption.Enabled = false;
         return page;
@@ -153,7 +153,7 @@ public static class InfoBoxUi
         var button = closeButton.AddComponent<Button>();
         button.TargetGraphic = disc;
         button.OnClick.AddListener(close);
-        GuideUi.Label(closeButton.Transform, "Glyph", Close, 48, GuideUi.Text, bold: true);
+        GuideUi.Label(closeButton.Transform, "Glyph", Close, 48, GuideUi.Text, bold: true, translated: false);
         if (viewExhibit != null) ViewerButton(panel.Transform, viewExhibit);
         panel.SetActive(false);
         return panel;

@@ -45,13 +45,9 @@ public static class MediaPanels
         var root = PanelRoot(parent, "VideoPanel", 470);
         var target = root.AddComponent<VideoTarget>();
         target.videoClip = VideoClip.Load(PackagedClip);
-        target.title = Title(root.Transform, 0.86f);
         // Backdrop and container are siblings on one stage: full screen moves, sizes and turns them together.
         var stage = GuideUi.Area(root.Transform, "Stage", 0, 0, 1, 0.84f);
-        // The stage keeps the band above it free for the title.
-        var stageRect = GuideUi.Rect(stage);
-        stageRect.OffsetMin = new Vector2(12, 12);
-        stageRect.OffsetMax = new Vector2(-12, 0);
+        GuideUi.Rect(stage).Stretch(12, 12, 12, 0);
         var backdrop = GuideUi.Panel(stage.Transform, "VideoBackground", Color.FromBytes(0, 0, 0, 255));
         backdrop.RaycastTarget = true;
         target.videoContainerBackground = backdrop.GameObject;
@@ -79,6 +75,9 @@ public static class MediaPanels
         var header = GuideUi.Area(container.Transform, "Header", 0, 0.78f, 1, 1);
         header.AddComponent<CanvasGroup>();
         GuideUi.Card(header, GuideUi.Scrim, 0);
+        // The title shares the header with the full-screen button, so the picture below stays clear.
+        var titleArea = GuideUi.Area(header.Transform, "PanelTitle", 0.03f, 0.08f, 0.58f, 0.92f);
+        target.title = GuideUi.Label(titleArea.Transform, "Title", "", 30, GuideUi.Text, bold: true, alignment: TextAlignment.Left, translated: false);
         var fullArea = GuideUi.Area(header.Transform, "FullscreenArea", 0.6f, 0.08f, 0.98f, 0.92f);
         target.switchToFullscreenButton = SmallButton(fullArea.Transform, "FullscreenButton", FullscreenCaption, () => Video(c => c.SwitchFullscreen(target)), stretch: true);
         target.disableFullscreenButton = SmallButton(fullArea.Transform, "LeaveFullscreenButton", LeaveFullscreenCaption, () => Video(c => c.SwitchFullscreen(target)), stretch: true);
@@ -138,7 +137,7 @@ public static class MediaPanels
 
     private static Label Title(Transform root, float bottom)
     {
-        var area = GuideUi.Area(root, "TitleArea", 0.04f, bottom, 0.96f, 0.98f);
+        var area = GuideUi.Area(root, "PanelTitle", 0.04f, bottom, 0.96f, 0.98f);
         return GuideUi.Label(area.Transform, "Title", "", 34, GuideUi.Text, bold: true, translated: false);
     }
 

@@ -62,7 +62,7 @@ public static class WorldMapLight
         var captionArea = GuideUi.Area(row.Transform, "Caption", 0, 0, 0.7f, 1);
         GuideUi.Label(captionArea.Transform, "Label", caption, 42, GuideUi.TextMuted, alignment: TextAlignment.Left);
         var valueArea = GuideUi.Area(row.Transform, "Value", 0.7f, 0, 1, 1);
-        var label = GuideUi.Label(valueArea.Transform, name + "Label", "", 42, GuideUi.Text, bold: true, alignment: TextAlignment.Right);
+        var label = GuideUi.Label(valueArea.Transform, name + "Label", "", 42, GuideUi.Text, bold: true, alignment: TextAlignment.Right, translated: false);
         var slider = GuideControls.Slider(list, name + "Slider", min, max, value);
         slider.OnValueChanged.AddListener(_ => changed());
         return (slider, label);
