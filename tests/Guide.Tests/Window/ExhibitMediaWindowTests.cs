@@ -23,17 +23,7 @@ public class ExhibitMediaWindowTests
         };
         string Shot(string name) => Path.Combine(run.Root, name + ".png");
         var result = run.Run($"""
-            wait 0.3
-            invoke DownloadController.LoadApiJsonCoroutine
-            wait-log "Download files duration" 30
-            invoke DownloadController.LoadWorldMapCoroutine
-            wait-log "Success downloading file" 20
-            invoke DownloadController.LoadModelInformationCoroutine
-            wait 2
-            device 0 1.5 -3 0 20
-            invoke ARKitController.Scan
-            wait-until ARKitController.trackingIsActive true 30
-            wait 1
+            {VisitorRun.Relocalise}
             # The info box leads to the exhibit on its own and back.
             tap Objects/Globus:Model.infoButton
             wait 0.4
@@ -75,28 +65,16 @@ public class ExhibitMediaWindowTests
             expect {Video} false
             screenshot {Shot("closed")}
             """, headless: false, scene: "ARKitWorldMap", timeoutSeconds: 150);
-        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + VisitorRun.Tail(result.Stdout));
 
         using var film1 = SKBitmap.Decode(Shot("film1"));
         using var film2 = SKBitmap.Decode(Shot("film2"));
         using var fullscreen = SKBitmap.Decode(Shot("fullscreen"));
         using var closed = SKBitmap.Decode(Shot("closed"));
         // The film moves in its panel, fills the screen in full screen and is gone once closed.
-        Assert.True(Differing(film1, film2, 40, 450, 410, 640) > 500, "the film shows the same picture after 1.5 s");
+        Assert.True(VisitorRun.Differing(film1, film2, 40, 450, 410, 640) > 500, "the film shows the same picture after 1.5 s");
         Assert.True(Dark(fullscreen, 0, 80, 450, 260) > 0.95, "full screen leaves the room visible above the film");
-        Assert.True(Differing(film2, closed, 40, 450, 410, 640) > 500, "the panel is still drawn after closing");
-    }
-
-    private static int Differing(SKBitmap a, SKBitmap b, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
-                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60) n++;
-            }
-        return n;
+        Assert.True(VisitorRun.Differing(film2, closed, 40, 450, 410, 640) > 500, "the panel is still drawn after closing");
     }
 
     private static double Dark(SKBitmap a, int x0, int y0, int x1, int y1)
@@ -110,6 +88,4 @@ public class ExhibitMediaWindowTests
             }
         return n / (double)((x1 - x0) * (y1 - y0));
     }
-
-    private static string Tail(string text) => text.Length > 3000 ? text[^3000..] : text;
 }

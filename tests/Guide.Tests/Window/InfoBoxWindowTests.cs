@@ -21,17 +21,7 @@ public class InfoBoxWindowTests
         using var run = new GuideRun { SettingsJson = $"{{\"contentHost\": \"{host.BaseUrl}\", \"catalogueHost\": \"{host.BaseUrl}\"}}" };
         string Shot(string name) => Path.Combine(run.Root, name + ".png");
         var result = run.Run($"""
-            wait 0.3
-            invoke DownloadController.LoadApiJsonCoroutine
-            wait-log "Download files duration" 30
-            invoke DownloadController.LoadWorldMapCoroutine
-            wait-log "Success downloading file" 20
-            invoke DownloadController.LoadModelInformationCoroutine
-            wait 2
-            device 0 1.5 -3 0 20
-            invoke ARKitController.Scan
-            wait-until ARKitController.trackingIsActive true 30
-            wait 1
+            {VisitorRun.Relocalise}
             # Each model shows the buttons its catalogue object supports.
             expect Objects/Globus:Model.infoButton true
             expect Objects/Globus:Model.audioButton true
@@ -86,7 +76,7 @@ public class InfoBoxWindowTests
             expect Objects/Globus:Model.zoomed false
             report Objects/Globus
             """, headless: false, scene: "ARKitWorldMap", timeoutSeconds: 150);
-        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + VisitorRun.Tail(result.Stdout));
 
         var reports = Reports(result.Stdout);
         // A vertical drag that began on the slider scrolled the box: its heading went up the screen.
@@ -107,22 +97,10 @@ public class InfoBoxWindowTests
         Assert.True(IsCard(box.GetPixel(30, 560)), $"no card under the text at (30, 560): {box.GetPixel(30, 560)}");
         Assert.False(IsCard(zoomed.GetPixel(30, 560)));
         // The swipe showed another picture in the slider.
-        Assert.True(Differing(box, swiped, 60, 600, 390, 710) > 2000, "the slider shows the same picture after the swipe");
+        Assert.True(VisitorRun.Differing(box, swiped, 60, 600, 390, 710) > 2000, "the slider shows the same picture after the swipe");
     }
 
     private static bool IsCard(SKColor c) => Math.Abs(c.Red - 32) + Math.Abs(c.Green - 42) + Math.Abs(c.Blue - 62) < 30;
-
-    private static int Differing(SKBitmap a, SKBitmap b, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
-                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60) n++;
-            }
-        return n;
-    }
 
     private static List<(string Name, float Y, System.Numerics.Vector3 Session)> Reports(string stdout)
     {
@@ -136,6 +114,4 @@ public class InfoBoxWindowTests
         }
         return list;
     }
-
-    private static string Tail(string text) => text.Length > 3000 ? text[^3000..] : text;
 }
