@@ -34,7 +34,7 @@ internal sealed class InfoStage : IDisposable
         {
             parts = WorldMapScene.Compose([]);
             var holder = parts.Ar.objectsHolder!.Transform;
-            for (int i = 0; i < models; i++) Cube(parts, "M" + i, holder, new Vector3((i - (models - 1) / 2f) * 0.9f, 0, 2.5f));
+            for (int i = 0; i < models; i++) CubeExhibit.Create(parts, "M" + i, holder, new Vector3((i - (models - 1) / 2f) * 0.9f, 0, 2.5f), new Vector3(0, 0.7f, 0));
         });
         SceneManager.LoadScene(WorldMapScene.Name);
         Step();
@@ -53,19 +53,6 @@ internal sealed class InfoStage : IDisposable
     public InfoController Info => InfoController.Instance!;
     public Model Model(int i) => Objects.models[i];
 
-    /// <summary>A model whose mesh is a half-metre cube standing on its origin, its info buttons just above it.</summary>
-    private static void Cube(WorldMapParts parts, string name, Transform holder, Vector3 position)
-    {
-        var go = new GameObject(name, holder);
-        go.Transform.Position = position;
-        var mesh = new GameObject("Mesh", go.Transform);
-        mesh.Transform.LocalPosition = new Vector3(0, 0.25f, 0);
-        mesh.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
-        mesh.AddComponent<MeshFilter>().SharedMesh = Primitives.SharedMesh(PrimitiveType.Cube);
-        mesh.AddComponent<MeshRenderer>();
-        var model = WorldMapScene.Exhibit(parts.Controllers.Objects, go, name, name, parts.Camera.Transform);
-        model.informationCanvas!.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
-    }
 
     /// <summary>Places every model in the room, as the placement document does, with its buttons from the catalogue.</summary>
     public void PlaceAll()

@@ -67,19 +67,11 @@ public sealed class PlacementStage : IDisposable
     public Slider Slider => Objects.adjustInfoButtonPositionSlider!;
     public Label Label => Objects.adjustInfoButtonPositionInfoLabel!;
 
-    /// <summary>A model whose mesh is a half-metre cube standing on its origin, with its info canvas above it.</summary>
+    /// <summary>A cube exhibit with its info canvas above it; the scene gives it its picking collider.</summary>
     private static Model Cube(WorldMapParts parts, string name, Transform holder, Vector3 position)
     {
-        var go = new GameObject(name, holder);
-        go.Transform.Position = position;
-        var mesh = new GameObject("Mesh", go.Transform);
-        mesh.Transform.LocalPosition = new Vector3(0, 0.25f, 0);
-        mesh.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
-        mesh.AddComponent<MeshFilter>().SharedMesh = Primitives.SharedMesh(PrimitiveType.Cube);
-        mesh.AddComponent<MeshRenderer>();
-        var model = WorldMapScene.Exhibit(parts.Controllers.Objects, go, name, name, parts.Camera.Transform);
-        Assert.NotNull(go.GetComponent<BoxCollider>());
-        model.informationCanvas!.Transform.LocalPosition = new Vector3(0.1f, 0.8f, 0);
+        var model = CubeExhibit.Create(parts, name, holder, position, new Vector3(0.1f, 0.8f, 0));
+        Assert.NotNull(model.GetComponent<BoxCollider>());
         return model;
     }
 
