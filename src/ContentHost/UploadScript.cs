@@ -41,14 +41,16 @@ internal sealed class UploadScript
     private async Task<IResult> HandleAsync(HttpContext context)
     {
         var bodyLimit = MaxBytes + MultipartOverhead;
+        // A body announced too large is refused before it is read; the server's own limit still bounds
+        // what it drains, so the client gets the answer instead of a reset connection.
+        if (context.Request.ContentLength > bodyLimit)
+        {
+            return Reject($"request body larger than {bodyLimit} bytes");
+        }
         var sizeFeature = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (sizeFeature is { IsReadOnly: false })
         {
             sizeFeature.MaxRequestBodySize = bodyLimit;
-        }
-        if (context.Request.ContentLength > bodyLimit)
-        {
-            return Reject($"request body larger than {bodyLimit} bytes");
         }
         if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var mediaType)
             || !mediaType.MediaType.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase)
