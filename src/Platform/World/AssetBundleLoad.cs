@@ -28,7 +28,10 @@ public sealed class AssetBundleLoad : IWaitable, IDisposable
         if (File.Exists(cachePath))
         {
             FromCache = true;
-            reading = Task.Run(ReadCached);
+            // A copy already checked in this run opens at once by its small manifest, sparing a
+            // worker thread's round trip; a copy not yet checked is read in full in the background.
+            try { reading = BundleFile.OpenChecked(cachePath, checkedCopies) is { } file ? Task.FromResult(file) : Task.Run(ReadCached); }
+            catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException) { reading = Task.FromException<BundleFile>(ex); }
             return;
         }
         request = WebRequest.Get(url);

@@ -41,13 +41,26 @@ internal sealed class BundleFile
 
     /// <summary>Opens the bundle file at path, checking all of it unless checkedCopies records this copy as checked.</summary>
     public static BundleFile Open(string path, ConcurrentDictionary<string, BundleFileIdentity> checkedCopies)
+        => Open(path, checkedCopies, checkedOnly: false)!;
+
+    /// <summary>Opens the bundle file at path by its manifest when checkedCopies records this copy as checked; null when it does not.</summary>
+    public static BundleFile? OpenChecked(string path, ConcurrentDictionary<string, BundleFileIdentity> checkedCopies)
+        => Open(path, checkedCopies, checkedOnly: true);
+
+    private static BundleFile? Open(string path, ConcurrentDictionary<string, BundleFileIdentity> checkedCopies, bool checkedOnly)
     {
         var handle = OpenHandle(path);
         try
         {
             var identity = IdentityOf(handle);
+            bool known = checkedCopies.TryGetValue(path, out var recorded) && recorded == identity;
+            if (!known && checkedOnly)
+            {
+                handle.Dispose();
+                return null;
+            }
             var layout = ReadLayout(handle, identity.Length);
-            if (!checkedCopies.TryGetValue(path, out var known) || known != identity)
+            if (!known)
             {
                 CheckAll(handle, layout);
                 checkedCopies[path] = identity;
