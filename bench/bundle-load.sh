@@ -7,7 +7,7 @@ here="$(cd "$(dirname "$0")" && pwd)"
 artifacts="${TMPDIR:-/tmp}/bundle-load-bench"
 rm -rf "$artifacts"
 dotnet run -c Release --project "$here/Benchmarks" -- \
-    --filter "*BundleLoadBenchmark.*" --job short --iterationCount 12 --artifacts "$artifacts" --exporters github "$@"
+    --filter "*BundleLoadBenchmark.*" --job short --iterationCount 30 --iterationTime 250 --artifacts "$artifacts" --exporters github "$@"
 report="$(ls "$artifacts"/results/*BundleLoadBenchmark*-report-github.md)"
 cat "$report"
 ratio() {

@@ -9,13 +9,13 @@ namespace Platform.World;
 /// downloads it, checks it and stores it in the cache. Poll <see cref="IsDone"/> (or yield the
 /// load in a task); then either <see cref="Bundle"/> or <see cref="Error"/> is set. A failed load
 /// stores nothing, so the next load downloads again. A stored copy is checked in full on its first
-/// open in a run; later opens read its manifest, and the requested template is checked when read.
+/// open in a run; later opens use the layout read then, and the requested template is checked when read.
 /// </summary>
 public sealed class AssetBundleLoad : IWaitable, IDisposable
 {
     private readonly string cachePath;
     private readonly string partPath;
-    private readonly ConcurrentDictionary<string, BundleFileIdentity> checkedCopies = BundleCache.CheckedCopies;
+    private readonly ConcurrentDictionary<string, CheckedBundleCopy> checkedCopies = BundleCache.CheckedCopies;
     private WebRequest? request;
     private Task<BundleFile>? reading;
     private bool done;
@@ -28,7 +28,7 @@ public sealed class AssetBundleLoad : IWaitable, IDisposable
         if (File.Exists(cachePath))
         {
             FromCache = true;
-            // A copy already checked in this run opens at once by its small manifest, sparing a
+            // A copy already checked in this run opens at once with the layout read then, sparing a
             // worker thread's round trip; a copy not yet checked is read in full in the background.
             try { reading = BundleFile.OpenChecked(cachePath, checkedCopies) is { } file ? Task.FromResult(file) : Task.Run(ReadCached); }
             catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException) { reading = Task.FromException<BundleFile>(ex); }
@@ -87,9 +87,9 @@ public sealed class AssetBundleLoad : IWaitable, IDisposable
 
     private BundleFile ReadDownloaded()
     {
-        var identity = BundleFile.Check(partPath);
+        var copy = BundleFile.Check(partPath);
         File.Move(partPath, cachePath, overwrite: true);
-        checkedCopies[cachePath] = identity;
+        checkedCopies[cachePath] = copy;
         return BundleFile.Open(cachePath, checkedCopies);
     }
 

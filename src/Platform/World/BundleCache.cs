@@ -13,7 +13,7 @@ namespace Platform.World;
 public static class BundleCache
 {
     private static readonly RuntimeLocal<string?> folder = new();
-    private static readonly RuntimeLocal<ConcurrentDictionary<string, BundleFileIdentity>> checkedCopies = new(_ => new());
+    private static readonly RuntimeLocal<ConcurrentDictionary<string, CheckedBundleCopy>> checkedCopies = new(_ => new());
 
     public static string Folder
     {
@@ -59,8 +59,8 @@ public static class BundleCache
         }
     }
 
-    /// <summary>The stored copies checked in full in this run, by path, each with the identity it had then.</summary>
-    internal static ConcurrentDictionary<string, BundleFileIdentity> CheckedCopies => checkedCopies.Value;
+    /// <summary>The stored copies checked in full in this run, by path, each with its identity and layout then.</summary>
+    internal static ConcurrentDictionary<string, CheckedBundleCopy> CheckedCopies => checkedCopies.Value;
 
     internal static string PathFor(string url, uint version)
         => Path.Combine(Folder, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url)))[..32] + "-v" + version + ".bundle");

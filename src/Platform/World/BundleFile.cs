@@ -7,10 +7,13 @@ namespace Platform.World;
 /// <summary>A bundle file as it was when checked: replacing or rewriting it changes its length or last write time.</summary>
 internal readonly record struct BundleFileIdentity(long Length, DateTime LastWriteUtc);
 
+/// <summary>A stored copy checked in full: its identity then, and the layout read from it.</summary>
+internal sealed record CheckedBundleCopy(BundleFileIdentity Identity, AssetBundleArchive.Layout Layout);
+
 /// <summary>
 /// An asset bundle file, held open while its bundle is loaded. A copy whose identity is not yet
 /// known as checked is read in full and every template checked against its length and hash; a
-/// known one is opened by its manifest alone. Either way each template is checked against its
+/// known one is opened with the layout read when it was checked. Either way each template is checked against its
 /// hash again when it is read, and a copy found damaged is removed together with its record, so
 /// that the next load downloads the bundle again.
 /// </summary>
@@ -19,14 +22,14 @@ internal sealed class BundleFile
     private readonly SafeFileHandle handle;
     private readonly string path;
     private readonly BundleFileIdentity identity;
-    private readonly ConcurrentDictionary<string, BundleFileIdentity> checkedCopies;
+    private readonly ConcurrentDictionary<string, CheckedBundleCopy> checkedCopies;
     private readonly AssetBundleArchive.Layout layout;
     private readonly Lock gate = new();
     private int reading;
     private bool closed;
 
     private BundleFile(SafeFileHandle handle, string path, BundleFileIdentity identity,
-        ConcurrentDictionary<string, BundleFileIdentity> checkedCopies, AssetBundleArchive.Layout layout)
+        ConcurrentDictionary<string, CheckedBundleCopy> checkedCopies, AssetBundleArchive.Layout layout)
     {
         this.handle = handle;
         this.path = path;
@@ -40,32 +43,29 @@ internal sealed class BundleFile
     public bool Contains(string name) => layout.Places.ContainsKey(name);
 
     /// <summary>Opens the bundle file at path, checking all of it unless checkedCopies records this copy as checked.</summary>
-    public static BundleFile Open(string path, ConcurrentDictionary<string, BundleFileIdentity> checkedCopies)
+    public static BundleFile Open(string path, ConcurrentDictionary<string, CheckedBundleCopy> checkedCopies)
         => Open(path, checkedCopies, checkedOnly: false)!;
 
-    /// <summary>Opens the bundle file at path by its manifest when checkedCopies records this copy as checked; null when it does not.</summary>
-    public static BundleFile? OpenChecked(string path, ConcurrentDictionary<string, BundleFileIdentity> checkedCopies)
+    /// <summary>Opens the bundle file at path with its recorded layout when checkedCopies records this copy as checked; null when it does not.</summary>
+    public static BundleFile? OpenChecked(string path, ConcurrentDictionary<string, CheckedBundleCopy> checkedCopies)
         => Open(path, checkedCopies, checkedOnly: true);
 
-    private static BundleFile? Open(string path, ConcurrentDictionary<string, BundleFileIdentity> checkedCopies, bool checkedOnly)
+    private static BundleFile? Open(string path, ConcurrentDictionary<string, CheckedBundleCopy> checkedCopies, bool checkedOnly)
     {
         var handle = OpenHandle(path);
         try
         {
             var identity = IdentityOf(handle);
-            bool known = checkedCopies.TryGetValue(path, out var recorded) && recorded == identity;
-            if (!known && checkedOnly)
+            if (checkedCopies.TryGetValue(path, out var recorded) && recorded.Identity == identity)
+                return new BundleFile(handle, path, identity, checkedCopies, recorded.Layout);
+            if (checkedOnly)
             {
                 handle.Dispose();
                 return null;
             }
-            var layout = ReadLayout(handle, identity.Length);
-            if (!known)
-            {
-                CheckAll(handle, layout);
-                checkedCopies[path] = identity;
-            }
-            return new BundleFile(handle, path, identity, checkedCopies, layout);
+            var copy = CheckAll(handle, identity);
+            checkedCopies[path] = copy;
+            return new BundleFile(handle, path, identity, checkedCopies, copy.Layout);
         }
         catch (InvalidDataException)
         {
@@ -80,13 +80,11 @@ internal sealed class BundleFile
         }
     }
 
-    /// <summary>Checks all of the bundle file at path; the identity of the copy that was checked.</summary>
-    public static BundleFileIdentity Check(string path)
+    /// <summary>Checks all of the bundle file at path; the copy that was checked.</summary>
+    public static CheckedBundleCopy Check(string path)
     {
         using var handle = OpenHandle(path);
-        var identity = IdentityOf(handle);
-        CheckAll(handle, ReadLayout(handle, identity.Length));
-        return identity;
+        return CheckAll(handle, IdentityOf(handle));
     }
 
     /// <summary>The glTF bytes of the template of that name, checked against its hash; null when the bundle holds none.</summary>
@@ -146,8 +144,9 @@ internal sealed class BundleFile
     }
 
     /// <summary>Checks every template through one pooled buffer: a fresh array per template on every check would burden the collector.</summary>
-    private static void CheckAll(SafeFileHandle handle, AssetBundleArchive.Layout layout)
+    private static CheckedBundleCopy CheckAll(SafeFileHandle handle, BundleFileIdentity identity)
     {
+        var layout = ReadLayout(handle, identity.Length);
         int largest = layout.Places.Values.Select(p => p.Length).DefaultIfEmpty(0).Max();
         var buffer = ArrayPool<byte>.Shared.Rent(largest);
         try
@@ -163,6 +162,7 @@ internal sealed class BundleFile
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
+        return new CheckedBundleCopy(identity, layout);
     }
 
     private static void ReadExactly(SafeFileHandle handle, Span<byte> buffer, long offset)
@@ -180,13 +180,14 @@ internal sealed class BundleFile
     /// Forgets and removes a damaged copy. When the damage was found in an open copy, the file at
     /// path is removed only while it is still that copy, not a fresh download that replaced it.
     /// </summary>
-    private static void Drop(string path, ConcurrentDictionary<string, BundleFileIdentity> checkedCopies, BundleFileIdentity? identity)
+    private static void Drop(string path, ConcurrentDictionary<string, CheckedBundleCopy> checkedCopies, BundleFileIdentity? identity)
     {
         try
         {
             if (identity is { } damaged)
             {
-                checkedCopies.TryRemove(KeyValuePair.Create(path, damaged));
+                if (checkedCopies.TryGetValue(path, out var recorded) && recorded.Identity == damaged)
+                    checkedCopies.TryRemove(KeyValuePair.Create(path, recorded));
                 var file = new FileInfo(path);
                 if (!file.Exists || file.Length != damaged.Length || file.LastWriteTimeUtc != damaged.LastWriteUtc) return;
             }

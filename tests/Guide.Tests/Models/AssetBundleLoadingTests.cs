@@ -193,7 +193,7 @@ public sealed class AssetBundleLoadingTests : IAsyncLifetime
 
         Assert.Null(Placed("Amphora"));
         Assert.True(world.LogSink.Contains("The template Amphora of the asset bundle is damaged."));
-        // A copy that looks as when it was checked opens by its manifest; the damage shows when the template is read.
+        // A copy that looks as it did when checked opens at once; the damage shows when the template is read.
         Assert.Equal(keepIdentity, world.LogSink.Lines.Skip(logged).Any(l => l.Contains("Loading model")));
         Assert.False(BundleCache.IsCached(Url, 0));
         Assert.Empty(Directory.GetFiles(BundleCache.Folder));
