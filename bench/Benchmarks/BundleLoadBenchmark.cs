@@ -6,8 +6,8 @@ using Platform.World;
 /// The five demo exhibits made into model templates from the demo bundle held in the download
 /// cache, side by side with reading the same glTF files directly (the baseline): the bundle opened
 /// once per exhibit as the guide's loader does (the main figure), and opened once for all five.
-/// The cached copy was checked in full when it was stored, so every measured open reads its
-/// manifest and checks the requested templates. The templates are destroyed after each round on every side.
+/// The cached copy was checked in full when it was stored, so every measured open reads only the
+/// requested templates and checks their hashes. The templates are destroyed after each round on every side.
 /// </summary>
 [MemoryDiagnoser]
 public class BundleLoadBenchmark
