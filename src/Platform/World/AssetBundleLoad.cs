@@ -9,7 +9,7 @@ namespace Platform.World;
 /// downloads it, checks it and stores it in the cache. Poll <see cref="IsDone"/> (or yield the
 /// load in a task); then either <see cref="Bundle"/> or <see cref="Error"/> is set. A failed load
 /// stores nothing, so the next load downloads again. A stored copy is checked in full on its first
-/// open in a run; later opens use the layout read then, and the requested template is checked when read.
+/// open in a run; each further open uses the layout read then, and the requested template is checked when read.
 /// </summary>
 public sealed class AssetBundleLoad : IWaitable, IDisposable
 {
