@@ -1,19 +1,26 @@
 #!/usr/bin/env bash
-# Makes model templates of the five demo exhibits from the cached demo bundle (opened once, and
-# opened per exhibit as the guide's loader does) and, as the baseline, from the same glTF files
-# read directly, in one BenchmarkDotNet run; prints the time ratios against the files.
+# Makes model templates of the five demo exhibits from the cached demo bundle (opened per exhibit
+# as the guide's loader does, and opened once for all five) and, as the baseline, from the same
+# glTF files read directly, in one BenchmarkDotNet run; prints the time ratios against the files.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 artifacts="${TMPDIR:-/tmp}/bundle-load-bench"
 rm -rf "$artifacts"
 dotnet run -c Release --project "$here/Benchmarks" -- \
-    --filter "*BundleLoadBenchmark.*" --job short --iterationCount 12 --artifacts "$artifacts" --exporters github "$@"
+    --filter "*BundleLoadBenchmark.*" --job short --iterationCount 30 --iterationTime 250 --artifacts "$artifacts" --exporters github "$@"
 report="$(ls "$artifacts"/results/*BundleLoadBenchmark*-report-github.md)"
 cat "$report"
-ratio() {
-    awk -F'|' -v method="$1" '
+# column METHOD NAME: that cell of the report's row for METHOD (BenchmarkDotNet gives a column one unit).
+column() {
+    awk -F'|' -v method="$1" -v name="$2" '
         $2 ~ /Method/ { for (i = 1; i <= NF; i++) h[i] = $i }
-        $2 ~ " " method " " { for (i = 1; i <= NF; i++) if (h[i] ~ /^ *Ratio *$/) { gsub(/ /, "", $i); print $i } }' "$report"
+        $2 ~ " " method " " { for (i = 1; i <= NF; i++) if (h[i] ~ "^ *" name " *$") { gsub(/ /, "", $i); sub(/[^0-9.,]+$/, "", $i); gsub(/,/, "", $i); print $i } }' "$report"
 }
-echo "five exhibits from the cached bundle opened once / glTF files time ratio: $(ratio CachedBundle) (target <= 1.5)"
-echo "five exhibits, the cached bundle opened for each as the guide's loader does / glTF files: $(ratio CachedBundleOneByOne)"
+# The ratio of mean times, and BenchmarkDotNet's mean of per-iteration ratios (on a busy machine
+# the latter strays: the baseline's own figure then lies above 1).
+figures() {
+    awk -v m="$(column "$1" Mean)" -v b="$(column GltfFiles Mean)" -v r="$(column "$1" Ratio)" -v rb="$(column GltfFiles Ratio)" \
+        'BEGIN { printf "%.2f (mean ratio column %s, the baseline'"'"'s own %s)", m / b, r, rb }'
+}
+echo "five exhibits, the cached bundle opened for each as the guide's loader does / glTF files, mean time ratio: $(figures CachedBundleOneByOne) (target <= 1.5)"
+echo "five exhibits from the cached bundle opened once for all / glTF files: $(figures CachedBundle)"

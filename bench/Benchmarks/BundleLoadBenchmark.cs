@@ -5,8 +5,9 @@ using Platform.World;
 /// <summary>
 /// The five demo exhibits made into model templates from the demo bundle held in the download
 /// cache, side by side with reading the same glTF files directly (the baseline): the bundle opened
-/// once for all five, and opened once per exhibit as the guide's loader does. The templates are
-/// destroyed after each round on every side.
+/// once per exhibit as the guide's loader does (the main figure), and opened once for all five.
+/// The cached copy was checked in full when it was stored, so every measured open reads only the
+/// requested templates and checks their hashes. The templates are destroyed after each round on every side.
 /// </summary>
 [MemoryDiagnoser]
 public class BundleLoadBenchmark
@@ -55,18 +56,6 @@ public class BundleLoadBenchmark
         return Release(templates);
     }
 
-    /// <summary>The bundle opened from the cache once, the five templates requested together.</summary>
-    [Benchmark]
-    public int CachedBundle()
-    {
-        using var load = Open();
-        var requests = names.Select(load.Bundle!.LoadAssetAsync).ToList();
-        Wait(() => requests.All(r => r.IsDone));
-        var templates = requests.Select(r => r.Asset ?? throw new InvalidOperationException("No template " + r.Name)).ToList();
-        load.Bundle.Unload(false);
-        return Release(templates);
-    }
-
     /// <summary>As the guide loads an exhibit, once per exhibit: open the bundle from the cache, request one template, unload.</summary>
     [Benchmark]
     public int CachedBundleOneByOne()
@@ -80,6 +69,18 @@ public class BundleLoadBenchmark
             templates.Add(request.Asset ?? throw new InvalidOperationException("No template " + name));
             load.Bundle.Unload(false);
         }
+        return Release(templates);
+    }
+
+    /// <summary>The bundle opened from the cache once, the five templates requested together.</summary>
+    [Benchmark]
+    public int CachedBundle()
+    {
+        using var load = Open();
+        var requests = names.Select(load.Bundle!.LoadAssetAsync).ToList();
+        Wait(() => requests.All(r => r.IsDone));
+        var templates = requests.Select(r => r.Asset ?? throw new InvalidOperationException("No template " + r.Name)).ToList();
+        load.Bundle.Unload(false);
         return Release(templates);
     }
 

@@ -6,51 +6,61 @@ using SharpGLTF.Schema2;
 namespace Platform.World;
 
 /// <summary>
-/// A loaded asset bundle: model templates by name, read from a bundle file
-/// (<see cref="AssetBundleArchive"/>). Templates are built on request; <see cref="Unload"/>
-/// lets go of the bundle's bytes and, if asked, of the templates built from it.
+/// A loaded asset bundle: model templates by name, read from its bundle file in the cache
+/// (<see cref="AssetBundleArchive"/>), each checked against its hash when it is read. Templates
+/// are built on request; <see cref="Unload"/> closes the file and, if asked, destroys the
+/// templates built from it.
 /// </summary>
 public sealed class AssetBundle
 {
-    private IReadOnlyDictionary<string, byte[]>? entries;
+    private BundleFile? file;
     private readonly List<GameObject> built = [];
 
-    public AssetBundle(string name, IReadOnlyDictionary<string, byte[]> entries)
+    internal AssetBundle(string name, BundleFile file)
     {
         Name = name;
-        this.entries = entries;
+        this.file = file;
     }
 
     public string Name { get; }
 
-    public bool IsUnloaded => entries == null;
+    public bool IsUnloaded => file == null;
 
-    public bool Contains(string name) => entries?.ContainsKey(name) == true;
+    public bool Contains(string name) => file?.Contains(name) == true;
 
-    public IReadOnlyList<string> GetAllAssetNames() => entries?.Keys.Order(StringComparer.Ordinal).ToList() ?? [];
+    public IReadOnlyList<string> GetAllAssetNames() => file?.Names.Order(StringComparer.Ordinal).ToList() ?? [];
 
     /// <summary>
-    /// Starts building the template of that name: the glTF is parsed in the background, the
-    /// template made on the main thread when the request is polled. A name the bundle does not
-    /// hold gives a request that is done at once without an asset.
+    /// Starts building the template of that name: the glTF is read, checked and parsed in the
+    /// background, the template made on the main thread when the request is polled. A name the
+    /// bundle does not hold gives a request that is done at once without an asset.
     /// </summary>
     public AssetBundleRequest LoadAssetAsync(string name)
     {
-        if (entries == null || !entries.TryGetValue(name, out var data)) return new AssetBundleRequest(this, name, null);
-        return new AssetBundleRequest(this, name, Task.Run(() => ModelTemplates.ParseGlb(data, name)));
+        var source = file;
+        if (source == null || !source.Contains(name)) return new AssetBundleRequest(this, name, null);
+        return new AssetBundleRequest(this, name, Task.Run(() => ModelTemplates.ParseGlb(source.Read(name)!, name)));
     }
 
-    /// <summary>The template of that name at once, or null when the bundle holds none.</summary>
+    /// <summary>The template of that name at once, or null when the bundle holds none or it is unreadable.</summary>
     public GameObject? LoadAsset(string name)
     {
-        if (entries == null || !entries.TryGetValue(name, out var data)) return null;
+        if (file == null || !file.Contains(name)) return null;
+        byte[] data;
+        try { data = file.Read(name)!; }
+        catch (InvalidDataException ex)
+        {
+            Log.Warning($"The template {name} of the asset bundle {Name} could not be read: {ex.Message}");
+            return null;
+        }
         return Keep(ModelTemplates.LoadGlb(data, name));
     }
 
-    /// <summary>Drops the bundle's contents; with unloadAllLoadedObjects also destroys the templates built from it (their live copies stay).</summary>
+    /// <summary>Closes the bundle's file; with unloadAllLoadedObjects also destroys the templates built from it (their live copies stay).</summary>
     public void Unload(bool unloadAllLoadedObjects)
     {
-        entries = null;
+        file?.Close();
+        file = null;
         if (unloadAllLoadedObjects)
             foreach (var template in built) EngineObject.DestroyImmediate(template);
         built.Clear();

@@ -53,19 +53,33 @@ public static class AssetBundleArchive
         return output.ToArray();
     }
 
-    /// <summary>
-    /// The templates of a bundle file by name, each checked against its length and hash; throws
-    /// <see cref="InvalidDataException"/> saying what is wrong.
-    /// </summary>
-    public static IReadOnlyDictionary<string, byte[]> Read(ReadOnlySpan<byte> file)
+    /// <summary>Where a template lies in a bundle file: its offset from <see cref="Layout.PayloadStart"/>, its length and hash.</summary>
+    public sealed record Place(string Name, long Offset, int Length, string Sha256);
+
+    /// <summary>A bundle file's templates by name and where its entries begin.</summary>
+    public sealed record Layout(long PayloadStart, IReadOnlyDictionary<string, Place> Places);
+
+    /// <summary>The length of the header and manifest that <see cref="ReadLayout"/> needs, from the first 12 bytes of a file of that length.</summary>
+    public static int LayoutLength(ReadOnlySpan<byte> header, long fileLength)
     {
-        if (file.Length < HeaderLength || !file[..Magic.Length].SequenceEqual(Magic))
+        if (header.Length < HeaderLength || fileLength < HeaderLength || !header[..Magic.Length].SequenceEqual(Magic))
             throw new InvalidDataException("The file is not an asset bundle.");
-        int manifestLength = BinaryPrimitives.ReadInt32LittleEndian(file.Slice(Magic.Length, 4));
-        if (manifestLength < 0 || manifestLength > file.Length - HeaderLength)
+        int manifestLength = BinaryPrimitives.ReadInt32LittleEndian(header.Slice(Magic.Length, 4));
+        if (manifestLength < 0 || manifestLength > fileLength - HeaderLength)
             throw new InvalidDataException("The asset bundle is truncated: its manifest is incomplete.");
+        return HeaderLength + manifestLength;
+    }
+
+    /// <summary>
+    /// The layout of a bundle file of that length from its start (at least the header and
+    /// manifest); every place lies inside the file. Throws <see cref="InvalidDataException"/> saying what is wrong.
+    /// </summary>
+    public static Layout ReadLayout(ReadOnlySpan<byte> start, long fileLength)
+    {
+        int layoutLength = LayoutLength(start, fileLength);
+        if (start.Length < layoutLength) throw new InvalidDataException("The asset bundle is truncated: its manifest is incomplete.");
         JsonNode manifest;
-        try { manifest = JsonNode.Parse(file.Slice(HeaderLength, manifestLength)); }
+        try { manifest = JsonNode.Parse(start[HeaderLength..layoutLength]); }
         catch (Exception ex) when (ex is JsonParseException or FormatException or DecoderFallbackException)
         {
             throw new InvalidDataException("The manifest of the asset bundle is broken: " + ex.Message, ex);
@@ -73,22 +87,29 @@ public static class AssetBundleArchive
         var templates = manifest["templates"];
         if (templates.Kind != JsonKind.Array) throw new InvalidDataException("The manifest of the asset bundle lists no templates.");
 
-        var payload = file[(HeaderLength + manifestLength)..];
-        var result = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        long payloadLength = fileLength - layoutLength;
+        var places = new Dictionary<string, Place>(StringComparer.Ordinal);
         foreach (var t in templates.Children)
         {
             var name = t["name"].Value;
             if (name.Length == 0) throw new InvalidDataException("The manifest of the asset bundle has a template without a name.");
             if (!long.TryParse(t["offset"].Value, NumberStyles.None, CultureInfo.InvariantCulture, out long offset)
-                || !long.TryParse(t["length"].Value, NumberStyles.None, CultureInfo.InvariantCulture, out long length))
+                || !int.TryParse(t["length"].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int length))
                 throw new InvalidDataException($"The manifest of the asset bundle gives no place for the template {name}.");
-            if (offset + length > payload.Length)
+            if (offset > payloadLength - length)
                 throw new InvalidDataException($"The asset bundle is truncated: the template {name} is incomplete.");
-            var data = payload.Slice((int)offset, (int)length).ToArray();
-            if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(data)), t["sha256"].Value, StringComparison.OrdinalIgnoreCase))
-                throw new InvalidDataException($"The template {name} of the asset bundle is damaged.");
-            if (!result.TryAdd(name, data)) throw new InvalidDataException($"The manifest of the asset bundle names the template {name} twice.");
+            if (!places.TryAdd(name, new Place(name, offset, length, t["sha256"].Value)))
+                throw new InvalidDataException($"The manifest of the asset bundle names the template {name} twice.");
         }
-        return result;
+        return new Layout(layoutLength, places);
+    }
+
+    /// <summary>Throws <see cref="InvalidDataException"/> when the bytes read for a template do not match its length and hash.</summary>
+    public static void Check(Place place, ReadOnlySpan<byte> data)
+    {
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(data, hash);
+        if (data.Length != place.Length || !string.Equals(Convert.ToHexStringLower(hash), place.Sha256, StringComparison.OrdinalIgnoreCase))
+            throw new InvalidDataException($"The template {place.Name} of the asset bundle is damaged.");
     }
 }

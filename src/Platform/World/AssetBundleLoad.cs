@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Collections.Concurrent;
 using Platform.Net;
 using Platform.Tasks;
 
@@ -8,14 +8,16 @@ namespace Platform.World;
 /// Loads an asset bundle from the cache when it holds that address in that version, otherwise
 /// downloads it, checks it and stores it in the cache. Poll <see cref="IsDone"/> (or yield the
 /// load in a task); then either <see cref="Bundle"/> or <see cref="Error"/> is set. A failed load
-/// stores nothing, so the next load downloads again.
+/// stores nothing, so the next load downloads again. A stored copy is checked in full on its first
+/// open in a run; each further open uses the layout read then, and the requested template is checked when read.
 /// </summary>
 public sealed class AssetBundleLoad : IWaitable, IDisposable
 {
     private readonly string cachePath;
     private readonly string partPath;
+    private readonly ConcurrentDictionary<string, CheckedBundleCopy> checkedCopies = BundleCache.CheckedCopies;
     private WebRequest? request;
-    private Task<IReadOnlyDictionary<string, byte[]>>? reading;
+    private Task<BundleFile>? reading;
     private bool done;
 
     private AssetBundleLoad(string url, uint version, int timeoutSeconds)
@@ -26,7 +28,10 @@ public sealed class AssetBundleLoad : IWaitable, IDisposable
         if (File.Exists(cachePath))
         {
             FromCache = true;
-            reading = Task.Run(ReadCached);
+            // A copy already checked in this run opens at once with the layout read then, sparing a
+            // worker thread's round trip; a copy not yet checked is read in full in the background.
+            try { reading = BundleFile.OpenChecked(cachePath, checkedCopies) is { } file ? Task.FromResult(file) : Task.Run(ReadCached); }
+            catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException) { reading = Task.FromException<BundleFile>(ex); }
             return;
         }
         request = WebRequest.Get(url);
@@ -80,45 +85,16 @@ public sealed class AssetBundleLoad : IWaitable, IDisposable
         }
     }
 
-    private IReadOnlyDictionary<string, byte[]> ReadDownloaded()
+    private BundleFile ReadDownloaded()
     {
-        var entries = ReadArchive(partPath);
+        var copy = BundleFile.Check(partPath);
         File.Move(partPath, cachePath, overwrite: true);
-        return entries;
+        checkedCopies[cachePath] = copy;
+        return BundleFile.Open(cachePath, checkedCopies);
     }
 
-    private IReadOnlyDictionary<string, byte[]> ReadCached()
-    {
-        try { return ReadArchive(cachePath); }
-        catch (InvalidDataException)
-        {
-            // A damaged cached copy is dropped, so that the next load fetches the bundle again.
-            File.Delete(cachePath);
-            throw;
-        }
-    }
-
-    /// <summary>The templates of a bundle file, read through a pooled buffer: a bundle is read on every load, and a fresh array of its size each time would burden the collector.</summary>
-    private static IReadOnlyDictionary<string, byte[]> ReadArchive(string path)
-    {
-        using var file = File.OpenRead(path);
-        if (file.Length > int.MaxValue) throw new InvalidDataException("The asset bundle is too large.");
-        int length = (int)file.Length;
-        var buffer = ArrayPool<byte>.Shared.Rent(length);
-        try
-        {
-            file.ReadExactly(buffer, 0, length);
-            return AssetBundleArchive.Read(buffer.AsSpan(0, length));
-        }
-        catch (EndOfStreamException ex)
-        {
-            throw new InvalidDataException("The asset bundle is truncated.", ex);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
-    }
+    /// <summary>The cached copy; one found damaged is dropped, so that the next load fetches the bundle again.</summary>
+    private BundleFile ReadCached() => BundleFile.Open(cachePath, checkedCopies);
 
     private void Fail(string error)
     {
@@ -130,6 +106,9 @@ public sealed class AssetBundleLoad : IWaitable, IDisposable
     public void Dispose()
     {
         request?.Dispose();
-        if (!done) try { File.Delete(partPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (done) return;
+        // A file opened for a load given up before it was taken as a bundle is closed as soon as it is open.
+        reading?.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Close(); }, TaskContinuationOptions.ExecuteSynchronously);
+        try { File.Delete(partPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Platform.Scenes;
@@ -12,6 +13,7 @@ namespace Platform.World;
 public static class BundleCache
 {
     private static readonly RuntimeLocal<string?> folder = new();
+    private static readonly RuntimeLocal<ConcurrentDictionary<string, CheckedBundleCopy>> checkedCopies = new(_ => new());
 
     public static string Folder
     {
@@ -44,7 +46,11 @@ public static class BundleCache
         if (!Directory.Exists(Folder)) return true;
         try
         {
-            foreach (var file in Directory.GetFiles(Folder)) File.Delete(file);
+            foreach (var file in Directory.GetFiles(Folder))
+            {
+                File.Delete(file);
+                CheckedCopies.TryRemove(file, out _);
+            }
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -52,6 +58,9 @@ public static class BundleCache
             return false;
         }
     }
+
+    /// <summary>The stored copies checked in full in this run, by path, each with its identity and layout then.</summary>
+    internal static ConcurrentDictionary<string, CheckedBundleCopy> CheckedCopies => checkedCopies.Value;
 
     internal static string PathFor(string url, uint version)
         => Path.Combine(Folder, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url)))[..32] + "-v" + version + ".bundle");

@@ -162,6 +162,50 @@ public sealed class AssetBundleLoadingTests : IAsyncLifetime
         Assert.NotNull(Placed("Amphora"));
     }
 
+    /// <summary>
+    /// Flips a byte in the middle of a template of the cached copy; with keepIdentity its length and
+    /// last write time stay as they were, as after damage the file system does not notice.
+    /// </summary>
+    private static void DamageCachedTemplate(string name, bool keepIdentity)
+    {
+        var path = Directory.GetFiles(BundleCache.Folder).Single();
+        var written = File.GetLastWriteTimeUtc(path);
+        var bytes = File.ReadAllBytes(path);
+        var layout = AssetBundleArchive.ReadLayout(bytes, bytes.Length);
+        var place = layout.Places[name];
+        bytes[layout.PayloadStart + place.Offset + place.Length / 2] ^= 0xFF;
+        File.WriteAllBytes(path, bytes);
+        File.SetLastWriteTimeUtc(path, keepIdentity ? written : written.AddSeconds(5));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cached_copy_damaged_after_it_was_checked_places_nothing_is_dropped_and_the_next_load_downloads_again(bool keepIdentity)
+    {
+        Assert.True(Load("Globus", Vector3.One));
+        Assert.True(Load("Laterne", Vector3.One));
+        Assert.Equal(1, Downloads);
+        DamageCachedTemplate("Amphora", keepIdentity);
+        int logged = world.LogSink.Lines.Count;
+
+        Assert.True(Load("Amphora", Vector3.One, bar: fill));
+
+        Assert.Null(Placed("Amphora"));
+        Assert.True(world.LogSink.Contains("The template Amphora of the asset bundle is damaged."));
+        // A copy that looks as it did when checked opens at once; the damage shows when the template is read.
+        Assert.Equal(keepIdentity, world.LogSink.Lines.Skip(logged).Any(l => l.Contains("Loading model")));
+        Assert.False(BundleCache.IsCached(Url, 0));
+        Assert.Empty(Directory.GetFiles(BundleCache.Folder));
+
+        Assert.True(Load("Amphora", Vector3.One));
+        Assert.Equal(2, Downloads);
+        Assert.NotNull(Placed("Amphora"));
+        Assert.True(Load("Obelisk", Vector3.One));
+        Assert.Equal(2, Downloads);
+        Assert.NotNull(Placed("Obelisk"));
+    }
+
     [Fact]
     public void A_name_the_bundle_lacks_places_nothing_and_frees_the_loader()
     {
