@@ -1,7 +1,5 @@
 using System.Numerics;
 using Guide.Models;
-using Platform.Host;
-using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.World;
@@ -13,22 +11,14 @@ namespace Guide.Tests.Window;
 [Collection("Window")]
 public sealed class GlowWindowTests : IDisposable
 {
-    // GLOW_TEST_PICTURES=DIR keeps the pictures for a look.
-    private static readonly string? Keep = Environment.GetEnvironmentVariable("GLOW_TEST_PICTURES");
-    private const int Width = 320, Height = 240;
+    private const int Width = WorldWindow.Width, Height = WorldWindow.Height;
 
-    private readonly GuideWorld world = new();
-    private readonly DesktopWindow window = DesktopWindow.Open(new WindowOptions { Width = Width, Height = Height, VSync = false, Msaa4x = false, Resizable = false });
-    private readonly string folder;
+    private readonly WorldWindow stage = new("GLOW_TEST_PICTURES");
     private readonly Camera main;
     private readonly GameObject glowing, plain;
 
     public GlowWindowTests()
     {
-        folder = Keep != null ? Directory.CreateDirectory(Keep).FullName : Path.Combine(world.Root, "pictures");
-        Directory.CreateDirectory(folder);
-        DeviceScreen.Current.Width = Width;
-        DeviceScreen.Current.Height = Height;
         main = new GameObject("Main") { Tag = "MainCamera" }.AddComponent<Camera>();
         main.Transform.Position = new Vector3(0, 0, -6);
         main.ClearFlags = CameraClearFlags.SolidColor;
@@ -48,22 +38,11 @@ public sealed class GlowWindowTests : IDisposable
         plain.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")!) { Color = Color.FromBytes(60, 90, 200, 255) };
     }
 
-    public void Dispose()
-    {
-        window.Dispose();
-        world.Dispose();
-    }
+    private GuideWorld world => stage.World;
 
-    private SKBitmap Shoot(string name)
-    {
-        world.Frames(1);
-        window.BeginFrame(Color.Black);
-        WorldRenderer.RenderFrame();
-        window.EndFrame();
-        var path = Path.Combine(folder, name);
-        window.SaveScreenshot(path);
-        return SKBitmap.Decode(path);
-    }
+    public void Dispose() => stage.Dispose();
+
+    private SKBitmap Shoot(string name) => stage.Shoot(name);
 
     private (GlowPrePass Pre, GlowComposite Composite) AddGlow()
     {
@@ -78,19 +57,7 @@ public sealed class GlowWindowTests : IDisposable
         return (pre, composite);
     }
 
-    /// <summary>The screen rectangle of a unit cube at the object's place, widened by margin pixels (picture rows run down).</summary>
-    private (int Left, int Top, int Right, int Bottom) Box(GameObject cube, int margin)
-    {
-        float left = float.MaxValue, right = float.MinValue, low = float.MaxValue, high = float.MinValue;
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = cube.Transform.Position + new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
-            var p = main.WorldToScreenPoint(corner);
-            left = MathF.Min(left, p.X); right = MathF.Max(right, p.X);
-            low = MathF.Min(low, p.Y); high = MathF.Max(high, p.Y);
-        }
-        return ((int)MathF.Floor(left) - margin, Height - (int)MathF.Ceiling(high) - margin, (int)MathF.Ceiling(right) + margin, Height - (int)MathF.Floor(low) + margin);
-    }
+    private (int Left, int Top, int Right, int Bottom) Box(GameObject cube, int margin) => WorldWindow.CubeBox(main, cube, margin);
 
     /// <summary>Pixels of a band around the cube (outside its picture, inside the widened box) that differ between the two pictures by more than a little.</summary>
     private int ChangedAround(GameObject cube, SKBitmap before, SKBitmap after)

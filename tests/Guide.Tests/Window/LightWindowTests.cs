@@ -1,8 +1,6 @@
 using System.Numerics;
 using Guide.Models;
 using Guide.Ui;
-using Platform.Host;
-using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Ui;
@@ -16,24 +14,16 @@ namespace Guide.Tests.Window;
 [Collection("Window")]
 public sealed class LightWindowTests : IDisposable
 {
-    // LIGHT_TEST_PICTURES=DIR keeps the pictures for a look.
-    private static readonly string? Keep = Environment.GetEnvironmentVariable("LIGHT_TEST_PICTURES");
-    private const int Width = 320, Height = 240;
+    private const int Width = WorldWindow.Width, Height = WorldWindow.Height;
     private static readonly SKColor Background = new(200, 196, 186);
 
-    private readonly GuideWorld world = new();
-    private readonly DesktopWindow window = DesktopWindow.Open(new WindowOptions { Width = Width, Height = Height, VSync = false, Msaa4x = false, Resizable = false });
-    private readonly string folder;
+    private readonly WorldWindow stage = new("LIGHT_TEST_PICTURES");
     private readonly Camera main;
     private readonly GameObject cube;
     private readonly LightController light;
 
     public LightWindowTests()
     {
-        folder = Keep != null ? Directory.CreateDirectory(Keep).FullName : Path.Combine(world.Root, "pictures");
-        Directory.CreateDirectory(folder);
-        DeviceScreen.Current.Width = Width;
-        DeviceScreen.Current.Height = Height;
         main = new GameObject("Main") { Tag = "MainCamera" }.AddComponent<Camera>();
         main.Transform.Position = new Vector3(0, 3.2f, -3.2f);
         main.Transform.LookAt(new Vector3(0, 0, 0.6f));
@@ -62,11 +52,9 @@ public sealed class LightWindowTests : IDisposable
         light.shadowPlanes.Add(plane);
     }
 
-    public void Dispose()
-    {
-        window.Dispose();
-        world.Dispose();
-    }
+    private GuideWorld world => stage.World;
+
+    public void Dispose() => stage.Dispose();
 
     private static (Slider, Label) Row(Transform panel, string name, float min, float max, float value, Action changed)
     {
@@ -75,29 +63,9 @@ public sealed class LightWindowTests : IDisposable
         return (slider, GuideUi.Label(panel, name + "Label", "", 40, GuideUi.Text));
     }
 
-    private SKBitmap Shoot(string name)
-    {
-        world.Frames(1);
-        window.BeginFrame(Color.Black);
-        WorldRenderer.RenderFrame();
-        window.EndFrame();
-        var path = Path.Combine(folder, name);
-        window.SaveScreenshot(path);
-        return SKBitmap.Decode(path);
-    }
+    private SKBitmap Shoot(string name) => stage.Shoot(name);
 
-    /// <summary>The cube's rectangle on the picture (rows run down), widened by a margin.</summary>
-    private (int Left, int Top, int Right, int Bottom) CubeBox(int margin)
-    {
-        float left = float.MaxValue, right = float.MinValue, low = float.MaxValue, high = float.MinValue;
-        for (int i = 0; i < 8; i++)
-        {
-            var p = main.WorldToScreenPoint(cube.Transform.Position + new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
-            left = MathF.Min(left, p.X); right = MathF.Max(right, p.X);
-            low = MathF.Min(low, p.Y); high = MathF.Max(high, p.Y);
-        }
-        return ((int)left - margin, Height - (int)high - margin, (int)right + margin, Height - (int)low + margin);
-    }
+    private (int Left, int Top, int Right, int Bottom) CubeBox(int margin) => WorldWindow.CubeBox(main, cube, margin);
 
     /// <summary>The background pixels outside the cube darkened by its shadow: their count, mean column and mean darkening.</summary>
     private (int Count, double MeanX, double Darkening) Shadow(SKBitmap picture)
