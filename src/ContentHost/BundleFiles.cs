@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.FileProviders;
 
 namespace ContentHost;
 
@@ -7,21 +6,9 @@ namespace ContentHost;
 internal static class BundleFiles
 {
     public static void Use(WebApplication app, ContentLayout layout)
-    {
-        if (!Directory.Exists(layout.BundleDirectory))
-        {
-            return;
-        }
-        var types = new FileExtensionContentTypeProvider(new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
-        {
-            [".bundle"] = "application/octet-stream",
-        });
-        app.UseStaticFiles(new StaticFileOptions
-        {
-            FileProvider = new PhysicalFileProvider(layout.BundleDirectory),
-            RequestPath = ContentLayout.BundlePath,
-            ContentTypeProvider = types,
-            ServeUnknownFileTypes = false,
-        });
-    }
+        => StaticFolder.Use(app, layout.BundleDirectory, ContentLayout.BundlePath,
+            new FileExtensionContentTypeProvider(new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+            {
+                [".bundle"] = "application/octet-stream",
+            }));
 }

@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.FileProviders;
 
 namespace ContentHost;
 
@@ -8,21 +7,11 @@ internal static class MediaFiles
 {
     public static void Use(WebApplication app, ContentLayout layout)
     {
-        if (!Directory.Exists(layout.MediaDirectory))
-        {
-            return;
-        }
         var types = new FileExtensionContentTypeProvider();
         types.Mappings[".mp3"] = "audio/mpeg";
         types.Mappings[".wav"] = "audio/wav";
         types.Mappings[".ogg"] = "audio/ogg";
         types.Mappings[".mp4"] = "video/mp4";
-        app.UseStaticFiles(new StaticFileOptions
-        {
-            FileProvider = new PhysicalFileProvider(layout.MediaDirectory),
-            RequestPath = ContentLayout.MediaPath,
-            ContentTypeProvider = types,
-            ServeUnknownFileTypes = false,
-        });
+        StaticFolder.Use(app, layout.MediaDirectory, ContentLayout.MediaPath, types);
     }
 }
