@@ -78,28 +78,14 @@ public static class GlowRenderBench
 
     private static (Camera GlowCamera, GlowComposite Composite, int Glowing) BuildScene(string models)
     {
-        var templates = Directory.GetFiles(models, "*.glb").Order().Select(ModelTemplates.LoadGltf).ToList();
-        if (templates.Count == 0) throw new InvalidOperationException("No models in " + models);
-        var cameraObject = new GameObject("Camera") { Tag = "MainCamera" };
-        cameraObject.Transform.Position = new Vector3(0, 6, -9);
-        cameraObject.Transform.LookAt(new Vector3(0, 0, 3));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = new Color(0.2f, 0.22f, 0.26f);
-        new GameObject("Sun") { Transform = { EulerAngles = new Vector3(50, -30, 0) } }.AddComponent<Light>();
-        var floor = Primitives.Plane();
-        floor.Transform.Position = new Vector3(0, 0, 3);
-        floor.Transform.LocalScale = new Vector3(1.6f, 1, 1.2f);
-
+        var (camera, _, placed) = ExhibitHall.Build(models, new Color(0.2f, 0.22f, 0.26f));
+        var cameraObject = camera.GameObject;
         var glowMaterial = new Material(Shader.Find("Custom/Glowable")!) { Color = new Color(0.9f, 0.7f, 0.3f) };
         int glowing = 0;
-        for (int i = 0; i < 50; i++)
+        for (int i = 0; i < placed.Count; i++)
         {
-            var model = EngineObject.Instantiate(templates[i % templates.Count]);
-            model.Transform.Position = new Vector3((i % 10 - 4.5f) * 1.4f, 0, (i / 10) * 1.6f);
-            model.Transform.EulerAngles = new Vector3(0, i * 37, 0);
             if (i % 5 != 2) continue;
-            foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true)) r.SharedMaterial = glowMaterial;
+            foreach (var r in placed[i].GetComponentsInChildren<MeshRenderer>(true)) r.SharedMaterial = glowMaterial;
             glowing++;
         }
 

@@ -90,31 +90,11 @@ public static class WorldRenderBench
 
     private static Scene BuildScene(string models)
     {
-        var templates = Directory.GetFiles(models, "*.glb").Order().Select(ModelTemplates.LoadGltf).ToList();
-        if (templates.Count == 0) throw new InvalidOperationException("No models in " + models);
-        var cameraObject = new GameObject("Camera") { Tag = "MainCamera" };
-        cameraObject.Transform.Position = new Vector3(0, 6, -9);
-        cameraObject.Transform.LookAt(new Vector3(0, 0, 3));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = new Color(0.8f, 0.85f, 0.9f);
-        var sunObject = new GameObject("Sun");
-        sunObject.Transform.EulerAngles = new Vector3(50, -30, 0);
-        var sun = sunObject.AddComponent<Light>();
-        var floor = Primitives.Plane();
-        floor.Transform.Position = new Vector3(0, 0, 3);
-        floor.Transform.LocalScale = new Vector3(1.6f, 1, 1.2f);
-        const int count = 50;
-        for (int i = 0; i < count; i++)
-        {
-            var model = EngineObject.Instantiate(templates[i % templates.Count]);
-            model.Transform.Position = new Vector3((i % 10 - 4.5f) * 1.4f, 0, (i / 10) * 1.6f);
-            model.Transform.EulerAngles = new Vector3(0, i * 37, 0);
-        }
+        var (camera, sun, _) = ExhibitHall.Build(models, new Color(0.8f, 0.85f, 0.9f));
         var parts = EngineObject.FindObjectsOfType<MeshRenderer>()
             .Select(r => (r.GetComponent<MeshFilter>()!.SharedMesh!, r.Transform.LocalToWorldMatrix, r.SharedMaterial!))
             .ToList();
-        return new Scene(camera, sun, parts, count);
+        return new Scene(camera, sun, parts, ExhibitHall.Count);
     }
 
     private static string? Arg(string[] args, string name)
