@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Guide.Ar;
 using Guide.Scenes;
+using Platform.Ar.Room;
 using Platform.Ar;
 using Platform.Host;
 using Platform.Scenes;

@@ -34,10 +34,10 @@ public static class VideoPanelBench
         VideoTarget panel = null!;
         runtime.Scenes.Register("Bench", _ =>
         {
-            var controllers = CommonUi.Controllers();
+            var controllers = SceneControllers.Create();
             video = controllers.AddComponent<VideoController>();
             var canvas = GuideUi.Canvas("BenchCanvas");
-            video.eventSystem = CommonUi.EventSystem();
+            video.eventSystem = UiFactory.CreateEventSystem();
             video.canvas = canvas;
             var holder = UiFactory.CreateObject("VideoHolder", canvas.Transform);
             var rect = (RectTransform)holder.Transform;

@@ -1,4 +1,5 @@
 using Guide.Ar;
+using Platform.Ar.Kit;
 using Platform.Ar;
 
 namespace Guide.App;

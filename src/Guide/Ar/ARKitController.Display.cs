@@ -43,6 +43,6 @@ public partial class ARKitController
 
     public void EnableDisableTrackingPoints()
     {
-        if (pointCloudParticleExample != null) pointCloudParticleExample.ShowPoints = !pointCloudParticleExample.ShowPoints;
+        if (featurePointDisplay != null) featurePointDisplay.ShowPoints = !featurePointDisplay.ShowPoints;
     }
 }

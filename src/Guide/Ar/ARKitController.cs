@@ -14,7 +14,7 @@ public partial class ARKitController : Behaviour
     public GameObject? canvasFailed;
     public Transform? mainCamera;
     public ARCameraManager? m_ARCameraManager;
-    public PointCloudParticleExample? pointCloudParticleExample;
+    public FeaturePointDisplay? featurePointDisplay;
     public GameObject? planePrefab;
     public GameObject? objectsHolder;
     public GameObject? scanPlane;
@@ -84,6 +84,6 @@ public partial class ARKitController : Behaviour
 
     private void SetFeaturePoints(bool shown)
     {
-        if (pointCloudParticleExample != null) pointCloudParticleExample.ShowPoints = shown;
+        if (featurePointDisplay != null) featurePointDisplay.ShowPoints = shown;
     }
 }

@@ -12,7 +12,7 @@ public sealed class ARSessionGlue : Behaviour
     /// <summary>The scene's AR camera; follows the service's camera pose in session coordinates.</summary>
     public Transform? arCamera;
     public ARCameraManager? cameraManager;
-    public PointCloudParticleExample? pointCloud;
+    public FeaturePointDisplay? pointCloud;
 
     public WorldTrackingService Service { get; private set; } = null!;
 
@@ -22,7 +22,7 @@ public sealed class ARSessionGlue : Behaviour
         Service.FrameUpdated += OnFrame;
         // A scene that names no settings or display gets them on the glue's own object.
         cameraManager ??= GetComponent<ARCameraManager>() ?? GameObject.AddComponent<ARCameraManager>();
-        pointCloud ??= GetComponent<PointCloudParticleExample>() ?? GameObject.AddComponent<PointCloudParticleExample>();
+        pointCloud ??= GetComponent<FeaturePointDisplay>() ?? GameObject.AddComponent<FeaturePointDisplay>();
         cameraManager.Session = Service;
         pointCloud.Session = Service;
     }

@@ -1,3 +1,4 @@
+using Platform.Ar.Room;
 using Platform.Ar;
 
 namespace Guide.Ar;

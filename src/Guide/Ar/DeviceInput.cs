@@ -1,3 +1,4 @@
+using Platform.Ar.View;
 using Platform.Ar;
 using Platform.Input;
 

@@ -5,7 +5,7 @@ namespace Guide.Ar;
 /// <summary>Draws the feature-point display's points as small camera-facing squares.</summary>
 public sealed class FeaturePointRenderer : Behaviour
 {
-    public PointCloudParticleExample? display;
+    public FeaturePointDisplay? display;
     public Transform? viewer;
     public float size = 0.012f;
 

@@ -1,3 +1,4 @@
+using Platform.Ar.Kit;
 using Platform.Ar;
 
 namespace Guide.Ar;

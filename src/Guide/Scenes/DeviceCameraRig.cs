@@ -1,4 +1,5 @@
 using Guide.Ar;
+using Platform.Ar.View;
 using Platform.Ar;
 using Platform.World;
 

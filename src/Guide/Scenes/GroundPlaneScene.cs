@@ -1,5 +1,6 @@
 using Guide.Ar;
 using Guide.Ui;
+using Platform.Ui;
 using Platform.World;
 
 namespace Guide.Scenes;
@@ -28,7 +29,7 @@ public static class GroundPlaneScene
 
     public static GroundPlaneController Compose()
     {
-        var controllers = CommonUi.Controllers();
+        var controllers = SceneControllers.Create();
         var tools = controllers.GetComponent<Guide.App.ToolsHandler>()!;
         KitSceneParts.KitCamera();
         var gp = new GameObject("GroundPlane").AddComponent<GroundPlaneController>();
@@ -54,8 +55,8 @@ public static class GroundPlaneScene
         KitSceneParts.BackButton(canvas.Transform, tools);
         gp.rescanButton = KitSceneParts.CornerButton(canvas.Transform, "RescanButton", RescanButton, gp.ReScan);
         gp.rescanButton.SetActive(false);
-        tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
-        CommonUi.EventSystem();
+        tools.loadingScreen = LoadingScreen.Create(canvas.Transform);
+        UiFactory.CreateEventSystem();
         return gp;
     }
 

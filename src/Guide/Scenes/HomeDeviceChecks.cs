@@ -1,5 +1,6 @@
 using Guide.App;
 using Guide.Ui;
+using Platform.Ar.Kit;
 using Platform.Ar;
 
 namespace Guide.Scenes;
@@ -22,16 +23,16 @@ internal static class HomeDeviceChecks
         go.AddComponent<PositionalTrackingChecker>();
         checker.arKitObjects.Add(markerlessControl);
 
-        var offer = Box(canvas, "InstallARCoreInfoBox", out var offerLabel, out var offerButtons);
-        GuideUi.Button(offerButtons.Transform, "InstallButton", InstallCaption, checker.OpenARCoreInPlayStore, height: 130);
-        GuideUi.Button(offerButtons.Transform, "LaterButton", LaterCaption, () => offer.SetActive(false), primary: false, height: 130);
-        checker.installARCoreInfoBox = offer;
-        checker.infoLabelInstallARCore = offerLabel;
+        var offer = Prompt.Create(canvas, "InstallARCoreInfoBox");
+        offer.Button("InstallButton", InstallCaption, checker.OpenARCoreInPlayStore);
+        offer.ClosingButton("LaterButton", LaterCaption, primary: false);
+        checker.installARCoreInfoBox = offer.Root;
+        checker.infoLabelInstallARCore = offer.Text;
 
-        var message = Box(canvas, "MessageInfoBox", out var messageLabel, out var messageButtons);
-        checker.commitMessageButton = GuideUi.Button(messageButtons.Transform, "CommitMessageButton", ConfirmCaption, () => message.SetActive(false), height: 130).GameObject;
-        checker.messageInfoBox = message;
-        checker.messageInfoLabel = messageLabel;
+        var message = Prompt.Create(canvas, "MessageInfoBox");
+        checker.commitMessageButton = message.ClosingButton("CommitMessageButton", ConfirmCaption).GameObject;
+        checker.messageInfoBox = message.Root;
+        checker.messageInfoLabel = message.Text;
         go.SetActive(true);
         return checker;
     }
@@ -41,21 +42,5 @@ internal static class HomeDeviceChecks
     {
         if (DeviceProfile.Current.Platform != DevicePlatform.Android) return DeviceProfile.Current.PositionalTracking;
         return PositionalTrackingChecker.Instance?.supportsGroundPlane() == true;
-    }
-
-    /// <summary>A hidden modal box: a scrim over the whole screen, a card with its text and a row of buttons.</summary>
-    private static GameObject Box(Transform canvas, string name, out Platform.Ui.Label label, out GameObject buttons)
-    {
-        var box = GuideUi.Panel(canvas, name, GuideUi.Scrim).GameObject;
-        var card = GuideUi.Area(box.Transform, "Card", 0.06f, 0.34f, 0.94f, 0.66f);
-        GuideUi.Card(card, GuideUi.Surface, 36);
-        var text = GuideUi.Area(card.Transform, "Text", 0.06f, 0.36f, 0.94f, 0.94f);
-        label = GuideUi.Label(text.Transform, "Label", "", 44, GuideUi.Text);
-        buttons = GuideUi.Area(card.Transform, "Buttons", 0.08f, 0.06f, 0.92f, 0.3f);
-        var row = buttons.AddComponent<Platform.Ui.Layout.HorizontalLayoutGroup>();
-        row.Spacing = 30;
-        row.ChildForceExpandWidth = true;
-        box.SetActive(false);
-        return box;
     }
 }

@@ -25,7 +25,7 @@ public static class HomeScene
 
     public static void Build(Scene scene)
     {
-        var controllers = CommonUi.Controllers();
+        var controllers = SceneControllers.Create();
         var tools = controllers.GetComponent<ToolsHandler>()!;
         var canvas = GuideUi.Canvas("HomeCanvas");
         GuideUi.Panel(canvas.Transform, "Background", GuideUi.Background);
@@ -48,8 +48,8 @@ public static class HomeScene
         MarkerForm(canvas.Transform, controllers);
         // Made last, so that the device checks' dialogs cover the marker form.
         HomeDeviceChecks.Build(canvas.Transform, markerless);
-        tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
-        CommonUi.EventSystem();
+        tools.loadingScreen = LoadingScreen.Create(canvas.Transform);
+        UiFactory.CreateEventSystem();
     }
 
     public const string ViewExhibit = "Exponat ansehen";
@@ -83,29 +83,24 @@ public static class HomeScene
         GuideUi.Column(opener, 0);
         GuideControls.OutlinedButton(opener.Transform, "MarkerButton", MarkerRequest, () => form!.SetActive(true), height: 110);
         // Made after the opener, so that it covers the whole scene when shown.
-        form = GuideUi.Panel(canvas, "MarkerForm", GuideUi.Scrim).GameObject;
-
-        var card = GuideUi.Area(form.Transform, "Card", 0.07f, 0.3f, 0.93f, 0.8f);
-        GuideUi.Card(card, GuideUi.Surface, 36);
-        GuideUi.Column(card, 36, 56);
-        GuideUi.FixedHeight(GuideUi.Label(card.Transform, "Title", MarkerTitle, 60, GuideUi.Text, bold: true).GameObject, 80);
-        var hint = GuideUi.Label(card.Transform, "Hint", MarkerHint, 44, GuideUi.TextMuted);
+        var prompt = Prompt.Create(canvas, "MarkerForm", MarkerTitle, 60, bold: true, stackButtons: true, centreY: 0.56f);
+        form = prompt.Root;
+        var hint = GuideUi.Label(prompt.Body.Transform, "Hint", MarkerHint, 44, GuideUi.TextMuted);
         GuideUi.FixedHeight(hint.GameObject, 170);
         // The explanation reads larger on a small phone and smaller on a tablet.
         var scaled = hint.GetComponent<TextOptions>()!;
         scaled.useFontScaler = true;
         scaled.minFontSize = 38;
         scaled.maxFontSize = 46;
-        mail.emailInputField = GuideControls.InputField(card.Transform, "EmailInput", EmailPlaceholder, password: false);
+        mail.emailInputField = GuideControls.InputField(prompt.Body.Transform, "EmailInput", EmailPlaceholder, password: false);
         mail.emailInputField.ContentType = ContentType.EmailAddress;
-        GuideUi.Button(card.Transform, "SendButton", SendMarker, mail.SendEmail, height: 140);
-        GuideUi.Button(card.Transform, "CloseButton", CloseForm, () => form.SetActive(false), primary: false, height: 130);
+        prompt.Button("SendButton", SendMarker, mail.SendEmail, height: 140);
+        prompt.ClosingButton("CloseButton", CloseForm, primary: false);
 
         var notification = GuideUi.Area(form.Transform, "Notification", 0.07f, 0.16f, 0.93f, 0.28f);
         mail.notificationText = TextPill.Create(notification, "", 44);
         notification.SetActive(false);
         mail.notification = notification;
-        form.SetActive(false);
         return mail;
     }
 }

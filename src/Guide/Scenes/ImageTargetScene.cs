@@ -1,5 +1,6 @@
 using Guide.Ar;
 using Guide.Ui;
+using Platform.Ui;
 
 namespace Guide.Scenes;
 
@@ -22,7 +23,7 @@ public static class ImageTargetScene
 
     public static TrackingController Compose()
     {
-        var controllers = CommonUi.Controllers();
+        var controllers = SceneControllers.Create();
         var tools = controllers.GetComponent<Guide.App.ToolsHandler>()!;
         KitSceneParts.KitCamera();
         var tracking = new GameObject("Tracking").AddComponent<TrackingController>();
@@ -47,8 +48,8 @@ public static class ImageTargetScene
         WorldMapScene.Notice(canvas.Transform, "StartPrompt", StartPrompt, StartButton, tracking.EnableTracking, 0.04f, 0.26f, shown: true, hideOnPress: true);
         KitSceneParts.BackButton(canvas.Transform, tools);
         KitSceneParts.CornerButton(canvas.Transform, "SwitchButton", SwitchButton, tracking.SwitchApoll);
-        tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
-        CommonUi.EventSystem();
+        tools.loadingScreen = LoadingScreen.Create(canvas.Transform);
+        UiFactory.CreateEventSystem();
         return tracking;
     }
 }

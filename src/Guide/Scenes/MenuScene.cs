@@ -19,9 +19,9 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        var controllers = CommonUi.Controllers();
-        CommonUi.UpdateHelper();
-        var download = CommonUi.Downloads(controllers);
+        var controllers = SceneControllers.Create();
+        SceneControllers.UpdateHelper();
+        var download = SceneControllers.Downloads(controllers);
         var version = controllers.AddComponent<VersionController>();
         version.checkAvailableData = true;
         var tools = controllers.GetComponent<ToolsHandler>()!;
@@ -46,29 +46,23 @@ public static class MenuScene
         version.infoContainer_Two_Options = twoOptions;
 
         // The update prompt.
-        var prompt = GuideUi.Panel(canvas.Transform, "UpdatePrompt", GuideUi.Scrim).GameObject;
-        var card = GuideUi.Area(prompt.Transform, "Card", 0.07f, 0.31f, 0.93f, 0.69f);
-        GuideUi.Card(card, GuideUi.Surface, 36);
-        var question = GuideUi.Area(card.Transform, "Question", 0.07f, 0.56f, 0.93f, 0.94f);
-        version.updateInfoLabel = GuideUi.Label(question.Transform, "Label", "", 54, GuideUi.Text, bold: true);
-        var answers = GuideUi.Area(card.Transform, "Answers", 0.08f, 0.07f, 0.92f, 0.52f);
-        GuideUi.Column(answers, 36);
-        GuideUi.Button(answers.Transform, "AcceptButton", Accept, version.CommitUpdate, height: 140);
-        GuideUi.Button(answers.Transform, "DeclineButton", Decline, version.AbortUpdateData, primary: false, height: 140);
-        prompt.SetActive(false);
-        version.updateInfoContainer = prompt;
+        var prompt = Prompt.Create(canvas.Transform, "UpdatePrompt", textSize: 54, bold: true, stackButtons: true);
+        version.updateInfoLabel = prompt.Text;
+        prompt.Button("AcceptButton", Accept, version.CommitUpdate, height: 140);
+        prompt.Button("DeclineButton", Decline, version.AbortUpdateData, primary: false, height: 140);
+        version.updateInfoContainer = prompt.Root;
 
         // The download panel.
         var panel = GuideUi.Panel(canvas.Transform, "DownloadPanel", GuideUi.Scrim).GameObject;
-        var box = CommonUi.FittedArea(panel.Transform, "Card", 0.07f, 0.93f, 0.5f, 0.5f);
+        var box = GuideUi.FittedArea(panel.Transform, "Card", 0.07f, 0.93f, 0.5f, 0.5f);
         GuideUi.Card(box, GuideUi.Surface, 36);
-        CommonUi.ProgressDisplay(box.Transform, download, out var title);
+        ProgressDisplay.Create(box.Transform, download, out var title);
         version.downloadInfoLabel = title;
         panel.SetActive(false);
         version.downloadContainer = panel;
 
-        tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
-        CommonUi.EventSystem();
+        tools.loadingScreen = LoadingScreen.Create(canvas.Transform);
+        UiFactory.CreateEventSystem();
     }
 
     /// <summary>

@@ -15,9 +15,9 @@ public static class SplashScene
 
     public static void Build(Scene scene)
     {
-        var controllers = CommonUi.Controllers();
-        CommonUi.UpdateHelper();
-        var download = CommonUi.Downloads(controllers);
+        var controllers = SceneControllers.Create();
+        SceneControllers.UpdateHelper();
+        var download = SceneControllers.Downloads(controllers);
         var update = controllers.AddComponent<UpdateController>();
         update.updateApiJsonOnStart = true;
         update.updateWorldMapAndModels = true;
@@ -29,9 +29,9 @@ public static class SplashScene
         var subtitleArea = GuideUi.Area(canvas.Transform, "Subtitle", 0.1f, 0.42f, 0.9f, 0.52f);
         GuideUi.Label(subtitleArea.Transform, "Label", Subtitle, 44, GuideUi.TextMuted);
 
-        var progress = CommonUi.FittedArea(canvas.Transform, "Progress", 0.08f, 0.92f, 0.05f, 0f);
-        CommonUi.ProgressDisplay(progress.Transform, download, out _);
-        controllers.GetComponent<ToolsHandler>()!.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
-        CommonUi.EventSystem();
+        var progress = GuideUi.FittedArea(canvas.Transform, "Progress", 0.08f, 0.92f, 0.05f, 0f);
+        ProgressDisplay.Create(progress.Transform, download, out _);
+        controllers.GetComponent<ToolsHandler>()!.loadingScreen = LoadingScreen.Create(canvas.Transform);
+        UiFactory.CreateEventSystem();
     }
 }

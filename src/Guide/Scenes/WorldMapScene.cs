@@ -60,8 +60,8 @@ public static class WorldMapScene
         var visitorMenu = VisitorMenu(canvas.Transform, ar);
         var settingsCanvas = WorldMapSettings.Build(controllers, visitorMenu.Transform, ar);
         WorldMapBundle.Build(controllers.Root, canvas.Transform);
-        controllers.Tools.loadingScreen = CommonUi.LoadingScreen(canvas.Transform);
-        controllers.Objects.eventSystem = CommonUi.EventSystem();
+        controllers.Tools.loadingScreen = LoadingScreen.Create(canvas.Transform);
+        controllers.Objects.eventSystem = UiFactory.CreateEventSystem();
         var video = controllers.Root.GetComponent<VideoController>()!;
         video.eventSystem = controllers.Objects.eventSystem;
         // Full screen lies on the exhibits' info canvas, above the info boxes and every overlay.
@@ -79,8 +79,8 @@ public static class WorldMapScene
     /// <summary>The scene's controllers on one object: the shared ones, the transfers, placement, settings and side menu.</summary>
     private static WorldMapControllers Controllers()
     {
-        var root = CommonUi.Controllers();
-        var download = CommonUi.Downloads(root);
+        var root = SceneControllers.Create();
+        var download = SceneControllers.Downloads(root);
         root.AddComponent<VideoController>();
         root.AddComponent<AudioController>();
         InfoColours(root.AddComponent<InfoController>());
@@ -103,7 +103,7 @@ public static class WorldMapScene
         var session = new GameObject("ARSession");
         var glue = session.AddComponent<ARSessionGlue>();
         glue.cameraManager = session.AddComponent<ARCameraManager>();
-        glue.pointCloud = session.AddComponent<PointCloudParticleExample>();
+        glue.pointCloud = session.AddComponent<FeaturePointDisplay>();
         glue.arCamera = camera.Transform;
         var points = new GameObject("FeaturePoints").AddComponent<FeaturePointRenderer>();
         points.display = glue.pointCloud;
@@ -113,7 +113,7 @@ public static class WorldMapScene
         ar.GameObject.AddComponent<ShowModelsOnTracking>();
         ar.mainCamera = camera.Transform;
         ar.m_ARCameraManager = glue.cameraManager;
-        ar.pointCloudParticleExample = glue.pointCloud;
+        ar.featurePointDisplay = glue.pointCloud;
         ar.scanPlane = ScanRing();
         return ar;
     }

@@ -71,23 +71,18 @@ public static class WorldMapSettings
 
     private static GameObject PasswordMenu(Transform canvas, SettingsController settings)
     {
-        var root = GuideUi.Area(canvas, "PasswordMenu", 0, 0, 1, 1);
-        GuideUi.Panel(root.Transform, "Scrim", GuideUi.Scrim);
-        var panel = GuideUi.Area(root.Transform, "Panel", 0.06f, 0.4f, 0.94f, 0.72f);
-        GuideUi.Card(panel, GuideUi.Surface, 36);
-        GuideUi.Column(panel, 30, 50);
-        var heading = GuideUi.Label(panel.Transform, "Title", PasswordTitle, 56, GuideUi.Text, bold: true);
-        heading.GameObject.AddComponent<Platform.Ui.Layout.LayoutElement>().PreferredHeight = 80;
-        settings.passwordInputField = GuideControls.InputField(panel.Transform, "PasswordInputField", PasswordPrompt, password: true);
-        GuideUi.Button(panel.Transform, "ConfirmButton", Confirm, settings.CommitPassword, height: 130);
-        GuideUi.Button(panel.Transform, "CancelButton", Cancel, () => Leave(settings), primary: false, height: 120);
-
-        var notice = GuideUi.Area(root.Transform, "WrongPasswordInfo", 0.15f, 0.32f, 0.85f, 0.38f);
+        var prompt = Prompt.Create(canvas, "PasswordMenu", PasswordTitle, 56, bold: true, stackButtons: true, centreY: 0.56f);
+        settings.passwordInputField = GuideControls.InputField(prompt.Body.Transform, "PasswordInputField", PasswordPrompt, password: true);
+        // Under the field it is about, inside the card: the card grows while it shows.
+        var notice = UiFactory.CreateObject("WrongPasswordInfo", prompt.Body.Transform);
+        GuideUi.FixedHeight(notice, 90);
         GuideUi.Card(notice, Color.FromBytes(190, 40, 40, 255), 30);
         GuideUi.Label(notice.Transform, "Label", WrongPassword, 46, GuideUi.Text, bold: true);
         notice.SetActive(false);
         settings.wrongPasswordInfo = notice;
-        return root;
+        prompt.Button("ConfirmButton", Confirm, settings.CommitPassword);
+        prompt.Button("CancelButton", Cancel, () => Leave(settings), primary: false, height: 120);
+        return prompt.Root;
     }
 
     /// <summary>Back to the visitor's view; the admin mode's displays end with it.</summary>
@@ -245,9 +240,9 @@ public static class WorldMapSettings
     {
         var root = GuideUi.Area(canvas, "UpdateCanvas", 0, 0, 1, 1);
         GuideUi.Panel(root.Transform, "Scrim", GuideUi.Scrim);
-        var panel = CommonUi.FittedArea(root.Transform, "Panel", 0.06f, 0.94f, 0.52f, 0.5f);
+        var panel = GuideUi.FittedArea(root.Transform, "Panel", 0.06f, 0.94f, 0.52f, 0.5f);
         GuideUi.Card(panel, GuideUi.Surface, 36);
-        CommonUi.ProgressDisplay(panel.Transform, download, out _);
+        ProgressDisplay.Create(panel.Transform, download, out _);
         var result = GuideUi.Area(root.Transform, "UpdateInfo", 0.06f, 0.28f, 0.94f, 0.36f);
         settings.updateInfoLabel = GuideUi.Label(result.Transform, "Label", "", 46, GuideUi.Text, bold: true);
         root.SetActive(false);

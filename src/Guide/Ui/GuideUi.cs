@@ -44,6 +44,14 @@ public static class GuideUi
         return go;
     }
 
+    /// <summary>An area across the parent from xMin to xMax whose height its content sets, placed at y by its pivot (0 bottom, 1 top).</summary>
+    public static GameObject FittedArea(Transform parent, string name, float xMin, float xMax, float y, float pivotY)
+    {
+        var area = Area(parent, name, xMin, y, xMax, y);
+        Rect(area).Pivot = new Vector2(0.5f, pivotY);
+        return area;
+    }
+
     /// <summary>Gives an object its background: a rounded image in a colour of the palette.</summary>
     public static Image Card(GameObject go, Color color, float radius)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Ar.Room;
 
 namespace Platform.Ar;
 

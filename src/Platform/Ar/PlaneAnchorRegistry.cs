@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Ar.View;
 using Platform.Scenes;
 
 namespace Platform.Ar;

@@ -1,3 +1,4 @@
+using Platform.Ar.Room;
 namespace Platform.Ar;
 
 public sealed partial class WorldTrackingService

@@ -7,7 +7,8 @@ public sealed record WindowOptions
 {
     public int Width { get; init; } = 450;
     public int Height { get; init; } = 800;
-    public string Title { get; init; } = "Ausstellungsführer";
+    /// <summary>The title bar's text; the program names itself.</summary>
+    public string Title { get; init; } = "";
     public bool Resizable { get; init; } = true;
     public bool Msaa4x { get; init; } = true;
     public int TargetFps { get; init; } = 60;

@@ -1,6 +1,7 @@
 using Guide.App;
 using Guide.Scenes;
 using Guide.Tests.Ar;
+using Platform.Ar.Kit;
 using Platform.Ar;
 using Platform.Input;
 using Platform.Scenes;

@@ -1,4 +1,5 @@
 using Guide.App.Host;
+using Platform.Ar.Kit;
 using Platform.Ar;
 using Platform.Input;
 

@@ -4,12 +4,13 @@ using Guide.Ar;
 using Guide.Content;
 using Guide.Models;
 using Guide.Scenes;
+using Platform.Ar.Room;
 using Platform.Ar;
 using Platform.Input;
 using Platform.Scenes;
 using Platform.Timing;
-using Platform.Ui;
 using Platform.Ui.Controls;
+using Platform.Ui;
 
 namespace Guide.Tests.Ar;
 
@@ -51,7 +52,7 @@ public sealed class ArStage : IDisposable
     public ARKitController Ar => Parts.Ar;
     public ARCameraManager CameraManager => Ar.m_ARCameraManager!;
     public ARSessionGlue Glue => CameraManager.GetComponent<ARSessionGlue>()!;
-    public PointCloudParticleExample PointCloud => Ar.pointCloudParticleExample!;
+    public FeaturePointDisplay PointCloud => Ar.featurePointDisplay!;
     public Transform Camera => Parts.Camera.Transform;
     public SettingsController Settings => Parts.Controllers.Settings;
     public MenuController Menu => Parts.Controllers.Menu;

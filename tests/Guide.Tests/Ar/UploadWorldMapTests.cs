@@ -1,6 +1,7 @@
 using Guide.Ar;
 using Guide.Content;
 using Guide.Transfer;
+using Platform.Ar.Room;
 using Platform.Ar;
 using Platform.Scenes;
 using Platform.Ui;

@@ -1,6 +1,7 @@
 using Guide.Ar;
 using Guide.Scenes;
 using Guide.Tests.Ar;
+using Platform.Ar.Kit;
 using Platform.Ar;
 
 namespace Guide.Tests.Kit;

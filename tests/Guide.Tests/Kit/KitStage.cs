@@ -2,6 +2,7 @@ using System.Numerics;
 using Guide.Ar;
 using Guide.Scenes;
 using Guide.Tests.Ar;
+using Platform.Ar.Kit;
 using Platform.Ar;
 using Platform.Input;
 using Platform.Scenes;

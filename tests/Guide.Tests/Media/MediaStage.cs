@@ -51,11 +51,11 @@ public sealed class MediaStage : IDisposable
 
     private void Build()
     {
-        var root = CommonUi.Controllers();
+        var root = SceneControllers.Create();
         Video = root.AddComponent<VideoController>();
         Audio = root.AddComponent<AudioController>();
         Canvas = GuideUi.Canvas("StageCanvas");
-        Video.eventSystem = CommonUi.EventSystem();
+        Video.eventSystem = UiFactory.CreateEventSystem();
         Video.canvas = Canvas;
         VideoPanel = MediaPanels.VideoPanel(MediaPanels.ScreenHolder(Canvas.Transform, "VideoHolder", 1060));
         SecondVideoPanel = MediaPanels.VideoPanel(MediaPanels.ScreenHolder(Canvas.Transform, "SecondVideoHolder", 420));

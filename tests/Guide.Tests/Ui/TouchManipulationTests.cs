@@ -45,7 +45,7 @@ public sealed class TouchManipulationTests : IDisposable
 
     private RotateObjectHandler Turnable()
     {
-        if (Platform.Ui.EventSystems.EventSystem.Current == null) CommonUi.EventSystem();
+        if (Platform.Ui.EventSystems.EventSystem.Current == null) UiFactory.CreateEventSystem();
         var handler = world.Add<RotateObjectHandler>("Exhibit");
         Frame();
         return handler;
@@ -99,7 +99,7 @@ public sealed class TouchManipulationTests : IDisposable
         var area = GuideUi.Area(canvas.Transform, "Area", 0.1f, 0.4f, 0.9f, 0.6f);
         GuideUi.Column(area, 0);
         GuideUi.Button(area.Transform, "Button", "Knopf", () => { }, height: 200);
-        CommonUi.EventSystem();
+        UiFactory.CreateEventSystem();
         var h = Turnable();
         h.automaticRotateSpeed = 0;
         var before = h.Transform.Rotation;

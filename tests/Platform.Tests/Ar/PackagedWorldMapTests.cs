@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Ar.Room;
 using Platform.Ar;
 
 namespace Platform.Tests.Ar;

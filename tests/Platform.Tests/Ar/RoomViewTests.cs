@@ -1,4 +1,6 @@
 using System.Numerics;
+using Platform.Ar.Room;
+using Platform.Ar.View;
 using Platform.Ar;
 using Platform.Tests.Host;
 using Platform.Tests.World;

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Security.Cryptography;
+using Platform.Ar.Room;
 using Platform.Ar;
 using Platform.Scenes;
 using Platform.Tests.Storage;

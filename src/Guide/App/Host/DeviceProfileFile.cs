@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Platform.Ar.Kit;
 using Platform.Ar;
 
 namespace Guide.App.Host;

@@ -11,6 +11,7 @@ namespace Guide.App.Host;
 public static class GuideHost
 {
     public const int FramesPerSecond = 60;
+    public const string WindowTitle = "Ausstellungsführer";
 
     public static int Run(GuideOptions o)
     {
@@ -150,6 +151,7 @@ public static class GuideHost
         }
         using var window = DesktopWindow.Open(new WindowOptions
         {
+            Title = WindowTitle,
             ScreenshotFolder = Path.Combine(Path.GetDirectoryName(Storage.DataPath.TrimEnd('/')) ?? Storage.DataPath, "screenshots"),
             VSync = false,
         });

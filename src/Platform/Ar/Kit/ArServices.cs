@@ -1,7 +1,7 @@
 using Platform.Scenes;
 using Platform.Tasks;
 
-namespace Platform.Ar;
+namespace Platform.Ar.Kit;
 
 /// <summary>The operating system of the simulated device.</summary>
 public enum DevicePlatform { IOS, Android }

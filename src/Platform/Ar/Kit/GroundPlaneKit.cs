@@ -1,4 +1,5 @@
-namespace Platform.Ar;
+using Platform.Ar.Room;
+namespace Platform.Ar.Kit;
 
 /// <summary>Which sensor fusion the kit tracks the device with.</summary>
 public enum FusionProviderType
@@ -86,7 +87,7 @@ public sealed class GroundPlaneKit
         if (!IsStarted) return;
         foreach (var callback in startedCallbacks.ToArray())
             if (called.Add(callback)) callback();
-        var view = Device.View(Platform.Ar.ImageTarget.MaximumRange);
+        var view = Device.View(ImageTarget.MaximumRange);
         foreach (var target in ImageTargets) target.Update(dt, Device, view);
         PlaneFinder.Update();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Ar.Room;
 
-namespace Platform.Ar;
+namespace Platform.Ar.Kit;
 
 /// <summary>How well the kit knows an image target's pose (the kit's own values).</summary>
 public enum TrackingStatus

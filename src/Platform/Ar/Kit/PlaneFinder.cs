@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform.Ar.Room;
 
-namespace Platform.Ar;
+namespace Platform.Ar.Kit;
 
 /// <summary>Where a hit test met the floor, in room coordinates; the rotation turns the spot towards the device.</summary>
 public sealed record HitTestResult(Vector3 Position, Quaternion Rotation);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Ar;
+namespace Platform.Ar.Room;
 
 /// <summary>
 /// The demo exhibition room: 10 m × 8 m, 3.2 m high, the door in the south wall, two windows in

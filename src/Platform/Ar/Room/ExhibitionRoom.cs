@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Platform.Ar;
+namespace Platform.Ar.Room;
 
 /// <summary>
 /// The virtual exhibition room as data, in room coordinates: origin in the middle of the floor,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Ar;
+namespace Platform.Ar.Room;
 
 /// <summary>
 /// Builds a rectangular room: floor with its origin in the middle, four walls, a ceiling, and the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform.Ar;
+namespace Platform.Ar.Room;
 
 /// <summary>
 /// Scatters the room's feature points over its textured surfaces: many on parquet, pictures,

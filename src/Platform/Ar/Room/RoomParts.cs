@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Scenes;
 
-namespace Platform.Ar;
+namespace Platform.Ar.Room;
 
 /// <summary>What a surface looks like; the renderer picks its texture by this, the tracker its detail.</summary>
 public enum TextureKind

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Input;
 
-namespace Platform.Ar;
+namespace Platform.Ar.View;
 
 /// <summary>
 /// Moves the simulated device with the desktop's keyboard and a right-drag: W/S or the up/down

@@ -1,7 +1,7 @@
 using Platform.Scenes;
 using Platform.World;
 
-namespace Platform.Ar;
+namespace Platform.Ar.View;
 
 /// <summary>How detected planes are drawn when the administrator shows them: a translucent grid.</summary>
 internal static class PlaneLook

@@ -1,6 +1,7 @@
+using Platform.Ar.Room;
 using Platform.World;
 
-namespace Platform.Ar;
+namespace Platform.Ar.View;
 
 /// <summary>
 /// The pictures of the virtual room's surfaces, drawn procedurally and deterministically, with

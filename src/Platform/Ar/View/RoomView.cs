@@ -1,8 +1,9 @@
 using System.Numerics;
+using Platform.Ar.Room;
 using Platform.Scenes;
 using Platform.World;
 
-namespace Platform.Ar;
+namespace Platform.Ar.View;
 
 /// <summary>
 /// Draws the virtual room as the simulated camera picture: the room's surfaces on a layer of their

@@ -6,7 +6,7 @@ namespace Guide.Ar;
 /// The feature-point display: while ShowPoints is set it offers the session's current feature
 /// points for drawing as particles; otherwise it offers none. The 3D layer draws what it offers.
 /// </summary>
-public sealed class PointCloudParticleExample : Behaviour
+public sealed class FeaturePointDisplay : Behaviour
 {
     public bool ShowPoints { get; set; }
 
