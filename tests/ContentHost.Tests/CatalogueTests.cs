@@ -10,20 +10,20 @@ public sealed class CatalogueTests
     public static TheoryData<string?> RefusedAuthorizations => new()
     {
         null,
-        $"Basic {B64($"guest:{TestHost.Password}")}",
+        $"Basic {B64($"guest:{ContentHostOptions.DemoApiPassword}")}",
         $"Basic {B64("api:wrong")}",
-        $"Basic {B64($"api:{TestHost.Password}x")}",
-        $"Basic {B64($"api:{TestHost.Password[..^1]}")}",
+        $"Basic {B64($"api:{ContentHostOptions.DemoApiPassword}x")}",
+        $"Basic {B64($"api:{ContentHostOptions.DemoApiPassword[..^1]}")}",
         $"Basic {B64("api")}",
         "Basic not-base64!",
-        $"Bearer {B64($"api:{TestHost.Password}")}",
+        $"Bearer {B64($"api:{ContentHostOptions.DemoApiPassword}")}",
     };
 
     [Theory]
     [MemberData(nameof(RefusedAuthorizations))]
     public async Task Refuses_missing_or_wrong_credentials_with_a_basic_challenge(string? authorization)
     {
-        await using var host = await TestHost.StartAsync();
+        await using var host = await DemoHost.StartAsync();
         var request = new HttpRequestMessage(HttpMethod.Get, "api/exhibit");
         if (authorization is not null)
         {
@@ -42,9 +42,9 @@ public sealed class CatalogueTests
     [Fact]
     public async Task Serves_the_catalogue_with_media_urls_on_this_host()
     {
-        await using var host = await TestHost.StartAsync();
+        await using var host = await DemoHost.StartAsync();
 
-        using var response = await host.GetCatalogueAsync(TestHost.Basic("api", TestHost.Password));
+        using var response = await host.GetCatalogueAsync(DemoHost.Basic("api", ContentHostOptions.DemoApiPassword));
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
@@ -60,9 +60,9 @@ public sealed class CatalogueTests
     public async Task Accepts_a_password_outside_ascii_encoded_as_latin1()
     {
         const string password = "Schlüssel-ß";
-        await using var host = await TestHost.StartAsync(o => o.ApiPassword = password);
+        await using var host = await DemoHost.StartAsync(o => o.ApiPassword = password);
 
-        using var latin1 = await host.GetCatalogueAsync(TestHost.Basic("api", password));
+        using var latin1 = await host.GetCatalogueAsync(DemoHost.Basic("api", password));
         using var utf8 = await host.GetCatalogueAsync(new AuthenticationHeaderValue("Basic", B64($"api:{password}")));
 
         Assert.Equal(HttpStatusCode.OK, latin1.StatusCode);
@@ -72,9 +72,9 @@ public sealed class CatalogueTests
     [Fact]
     public async Task Writes_the_configured_public_url_into_media_addresses()
     {
-        await using var host = await TestHost.StartAsync(o => o.PublicBaseUrl = "https://museum.example/");
+        await using var host = await DemoHost.StartAsync(o => o.PublicBaseUrl = "https://museum.example/");
 
-        using var response = await host.GetCatalogueAsync(TestHost.Basic("api", TestHost.Password));
+        using var response = await host.GetCatalogueAsync(DemoHost.Basic("api", ContentHostOptions.DemoApiPassword));
         using var catalogue = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
 
         Assert.All(CatalogueMedia.Urls(catalogue.RootElement), url => Assert.StartsWith("https://museum.example/media/", url));
@@ -83,8 +83,8 @@ public sealed class CatalogueTests
     [Fact]
     public async Task Every_media_url_of_the_catalogue_is_served_byte_for_byte()
     {
-        await using var host = await TestHost.StartAsync();
-        using var response = await host.GetCatalogueAsync(TestHost.Basic("api", TestHost.Password));
+        await using var host = await DemoHost.StartAsync();
+        using var response = await host.GetCatalogueAsync(DemoHost.Basic("api", ContentHostOptions.DemoApiPassword));
         using var catalogue = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
 
         foreach (var url in CatalogueMedia.Urls(catalogue.RootElement).Distinct())
@@ -93,7 +93,7 @@ public sealed class CatalogueTests
             using var media = await host.Client.GetAsync(new Uri(url));
             Assert.Equal(HttpStatusCode.OK, media.StatusCode);
             var name = url[(url.LastIndexOf('/') + 1)..];
-            var expected = await File.ReadAllBytesAsync(Path.Combine(host.ContentDir, "media", name));
+            var expected = await File.ReadAllBytesAsync(Path.Combine(host.ContentDirectory, "media", name));
             Assert.Equal(expected, await media.Content.ReadAsByteArrayAsync());
             Assert.Equal(expected.Length, media.Content.Headers.ContentLength);
             Assert.Equal(ExpectedType(name), media.Content.Headers.ContentType?.MediaType);
@@ -107,7 +107,7 @@ public sealed class CatalogueTests
     [InlineData("exhibit.json")]
     public async Task Serves_nothing_outside_the_media_folder(string path)
     {
-        await using var host = await TestHost.StartAsync();
+        await using var host = await DemoHost.StartAsync();
 
         using var response = await host.Client.GetAsync(path);
 

@@ -11,8 +11,6 @@ public sealed class HostileClientTests
     private static FormUrlEncodedContent Mail(string email) =>
         new([new("email", email), new("lang", "DE")]);
 
-    private static string Outbox(TestHost host) => Path.Combine(host.StateDir, "outbox");
-
     [Theory]
     [InlineData("geheim€日本")]
     [InlineData("Ключ")]
@@ -20,7 +18,7 @@ public sealed class HostileClientTests
     {
         var parse = Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--api-password", password], _ => null));
         Assert.Contains("ISO-8859-1", parse.Message);
-        var start = await Assert.ThrowsAsync<ArgumentException>(() => TestHost.StartAsync(o => o.ApiPassword = password));
+        var start = await Assert.ThrowsAsync<ArgumentException>(() => DemoHost.StartAsync(o => o.ApiPassword = password));
         Assert.Contains("ISO-8859-1", start.Message);
 
         // As a program: a clear message and no host.
@@ -37,9 +35,9 @@ public sealed class HostileClientTests
     [Fact]
     public async Task Question_marks_in_place_of_the_letters_do_not_log_in()
     {
-        await using var host = await TestHost.StartAsync(o => o.ApiPassword = "geheim-ß");
-        using var lossy = await host.GetCatalogueAsync(TestHost.Basic("api", "geheim-?"));
-        using var exact = await host.GetCatalogueAsync(TestHost.Basic("api", "geheim-ß"));
+        await using var host = await DemoHost.StartAsync(o => o.ApiPassword = "geheim-ß");
+        using var lossy = await host.GetCatalogueAsync(DemoHost.Basic("api", "geheim-?"));
+        using var exact = await host.GetCatalogueAsync(DemoHost.Basic("api", "geheim-ß"));
         Assert.Equal(HttpStatusCode.Unauthorized, lossy.StatusCode);
         Assert.Equal(HttpStatusCode.OK, exact.StatusCode);
     }
@@ -47,7 +45,7 @@ public sealed class HostileClientTests
     [Fact]
     public async Task The_mail_script_takes_a_few_requests_a_minute_from_one_client_and_answers_the_rest_429()
     {
-        await using var host = await TestHost.StartAsync();
+        await using var host = await DemoHost.StartAsync();
         var codes = new List<HttpStatusCode>();
         for (int i = 0; i < 8; i++)
         {
@@ -55,9 +53,9 @@ public sealed class HostileClientTests
             codes.Add(response.StatusCode);
         }
         Assert.Equal(Enumerable.Repeat(HttpStatusCode.OK, 5).Concat(Enumerable.Repeat(HttpStatusCode.TooManyRequests, 3)), codes);
-        Assert.Equal(5, Directory.GetFiles(Outbox(host)).Length);
+        Assert.Equal(5, Directory.GetFiles(host.Outbox).Length);
 
-        await using var strict = await TestHost.StartAsync(o => o.MailRequestsPerMinute = 1);
+        await using var strict = await DemoHost.StartAsync(o => o.MailRequestsPerMinute = 1);
         using var first = await strict.Client.PostAsync(Script, Mail("a@example.org"));
         using var second = await strict.Client.PostAsync(Script, Mail("b@example.org"));
         Assert.Equal((HttpStatusCode.OK, HttpStatusCode.TooManyRequests), (first.StatusCode, second.StatusCode));
@@ -98,9 +96,9 @@ public sealed class HostileClientTests
     [InlineData("x@[192.168.0.1]", HttpStatusCode.OK)]
     public async Task An_address_literal_must_be_a_real_ipv4_address(string email, HttpStatusCode expected)
     {
-        await using var host = await TestHost.StartAsync();
+        await using var host = await DemoHost.StartAsync();
         using var response = await host.Client.PostAsync(Script, Mail(email));
         Assert.Equal(expected, response.StatusCode);
-        Assert.Equal(expected == HttpStatusCode.OK ? 1 : 0, TestHost.Snapshot(Outbox(host)).Count);
+        Assert.Equal(expected == HttpStatusCode.OK ? 1 : 0, DemoHost.Snapshot(host.Outbox).Count);
     }
 }

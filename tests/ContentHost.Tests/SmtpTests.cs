@@ -13,7 +13,7 @@ public sealed class SmtpTests
     public async Task Sends_the_marker_mail_through_the_relay_instead_of_the_outbox()
     {
         await using var relay = FakeSmtpRelay.Start();
-        await using var host = await TestHost.StartAsync(o => o.SmtpRelay = $"127.0.0.1:{relay.Port}");
+        await using var host = await DemoHost.StartAsync(o => o.SmtpRelay = $"127.0.0.1:{relay.Port}");
 
         using var response = await host.Client.PostAsync(Script, Form("besucherin@example.org", "DE"));
 
@@ -21,7 +21,7 @@ public sealed class SmtpTests
         var message = Assert.Single(relay.Messages);
         Assert.Equal(["<besucherin@example.org>"], message.Recipients);
         Assert.Contains("Subject: =?utf-8?", message.Data, StringComparison.OrdinalIgnoreCase);
-        Assert.False(Directory.Exists(Path.Combine(host.StateDir, "outbox")));
+        Assert.False(Directory.Exists(Path.Combine(host.StateDirectory, "outbox")));
     }
 
     [Fact]
@@ -32,7 +32,7 @@ public sealed class SmtpTests
         {
             port = relay.Port;
         }
-        await using var host = await TestHost.StartAsync(o => o.SmtpRelay = $"127.0.0.1:{port}");
+        await using var host = await DemoHost.StartAsync(o => o.SmtpRelay = $"127.0.0.1:{port}");
 
         using var response = await host.Client.PostAsync(Script, Form("besucherin@example.org", "EN"));
 

@@ -13,7 +13,7 @@ public sealed class UploadTests
         { Uploads.ModelScript, Uploads.ModelName, Uploads.ModelFile },
     };
 
-    private static Task<TestHost> StartAsync() => TestHost.StartAsync(o =>
+    private static Task<DemoHost> StartAsync() => DemoHost.StartAsync(o =>
     {
         o.MaxWorldMapBytes = Limit;
         o.MaxModelDataBytes = Limit;
@@ -24,16 +24,16 @@ public sealed class UploadTests
     public async Task Stores_the_upload_in_the_state_folder_and_serves_it_byte_for_byte(string script, string name, string file)
     {
         await using var host = await StartAsync();
-        var contentBefore = TestHost.Snapshot(host.ContentDir);
+        var contentBefore = DemoHost.Snapshot(host.ContentDirectory);
         var data = Uploads.Payload(script, 3000, 7);
 
         using var response = await host.Client.PostAsync(script, Uploads.Form(name, data));
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        Assert.Equal(data, await File.ReadAllBytesAsync(Path.Combine(host.StateDir, file)));
+        Assert.Equal(data, await File.ReadAllBytesAsync(Path.Combine(host.StateDirectory, file)));
         Assert.Equal(data, await host.Client.GetByteArrayAsync(file));
-        Assert.Equal(contentBefore, TestHost.Snapshot(host.ContentDir));
-        Assert.Equal([file], TestHost.Snapshot(host.StateDir).Keys.Select(k => k.Replace('\\', '/')));
+        Assert.Equal(contentBefore, DemoHost.Snapshot(host.ContentDirectory));
+        Assert.Equal([file], DemoHost.Snapshot(host.StateDirectory).Keys.Select(k => k.Replace('\\', '/')));
     }
 
     [Theory]
@@ -61,7 +61,7 @@ public sealed class UploadTests
         (await host.Client.PostAsync(script, Uploads.Form(name, second))).EnsureSuccessStatusCode();
 
         Assert.Equal(second, await host.Client.GetByteArrayAsync(file));
-        Assert.Single(TestHost.Snapshot(host.StateDir));
+        Assert.Single(DemoHost.Snapshot(host.StateDirectory));
     }
 
     public static TheoryData<string, string?, bool, int> Rejected => new()
@@ -95,14 +95,14 @@ public sealed class UploadTests
         var name = script == Uploads.WorldMapScript ? Uploads.WorldMapName : Uploads.ModelName;
         var good = Uploads.Payload(script, 500, 9);
         (await host.Client.PostAsync(script, Uploads.Form(name, good))).EnsureSuccessStatusCode();
-        var stateBefore = TestHost.Snapshot(host.StateDir);
-        var contentBefore = TestHost.Snapshot(host.ContentDir);
+        var stateBefore = DemoHost.Snapshot(host.StateDirectory);
+        var contentBefore = DemoHost.Snapshot(host.ContentDirectory);
 
         using var response = await host.Client.PostAsync(script, Uploads.Form(dataName, sendData ? Uploads.Payload(script, length, 5) : null));
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-        Assert.Equal(stateBefore, TestHost.Snapshot(host.StateDir));
-        Assert.Equal(contentBefore, TestHost.Snapshot(host.ContentDir));
+        Assert.Equal(stateBefore, DemoHost.Snapshot(host.StateDirectory));
+        Assert.Equal(contentBefore, DemoHost.Snapshot(host.ContentDirectory));
         Assert.Equal(good, await host.Client.GetByteArrayAsync(file));
     }
 
@@ -131,7 +131,7 @@ public sealed class UploadTests
         using var response = await host.Client.PostAsync(Uploads.ModelScript, Uploads.Form(Uploads.ModelName, Encoding.UTF8.GetBytes(text)));
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-        Assert.Empty(TestHost.Snapshot(host.StateDir));
+        Assert.Empty(DemoHost.Snapshot(host.StateDirectory));
     }
 
     [Theory]
@@ -144,13 +144,13 @@ public sealed class UploadTests
         using var response = await host.Client.PostAsync(script, form);
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-        Assert.False(File.Exists(Path.Combine(host.StateDir, file)));
+        Assert.False(File.Exists(Path.Combine(host.StateDirectory, file)));
     }
 
     [Fact]
     public async Task Readers_during_repeated_uploads_see_one_whole_version_or_the_other()
     {
-        await using var host = await TestHost.StartAsync();
+        await using var host = await DemoHost.StartAsync();
         var versions = new[] { Uploads.Payload(Uploads.WorldMapScript, 512 * 1024, 1), Uploads.Payload(Uploads.WorldMapScript, 300 * 1024, 2) };
         (await host.Client.PostAsync(Uploads.WorldMapScript, Uploads.Form(Uploads.WorldMapName, versions[0]))).EnsureSuccessStatusCode();
 
@@ -170,6 +170,6 @@ public sealed class UploadTests
 
         Assert.All(reads, bytes => Assert.True(bytes.AsSpan().SequenceEqual(versions[0]) || bytes.AsSpan().SequenceEqual(versions[1])));
         Assert.Equal(versions[0], await host.Client.GetByteArrayAsync(Uploads.WorldMapFile));
-        Assert.Single(TestHost.Snapshot(host.StateDir));
+        Assert.Single(DemoHost.Snapshot(host.StateDirectory));
     }
 }

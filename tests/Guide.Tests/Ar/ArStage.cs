@@ -158,18 +158,6 @@ public sealed class ArStage : IDisposable
     public void Dispose() => World.Dispose();
 }
 
-public static class DeviceAim
-{
-    /// <summary>Places the device at from, its camera centre looking at target.</summary>
-    public static void Aim(this SimulatedDevice device, Vector3 from, Vector3 target)
-    {
-        var d = target - from;
-        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
-        device.Place(from.X, from.Y, from.Z, yaw, pitch);
-    }
-}
-
 /// <summary>Hands the controller camera frames with scripted reasons (the session glue is switched off meanwhile).</summary>
 public sealed class ReasonFeeder : Behaviour
 {

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using System.Security.Cryptography;
 using Platform.Ar.Room;
 using Platform.Ar;
 
@@ -97,7 +96,7 @@ public class WorldMapLoadTests
         {
             "empty" => [],
             "truncated" => good[..(good.Length / 2)],
-            "other version" => Resealed(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(8), 2)),
+            "other version" => WorldMapFiles.Resealed(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(8), 2)),
             _ => "PK\u0003\u0004 an archive, not a map"u8.ToArray(),
         };
         using var s = new ArStage();
@@ -111,14 +110,6 @@ public class WorldMapLoadTests
         Assert.False(s.Service.IsRunning);
         Assert.False(s.Shown("scanFrame"));
         Assert.Equal(bytes, File.ReadAllBytes(s.WorldMapPath)); // the stored file is not replaced by the packaged one
-    }
-
-    private static byte[] Resealed(byte[] bytes, Action<byte[]> change)
-    {
-        var copy = (byte[])bytes.Clone();
-        change(copy);
-        SHA256.HashData(copy.AsSpan(0, copy.Length - 32), copy.AsSpan(copy.Length - 32));
-        return copy;
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Net.Http.Headers;
 using System.Text;
 using Guide.App;
 using Guide.App.Host;
@@ -49,19 +48,12 @@ public class ContentUpdateTests
         Assert.True(w.RunUntil(() => task.IsDone, guard), "the update did not end in time");
     }
 
-    private static async Task<string> FetchCatalogue(string baseUrl)
-    {
-        using var http = new HttpClient();
-        var request = new HttpRequestMessage(HttpMethod.Get, baseUrl + "/api/exhibit");
-        request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.ASCII.GetBytes("api:" + ContentHost.ContentHostOptions.DemoApiPassword)));
-        return await (await http.SendAsync(request)).Content.ReadAsStringAsync();
-    }
-
     [Fact]
     public async Task A_content_update_caches_the_catalogue_and_stores_every_media_file_once()
     {
         await using var host = await DemoHost.StartAsync();
-        var served = JsonNode.Parse(await FetchCatalogue(host.BaseUrl));
+        using var catalogue = await host.GetCatalogueAsync(DemoHost.Basic("api", ContentHost.ContentHostOptions.DemoApiPassword));
+        var served = JsonNode.Parse(await catalogue.Content.ReadAsStringAsync());
         using var w = new GuideWorld(realClock: true);
         var u = Prepare(w, host.BaseUrl, d =>
         {

@@ -58,7 +58,7 @@ public class FileUploadTests
     [Fact]
     public async Task The_world_map_arrives_byte_for_byte_at_its_script_and_is_served_back()
     {
-        await using var host = await UploadHost.StartAsync();
+        await using var host = await DemoHost.StartAsync();
         using var w = new GuideWorld(realClock: true);
         var u = Prepare(host.BaseUrl);
         Assert.Equal(host.BaseUrl + "/ZAV/Data/WorldMap/upload.php", u.Upload.GetWorldMapPHPScriptURL());
@@ -69,9 +69,9 @@ public class FileUploadTests
 
         Assert.Equal(new[] { (true, "Upload erfolgreich") }, u.Reports);
         Assert.True(w.LogSink.Contains("Response: OK ZAV-Worldmap.worldmap 300000 bytes"));
-        Assert.Equal(sent, File.ReadAllBytes(host.Stored(ContentLayout.WorldMapFolder, ContentLayout.WorldMapName)));
+        Assert.Equal(sent, File.ReadAllBytes(host.Server.Layout.StatePath(ContentLayout.WorldMapFolder, ContentLayout.WorldMapName)));
         Assert.Equal(sent, Fetch(w, host.BaseUrl + "/ZAV/Data/WorldMap/ZAV-Worldmap.worldmap"));
-        Assert.False(File.Exists(host.Stored(ContentLayout.ModelDataFolder, ContentLayout.ModelDataName)));
+        Assert.False(File.Exists(host.Server.Layout.StatePath(ContentLayout.ModelDataFolder, ContentLayout.ModelDataName)));
         // The file's bytes are not written to the log.
         Assert.DoesNotContain(w.LogSink.Lines, l => l.Contains(Encoding.Latin1.GetString(sent, 1000, 40)));
     }
@@ -79,7 +79,7 @@ public class FileUploadTests
     [Fact]
     public async Task The_placement_document_goes_to_its_own_script_once_for_two_taps_and_the_label_tells()
     {
-        await using var host = await UploadHost.StartAsync();
+        await using var host = await DemoHost.StartAsync();
         using var w = new GuideWorld(realClock: true);
         var u = Prepare(host.BaseUrl);
         Assert.Equal(host.BaseUrl + "/ZAV/Data/ModelInformation/upload.php", u.Upload.GetModelsPHPScriptURL());
@@ -93,10 +93,10 @@ public class FileUploadTests
 
         Assert.Equal("Objekte erfolgreich hochgeladen", u.Info.Text);
         Assert.Equal(1, w.LogSink.Count("Response: OK ZAV-Model-Data.json"));
-        var stored = host.Stored(ContentLayout.ModelDataFolder, ContentLayout.ModelDataName);
+        var stored = host.Server.Layout.StatePath(ContentLayout.ModelDataFolder, ContentLayout.ModelDataName);
         Assert.Equal(Encoding.UTF8.GetBytes(Document), File.ReadAllBytes(stored));
         Assert.Equal(Encoding.UTF8.GetBytes(Document), Fetch(w, host.BaseUrl + "/ZAV/Data/ModelInformation/ZAV-Model-Data.json"));
-        Assert.False(File.Exists(host.Stored(ContentLayout.WorldMapFolder, ContentLayout.WorldMapName)));
+        Assert.False(File.Exists(host.Server.Layout.StatePath(ContentLayout.WorldMapFolder, ContentLayout.WorldMapName)));
 
         // A later tap uploads again and the label shows the outcome anew.
         u.Upload.UploadModelInformation();
@@ -115,7 +115,7 @@ public class FileUploadTests
     [InlineData(Fault.Slow, "Request timeout")]
     public async Task A_failed_upload_reports_the_clients_error_text_once_and_stores_nothing(Fault fault, string error)
     {
-        await using var host = await UploadHost.StartAsync(maxWorldMapBytes: 1000);
+        await using var host = await DemoHost.StartAsync(o => o.MaxWorldMapBytes = 1000);
         await using var fake = await LoopbackServer.StartAsync(
             Reply.Text("Internal error", 500).After(fault == Fault.Slow ? TimeSpan.FromSeconds(20) : TimeSpan.Zero));
         using var w = new GuideWorld(realClock: true);
@@ -138,8 +138,8 @@ public class FileUploadTests
         Assert.Equal(new[] { (false, error) }, u.Reports);
         Assert.True(w.LogSink.Contains("Error uploading file: " + error));
         Assert.False(w.LogSink.Contains("Response: "));
-        Assert.False(File.Exists(host.Stored(ContentLayout.WorldMapFolder, ContentLayout.WorldMapName)));
-        Assert.False(File.Exists(host.Stored(ContentLayout.ModelDataFolder, ContentLayout.ModelDataName)));
+        Assert.False(File.Exists(host.Server.Layout.StatePath(ContentLayout.WorldMapFolder, ContentLayout.WorldMapName)));
+        Assert.False(File.Exists(host.Server.Layout.StatePath(ContentLayout.ModelDataFolder, ContentLayout.ModelDataName)));
         Assert.True(File.Exists(path), "the file stays on the device");
     }
 

@@ -54,9 +54,8 @@ public class MarkerEmailTests
     {
         Assert.Equal(sent, MarkerEmailController.IsValidEmail(address));
         await using var host = await DemoHost.StartAsync();
-        using var client = new HttpClient();
         var form = new FormUrlEncodedContent([new("email", address), new("lang", "DE")]);
-        using var answer = await client.PostAsync(host.BaseUrl + "/ZAV/SendMail/sendMail.php", form);
+        using var answer = await host.Client.PostAsync("ZAV/SendMail/sendMail.php", form);
         Assert.Equal(taken ? HttpStatusCode.OK : HttpStatusCode.BadRequest, answer.StatusCode);
     }
 
@@ -161,7 +160,7 @@ public class MarkerEmailTests
         Assert.Equal([sending, sent], stage.NotificationsUntilClosed());
         Assert.Equal("", stage.Mail.notificationText!.Text);
         Assert.Equal("besucher@example.org", stage.Mail.emailInputField!.Text);
-        var mail = JsonDocument.Parse(File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(host.Root, "state", "outbox"))))).RootElement;
+        var mail = JsonDocument.Parse(File.ReadAllText(Assert.Single(Directory.GetFiles(host.Outbox)))).RootElement;
         Assert.Equal("besucher@example.org", mail.GetProperty("to").GetString());
         Assert.Equal(lang, mail.GetProperty("language").GetString());
         Assert.Equal(subject, mail.GetProperty("subject").GetString());

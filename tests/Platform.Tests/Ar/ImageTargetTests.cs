@@ -38,11 +38,7 @@ public class ImageTargetTests
         }
 
         /// <summary>Places the device at from, its camera centre on the marker.</summary>
-        public void Aim(Vector3 from)
-        {
-            var d = Marker - from;
-            Device.Place(from.X, from.Y, from.Z, MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI);
-        }
+        public void Aim(Vector3 from) => Device.Aim(from, Marker);
     }
 
     /// <summary>The camera 2 m from the marker, seeing it at that angle off its normal.</summary>

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using System.Security.Cryptography;
 using Platform.Ar.Room;
 using Platform.Ar;
 using Platform.Scenes;
@@ -90,7 +89,7 @@ public sealed class WorldMapTests : IDisposable
     {
         var good = WorldMapFactory.ForRoom(ArScenario.DemoRoom, SessionFrame.Room).Serialize();
         Assert.NotNull(ARWorldMap.Deserialize(good));
-        Assert.NotNull(ARWorldMap.Deserialize(Resealed(good, _ => { })));
+        Assert.NotNull(ARWorldMap.Deserialize(WorldMapFiles.Resealed(good, _ => { })));
         byte[]? bytes = what switch
         {
             "missing" => null,
@@ -98,12 +97,12 @@ public sealed class WorldMapTests : IDisposable
             "truncated" => good[..(good.Length / 2)],
             "one byte short" => good[..^1],
             "one byte more" => [.. good, 0],
-            "other version" => Resealed(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(8), 2)),
+            "other version" => WorldMapFiles.Resealed(good, b => BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(8), 2)),
             "corrupt payload" => Flipped(good, 1000),
             "corrupt checksum" => Flipped(good, good.Length - 1),
             "not a world map" => "\u0089PNG\r\n\u001a\n not a map at all, just some bytes of another file"u8.ToArray(),
             // A plane with a rotation that is no rotation: the checksum is right, the content is not.
-            _ => Resealed(good, b => BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(b.Length - 32 - 6 * 4 - 4 * 4), 7f)),
+            _ => WorldMapFiles.Resealed(good, b => BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(b.Length - 32 - 6 * 4 - 4 * 4), 7f)),
         };
         if (bytes != null) System.IO.File.WriteAllBytes(File("map.worldmap"), bytes);
         Assert.Null(ARWorldMap.Load(File("map.worldmap")));
@@ -113,14 +112,6 @@ public sealed class WorldMapTests : IDisposable
     {
         var copy = (byte[])bytes.Clone();
         copy[at] ^= 0x40;
-        return copy;
-    }
-
-    private static byte[] Resealed(byte[] bytes, Action<byte[]> change)
-    {
-        var copy = (byte[])bytes.Clone();
-        change(copy);
-        SHA256.HashData(copy.AsSpan(0, copy.Length - 32), copy.AsSpan(copy.Length - 32));
         return copy;
     }
 
