@@ -95,13 +95,13 @@ public class AdminWorkflowTests
     public async Task A_model_placed_by_the_administrator_stands_on_the_same_spot_on_a_visitors_device(bool headless)
     {
         await using var host = await DemoHost.StartAsync();
-        string settings = $"{{\"contentHost\": \"{host.BaseUrl}\", \"catalogueHost\": \"{host.BaseUrl}\"}}";
+        string settings = GuideRun.HostSettings(host.BaseUrl);
 
         using var admin = new GuideRun { SettingsJson = settings };
         var shotAdmin = headless ? "" : "screenshot " + Path.Combine(admin.Root, "admin.png") + "\n";
         var adminScript = Admin.Replace("{{shot}}", shotAdmin).Replace("{{open-menu}}", OpenMenu).Replace("{{close-menu}}", CloseMenu);
         var one = admin.Run(adminScript, headless, scene: "ARKitWorldMap", timeoutSeconds: 150, extra: new[] { "--seed", "5" });
-        Assert.True(one.ExitCode == 0, one.Stderr + "\n" + Tail(one.Stdout));
+        Assert.True(one.ExitCode == 0, one.Report);
         var placed = WorldMapRunsTests.Reports(one.Stdout).Single();
         // The document on the device and on the host is the one the administrator saved.
         var document = File.ReadAllText(admin.DataPath + "/Data/ZAV-Model-Data.json");
@@ -112,7 +112,7 @@ public class AdminWorkflowTests
         using var visitor = new GuideRun { SettingsJson = settings };
         var shotVisitor = headless ? "" : "screenshot " + Path.Combine(visitor.Root, "visitor.png") + "\n";
         var two = visitor.Run(Visitor.Replace("{{shot}}", shotVisitor), headless, scene: "", timeoutSeconds: 150, extra: new[] { "--seed", "9" });
-        Assert.True(two.ExitCode == 0, two.Stderr + "\n" + Tail(two.Stdout));
+        Assert.True(two.ExitCode == 0, two.Report);
         var seen = WorldMapRunsTests.Reports(two.Stdout).Single();
 
         // Positions are stored to 0.1 m in the administrator's frame, which the visitor shares.
@@ -124,6 +124,4 @@ public class AdminWorkflowTests
             Assert.True(File.Exists(Path.Combine(visitor.Root, "visitor.png")));
         }
     }
-
-    private static string Tail(string text) => text.Length > 3000 ? text[^3000..] : text;
 }

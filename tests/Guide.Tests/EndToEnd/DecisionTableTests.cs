@@ -48,7 +48,7 @@ public class DecisionTableTests
             + $"invoke VersionController.CheckDataAndLoad{(entry == "Home" ? "Home" : "WorldMap")}Scene\n"
             + Expect(outcome);
         var result = run.Run(script);
-        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+        Assert.True(result.ExitCode == 0, result.Report);
     }
 
     private static string Expect(Outcome outcome) => outcome switch
@@ -73,7 +73,7 @@ public class DecisionTableTests
         if (cachedCatalogue != null) run.Store("Data/ZAV-API-Data.json", cachedCatalogue);
         run.Store("Data/ZAV-Worldmap.worldmap", "map");
         run.Store("Data/ZAV-Model-Data.json", "{\"models\":[]}");
-        run.SettingsJson = HostSettings(LoopbackServer.ClosedPort());
+        run.SettingsJson = GuideRun.HostSettings(LoopbackServer.ClosedPort());
         var ask = $"invoke VersionController.CheckDataAndLoad{entry}Scene\nexpect UpdatePrompt true\nexpect VersionController.updateInfoLabel {NeedsData}\n";
         var result = run.Run(ask + """
             invoke VersionController.AbortUpdateData
@@ -83,7 +83,7 @@ public class DecisionTableTests
             wait-scene Menu 1
 
             """ + ask);
-        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+        Assert.True(result.ExitCode == 0, result.Report);
         // The question was not answered in the sense of the update: it is still open for the run, and nothing was fetched.
         Assert.Equal("false", new PreferencesStore(Path.Combine(run.ConfigPath, "preferences.json")).GetString("UpdateChecked"));
         Assert.DoesNotContain("drupal", result.Stdout);
@@ -105,7 +105,7 @@ public class DecisionTableTests
             wait-scene VuforiaHome 10
 
             """ + HomeThenWorldMap);
-        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+        Assert.True(result.ExitCode == 0, result.Report);
 
         // A new run asks again: the answer holds for one run only.
         var second = run.Run("""
@@ -122,7 +122,7 @@ public class DecisionTableTests
     {
         using var run = new GuideRun();
         if (cachedCatalogue != null) run.Store("Data/ZAV-API-Data.json", cachedCatalogue);
-        run.SettingsJson = HostSettings(LoopbackServer.ClosedPort());
+        run.SettingsJson = GuideRun.HostSettings(LoopbackServer.ClosedPort());
         var result = run.Run("""
             invoke VersionController.CheckDataAndLoadHomeScene
             expect VersionController.updateInfoLabel "Für diesen Bereich sind weitere Daten erforderlich."
@@ -136,7 +136,7 @@ public class DecisionTableTests
             wait 1
             wait-scene Menu 1
             """);
-        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+        Assert.True(result.ExitCode == 0, result.Report);
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public class DecisionTableTests
     {
         await using var host = await DemoHost.StartAsync();
         using var run = new GuideRun();
-        run.SettingsJson = HostSettings(host.BaseUrl);
+        run.SettingsJson = GuideRun.HostSettings(host.BaseUrl);
         var result = run.Run($"""
             invoke VersionController.CheckDataAndLoadWorldMapScene
             expect VersionController.updateInfoLabel {NeedsData}
@@ -152,7 +152,7 @@ public class DecisionTableTests
             wait-scene VuforiaHome 60
 
             """ + HomeThenWorldMap);
-        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+        Assert.True(result.ExitCode == 0, result.Report);
         foreach (var (served, stored) in new[] { ("WorldMap/ZAV-Worldmap.worldmap", "ZAV-Worldmap.worldmap"), ("ModelInformation/ZAV-Model-Data.json", "ZAV-Model-Data.json") })
             Assert.Equal(File.ReadAllBytes(Path.Combine(host.ContentDirectory, "ZAV/Data", served)), File.ReadAllBytes(run.DataPath + "/Data/" + stored));
         Assert.Contains("Success downloading world map", result.Stdout);
@@ -165,7 +165,7 @@ public class DecisionTableTests
         using var run = new GuideRun();
         const string Older = "{\"objects\":[{\"id\":\"Amphora\",\"infoPoints\":[]}]}";
         run.Store("Data/ZAV-API-Data.json", Older);
-        run.SettingsJson = HostSettings(LoopbackServer.ClosedPort());
+        run.SettingsJson = GuideRun.HostSettings(LoopbackServer.ClosedPort());
         var result = run.Run($"""
             invoke VersionController.CheckDataAndLoadHomeScene
             expect VersionController.updateInfoLabel {AskUpdate}
@@ -174,7 +174,7 @@ public class DecisionTableTests
             expect DownloadPanel true
             wait-scene VuforiaHome 20
             """);
-        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + Tail(result.Stdout));
+        Assert.True(result.ExitCode == 0, result.Report);
         Assert.Contains("Error downloading drupal data: ", result.Stdout);
         Assert.Equal(Older, File.ReadAllText(run.DataPath + "/Data/ZAV-API-Data.json"));
     }
@@ -187,8 +187,4 @@ public class DecisionTableTests
         expect UpdatePrompt false
         wait-scene ARKitWorldMap 10
         """;
-
-    private static string HostSettings(string host) => $"{{\"contentHost\": \"{host}\", \"catalogueHost\": \"{host}\"}}";
-
-    private static string Tail(string text) => text.Length > 3000 ? text[^3000..] : text;
 }

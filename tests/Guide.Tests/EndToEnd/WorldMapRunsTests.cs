@@ -59,17 +59,17 @@ public class WorldMapRunsTests
         await using var host = await DemoHost.StartAsync();
         // The demo's own map would do too; the test must use the one run 1 uploads.
         File.Delete(Path.Combine(host.ContentDirectory, "ZAV", "Data", "WorldMap", "ZAV-Worldmap.worldmap"));
-        string settings = $"{{\"contentHost\": \"{host.BaseUrl}\", \"catalogueHost\": \"{host.BaseUrl}\"}}";
+        string settings = GuideRun.HostSettings(host.BaseUrl);
 
         using var first = new GuideRun { SettingsJson = settings };
         var one = first.Run(ScanSaveUpload + ReportTwoPoses, headless, scene: "ARKitWorldMap", extra: new[] { "--seed", "11" });
-        Assert.True(one.ExitCode == 0, one.Stderr + "\n" + Tail(one.Stdout));
+        Assert.True(one.ExitCode == 0, one.Report);
         var stored = Directory.GetFiles(host.Server.StateDirectory, "ZAV-Worldmap.worldmap", SearchOption.AllDirectories).Single();
         Assert.Equal(File.ReadAllBytes(first.DataPath + "/Data/ZAV-Worldmap.worldmap"), File.ReadAllBytes(stored));
 
         using var second = new GuideRun { SettingsJson = settings };
         var two = second.Run(DownloadAndRelocalise + ReportTwoPoses, headless, scene: "ARKitWorldMap", extra: new[] { "--seed", "22" });
-        Assert.True(two.ExitCode == 0, two.Stderr + "\n" + Tail(two.Stdout));
+        Assert.True(two.ExitCode == 0, two.Report);
 
         var a = Reports(one.Stdout);
         var b = Reports(two.Stdout);
@@ -101,6 +101,4 @@ public class WorldMapRunsTests
         }
         return list;
     }
-
-    private static string Tail(string text) => text.Length > 3000 ? text[^3000..] : text;
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Guide.Ar;
 using Guide.Scenes;
-using Guide.Tests.Ar;
 using Platform.Ar;
 using Platform.Scenes;
 

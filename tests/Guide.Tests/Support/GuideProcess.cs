@@ -7,7 +7,11 @@ public static class GuideProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "ExhibitionGuide.dll");
 
-    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        /// <summary>Standard error and the end of standard output, for the message of a failed run.</summary>
+        public string Report => Stderr + "\n" + (Stdout.Length > 3000 ? Stdout[^3000..] : Stdout);
+    }
 
     public static Result Run(IEnumerable<string> args, string? stdin = null, int timeoutSeconds = 60, IDictionary<string, string>? environment = null)
     {

@@ -18,6 +18,9 @@ public sealed class GuideRun : IDisposable
     public string ConfigPath => Root + "/config";
     public string? SettingsJson { get; set; }
 
+    /// <summary>Settings that send the guide to one host for its content and its catalogue.</summary>
+    public static string HostSettings(string host) => $"{{\"contentHost\": \"{host}\", \"catalogueHost\": \"{host}\"}}";
+
     public void Store(string relativePath, string content)
     {
         var path = Path.Combine(DataPath, relativePath);

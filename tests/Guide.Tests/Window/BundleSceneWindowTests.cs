@@ -29,7 +29,7 @@ public sealed class BundleSceneWindowTests
     public async Task An_exhibit_from_the_bundle_stands_beside_the_built_in_one_looking_the_same_after_the_progress_bar()
     {
         await using var host = await DemoHost.StartAsync();
-        using var run = new GuideRun { SettingsJson = $"{{\"contentHost\": \"{host.BaseUrl}\", \"catalogueHost\": \"{host.BaseUrl}\"}}" };
+        using var run = new GuideRun { SettingsJson = GuideRun.HostSettings(host.BaseUrl) };
         run.Store("Data/ZAV-Model-Data.json", File.ReadAllText(Path.Combine(DemoFiles.Directory, "ZAV", "Data", "ModelInformation", "ZAV-Model-Data.json")));
 
         var result = run.Run(Script(run.Root), headless: false, scene: "ARKitWorldMap");

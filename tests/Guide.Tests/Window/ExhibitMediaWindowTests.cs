@@ -65,7 +65,7 @@ public class ExhibitMediaWindowTests
             expect {Video} false
             screenshot {Shot("closed")}
             """, headless: false, scene: "ARKitWorldMap", timeoutSeconds: 150);
-        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + VisitorRun.Tail(result.Stdout));
+        Assert.True(result.ExitCode == 0, result.Report);
 
         using var film1 = SKBitmap.Decode(Shot("film1"));
         using var film2 = SKBitmap.Decode(Shot("film2"));

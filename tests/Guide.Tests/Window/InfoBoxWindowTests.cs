@@ -18,7 +18,7 @@ public class InfoBoxWindowTests
     public async Task A_visitor_reads_pages_scrolls_and_closes_info_boxes_and_a_zoomed_model_returns_by_itself()
     {
         await using var host = await DemoHost.StartAsync();
-        using var run = new GuideRun { SettingsJson = $"{{\"contentHost\": \"{host.BaseUrl}\", \"catalogueHost\": \"{host.BaseUrl}\"}}" };
+        using var run = new GuideRun { SettingsJson = GuideRun.HostSettings(host.BaseUrl) };
         string Shot(string name) => Path.Combine(run.Root, name + ".png");
         var result = run.Run($"""
             {VisitorRun.Relocalise}
@@ -76,7 +76,7 @@ public class InfoBoxWindowTests
             expect Objects/Globus:Model.zoomed false
             report Objects/Globus
             """, headless: false, scene: "ARKitWorldMap", timeoutSeconds: 150);
-        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + VisitorRun.Tail(result.Stdout));
+        Assert.True(result.ExitCode == 0, result.Report);
 
         var reports = Reports(result.Stdout);
         // A vertical drag that began on the slider scrolled the box: its heading went up the screen.

@@ -44,18 +44,6 @@ public class MediaWindowTests
         return new SKRectI((int)MathF.Round(minX), (int)MathF.Round(screenHeight - maxY), (int)MathF.Round(maxX), (int)MathF.Round(screenHeight - minY));
     }
 
-    private static int Differing(SKBitmap a, SKBitmap b, SKRectI box)
-    {
-        int n = 0;
-        for (int y = box.Top; y < box.Bottom; y++)
-            for (int x = box.Left; x < box.Right; x++)
-            {
-                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
-                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60) n++;
-            }
-        return n;
-    }
-
     /// <summary>The film's night-blue sky, not the black backdrop and not the window's clear colour.</summary>
     private static bool IsFilm(SKColor c) => c.Blue >= 40 && c.Blue >= c.Red + 25;
 
@@ -89,7 +77,7 @@ public class MediaWindowTests
         {
             stage.Wait(0.5f);
             using var second = shots.Take("video-panel-later");
-            int changed = Differing(first, second, picture);
+            int changed = VisitorRun.Differing(first, second, picture.Left, picture.Top, picture.Right, picture.Bottom);
             Assert.True(changed > picture.Width * picture.Height / 200, $"only {changed} pixels of the picture changed; see {shots.Folder}");
         }
 

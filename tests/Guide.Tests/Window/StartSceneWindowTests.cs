@@ -22,7 +22,7 @@ public class StartSceneWindowTests
         await using var slow = await LoopbackServer.StartAsync(Reply.Empty().After(TimeSpan.FromSeconds(8)));
         var root = Directory.CreateTempSubdirectory("start-scene-").FullName;
         var settings = Path.Combine(root, "settings.json");
-        File.WriteAllText(settings, $"{{\"contentHost\": \"{slow.BaseUrl}\", \"catalogueHost\": \"{slow.BaseUrl}\"}}");
+        File.WriteAllText(settings, GuideRun.HostSettings(slow.BaseUrl));
         var shot = Path.Combine(root, "start.png");
         var run = GuideProcess.Run(new[] { "--data-dir", Path.Combine(root, "d"), "--config-dir", Path.Combine(root, "c"), "--settings", settings, "--screenshot", shot });
         Assert.True(run.ExitCode == 0, run.Stderr + run.Stdout);

@@ -10,7 +10,7 @@ public class StartUpFlowWindowTests
     {
         await using var host = await DemoHost.StartAsync();
         using var run = new GuideRun();
-        run.SettingsJson = $"{{\"contentHost\": \"{host.BaseUrl}\", \"catalogueHost\": \"{host.BaseUrl}\"}}";
+        run.SettingsJson = GuideRun.HostSettings(host.BaseUrl);
         var prompt = Path.Combine(run.Root, "prompt.png");
         var home = Path.Combine(run.Root, "home.png");
         var result = run.Run($"""
@@ -25,7 +25,7 @@ public class StartUpFlowWindowTests
             wait 0.3
             screenshot {home}
             """, headless: false, scene: "");
-        Assert.True(result.ExitCode == 0, result.Stderr + "\n" + result.Stdout[^Math.Min(3000, result.Stdout.Length)..]);
+        Assert.True(result.ExitCode == 0, result.Report);
         Assert.True(File.Exists(run.DataPath + "/Data/ZAV-API-Data.json"));
         Assert.True(File.Exists(run.DataPath + "/Audio_Guide_1.mp3"));
         Assert.True(File.Exists(run.DataPath + "/Data/ZAV-Model-Data.json")); // the splash refresh fetched the placement too

@@ -32,6 +32,4 @@ internal static class VisitorRun
             }
         return n;
     }
-
-    public static string Tail(string text) => text.Length > 3000 ? text[^3000..] : text;
 }
