@@ -44,15 +44,6 @@ public sealed class CommandLineTests
     public async Task Defaults_bind_to_loopback_and_refuse_a_state_folder_equal_to_the_content()
     {
         Assert.StartsWith("http://127.0.0.1:", new ContentHostOptions().Urls);
-        var dir = Directory.CreateTempSubdirectory("contenthost-same-").FullName;
-        try
-        {
-            await Assert.ThrowsAsync<ArgumentException>(() =>
-                ContentHostServer.StartAsync(new ContentHostOptions { ContentDirectory = dir, StateDirectory = dir, Urls = "http://127.0.0.1:0" }));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        await Assert.ThrowsAsync<ArgumentException>(() => DemoHost.StartAsync(o => o.StateDirectory = o.ContentDirectory));
     }
 }
