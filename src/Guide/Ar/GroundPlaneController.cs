@@ -6,7 +6,8 @@ namespace Guide.Ar;
 /// <summary>
 /// The ground-plane mode: after a settling time the first floor hit of the plane finder places the
 /// floor marker, plays the floor-scan animation and reports success; the content is then shown at
-/// that spot, and a rescan starts over.
+/// that spot, and a rescan starts over. A scan that finds no floor within <see cref="scanTimeout"/>
+/// gives up and says so, offering a new scan.
 /// </summary>
 public class GroundPlaneController : Behaviour
 {
@@ -19,6 +20,8 @@ public class GroundPlaneController : Behaviour
     public GameObject? scanSuccessInfo;
     public GameObject? rescanButton;
     public bool scanning;
+    /// <summary>Seconds from the start of a scan until, with no floor hit taken, it gives up.</summary>
+    public float scanTimeout = 15f;
 
     /// <summary>Seconds after a scan starts before a hit is taken; the kit settles meanwhile.</summary>
     public const float SettleSeconds = 2f;
@@ -34,6 +37,7 @@ public class GroundPlaneController : Behaviour
     public void StartScan()
     {
         contentScan?.SetActive(false);
+        scanFailedInfo?.SetActive(false);
         scanFrame?.SetActive(true);
         StopTask(nameof(StartScanCoroutine));
         StartTask(nameof(StartScanCoroutine));
@@ -43,6 +47,18 @@ public class GroundPlaneController : Behaviour
     {
         yield return new WaitForSeconds(SettleSeconds);
         scanning = true;
+        // A visitor waits only so long with the frame up; counted by frame time, as the settling is.
+        float waited = SettleSeconds;
+        while (scanning && waited < scanTimeout)
+        {
+            yield return null;
+            waited += Time.DeltaTime;
+        }
+        if (!scanning) yield break;
+        scanning = false;
+        Log.Warning("No floor found within " + scanTimeout.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+        scanFrame?.SetActive(false);
+        scanFailedInfo?.SetActive(true);
     }
 
     public void OnAutomaticHitTest(HitTestResult? result)

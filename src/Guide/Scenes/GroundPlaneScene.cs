@@ -18,7 +18,6 @@ public static class GroundPlaneScene
     public const string Success = "Boden erkannt. Die Exponate können jetzt erscheinen.";
     public const string ShowButton = "Exponate zeigen";
     public const string Failed = "Es wurde kein Boden gefunden.";
-    public const string Retry = "Erneut versuchen";
     public const string RescanButton = "Neu scannen";
     public const string Exhibit1 = "Amphora", Exhibit2 = "Globus";
 
@@ -49,7 +48,7 @@ public static class GroundPlaneScene
 
         var canvas = GuideUi.Canvas("GroundPlaneCanvas");
         gp.scanFrame = WorldMapScene.ScanFrame(canvas.Transform, Scanning);
-        gp.scanFailedInfo = WorldMapScene.Notice(canvas.Transform, "ScanFailedInfo", Failed, Retry, gp.ReScan, 0.04f, 0.26f, hideOnPress: true);
+        gp.scanFailedInfo = WorldMapScene.Notice(canvas.Transform, "ScanFailedInfo", Failed, RescanButton, gp.ReScan, 0.04f, 0.26f, hideOnPress: true);
         gp.scanSuccessInfo = WorldMapScene.Notice(canvas.Transform, "ScanSuccessInfo", Success, ShowButton, gp.EnableObjects, 0.04f, 0.26f, hideOnPress: true);
         gp.contentScan = WorldMapScene.Notice(canvas.Transform, "ContentScan", ScanPrompt, ScanButton, gp.StartScan, 0.04f, 0.26f, shown: true);
         KitSceneParts.BackButton(canvas.Transform, tools);

@@ -97,8 +97,12 @@ public static class HomeScene
         prompt.Button("SendButton", SendMarker, mail.SendEmail, height: 140);
         prompt.ClosingButton("CloseButton", CloseForm, primary: false);
 
-        var notification = GuideUi.Area(form.Transform, "Notification", 0.07f, 0.16f, 0.93f, 0.28f);
-        mail.notificationText = TextPill.Create(notification, "", 44);
+        // The form dims the scene, so a dark pill would vanish into it: the notice is a card of its
+        // own, which also hides the dimmed controls beneath it.
+        var notification = GuideUi.Area(form.Transform, "Notification", 0.06f, 0.15f, 0.94f, 0.29f);
+        GuideUi.Card(notification, GuideUi.SurfaceRaised, 32);
+        var text = GuideUi.Area(notification.Transform, "Text", 0.04f, 0.06f, 0.96f, 0.94f);
+        mail.notificationText = GuideUi.Label(text.Transform, "Label", "", 44, GuideUi.Text, bold: true);
         notification.SetActive(false);
         mail.notification = notification;
         return mail;

@@ -5,7 +5,7 @@ using Platform.Ui;
 
 namespace Guide.Scenes;
 
-/// <summary>The start UI: the two entries, the update prompt, the download panel and the loading screen.</summary>
+/// <summary>The start UI: the two entries (the world map's only where the device runs ARKit), the update prompt, the download panel and the loading screen.</summary>
 public static class MenuScene
 {
     public const string Name = "Menu";
@@ -36,8 +36,12 @@ public static class MenuScene
         var entries = GuideUi.Area(canvas.Transform, "Entries", 0.1f, 0.36f, 0.9f, 0.62f);
         GuideUi.Column(entries, 60);
         GuideUi.Button(entries.Transform, "HomeButton", HomeEntry, version.CheckDataAndLoadHomeScene, height: 180);
-        GuideUi.Button(entries.Transform, "WorldMapButton", WorldMapEntry, version.CheckDataAndLoadWorldMapScene, primary: false, height: 180);
+        var worldMap = GuideUi.Button(entries.Transform, "WorldMapButton", WorldMapEntry, version.CheckDataAndLoadWorldMapScene, primary: false, height: 180);
         version.infoContainer_SingleOption = entries;
+        // The world-map mode relocalises against a saved ARKit world map; where ARKit is missing
+        // (Android, with or without its own AR services) the entry is not offered.
+        var checks = new GameObject("DeviceChecks").AddComponent<DeviceChecker>();
+        worldMap.GameObject.SetActive(checks.ARKitAvailable());
 
         MenuInfo(controllers, canvas);
 

@@ -7,7 +7,10 @@ namespace Guide.Ui;
 /// <summary>
 /// An exhibit shown on its own, over whatever scene is open: its model on a stage of its own, seen
 /// by a camera of its own, turned by one-finger drags (and spinning while untouched) and scaled by
-/// pinching; the scene's screen controls are put away until the viewer closes.
+/// pinching; the scene's screen controls are put away until the viewer closes. While it is open
+/// only its own canvas takes touches: the scene's other canvases (the world-space buttons of its
+/// models, and any canvas that appears meanwhile) cast no UI rays, so a touch neither works a
+/// control the viewer hides nor counts as a touch on the UI that keeps the model from turning.
 /// </summary>
 public sealed class ObjectViewer : Behaviour
 {
@@ -25,6 +28,7 @@ public sealed class ObjectViewer : Behaviour
     public Camera? viewerCamera;
     public GameObject? canvas;
     private readonly List<GameObject> putAway = new();
+    private readonly List<GraphicRaycaster> silenced = new();
 
     /// <summary>Opens the viewer on the exhibit's model; null (and nothing shown) when there is no such model.</summary>
     public static ObjectViewer? Show(string modelId)
@@ -79,7 +83,23 @@ public sealed class ObjectViewer : Behaviour
         viewer.zoomHandler.CustomCamera = camera;
 
         viewer.canvas = Controls(viewer, Title(modelId));
+        viewer.SilenceOtherCanvases();
         return viewer;
+    }
+
+    // After each frame's updates, so a canvas shown meanwhile is silent before the next touch is dispatched.
+    protected override void LateUpdate() => SilenceOtherCanvases();
+
+    private void SilenceOtherCanvases()
+    {
+        foreach (var c in UiSystem.Current.RootCanvases)
+        {
+            if (ReferenceEquals(c.GameObject, canvas)) continue;
+            var raycaster = c.GetComponent<GraphicRaycaster>();
+            if (raycaster == null || !raycaster.Enabled) continue;
+            raycaster.Enabled = false;
+            silenced.Add(raycaster);
+        }
     }
 
     /// <summary>The model the viewer shows, on its pivot.</summary>
@@ -87,8 +107,12 @@ public sealed class ObjectViewer : Behaviour
 
     public void Close()
     {
+        // Destroyed only at the frame's end: switched off now, so it silences nothing it has given back.
+        Enabled = false;
         foreach (var go in putAway) if (IsAlive(go)) go.SetActive(true);
         putAway.Clear();
+        foreach (var raycaster in silenced) if (IsAlive(raycaster)) raycaster.Enabled = true;
+        silenced.Clear();
         if (canvas != null) Destroy(canvas);
         Destroy(GameObject);
     }

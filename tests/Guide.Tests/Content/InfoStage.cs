@@ -13,7 +13,7 @@ using Platform.World;
 namespace Guide.Tests.Content;
 
 /// <summary>
-/// The world-map scene, built by the scene itself, with half-metre cube models M0, M1, … made
+/// The world-map scene, built by the scene itself, with half-metre cube models M0, M1, … (or the ids given) made
 /// exhibits by the scene's own section, in a row two metres in front of the camera; a catalogue
 /// and pictures lie in the data folder before the scene starts. Time runs on the manual clock.
 /// </summary>
@@ -21,8 +21,9 @@ internal sealed class InfoStage : IDisposable
 {
     public const float Dt = 1f / 30f;
 
-    public InfoStage(string catalogue, int models = 2, Action<string>? files = null)
+    public InfoStage(string catalogue, int models = 2, Action<string>? files = null, IReadOnlyList<string>? ids = null)
     {
+        models = ids?.Count ?? models;
         World = new GuideWorld();
         Finger = new Finger(new ScriptedInputSource(), () => Step(), Dt);
         InputState.For(World.Runtime).Source = Finger.Input;
@@ -34,7 +35,7 @@ internal sealed class InfoStage : IDisposable
         {
             parts = WorldMapScene.Compose([]);
             var holder = parts.Ar.objectsHolder!.Transform;
-            for (int i = 0; i < models; i++) CubeExhibit.Create(parts, "M" + i, holder, new Vector3((i - (models - 1) / 2f) * 0.9f, 0, 2.5f), new Vector3(0, 0.7f, 0));
+            for (int i = 0; i < models; i++) CubeExhibit.Create(parts, ids?[i] ?? "M" + i, holder, new Vector3((i - (models - 1) / 2f) * 0.9f, 0, 2.5f), new Vector3(0, 0.7f, 0));
         });
         SceneManager.LoadScene(WorldMapScene.Name);
         Step();

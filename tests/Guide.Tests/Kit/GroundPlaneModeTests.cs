@@ -3,6 +3,7 @@ using Guide.Ar;
 using Guide.Scenes;
 using Platform.Ar;
 using Platform.Scenes;
+using Platform.Ui;
 
 namespace Guide.Tests.Kit;
 
@@ -19,6 +20,7 @@ public class GroundPlaneModeTests
         s.LookAtFloor();
         s.Seconds(0.5f);
         Assert.NotNull(gp.deviceTracker); // the kit has started and handed over its device tracker
+        int invalid = s.Warnings("Hit test is invalid");
         Assert.True(Shown(gp.contentScan));
         Assert.False(Shown(gp.scanFrame));
 
@@ -31,6 +33,8 @@ public class GroundPlaneModeTests
         Assert.False(Shown(gp.scanPlane));
         float taken = s.Until(() => Shown(gp.scanPlane), 0.5f, "the floor marker");
         Assert.False(gp.scanning); // one hit per scan
+        // The floor was in view all along: every hit had a result, and none was warned about.
+        Assert.Equal(invalid, s.Warnings("Hit test is invalid"));
         var spot = gp.scanPlane!.Transform.Position;
         Assert.Equal(0f, spot.Y, 3);
         Assert.Equal(-1.8f, spot.Z, 1); // where the middle of the picture meets the floor
@@ -61,6 +65,47 @@ public class GroundPlaneModeTests
         s.Until(() => Shown(gp.scanPlane), 0.5f, "the second floor marker");
         Assert.Equal(0.8f, gp.scanPlane.Transform.Position.X, 1);
         Assert.False(Shown(gp.scanFailedInfo));
+    }
+
+    [Theory]
+    [InlineData("the ceiling", 15f, 0f, 3f, 2f)]
+    [InlineData("the floor too far away, a shorter time-out", 6f, 1.0f, 0f, 1.4f)]
+    public void A_scan_that_finds_no_floor_gives_up_after_its_time_out_says_so_and_Neu_scannen_scans_anew(string seen, float timeout, float x, float y, float z)
+    {
+        using var s = new KitStage(GroundPlaneScene.Name);
+        var gp = s.GroundPlane;
+        Assert.Equal(15f, gp.scanTimeout);
+        gp.scanTimeout = timeout;
+        s.Device.Aim(KitStage.DoorEye, new Vector3(x, y, z));
+        s.Seconds(0.2f);
+        s.Finger.Tap(s.Named("ContentScanButton"));
+        s.Seconds(timeout - 0.4f);
+        Assert.True(gp.scanning, seen);
+        Assert.True(Shown(gp.scanFrame));
+        Assert.False(Shown(gp.scanFailedInfo));
+
+        s.Until(() => Shown(gp.scanFailedInfo), 0.8f, "the notice that no floor was found");
+        Assert.False(gp.scanning);
+        Assert.False(Shown(gp.scanFrame));
+        Assert.False(Shown(gp.scanPlane));
+        var texts = gp.scanFailedInfo!.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        Assert.Contains(GroundPlaneScene.Failed, texts);
+        Assert.Contains(GroundPlaneScene.RescanButton, texts);
+        Assert.Equal(1, s.Warnings("No floor found within " + timeout + " s"));
+        // The scan has ended: the floor coming into view now places nothing.
+        s.LookAtFloor();
+        s.Seconds(1f);
+        Assert.False(Shown(gp.scanPlane));
+
+        s.Finger.Tap(s.Named("ScanFailedInfoButton"));
+        Assert.False(Shown(gp.scanFailedInfo));
+        Assert.True(Shown(gp.scanFrame));
+        s.Until(() => Shown(gp.scanPlane), GroundPlaneController.SettleSeconds + 0.5f, "the floor marker of the new scan");
+        // A scan that has taken its floor does not give up later.
+        s.Seconds(timeout + 1f);
+        Assert.False(Shown(gp.scanFailedInfo));
+        Assert.True(Shown(gp.scanSuccessInfo));
+        Assert.Equal(1, s.Warnings("No floor found"));
     }
 
     [Fact]

@@ -35,6 +35,30 @@ public sealed class KitHelperTests : IDisposable
         Assert.True(MathF.Abs(towardsTarget - (offsetY == 0 ? 1 : 0)) < 1e-3f, $"{because}: forward {forward}");
     }
 
+    [Theory]
+    // The offset comes last: after the turn towards the target and after the vertical rule.
+    [InlineData("upright, then tipped by the offset about x", true, 20f, 0f, 0f, 20f, 0f, 0f)]
+    [InlineData("upright, then rolled by the offset about z", true, 0f, 0f, 15f, 0f, 0f, 15f)]
+    [InlineData("upright, then turned and tipped", true, 20f, 90f, 0f, 20f, 90f, 0f)]
+    [InlineData("looking down at it, then rolled by the offset", false, 0f, 0f, 15f, 45f, 0f, 15f)]
+    [InlineData("looking down at it, then tipped further", false, 10f, 0f, 0f, 55f, 0f, 0f)]
+    public void The_offset_is_added_to_the_angles_after_facing_the_target_and_after_the_vertical_rule(string because, bool onlyYAxis,
+        float offsetX, float offsetY, float offsetZ, float x, float y, float z)
+    {
+        var target = new GameObject("Target");
+        target.Transform.Position = new Vector3(0, 0, 2);
+        var focus = world.Add<FocusTarget>("Label");
+        focus.Transform.Position = new Vector3(0, 2, 0);
+        focus.target = target.Transform;
+        focus.onlyYAxis = onlyYAxis;
+        focus.offset = new Vector3(offsetX, offsetY, offsetZ);
+        world.Frames(2);
+
+        var expected = Rotations.Euler(x, y, z);
+        float off = 2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(expected, focus.Transform.Rotation)), 0, 1)) * 180 / MathF.PI;
+        Assert.True(off < 0.1f, $"{because}: angles {focus.Transform.EulerAngles}, {off}° away from ({x}, {y}, {z})");
+    }
+
     [Fact]
     public void The_floor_scan_cut_off_starts_at_zero_when_shown_rises_towards_two_and_starts_over_when_shown_again()
     {

@@ -73,15 +73,18 @@ public sealed class TouchManipulationTests : IDisposable
     }
 
     [Theory]
-    [InlineData("horizontal, free", 0.25f, 0f, false, false, 25f)]
-    [InlineData("vertical, free", 0f, 0.1f, false, false, 10f)]
-    [InlineData("horizontal, x frozen", 0.25f, 0f, true, false, 0f)]
-    [InlineData("vertical, x frozen", 0f, 0.1f, true, false, 10f)]
-    [InlineData("horizontal, y frozen", 0.25f, 0f, false, true, 25f)]
-    [InlineData("vertical, y frozen", 0f, 0.1f, false, true, 0f)]
-    [InlineData("vertical, both frozen", 0f, 0.1f, true, true, 0f)]
-    [InlineData("horizontal, both frozen", 0.25f, 0f, true, true, 25f)]
-    public void A_drag_turns_by_the_rotate_speed_per_screen_width_or_height_and_the_freeze_flags_drop_a_direction(string because, float shareX, float shareY, bool freezeX, bool freezeY, float degrees)
+    // The turn in the object's own axes: an upward drag tips it forward about x, a drag to the right turns it left about y.
+    [InlineData("horizontal, free", 0.25f, 0f, false, false, 0f, -25f)]
+    [InlineData("vertical, free", 0f, 0.1f, false, false, 10f, 0f)]
+    [InlineData("leftwards, free", -0.1f, 0f, false, false, 0f, 10f)]
+    [InlineData("downwards, free", 0f, -0.05f, false, false, -5f, 0f)]
+    [InlineData("horizontal, x frozen", 0.25f, 0f, true, false, 0f, 0f)]
+    [InlineData("vertical, x frozen", 0f, 0.1f, true, false, 10f, 0f)]
+    [InlineData("horizontal, y frozen", 0.25f, 0f, false, true, 0f, -25f)]
+    [InlineData("vertical, y frozen", 0f, 0.1f, false, true, 0f, 0f)]
+    [InlineData("vertical, both frozen", 0f, 0.1f, true, true, 0f, 0f)]
+    [InlineData("horizontal, both frozen", 0.25f, 0f, true, true, 0f, -25f)]
+    public void A_drag_turns_by_the_rotate_speed_per_screen_width_or_height_and_the_freeze_flags_drop_a_direction(string because, float shareX, float shareY, bool freezeX, bool freezeY, float aboutX, float aboutY)
     {
         var h = Turnable();
         h.freezeX = freezeX;
@@ -89,7 +92,35 @@ public sealed class TouchManipulationTests : IDisposable
         h.automaticRotateSpeed = 0; // so only the drag turns it
         var before = h.Transform.Rotation;
         Drag(shareX, shareY);
-        Assert.True(MathF.Abs(DegreesBetween(before, h.Transform.Rotation) - degrees) < 0.3f, $"{because}: turned {DegreesBetween(before, h.Transform.Rotation)}°, not {degrees}°");
+        var expected = before * Rotations.Euler(aboutX, aboutY, 0);
+        float off = DegreesBetween(expected, h.Transform.Rotation);
+        Assert.True(off < 0.3f, $"{because}: turned {DegreesBetween(before, h.Transform.Rotation)}°, {off}° away from ({aboutX}°, {aboutY}°) in its own axes");
+    }
+
+    [Theory]
+    [InlineData("a drag to the right, y frozen", 0.25f, 0f, true, -25f)]
+    [InlineData("a drag to the left, y frozen", -0.1f, 0f, true, 10f)]
+    [InlineData("a vertical drag, y frozen", 0f, 0.2f, true, 0f)]
+    [InlineData("a drag to the right, y free", 0.25f, 0f, false, 0f)]
+    public void About_the_pivot_a_horizontal_drag_turns_the_object_about_the_vertical_through_the_pivot_only_with_y_frozen(string because, float shareX, float shareY, bool freezeY, float degrees)
+    {
+        var h = Turnable();
+        h.automaticRotateSpeed = 0;
+        h.rotateAroundPoint = true;
+        h.freezeY = freezeY;
+        // Object and pivot both tilted, so neither's own up is the world's vertical.
+        var pivot = new GameObject("Pivot");
+        pivot.Transform.SetPositionAndRotation(new Vector3(0.5f, 2, 1), Rotations.Euler(25, 40, 10));
+        h.rotatePoint = pivot.Transform;
+        h.Transform.SetPositionAndRotation(new Vector3(1.5f, 0.5f, 1), Rotations.Euler(-30, 15, 20));
+        var (position, rotation) = (h.Transform.Position, h.Transform.Rotation);
+
+        Drag(shareX, shareY);
+        var turn = Rotations.AngleAxis(degrees, Vector3.UnitY);
+        var expected = pivot.Transform.Position + Vector3.Transform(position - pivot.Transform.Position, turn);
+        Assert.True(Vector3.Distance(expected, h.Transform.Position) < 0.005f, $"{because}: at {h.Transform.Position}, not {expected}");
+        float off = DegreesBetween(turn * rotation, h.Transform.Rotation);
+        Assert.True(off < 0.3f, $"{because}: turned {DegreesBetween(rotation, h.Transform.Rotation)}°, {off}° away from {degrees}° about the vertical");
     }
 
     [Fact]

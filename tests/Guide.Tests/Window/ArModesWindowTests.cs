@@ -160,6 +160,24 @@ public class ArModesWindowTests
         Assert.True(result.ExitCode == 0, result.Stderr + "\n" + result.Stdout);
     }
 
+    [Theory]
+    [InlineData("an Android device without AR services", """{"platform": "Android", "availability": 100}""", false)]
+    [InlineData("an Android device with its AR services installed", """{"platform": "Android", "availability": 203}""", false)]
+    [InlineData("an iPhone", """{"platform": "iOS"}""", true)]
+    public void The_menu_offers_the_world_map_mode_only_where_the_device_runs_ARKit(string device, string profile, bool offered)
+    {
+        using var run = new GuideRun();
+        var file = Path.Combine(run.Root, "device.json");
+        File.WriteAllText(file, profile);
+        var result = run.Run($"""
+            wait-scene Menu 30
+            wait 0.3
+            expect HomeButton true
+            expect WorldMapButton {(offered ? "true" : "false")}
+            """, extra: ["--device", file]);
+        Assert.True(result.ExitCode == 0, device + ": " + result.Stderr + "\n" + result.Stdout);
+    }
+
     private static System.Numerics.Vector3 Reported(string stdout, string name)
     {
         var line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith("report " + name + " room ", StringComparison.Ordinal))
