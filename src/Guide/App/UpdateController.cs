@@ -2,7 +2,10 @@ using Guide.Transfer;
 
 namespace Guide.App;
 
-/// <summary>The optional refresh of the first scene: fetches content, then opens the next scene at once.</summary>
+/// <summary>
+/// The optional refresh of the first scene: fetches content, then opens the next scene at once.
+/// A catalogue fetched from the server answers the run's update question.
+/// </summary>
 public class UpdateController : Behaviour
 {
     public string nextScene = "Menu";
@@ -20,6 +23,13 @@ public class UpdateController : Behaviour
         var download = DownloadController.instance!;
         yield return StartTask(download.LoadApiJsonCoroutine(ok =>
             Log.Info(ok ? "Success downloading drupal information" : "Failed to download drupal information")));
+        // The content was just fetched: asking the visitor to update it again in this run would
+        // only fetch it once more. A refresh that fell back to the cached copy leaves the question open.
+        if (download.CatalogueFetched)
+        {
+            Preferences.SetString("UpdateChecked", "true");
+            Log.Info("The start-up refresh fetched the catalogue; no update question in this run");
+        }
         if (updateWorldMapAndModels) yield return LoadWorldMapAndModelsCoroutine(download);
         SceneManager.LoadScene(nextScene);
     }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Guide.Content;
 using Platform.Ui;
 using Platform.Ui.Controls;
 using Platform.World;
@@ -39,13 +39,13 @@ public sealed class LightController : Behaviour
     public void SetVerticalLightRotation()
     {
         Turn();
-        if (verticalLightRotationLabel != null) verticalLightRotationLabel.Text = Vertical.ToString("F0", CultureInfo.CurrentCulture);
+        if (verticalLightRotationLabel != null) verticalLightRotationLabel.Text = NumberTexts.Degrees(Vertical);
     }
 
     public void SetHorizontalLightRotation()
     {
         Turn();
-        if (horizontalLightRotationLabel != null) horizontalLightRotationLabel.Text = Horizontal.ToString("F0", CultureInfo.CurrentCulture);
+        if (horizontalLightRotationLabel != null) horizontalLightRotationLabel.Text = NumberTexts.Degrees(Horizontal);
     }
 
     /// <summary>First turned by h about the vertical axis, then tilted by v about the world x axis.</summary>
@@ -76,5 +76,6 @@ public sealed class LightController : Behaviour
         if (shadowIntensityLabel != null) shadowIntensityLabel.Text = Percent(s);
     }
 
-    private static string Percent(float s) => (s * 100).ToString("F2", CultureInfo.CurrentCulture) + "%";
+    /// <summary>Whole percent: hundredths of a slider's travel mean nothing to the eye ("110 %").</summary>
+    private static string Percent(float s) => NumberTexts.Percent(s);
 }

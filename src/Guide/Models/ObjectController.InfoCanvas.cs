@@ -1,4 +1,4 @@
-using System.Globalization;
+using Guide.Content;
 
 namespace Guide.Models;
 
@@ -25,7 +25,7 @@ public partial class ObjectController
     }
 
     /// <summary>The height with one decimal and a trailing "0 m" (1.5 shows as "1.50 m"), in the device's number format.</summary>
-    public static string HeightLabelText(float height) => height.ToString("F1", CultureInfo.CurrentCulture) + "0 m";
+    public static string HeightLabelText(float height) => NumberTexts.Metres(height);
 
     private void SetHeightLabel(float height)
     {

@@ -19,13 +19,16 @@ public partial class DownloadController
         var report = new ReportOnce<bool>(Callback, "reference file download");
         ShowProgress(0f, null);
         Log.Info("loading" + url);
+        bool stored = false;
         yield return StartTask(GetFileCoroutine(url, refusal, ok =>
         {
             Log.Info(ok ? "Success downloading file" : failureLine);
+            stored = ok;
             report.Report(ok);
         }));
         if (!report.HasReported) report.Report(false);
-        ShowProgress(1f, null);
+        // A failed file leaves the bar where its transfer stopped rather than full.
+        if (stored) ShowProgress(1f, null);
     }
 
     /// <summary>

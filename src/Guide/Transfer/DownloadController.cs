@@ -52,7 +52,17 @@ public partial class DownloadController : Behaviour
     public static string authenticate(string username, string password)
         => "Basic " + Convert.ToBase64String(Encoding.Latin1.GetBytes(username + ":" + password));
 
-    /// <summary>Fetches the catalogue, runs the media batch for it and reports whether a catalogue was had.</summary>
+    /// <summary>Whether the last catalogue request brought a catalogue from the server (not the cached copy).</summary>
+    public bool CatalogueFetched { get; private set; }
+
+    /// <summary>What went wrong with the last catalogue request, in the visitor's words; null when it brought a catalogue.</summary>
+    public string? CatalogueFailure { get; private set; }
+
+    /// <summary>
+    /// Fetches the catalogue, runs the media batch for it and reports whether a catalogue was had.
+    /// Without one the bar stays empty and the percentage line says what failed: a full bar would
+    /// read as a finished update.
+    /// </summary>
     public IEnumerator LoadApiJsonCoroutine(Action<bool>? Callback)
     {
         var report = new ReportOnce<bool>(Callback, nameof(LoadApiJsonCoroutine));
@@ -78,10 +88,13 @@ public partial class DownloadController : Behaviour
         {
             yield return StartTask(DownloadFilesCoroutine(GetFilesURLs(tree)));
             report.Report(true);
+            ShowProgress(1f, null);
         }
-        else report.Report(false);
-
-        ShowProgress(1f, null);
+        else
+        {
+            report.Report(false);
+            ShowFailure(CatalogueFailure ?? DownloadTexts.NoCatalogue);
+        }
     }
 
     /// <summary>
@@ -92,6 +105,8 @@ public partial class DownloadController : Behaviour
     public IEnumerator GetDrupalJsonCoroutine(Action<bool, JsonNode?>? Callback)
     {
         var report = new ReportOnce<(bool, JsonNode?)>(r => Callback?.Invoke(r.Item1, r.Item2), nameof(GetDrupalJsonCoroutine));
+        CatalogueFetched = false;
+        CatalogueFailure = null;
         var save = SaveLoadController.instance!;
         var path = save.GetDrupalJsonSavePath();
         var password = EncryptionController.instance?.GetDecryptedPassword() ?? "";
@@ -110,6 +125,8 @@ public partial class DownloadController : Behaviour
         else if (!JsonNode.TryParse(request.Text, out var parsed, out var parseError)) failure = "the response is not a catalogue (" + parseError + ")";
         else if (!Catalogue.IsCatalogue(parsed)) failure = "the response is not a catalogue (\"objects\" is not a list)";
         else fresh = parsed;
+        CatalogueFetched = fresh != null;
+        CatalogueFailure = fresh == null ? DownloadTexts.RequestFailure(request) : null;
 
         if (fresh == null)
         {
@@ -138,6 +155,14 @@ public partial class DownloadController : Behaviour
         long limit = Math.Max(0, maxMediaFileMegabytes) * Megabyte;
         if (Storage.FreeBytes(Storage.DataPath) is long free) limit = Math.Min(limit, free - FreeSpaceReserveBytes);
         return Math.Max(0, limit);
+    }
+
+    /// <summary>Empties the bar and puts what failed in the percentage line.</summary>
+    private void ShowFailure(string text)
+    {
+        if (imageProgress == null) return;
+        imageProgress.FillAmount = 0f;
+        if (percentageProgressInfoLabel != null) percentageProgressInfoLabel.Text = text;
     }
 
     /// <summary>Sets the bar; the labels follow only when the bar and the label are set.</summary>

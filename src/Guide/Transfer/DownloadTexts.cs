@@ -1,5 +1,6 @@
 using System.Globalization;
 using Guide.Content;
+using Platform.Net;
 
 namespace Guide.Transfer;
 
@@ -12,28 +13,32 @@ public static class DownloadTexts
     public const string LoadedOf = "{0} von {1} MB geladen";
 
     /// <summary>"0 von (total) MB geladen" under the title, as the batch begins.</summary>
-    public static string Start(float total) => Title("0", Megabytes(total));
+    public static string Start(float total) => Title("0", NumberTexts.Megabytes(total));
 
-    public static string Progress(float loaded, float total) => Title(Megabytes(loaded), Megabytes(total));
+    public static string Progress(float loaded, float total) => Title(NumberTexts.Megabytes(loaded), NumberTexts.Megabytes(total));
 
     private static string Title(string loaded, string total)
         => Updating + "\n<size=55>" + LanguageController.GetTranslation(LoadedOf).Replace("{0}", loaded).Replace("{1}", total) + "</size>";
 
-    /// <summary>One decimal, halves rounded away from zero (3.25 shows as 3.3).</summary>
-    public static string Megabytes(float value)
+    // What failed when no catalogue could be had: shown under the empty bar.
+    public const string NoConnection = "Keine Verbindung zum Inhalte-Server.";
+    public const string NoAnswerInTime = "Der Inhalte-Server hat nicht rechtzeitig geantwortet.";
+    public const string AccessRefused = "Der Inhalte-Server hat den Zugang abgelehnt (Fehler {0}).";
+    public const string ServerError = "Der Inhalte-Server hat mit Fehler {0} geantwortet.";
+    public const string NoCatalogue = "Der Inhalte-Server hat keinen lesbaren Katalog geschickt.";
+
+    /// <summary>What failed with a completed catalogue request, in the device language.</summary>
+    public static string RequestFailure(WebRequest request)
     {
-        if (!float.IsFinite(value)) return "0" + CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator + "0";
-        // Decimal keeps halves exact (3.25 is 3.25, not 3.2499…) but holds only up to about 7.9e28.
-        if (Math.Abs(value) < 1e15f) return Math.Round((decimal)value, 1, MidpointRounding.AwayFromZero).ToString("F1", CultureInfo.CurrentCulture);
-        return ((double)value).ToString("F1", CultureInfo.CurrentCulture);
+        string code = request.ResponseCode.ToString(CultureInfo.InvariantCulture);
+        var text = request.IsHttpError ? (request.ResponseCode is 401 or 403 ? AccessRefused : ServerError)
+            : request.IsNetworkError ? (request.IsTimeout ? NoAnswerInTime : NoConnection)
+            : NoCatalogue;
+        return LanguageController.GetTranslation(text).Replace("{0}", code);
     }
 
-    /// <summary>The bar's fill times 100, rounded to a whole number, then "%".</summary>
-    public static string Percentage(float fill)
-    {
-        float clamped = float.IsNaN(fill) ? 0f : Math.Clamp(fill, 0f, 1f);
-        return ((int)MathF.Round(clamped * 100f, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture) + "%";
-    }
+    /// <summary>The bar's fill times 100, rounded to a whole number, with the device's percent sign ("38 %" in German).</summary>
+    public static string Percentage(float fill) => NumberTexts.Percent(float.IsNaN(fill) ? 0f : Math.Clamp(fill, 0f, 1f));
 
     /// <summary>
     /// An announced size in megabytes; absent or unreadable counts as 1. A size given as text is

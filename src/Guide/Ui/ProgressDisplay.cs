@@ -12,7 +12,7 @@ public static class ProgressDisplay
 
     /// <summary>
     /// The three parts stacked in parent: the title takes as many lines as its text needs, the bar
-    /// and the percentage sit below it, and parent takes the height of all three (its pivot says
+    /// and the percentage (or what failed) sit below it, and parent takes the height of all three (its pivot says
     /// which way it grows).
     /// </summary>
     public static void Create(Transform parent, DownloadController download, out Label title)
@@ -23,8 +23,9 @@ public static class ProgressDisplay
         var barArea = UiFactory.CreateObject("ProgressBar", parent);
         GuideUi.FixedHeight(barArea, 28);
         var fill = GuideUi.ProgressBar(barArea.Transform, "Track");
-        var percent = GuideUi.Label(parent, "Percentage", "0%", 46, GuideUi.TextMuted, translated: false);
-        GuideUi.FixedHeight(percent.GameObject, 60);
+        var percent = GuideUi.Label(parent, "Percentage", DownloadTexts.Percentage(0f), 46, GuideUi.TextMuted, translated: false);
+        // One line for a percentage; what failed may take two.
+        percent.GameObject.AddComponent<LayoutElement>().MinHeight = 60;
         download.imageProgress = fill;
         download.downloadProgressInfoLabel = title;
         download.percentageProgressInfoLabel = percent;

@@ -7,23 +7,38 @@ namespace Platform.Json;
 public sealed partial class JsonNode
 {
     private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 1024 };
+    private static readonly JsonReaderOptions HandWrittenOptions = new()
+    {
+        MaxDepth = 1024,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
 
     /// <summary>Parses one complete JSON value; throws <see cref="JsonParseException"/> otherwise.</summary>
-    public static JsonNode Parse(string text)
+    public static JsonNode Parse(string text) => ParseOwned(Utf8(text), ReaderOptions);
+
+    /// <summary>
+    /// Parses a file that people write by hand, such as a settings file: as <see cref="Parse(string)"/>,
+    /// and "//" and "/* */" comments and a comma after the last element are allowed.
+    /// </summary>
+    public static JsonNode ParseHandWritten(string text) => ParseOwned(Utf8(text), HandWrittenOptions);
+
+    /// <summary>The UTF-8 bytes of a text, without a leading byte order mark.</summary>
+    private static byte[] Utf8(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         var chars = text.AsSpan();
         if (chars.Length > 0 && chars[0] == '\uFEFF') chars = chars[1..];
         var bytes = new byte[Encoding.UTF8.GetByteCount(chars)];
         Encoding.UTF8.GetBytes(chars, bytes);
-        return ParseOwned(bytes);
+        return bytes;
     }
 
     /// <summary>Parses UTF-8 JSON (a leading byte order mark is skipped); the bytes are copied.</summary>
     public static JsonNode Parse(ReadOnlySpan<byte> utf8)
     {
         if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
-        return ParseOwned(utf8.ToArray());
+        return ParseOwned(utf8.ToArray(), ReaderOptions);
     }
 
     public static bool TryParse(string text, out JsonNode node, out string error)
@@ -43,11 +58,11 @@ public sealed partial class JsonNode
     }
 
     /// <summary>Parses a buffer that the tree may keep: scalar texts are decoded from it on first read.</summary>
-    private static JsonNode ParseOwned(byte[] bytes)
+    private static JsonNode ParseOwned(byte[] bytes, JsonReaderOptions options)
     {
         if (bytes.AsSpan().IndexOfAnyExcept(" \t\r\n"u8) < 0)
             throw new JsonParseException("Invalid JSON: the input is empty", 0, 0);
-        var reader = new Utf8JsonReader(bytes, ReaderOptions);
+        var reader = new Utf8JsonReader(bytes, options);
         try
         {
             var doc = Tokenize(bytes, ref reader);

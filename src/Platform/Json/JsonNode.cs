@@ -36,6 +36,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     private Dictionary<string, int>? index; // key -> position in entries, for large objects
     private int[]? elementRows;             // parsed arrays of containers read by position: each element's row
     private readonly JsonNode?[]? chunk;    // parsed containers below the root: the chunk this node keeps alive
+    private bool changed;                   // parsed containers: a change made the rows out of date
 
     /// <summary>One listed element of a container: a parsed one by its row, one set by a change by its node.</summary>
     private struct Entry
@@ -171,6 +172,28 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
 
     public bool HasKey(string key) => IndexOf(key) >= 0;
 
+    /// <summary>
+    /// The members of an object as its text has them: every key in document order with its value,
+    /// keys that hold the empty string and repeated keys included (the reading rules leave out the
+    /// first and merge the second). For files in which an empty text is a value of its own, such as
+    /// settings and stored preferences. An object built or changed in code gives its elements.
+    /// </summary>
+    public IEnumerable<KeyValuePair<string, JsonNode>> Members
+    {
+        get
+        {
+            if (kind != JsonKind.Object) yield break;
+            if (doc == null || changed)
+            {
+                for (int i = 0; i < Counted(); i++) yield return new(entries![i].Key, At(i));
+                yield break;
+            }
+            var d = doc;
+            int end = d.Rows[row].LengthOrEnd;
+            for (int r = row + 1; r < end; r = d.Next(r + 1)) yield return new(d.Key(r), Element(d, r + 1));
+        }
+    }
+
     public JsonNode this[string key]
     {
         get
@@ -278,6 +301,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     private void PrepareChange()
     {
         if (entries == null) ListElements();
+        changed = true;
         if (chunk != null) doc!.Keep(this);
     }
 

@@ -178,6 +178,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>No usable answer: connection, name resolution, TLS, time limit, abort, or the body could not be stored.</summary>
     public bool IsNetworkError => Result is WebRequestResult.ConnectionError or WebRequestResult.DataProcessingError;
 
+    /// <summary>The request ran out of its time limit.</summary>
+    public bool IsTimeout => Result == WebRequestResult.ConnectionError && Error == ErrorTexts.Timeout;
+
     /// <summary>The server answered with a status of 400 or more.</summary>
     public bool IsHttpError => Result == WebRequestResult.ProtocolError;
 

@@ -1,5 +1,5 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Text;
+using Platform.Json;
 using Platform.Logging;
 using Platform.Scenes;
 
@@ -7,7 +7,9 @@ namespace Platform.Storage;
 
 /// <summary>
 /// The device's key-value store of texts (and text arrays), kept as one JSON file that is
-/// rewritten atomically on every change, so a crash never loses what was stored before it.
+/// rewritten atomically on every change, so a crash never loses what was stored before it. The
+/// file is one object: a text is a string member, an array an array of strings ({"UpdateChecked":
+/// "true", "seen": ["a", "b"]}); a stored empty text is kept as the empty string.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -80,15 +82,16 @@ public sealed class PreferencesStore
         if (!File.Exists(path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                ?? throw new JsonException("the top level is not an object");
-            foreach (var (key, value) in root)
+            var root = JsonNode.Parse(File.ReadAllText(path));
+            if (root.Kind != JsonKind.Object) throw new FormatException("the top level is not an object");
+            // Members, not the reading rules: an empty text is a stored value here, not an absent one.
+            foreach (var (key, value) in root.Members)
             {
-                if (value is JsonArray list) arrays[key] = list.Select(v => v?.GetValue<string>() ?? "").ToArray();
-                else if (value is JsonValue v && v.TryGetValue<string>(out var s)) texts[key] = s;
+                if (value.Kind == JsonKind.Array) arrays[key] = value.Children.Select(v => ArrayElement(key, v)).ToArray();
+                else if (value.Kind == JsonKind.String) texts[key] = value.Value;
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonParseException or FormatException or IOException or UnauthorizedAccessException)
         {
             // Keep the unreadable file for inspection instead of overwriting it with the next save.
             var aside = path + ".unreadable";
@@ -99,20 +102,59 @@ public sealed class PreferencesStore
         }
     }
 
+    /// <summary>A text of a stored array; null stands for the empty text, as the store never holds null.</summary>
+    private static string ArrayElement(string key, JsonNode element) => element.Kind switch
+    {
+        JsonKind.String => element.Value,
+        JsonKind.Null => "",
+        _ => throw new FormatException($"the array \"{key}\" holds {element.ToJson()}, which is not a text"),
+    };
+
     private void Save()
     {
-        var root = new JsonObject();
-        foreach (var (key, value) in texts) root[key] = value;
-        foreach (var (key, value) in arrays) root[key] = new JsonArray(value.Select(v => (JsonNode?)JsonValue.Create(v)).ToArray());
         try
         {
-            AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(path, ToJson());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The values stay in memory for this run; a failing store must not stop the guide.
             Log.Error($"Preferences file {path} could not be written: {ex.Message}");
         }
+    }
+
+    /// <summary>
+    /// The file's text, indented. Written by hand rather than through the JSON tree, which drops
+    /// members holding the empty string (a stored empty text).
+    /// </summary>
+    private string ToJson()
+    {
+        var sb = new StringBuilder("{");
+        bool first = true;
+        void Key(string key)
+        {
+            sb.Append(first ? "\n  " : ",\n  ");
+            first = false;
+            JsonText.AppendQuoted(sb, key);
+            sb.Append(": ");
+        }
+        foreach (var (key, value) in texts)
+        {
+            Key(key);
+            JsonText.AppendQuoted(sb, value);
+        }
+        foreach (var (key, values) in arrays)
+        {
+            Key(key);
+            sb.Append('[');
+            for (int i = 0; i < values.Length; i++)
+            {
+                sb.Append(i == 0 ? "\n    " : ",\n    ");
+                JsonText.AppendQuoted(sb, values[i]);
+            }
+            sb.Append(values.Length > 0 ? "\n  ]" : "]");
+        }
+        return sb.Append(first ? "}" : "\n}").ToString();
     }
 }
 

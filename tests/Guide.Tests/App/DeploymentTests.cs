@@ -11,11 +11,13 @@ public class DeploymentTests
     {
         using var w = new GuideWorld();
         var file = Path.Combine(w.Root, "settings.json");
+        // A hand-written file: comments and a trailing comma are fine.
         File.WriteAllText(file, """
             {
+              // the demo host on another port
               "contentHost": "http://127.0.0.1:9999/",
-              "encryptionPassword": "from-file",
-              "components": { "ToolsHandler": { "fadingSpeed": 2.5, "nope": 1 } }
+              "encryptionPassword": "from-file", /* replaced by the environment */
+              "components": { "ToolsHandler": { "fadingSpeed": 2.5, "nope": 1, }, },
             }
             """);
         var env = new Dictionary<string, string> { ["GUIDE_ENCRYPTION_PASSWORD"] = "from-env" };
@@ -32,17 +34,30 @@ public class DeploymentTests
     }
 
     [Theory]
-    [InlineData("{\"contentHost\": \"ftp://x\"}")]
-    [InlineData("{\"contentHost\": \"http://x/path\"}")]
-    [InlineData("{\"contentHost\": ")]
-    public void Bad_settings_files_are_refused_with_a_reason(string json)
+    [InlineData("{\"contentHost\": \"ftp://x\"}", "contentHost must be scheme, host and port only, such as http://127.0.0.1:8080; got 'ftp://x'.")]
+    [InlineData("{\"contentHost\": \"http://x/path\"}", "contentHost must be scheme, host and port only")]
+    [InlineData("{\"catalogueHost\": \"\"}", "catalogueHost must be scheme, host and port only, such as http://127.0.0.1:8080; got ''.")]
+    [InlineData("{\"contentHost\": 8080}", "contentHost must be a text such as http://127.0.0.1:8080; got 8080.")]
+    [InlineData("{\"contentHost\": ", "it is not JSON: Invalid JSON at line 1, byte 17")]
+    [InlineData("[1, 2]", "it is not a JSON object")]
+    [InlineData("{\"components\": [\"ToolsHandler\"]}", "components must be an object of class names")]
+    [InlineData("{\"components\": {\"ToolsHandler\": 1}}", "components.ToolsHandler must be an object of field values, not 1")]
+    [InlineData("{\"components\": {\"DownloadController\": {\"downloadTimeout\": \"ten\"}}}", "DownloadController.downloadTimeout = \"ten\" cannot be used: it must be a whole number, not \"ten\".")]
+    [InlineData("{\"components\": {\"DownloadController\": {\"downloadVideo\": 1}}}", "DownloadController.downloadVideo = 1 cannot be used: it must be true or false.")]
+    [InlineData("{\"components\": {\"ToolsHandler\": {\"fadingSpeed\": 1e39}}}", "ToolsHandler.fadingSpeed = 1e39 cannot be used: it must be a number, not 1e39.")]
+    [InlineData("{\"optionsPassword\": 1234}", "optionsPassword must be a text")]
+    public void Bad_settings_files_are_refused_with_a_reason(string json, string reason)
     {
         var file = Path.GetTempFileName();
-        File.WriteAllText(file, json);
-        Assert.ThrowsAny<Exception>(() => Deployment.Load(file, _ => null));
-        var run = GuideProcess.Run(new[] { "--headless", "--settings", file, "--quit-after", "0" });
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("could not be used", run.Stderr);
+        try
+        {
+            File.WriteAllText(file, json);
+            Assert.Contains(reason, Assert.Throws<FormatException>(() => Deployment.Load(file, _ => null)).Message);
+            var run = GuideProcess.Run(new[] { "--headless", "--settings", file, "--quit-after", "0" });
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains($"The settings file {file} could not be used: {reason}", run.Stderr);
+        }
+        finally { File.Delete(file); }
     }
 
     [Fact]

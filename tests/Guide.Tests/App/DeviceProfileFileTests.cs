@@ -21,6 +21,7 @@ public class DeviceProfileFileTests
     [InlineData("tracking as text", "{\"positionalTracking\": \"yes\"}", "'positionalTracking'")]
     [InlineData("unknown language", "{\"language\": \"xx-NOPE\"}", "'language'")]
     [InlineData("negative density", "{\"dpi\": -3}", "'dpi'")]
+    [InlineData("empty language", "{\"language\": \"\"}", "field 'language' '' is not a culture name")]
     public void A_profile_that_cannot_be_used_ends_the_run_with_exit_code_2_naming_the_file_and_the_field(string what, string? content, string named)
     {
         var dir = Directory.CreateTempSubdirectory("guide-device-").FullName;
@@ -32,6 +33,25 @@ public class DeviceProfileFileTests
             Assert.True(run.ExitCode == 2, $"{what}: exit code {run.ExitCode}, {run.Stderr}");
             Assert.Contains(file, run.Stderr);
             Assert.Contains(named, run.Stderr);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_profile_with_several_bad_fields_names_every_one_of_them_and_ends_the_run_with_exit_code_2()
+    {
+        var dir = Directory.CreateTempSubdirectory("guide-device-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "device.json");
+            File.WriteAllText(file, """
+                {"platform": "Windows Phone", "apiLevel": "26", "availability": 203, "dpi": -3, "colour": "red"}
+                """);
+            var run = GuideProcess.Run(new[] { "--headless", "--data-dir", dir + "/data", "--config-dir", dir + "/config", "--device", file, "--quit-after", "5" });
+            Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}, {run.Stderr}");
+            Assert.Contains($"The device profile {file} could not be used: "
+                + "field 'platform' 'Windows Phone' is not a platform (iOS or Android); field 'apiLevel' must be a whole number; "
+                + "field 'dpi' must be a positive number; field 'colour' is not a field of a device profile", run.Stderr);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

@@ -26,7 +26,7 @@ public class StartChecksTests
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("could not be used", result.Stderr);
         Assert.Contains(component + "." + field, result.Stderr);
-        Assert.Contains(value, result.Stderr);
+        Assert.Contains(Platform.Json.JsonNode.Parse(value).ToJson(), result.Stderr); // the value, written without spaces
         Assert.False(Directory.Exists(run.Root + "/escape"));
         Assert.Equal(new[] { run.DataPath + "/Data" }, Directory.GetFileSystemEntries(run.DataPath));
     }

@@ -22,6 +22,7 @@ public class GuideTextsTests
     [
         VersionController.AskUpdate, VersionController.NeedsData, VersionController.LoadFailed,
         DownloadTexts.Updating, DownloadTexts.LoadedOf, HomeDeviceChecks.NoGroundPlane,
+        DownloadTexts.NoConnection, DownloadTexts.NoAnswerInTime, DownloadTexts.AccessRefused, DownloadTexts.ServerError, DownloadTexts.NoCatalogue,
         MarkerEmailController.SendingInfo, MarkerEmailController.SentInfo, MarkerEmailController.FailedInfo, MarkerEmailController.InvalidAddressInfo,
         UploadTexts.UploadSucceeded, UploadTexts.NoModelInformation, UploadTexts.ModelsUploaded, UploadTexts.UploadFailedPrefix, UploadTexts.Saved,
         SaveLoadController.SaveFailedText, WebViewPanel.BackCaption, WebViewPanel.Loading, WebViewPanel.Failed, WebViewPanel.Refused,

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Guide.App;
 using Guide.Content;
 using Guide.Scenes;
@@ -221,7 +220,7 @@ public class InfoBoxTests
     public void The_menu_builds_the_box_of_its_own_catalogue_object_with_pages_as_wide_as_the_canvas_inside_the_padding(int id, string objectId, bool found)
     {
         using var world = new GuideWorld();
-        world.Deployment.Components["MenuHelper"] = new() { ["id"] = JsonDocument.Parse(id.ToString()).RootElement.Clone() };
+        world.Deployment.Components["MenuHelper"] = new() { ["id"] = Platform.Json.JsonNode.FromNumber(id) };
         Directory.CreateDirectory(world.DataPath + "/Data");
         Pictures(world.DataPath);
         File.WriteAllText(world.DataPath + "/Data/ZAV-API-Data.json", $$"""

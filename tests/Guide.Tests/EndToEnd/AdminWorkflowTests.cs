@@ -71,14 +71,7 @@ public class AdminWorkflowTests
     private const string Visitor = """
         wait-scene Menu 30
         tap WorldMapButton
-        wait 0.3
-        expect VersionController.updateInfoLabel "Möchten Sie die Inhalte aktualisieren?"
-        tap DeclineButton
-        wait-scene VuforiaHome 10
-        tap BackButton
-        wait-scene Menu 10
-        tap WorldMapButton
-        wait 0.3
+        expect UpdatePrompt false
         wait-scene ARKitWorldMap 10
         device 0 1.6 -3.6 0 30
         wait 0.5

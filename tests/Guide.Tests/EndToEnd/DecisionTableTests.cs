@@ -118,7 +118,7 @@ public class DecisionTableTests
     [Theory]
     [InlineData(null)]
     [InlineData(BrokenCatalogue)]
-    public void Offline_without_content_the_update_ends_in_the_failure_text_for_six_seconds(string? cachedCatalogue)
+    public void Offline_without_content_the_update_ends_in_the_failure_text_and_what_failed_for_six_seconds_over_an_empty_bar(string? cachedCatalogue)
     {
         using var run = new GuideRun();
         if (cachedCatalogue != null) run.Store("Data/ZAV-API-Data.json", cachedCatalogue);
@@ -131,8 +131,9 @@ public class DecisionTableTests
             wait-until VersionController.downloadInfoLabel "Die benötigten Daten für diesen Bereich konnten nicht geladen werden. Bitte stellen Sie sicher, dass eine Internetverbindung besteht und versuchen Sie es nochmal." 5
             wait 4
             expect DownloadPanel true
+            expect DownloadController.percentageProgressInfoLabel "Keine Verbindung zum Inhalte-Server."
+            expect ProgressBar/Track/Fill:Image.FillAmount 0
             wait-until DownloadPanel false 4
-            expect DownloadController.percentageProgressInfoLabel 100%
             wait 1
             wait-scene Menu 1
             """);

@@ -63,25 +63,26 @@ public sealed class LightControllerTests : IDisposable
     [Fact]
     public void At_start_the_light_and_the_labels_take_the_sliders_values()
     {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         light.verticalLightRotationSlider!.Value = 0.25f;
         light.lightIntensitySlider!.Value = 0.8f;
         light.directionalLight!.Intensity = 3;
         world.Frames(1);
 
-        Assert.Equal(("90", "0", "80.00%", "0.00%"), (light.verticalLightRotationLabel!.Text, light.horizontalLightRotationLabel!.Text, light.lightIntensityLabel!.Text, light.shadowIntensityLabel!.Text));
+        Assert.Equal(("90°", "0°", "80%", "0%"), (light.verticalLightRotationLabel!.Text, light.horizontalLightRotationLabel!.Text, light.lightIntensityLabel!.Text, light.shadowIntensityLabel!.Text));
         Assert.Equal(0.8f, light.directionalLight.Intensity);
         AssertNear(-Vector3.UnitY, light.directionalLight.Direction);
     }
 
     [Theory]
     // vertical, horizontal → the light's direction and the two labels
-    [InlineData(0.5f, 0f, 0f, 0f, -1f, "180", "0")]
-    [InlineData(1f, 0f, 0f, 0f, 1f, "360", "0")]
-    [InlineData(0f, 0.25f, 1f, 0f, 0f, "0", "90")]
+    [InlineData(0.5f, 0f, 0f, 0f, -1f, "180°", "0°")]
+    [InlineData(1f, 0f, 0f, 0f, 1f, "360°", "0°")]
+    [InlineData(0f, 0.25f, 1f, 0f, 0f, "0°", "90°")]
     // Turned by 90° first, the light lies along the x axis, which the tilt leaves alone.
-    [InlineData(0.125f, 0.25f, 1f, 0f, 0f, "45", "90")]
+    [InlineData(0.125f, 0.25f, 1f, 0f, 0f, "45°", "90°")]
     // Turned by 180° to face −z first, the same tilt about x raises it: up and back.
-    [InlineData(0.125f, 0.5f, 0f, 0.70710677f, -0.70710677f, "45", "180")]
+    [InlineData(0.125f, 0.5f, 0f, 0.70710677f, -0.70710677f, "45°", "180°")]
     public void The_rotation_sliders_turn_the_light_about_the_vertical_then_tilt_it_about_the_x_axis(float vertical, float horizontal, float x, float y, float z, string verticalLabel, string horizontalLabel)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -94,10 +95,12 @@ public sealed class LightControllerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("en-US", 1.2345f, "123.45%")]
-    [InlineData("de-DE", 1.2345f, "123,45%")]
-    [InlineData("de-DE", 0f, "0,00%")]
-    public void The_intensity_slider_sets_the_light_and_shows_a_percentage_in_the_device_number_format(string name, float value, string label)
+    [InlineData("en-US", 1.2345f, "123%")]
+    [InlineData("de-DE", 1.2345f, "123 %")]
+    [InlineData("de-DE", 1.1f, "110 %")]
+    [InlineData("de-DE", 0f, "0 %")]
+    [InlineData("en-US", 1.995f, "200%")]
+    public void The_intensity_slider_sets_the_light_and_shows_a_whole_percentage_in_the_device_number_format(string name, float value, string label)
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
         world.Frames(1);
@@ -117,6 +120,6 @@ public sealed class LightControllerTests : IDisposable
         Assert.Equal(0.35f, planeMaterial.GetFloat("_ShadowIntensity"));
         Assert.Equal(0.35f, shadowMaterial.GetFloat("_ShadowIntensity"));
         Assert.False(otherMaterial.HasProperty("_ShadowIntensity"));
-        Assert.Equal("35,00%", light.shadowIntensityLabel!.Text);
+        Assert.Equal("35 %", light.shadowIntensityLabel!.Text);
     }
 }

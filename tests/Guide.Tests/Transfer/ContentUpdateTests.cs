@@ -80,7 +80,8 @@ public class ContentUpdateTests
         using (var small = PixelImage.Decode(File.ReadAllBytes(w.DataPath + "/laterne-1.jpg"))!) Assert.Equal((600, 900), (small.Width, small.Height));
 
         Assert.Equal(1f, u.Bar.FillAmount);
-        Assert.Equal("100%", u.Percent.Text);
+        Assert.Equal(DownloadTexts.Percentage(1f), u.Percent.Text);
+        Assert.True(u.Download.CatalogueFetched);
         Assert.StartsWith("Inhalte werden aktualisiert...\n<size=55>", u.Title.Text);
         Assert.True(w.LogSink.Contains("Download files duration: "));
         Assert.Empty(Directory.GetFiles(w.DataPath + "/Data", ".download-*"));
@@ -114,17 +115,20 @@ public class ContentUpdateTests
     public enum Fault { ServerError, WrongPassword, BrokenJson, EmptyBody, Slow, Offline }
 
     [Theory]
-    [InlineData(Fault.ServerError, true)]
-    [InlineData(Fault.ServerError, false)]
-    [InlineData(Fault.WrongPassword, true)]
-    [InlineData(Fault.BrokenJson, true)]
-    [InlineData(Fault.BrokenJson, false)]
-    [InlineData(Fault.EmptyBody, true)]
-    [InlineData(Fault.Slow, true)]
-    [InlineData(Fault.Offline, true)]
-    [InlineData(Fault.Offline, false)]
-    public async Task A_failed_fetch_keeps_the_cache_falls_back_to_it_and_reports_once(Fault fault, bool cached)
+    [InlineData(Fault.ServerError, true, "")]
+    [InlineData(Fault.ServerError, false, "Der Inhalte-Server hat mit Fehler 500 geantwortet.")]
+    [InlineData(Fault.WrongPassword, true, "")]
+    [InlineData(Fault.WrongPassword, false, "Der Inhalte-Server hat den Zugang abgelehnt (Fehler 401).")]
+    [InlineData(Fault.BrokenJson, true, "")]
+    [InlineData(Fault.BrokenJson, false, "Der Inhalte-Server hat keinen lesbaren Katalog geschickt.")]
+    [InlineData(Fault.EmptyBody, true, "")]
+    [InlineData(Fault.Slow, true, "")]
+    [InlineData(Fault.Slow, false, "Der Inhalte-Server hat nicht rechtzeitig geantwortet.")]
+    [InlineData(Fault.Offline, true, "")]
+    [InlineData(Fault.Offline, false, "Keine Verbindung zum Inhalte-Server.")]
+    public async Task A_failed_fetch_keeps_the_cache_falls_back_to_it_and_reports_once(Fault fault, bool cached, string failure)
     {
+        using var device = new DeviceCulture("de-DE");
         await using var server = await LoopbackServer.StartAsync(fault switch
         {
             Fault.ServerError => Reply.Text("Internal error", 500),
@@ -145,7 +149,10 @@ public class ContentUpdateTests
         else Assert.False(File.Exists(u.Save.GetDrupalJsonSavePath()));
         Assert.True(w.LogSink.Contains("Error downloading drupal data: "));
         Assert.True(w.LogSink.Contains("Trying to get local data.."));
-        Assert.Equal(1f, u.Bar.FillAmount);
+        // With the cached copy the media batch ran to its end; without any catalogue the bar does
+        // not claim a finished update, and its line says what failed.
+        Assert.Equal(cached ? (1f, "100 %") : (0f, failure), (u.Bar.FillAmount, u.Percent.Text));
+        Assert.False(u.Download.CatalogueFetched);
         if (fault is Fault.BrokenJson or Fault.EmptyBody) Assert.True(w.LogSink.Contains("the response is not a catalogue"));
     }
 

@@ -58,9 +58,20 @@ public class DownloadHelperTests
             Assert.Equal("Inhalte werden aktualisiert...\n<size=55>3.3 von 12.5 MB geladen</size>", DownloadTexts.Progress(3.25f, 12.5f));
         }
         finally { CultureInfo.CurrentCulture = before; }
-        Assert.Equal("0%", DownloadTexts.Percentage(0f));
-        Assert.Equal("37%", DownloadTexts.Percentage(0.3749f));
-        Assert.Equal("38%", DownloadTexts.Percentage(0.375f));
-        Assert.Equal("100%", DownloadTexts.Percentage(1f));
+    }
+
+    [Theory]
+    [InlineData("en-US", 0f, "0%")]
+    [InlineData("en-US", 0.3749f, "37%")]
+    [InlineData("en-US", 0.375f, "38%")]
+    [InlineData("en-US", 1f, "100%")]
+    [InlineData("en-US", 1.7f, "100%")]
+    [InlineData("en-US", float.NaN, "0%")]
+    [InlineData("de-DE", 0.375f, "38 %")]
+    [InlineData("de-DE", 1f, "100 %")]
+    public void The_percentage_is_the_bars_fill_rounded_with_the_devices_percent_sign(string culture, float fill, string expected)
+    {
+        using var device = new DeviceCulture(culture);
+        Assert.Equal(expected, DownloadTexts.Percentage(fill));
     }
 }

@@ -46,8 +46,9 @@ public class ReferenceDownloadTests
 public class ReferenceDownloadProgressTests
 {
     [Fact]
-    public async Task The_bar_follows_the_transfer_and_ends_full_after_a_time_out_and_after_success()
+    public async Task The_bar_follows_the_transfer_stays_where_a_timed_out_one_stopped_and_ends_full_after_success()
     {
+        using var device = new DeviceCulture("en-US");
         await using var server = await LoopbackServer.StartAsync(Reply.Endless(new byte[2_500], declared: 10_000));
         using var w = new GuideWorld(realClock: true);
         Deployment.Current = Deployment.ForHost(server.BaseUrl);
@@ -67,7 +68,7 @@ public class ReferenceDownloadProgressTests
         Assert.True(w.RunUntil(() => { shown.Add(download.percentageProgressInfoLabel.Text); return task.IsDone; }, 15));
         Assert.Equal(new[] { false }, reports);
         Assert.Contains("25%", shown); // the quarter that arrived before the server stalled
-        Assert.Equal((1f, "100%"), (download.imageProgress.FillAmount, download.percentageProgressInfoLabel.Text));
+        Assert.Equal((0.25f, "25%"), (download.imageProgress.FillAmount, download.percentageProgressInfoLabel.Text));
         Assert.Equal("Inhalte werden aktualisiert...\n", download.downloadProgressInfoLabel.Text);
         Assert.True(w.LogSink.Contains("Error downloading data: Request timeout"));
         Assert.True(w.LogSink.Contains("Failed to load json content"));

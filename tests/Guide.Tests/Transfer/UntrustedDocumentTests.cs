@@ -118,6 +118,7 @@ public class UntrustedDocumentTests
     [InlineData("-3", 0f)]
     public async Task A_size_that_is_no_usable_number_neither_stops_the_batch_nor_breaks_the_labels(string size, float countedTotal)
     {
+        using var device = new DeviceCulture("en-US");
         await using var server = await LoopbackServer.StartAsync(Reply.Bytes(UntrustedMediaTests.Mp3()));
         string catalogue = $$"""
             {"objects": [{"id": "A", "infoPoints": [

@@ -32,6 +32,65 @@ public class PreferencesStoreTests
     }
 
     [Fact]
+    public void A_file_written_by_an_older_build_loads_with_its_escapes_empty_texts_and_arrays_and_stays_readable_after_a_change()
+    {
+        using var dir = new TempDir();
+        var file = System.IO.Path.Combine(dir.Path, "prefs.json");
+        // The older build wrote the file with System.Text.Json's nodes: indented, non-ASCII and HTML characters escaped.
+        File.WriteAllText(file, """
+            {
+              "UpdateChecked": "true",
+              "note": "",
+              "title": "Gr\u00F6\u00DFe \u0026 \u003CMa\u00DFe\u003E",
+              "seen": [
+                "x",
+                "Gr\u00F6\u00DFe",
+                ""
+              ],
+              "none": []
+            }
+            """);
+        void AssertStored(PreferencesStore store)
+        {
+            Assert.Equal("true", store.GetString("UpdateChecked"));
+            Assert.True(store.HasKey("note"));
+            Assert.Equal("", store.GetString("note", "default"));
+            Assert.Equal("Größe & <Maße>", store.GetString("title"));
+            Assert.Equal(new[] { "x", "Größe", "" }, store.GetStringArray("seen"));
+            Assert.Equal(Array.Empty<string>(), store.GetStringArray("none"));
+        }
+        var old = new PreferencesStore(file);
+        AssertStored(old);
+        Assert.False(File.Exists(file + ".unreadable"));
+
+        old.SetString("run", "2");
+        var again = new PreferencesStore(file);
+        AssertStored(again);
+        Assert.Equal("2", again.GetString("run"));
+    }
+
+    [Theory]
+    [InlineData("{\"UpdateChecked\": \"tr", "Invalid JSON at line 1")]
+    [InlineData("[\"UpdateChecked\"]", "the top level is not an object")]
+    [InlineData("{\"seen\": [\"a\", 2]}", "the array \"seen\" holds 2, which is not a text")]
+    public void An_unreadable_file_says_why_in_the_log(string content, string why)
+    {
+        using var dir = new TempDir();
+        using var run = new TestRuntime();
+        var file = System.IO.Path.Combine(dir.Path, "prefs.json");
+        File.WriteAllText(file, content);
+        var sink = new Platform.Logging.MemoryLogSink();
+        Platform.Logging.Log.AddSink(sink);
+        try
+        {
+            var store = new PreferencesStore(file);
+            Assert.False(store.HasKey("UpdateChecked") || store.HasKey("seen"));
+            Assert.Contains(sink.Lines, l => l.Contains($"Preferences file {file} could not be read (") && l.Contains(why));
+        }
+        finally { Platform.Logging.Log.RemoveSink(sink); }
+    }
+
+    [Fact]
     public void An_unreadable_file_is_kept_aside_and_the_store_starts_empty()
     {
         using var dir = new TempDir();

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Reflection;
-using System.Text.Json;
+using Platform.Json;
 
 namespace Guide.App.Host;
 
@@ -29,7 +29,7 @@ public sealed class Deployment
     public string ContentHost { get; private set; } = DefaultHost;
     public string CatalogueHost { get; private set; } = DefaultHost;
     public Dictionary<string, string> Secrets { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, Dictionary<string, JsonElement>> Components { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, Dictionary<string, JsonNode>> Components { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Settings that point both hosts at one address (scheme, host and port).</summary>
     public static Deployment ForHost(string host) => new() { ContentHost = host.TrimEnd('/'), CatalogueHost = host.TrimEnd('/') };
@@ -38,34 +38,44 @@ public sealed class Deployment
     public string ContentUrl(string path) => ContentHost + path;
     public string CatalogueUrl(string path) => CatalogueHost + path;
 
+    /// <summary>
+    /// The settings of a file (none: the shipped defaults) and the environment. A file that cannot
+    /// be used throws a <see cref="FormatException"/> that says what is wrong and where.
+    /// </summary>
     public static Deployment Load(string? file, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         var d = new Deployment();
         if (file != null)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            foreach (var p in doc.RootElement.EnumerateObject())
+            JsonNode root;
+            try { root = JsonNode.ParseHandWritten(File.ReadAllText(file)); }
+            catch (JsonParseException ex) { throw new FormatException("it is not JSON: " + ex.Message, ex); }
+            if (root.Kind != JsonKind.Object) throw new FormatException("it is not a JSON object");
+            // Members, not the reading rules: an empty text is a setting here ("" is no host; a secret may be empty).
+            foreach (var (name, value) in root.Members)
             {
-                switch (p.Name)
+                switch (name)
                 {
-                    case "contentHost": d.ContentHost = HostText(p.Value, p.Name); break;
-                    case "catalogueHost": d.CatalogueHost = HostText(p.Value, p.Name); break;
+                    case "contentHost": d.ContentHost = HostText(value, name); break;
+                    case "catalogueHost": d.CatalogueHost = HostText(value, name); break;
                     case "components":
-                        foreach (var c in p.Value.EnumerateObject())
+                        if (value.Kind != JsonKind.Object) throw new FormatException("components must be an object of class names, each with an object of field values");
+                        foreach (var (className, overrides) in value.Members)
                         {
-                            var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-                            foreach (var f in c.Value.EnumerateObject())
+                            if (overrides.Kind != JsonKind.Object) throw new FormatException($"components.{className} must be an object of field values, not {overrides.ToJson()}");
+                            var fields = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
+                            foreach (var (field, setting) in overrides.Members)
                             {
-                                SettingCheck.Check(c.Name, f.Name, f.Value);
-                                fields[f.Name] = f.Value.Clone();
+                                SettingCheck.Check(className, field, setting);
+                                fields[field] = setting;
                             }
-                            d.Components[c.Name] = fields;
+                            d.Components[className] = fields;
                         }
                         break;
                     default:
-                        if (SecretVariables.ContainsKey(p.Name)) d.Secrets[p.Name] = p.Value.GetString() ?? "";
-                        else Log.Warning($"Unknown deployment setting '{p.Name}' ignored.");
+                        if (SecretVariables.ContainsKey(name)) d.Secrets[name] = SecretText(value, name);
+                        else Log.Warning($"Unknown deployment setting '{name}' ignored.");
                         break;
                 }
             }
@@ -77,13 +87,23 @@ public sealed class Deployment
         return d;
     }
 
-    private static string HostText(JsonElement value, string name)
+    private static string HostText(JsonNode value, string name)
     {
-        var text = value.GetString() ?? "";
+        if (value.Kind is not (JsonKind.String or JsonKind.Null))
+            throw new FormatException($"{name} must be a text such as {DefaultHost}; got {value.ToJson()}.");
+        var text = value.Kind == JsonKind.String ? value.Value : "";
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https") || uri.PathAndQuery != "/")
             throw new FormatException($"{name} must be scheme, host and port only, such as {DefaultHost}; got '{text}'.");
         return text.TrimEnd('/');
     }
+
+    // The value never goes into a message: it is a secret.
+    private static string SecretText(JsonNode value, string name) => value.Kind switch
+    {
+        JsonKind.String => value.Value,
+        JsonKind.Null => "",
+        _ => throw new FormatException($"{name} must be a text"),
+    };
 
     internal const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
@@ -103,31 +123,52 @@ public sealed class Deployment
                 continue;
             }
             try { field.SetValue(component, Convert(value, field.FieldType)); }
-            catch (Exception ex) when (ex is FormatException or InvalidOperationException or JsonException or ArgumentException)
+            catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException)
             {
                 Log.Warning($"Deployment setting {type.Name}.{name} could not be applied: {ex.Message}");
             }
         }
     }
 
-    internal static object? Convert(JsonElement value, Type type)
+    /// <summary>A setting's value as a field of that type; a <see cref="FormatException"/> says what the field needs.</summary>
+    internal static object? Convert(JsonNode value, Type type)
     {
-        if (type == typeof(string)) return value.ValueKind == JsonValueKind.String ? value.GetString() : value.GetRawText();
-        if (type == typeof(bool)) return value.GetBoolean();
-        if (type == typeof(int)) return value.GetInt32();
-        if (type == typeof(long)) return value.GetInt64();
-        if (type == typeof(float)) return value.GetSingle();
-        if (type == typeof(double)) return value.GetDouble();
-        if (type.IsEnum) return Enum.Parse(type, value.GetString() ?? "", ignoreCase: false);
-        if (type == typeof(string[])) return value.EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
+        if (type == typeof(string)) return value.Kind == JsonKind.String ? value.Value : value.ToJson();
+        if (type == typeof(bool))
+            return value.Kind switch { JsonKind.True => true, JsonKind.False => false, _ => throw new FormatException("it must be true or false") };
+        if (type == typeof(int)) return Number(value, "a whole number", (string t, out int n) => int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n));
+        if (type == typeof(long)) return Number(value, "a whole number", (string t, out long n) => long.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n));
+        if (type == typeof(float)) return Number(value, "a number", (string t, out float n) => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out n) && float.IsFinite(n));
+        if (type == typeof(double)) return Number(value, "a number", (string t, out double n) => double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out n) && double.IsFinite(n));
+        if (type.IsEnum)
+        {
+            if (value.Kind == JsonKind.String && Enum.TryParse(type, value.Value, ignoreCase: false, out var named)) return named;
+            throw new FormatException("it must be one of " + string.Join(", ", Enum.GetNames(type)));
+        }
+        if (type == typeof(string[]))
+        {
+            if (value.Kind != JsonKind.Array) throw new FormatException("it must be a list of texts");
+            return value.Children.Select(e => e.Kind switch
+            {
+                JsonKind.String => e.Value,
+                JsonKind.Null => "",
+                _ => throw new FormatException($"it must be a list of texts; {e.ToJson()} is not a text"),
+            }).ToArray();
+        }
         if (type == typeof(Vector3))
         {
-            var n = value.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            if (value.Kind != JsonKind.Array) throw new FormatException("a vector must be a list of 3 numbers");
+            var n = value.Children.Select(e => (float)Number(e, "a number in a vector", (string t, out float f) => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f))).ToArray();
             if (n.Length != 3) throw new FormatException($"a vector needs exactly 3 numbers, not {n.Length}");
             return new Vector3(n[0], n[1], n[2]);
         }
         throw new InvalidOperationException($"fields of type {type.Name} cannot be set from settings");
     }
+
+    private delegate bool NumberParser<T>(string text, out T number);
+
+    private static T Number<T>(JsonNode value, string what, NumberParser<T> parse)
+        => value.Kind == JsonKind.Number && parse(value.Value, out var n) ? n : throw new FormatException($"it must be {what}, not {value.ToJson()}");
 
     /// <summary>The culture name of a device that cannot name its language.</summary>
     public const string UnknownCulture = "unknown";

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.Json;
+using Platform.Json;
 using Platform.Ar.Kit;
 using Platform.Ar;
 
@@ -20,59 +20,71 @@ public sealed class DeviceProfileFile
     public string? Language { get; private set; }
     public float? Dpi { get; private set; }
 
-    /// <summary>Reads the file; a FormatException names the field that is wrong, an IOException a file that cannot be read.</summary>
+    /// <summary>
+    /// Reads the file; a FormatException names every field that is wrong (or says that the file is
+    /// no JSON object), an IOException a file that cannot be read.
+    /// </summary>
     public static DeviceProfileFile Load(string file)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(file)); }
-        catch (JsonException ex) { throw new FormatException("it is not JSON: " + ex.Message); }
-        using (doc)
+        JsonNode root;
+        try { root = JsonNode.Parse(File.ReadAllText(file)); }
+        catch (JsonParseException ex) { throw new FormatException("it is not JSON: " + ex.Message, ex); }
+        if (root.Kind != JsonKind.Object) throw new FormatException("it is not a JSON object");
+        var d = new DeviceProfileFile();
+        var p = d.Profile;
+        var problems = new List<string>();
+        // Members, not the reading rules: an empty text is a wrong value, not a field left out.
+        foreach (var (name, v) in root.Members)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("it is not a JSON object");
-            var d = new DeviceProfileFile();
-            var p = d.Profile;
-            foreach (var field in doc.RootElement.EnumerateObject())
+            try
             {
-                var v = field.Value;
-                switch (field.Name)
+                switch (name)
                 {
                     case "platform":
-                        p.Platform = Text(field) switch
+                        p.Platform = Text(v) switch
                         {
                             "iOS" => DevicePlatform.IOS,
                             "Android" => DevicePlatform.Android,
-                            var other => throw Bad(field, $"'{other}' is not a platform (iOS or Android)"),
+                            var other => throw new FormatException($"'{other}' is not a platform (iOS or Android)"),
                         };
                         if (p.Platform == DevicePlatform.Android && p.AndroidApiLevel == 0) p.AndroidApiLevel = DefaultAndroidApiLevel;
                         break;
                     case "apiLevel":
-                        p.AndroidApiLevel = Whole(field);
-                        if (p.AndroidApiLevel < 1) throw Bad(field, "the API level must be 1 or more");
+                        int level = Whole(v);
+                        if (level < 1) throw new FormatException("the API level must be 1 or more");
+                        p.AndroidApiLevel = level;
                         break;
-                    case "availability": p.Availability = Known<ArAvailability>(field); break;
-                    case "installResult": p.InstallResult = Known<ArInstallResult>(field); break;
+                    case "availability": p.Availability = Known<ArAvailability>(v); break;
+                    case "installResult": p.InstallResult = Known<ArInstallResult>(v); break;
                     case "positionalTracking":
-                        p.PositionalTracking = v.ValueKind switch
+                        p.PositionalTracking = v.Kind switch
                         {
-                            JsonValueKind.True => true,
-                            JsonValueKind.False => false,
-                            _ => throw Bad(field, "must be true or false"),
+                            JsonKind.True => true,
+                            JsonKind.False => false,
+                            _ => throw new FormatException("must be true or false"),
                         };
                         break;
                     case "language":
-                        d.Language = Text(field);
-                        if (!GuideOptions.IsKnownCulture(d.Language)) throw Bad(field, $"'{d.Language}' is not a culture name such as de-DE");
+                        var language = Text(v);
+                        if (!GuideOptions.IsKnownCulture(language)) throw new FormatException($"'{language}' is not a culture name such as de-DE");
+                        d.Language = language;
                         break;
                     case "dpi":
-                        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var dpi) || dpi <= 0) throw Bad(field, "must be a positive number");
+                        if (v.Kind != JsonKind.Number || !float.TryParse(v.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var dpi) || !float.IsFinite(dpi) || dpi <= 0)
+                            throw new FormatException("must be a positive number");
                         d.Dpi = dpi;
                         break;
-                    default: throw Bad(field, "is not a field of a device profile");
+                    default: throw new FormatException("is not a field of a device profile");
                 }
             }
-            if (p.Platform == DevicePlatform.IOS) p.AndroidApiLevel = 0;
-            return d;
+            catch (FormatException ex)
+            {
+                problems.Add($"field '{name}' {ex.Message}");
+            }
         }
+        if (problems.Count > 0) throw new FormatException(string.Join("; ", problems));
+        if (p.Platform == DevicePlatform.IOS) p.AndroidApiLevel = 0;
+        return d;
     }
 
     /// <summary>The API level an Android profile that names none has.</summary>
@@ -87,19 +99,18 @@ public sealed class DeviceProfileFile
         if (options.Culture == null && Language != null) Deployment.ApplyCulture(Language);
     }
 
-    private static FormatException Bad(JsonProperty field, string why) => new($"field '{field.Name}' {why}");
+    private static string Text(JsonNode value)
+        => value.Kind == JsonKind.String ? value.Value : throw new FormatException("must be a text");
 
-    private static string Text(JsonProperty field)
-        => field.Value.ValueKind == JsonValueKind.String ? field.Value.GetString()! : throw Bad(field, "must be a text");
+    private static int Whole(JsonNode value)
+        => value.Kind == JsonKind.Number && int.TryParse(value.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n : throw new FormatException("must be a whole number");
 
-    private static int Whole(JsonProperty field)
-        => field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt32(out var n) ? n : throw Bad(field, "must be a whole number");
-
-    private static T Known<T>(JsonProperty field) where T : struct, Enum
+    private static T Known<T>(JsonNode value) where T : struct, Enum
     {
-        int n = Whole(field);
+        int n = Whole(value);
         if (!Enum.IsDefined(typeof(T), n))
-            throw Bad(field, $"{n.ToString(CultureInfo.InvariantCulture)} is not one of {string.Join(", ", Enum.GetValues<T>().Select(e => Convert.ToInt32(e, CultureInfo.InvariantCulture)))}");
+            throw new FormatException($"{n.ToString(CultureInfo.InvariantCulture)} is not one of {string.Join(", ", Enum.GetValues<T>().Select(e => Convert.ToInt32(e, CultureInfo.InvariantCulture)))}");
         return (T)(object)n;
     }
 }

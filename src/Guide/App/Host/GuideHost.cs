@@ -32,7 +32,7 @@ public static class GuideHost
         {
             Deployment.Current = Deployment.Load(settingsFile);
         }
-        catch (Exception ex) when (ex is IOException or FormatException or System.Text.Json.JsonException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException or InvalidOperationException)
         {
             Console.Error.WriteLine($"The settings file {settingsFile} could not be used: {ex.Message}");
             return 2;

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Platform.Json;
 
 namespace Guide.App.Host;
 
@@ -13,12 +13,12 @@ public static class SettingCheck
     public const double MaxTimeLimitSeconds = 24 * 60 * 60;
 
     /// <summary>Throws a <see cref="FormatException"/> naming className.field and the value when it is not usable.</summary>
-    public static void Check(string className, string field, JsonElement value)
+    public static void Check(string className, string field, JsonNode value)
     {
         var target = FindField(className, field);
         if (target == null) return; // unknown names are reported when applied
         var problem = Problem(field, target.FieldType, value);
-        if (problem != null) throw new FormatException($"{className}.{field} = {value.GetRawText()} cannot be used: {problem}.");
+        if (problem != null) throw new FormatException($"{className}.{field} = {value.ToJson()} cannot be used: {problem}.");
     }
 
     private static System.Reflection.FieldInfo? FindField(string className, string field)
@@ -28,14 +28,14 @@ public static class SettingCheck
         return type?.GetField(field, Deployment.FieldFlags);
     }
 
-    private static string? Problem(string field, Type type, JsonElement value)
+    private static string? Problem(string field, Type type, JsonNode value)
     {
         object? converted;
         try
         {
             converted = Deployment.Convert(value, type);
         }
-        catch (Exception ex) when (ex is FormatException or InvalidOperationException or JsonException or ArgumentException)
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException)
         {
             return ex.Message;
         }
