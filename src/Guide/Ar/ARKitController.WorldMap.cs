@@ -15,6 +15,7 @@ public partial class ARKitController
         worldMapIsLoading = true;
         Show(contentScan, false);
         Show(unstableTrackingInfo, false);
+        Show(scanNotStartedInfo, false);
         StartTask(nameof(LoadWorldMapCoroutine));
     }
 
@@ -42,7 +43,9 @@ public partial class ARKitController
                 OnGroundTracked();
                 break;
             case Relocalisation.NeverStarted:
+                // Otherwise the scan frame would go and leave the visitor with nothing to tap.
                 CancelLoadWorldMap();
+                Show(scanNotStartedInfo, true);
                 break;
             case Relocalisation.TimedOut:
                 CancelLoadWorldMap();

@@ -23,6 +23,8 @@ public partial class ARKitController : Behaviour
     public GameObject? scanFailedInfo;
     public GameObject? unstableTrackingInfo;
     public GameObject? scanSuccessInfo;
+    /// <summary>Shown when the service never began relocalising against the map: the device saw too little of the room.</summary>
+    public GameObject? scanNotStartedInfo;
     public float loadWorldMapTimeOut = 30f;
     public Label? infoLabel;
     public Toggle? toggleShowPlanesOption, togglePlaneCountOption;
