@@ -62,15 +62,29 @@ public partial class ARKitController
         worldMapIsUploading = false;
     }
 
+    public const string RoomDeleted = "Gespeicherter Raum gelöscht";
+    public const string NoRoomToDelete = "Auf diesem Gerät ist kein Raum gespeichert.";
+    public const string RoomNotDeleted = "Der gespeicherte Raum konnte nicht gelöscht werden.";
+
+    public bool HasStoredWorldMap() => SaveLoadController.instance?.GetWorldMapSavePath() is { } path && File.Exists(path);
+
+    /// <summary>Deletes the stored world map and says whether it did; the next load copies the packaged one again.</summary>
     public void DeleteWorldmap()
     {
         var path = SaveLoadController.instance?.GetWorldMapSavePath();
-        if (path == null || !File.Exists(path)) return;
+        if (path == null || !File.Exists(path))
+        {
+            ShowInfo(NoRoomToDelete, 4);
+            return;
+        }
         Log.Info("Worldmap exists");
         try { File.Delete(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning("Could not delete the worldmap: " + ex.Message);
+            ShowInfo(RoomNotDeleted, 6);
+            return;
         }
+        ShowInfo(RoomDeleted, 4);
     }
 }
