@@ -22,6 +22,7 @@ public partial class ARKitController
     private IEnumerator LoadWorldMapCoroutine()
     {
         var worldMap = ARWorldMap.Load(SaveLoadController.instance!.GetWorldMapSavePath());
+        roomFrames.WorldMapRead();
         if (worldMap == null)
         {
             Show(canvasFailed, true);
@@ -40,6 +41,7 @@ public partial class ARKitController
         switch (RelocalisationWatch.Observe(this, arCamera.TrackingReason, Time.DeltaTime))
         {
             case Relocalisation.Succeeded:
+                roomFrames.Relocalised();
                 OnGroundTracked();
                 break;
             case Relocalisation.NeverStarted:

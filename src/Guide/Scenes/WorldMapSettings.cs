@@ -145,9 +145,11 @@ public static class WorldMapSettings
     /// <summary>The room's buttons; the prompts they may ask lie on the canvas, over the side menu.</summary>
     private static void RoomControls(Transform list, Transform canvas, ARKitController ar)
     {
+        var rescan = WorldMapRoomPrompts.Rescan(canvas, ar);
         var delete = WorldMapRoomPrompts.Delete(canvas, ar);
+        ar.uploadRefusedPrompt = WorldMapRoomPrompts.UploadRefused(canvas);
         Heading(list, RoomHeading);
-        GuideUi.Button(list, "ScanRoomButton", ScanRoom, ar.ScanRoom, height: 110);
+        GuideUi.Button(list, "ScanRoomButton", ScanRoom, () => { if (ar.ScanRoomLosesPlacement()) rescan.Show(); else ar.ScanRoom(); }, height: 110);
         GuideUi.Button(list, "SaveWorldMapButton", SaveRoom, ar.SaveWorldMap, primary: false, height: 110);
         GuideUi.Button(list, "UploadWorldMapButton", UploadRoom, ar.UploadWorldMap, primary: false, height: 110);
         // With nothing stored there is nothing to ask: the deletion says so itself.

@@ -38,6 +38,8 @@ public class GuideTextsTests
         "Drupal Daten erfolgreich geladen.", "Fehler beim Laden der Drupal Daten.", "Raumdaten erfolgreich geladen.",
         "Fehler beim Laden der Raumdaten.", "Objektdaten erfolgreich geladen.", "Fehler beim Laden der Objekt Daten.",
         ARKitController.RoomDeleted, ARKitController.NoRoomToDelete, ARKitController.RoomNotDeleted,
+        ARKitController.KeepsPlaces, ARKitController.RoomNotUploaded, ARKitController.PlacementNotUploaded, ARKitController.FromOldScan,
+        ARKitController.PlaceAnew, ARKitController.UploadRoomFirst,
         MappingStatusDisplay.NotAvailable, MappingStatusDisplay.Limited, MappingStatusDisplay.Extending, MappingStatusDisplay.Mapped,
     ];
 
