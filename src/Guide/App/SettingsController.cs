@@ -133,13 +133,19 @@ public partial class SettingsController : Behaviour
                 "Drupal Daten erfolgreich geladen.", "Fehler beim Laden der Drupal Daten.",
                 "Success downloading drupal information", "Failed to download drupal information")));
             yield return new WaitForSeconds(2f);
-            yield return download.StartTask(download.LoadWorldMapCoroutine(ok => Report(ok,
-                "Raumdaten erfolgreich geladen.", "Fehler beim Laden der Raumdaten.",
-                "Success downloading world map", "Failed to download world map")));
+            yield return download.StartTask(download.LoadWorldMapCoroutine(ok =>
+            {
+                if (ok) ARKitController.instance?.roomFrames.WorldMapDownloaded();
+                Report(ok, "Raumdaten erfolgreich geladen.", "Fehler beim Laden der Raumdaten.",
+                    "Success downloading world map", "Failed to download world map");
+            }));
             yield return new WaitForSeconds(2f);
-            yield return download.StartTask(download.LoadModelInformationCoroutine(ok => Report(ok,
-                "Objektdaten erfolgreich geladen.", "Fehler beim Laden der Objekt Daten.",
-                "Success downloading model information", "Failed to download model information")));
+            yield return download.StartTask(download.LoadModelInformationCoroutine(ok =>
+            {
+                if (ok) ARKitController.instance?.roomFrames.PlacementDownloaded();
+                Report(ok, "Objektdaten erfolgreich geladen.", "Fehler beim Laden der Objekt Daten.",
+                    "Success downloading model information", "Failed to download model information");
+            }));
             yield return new WaitForSeconds(2f);
         }
         else Log.Warning("No DownloadController in the scene; the content was not updated");

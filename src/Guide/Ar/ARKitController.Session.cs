@@ -21,16 +21,33 @@ public partial class ARKitController
         RunPlaneScan();
     }
 
+    /// <summary>
+    /// The administrator's plane scan for a world map. While the session is in coordinates that the
+    /// stored world map or the placed exhibits use, it goes on in them and every exhibit keeps its
+    /// place. Otherwise it starts new coordinates, in which no placed exhibit's position holds:
+    /// they are taken out of the room, to be placed anew (the scene asks first).
+    /// </summary>
     public void ScanRoom()
     {
         MenuController.instance?.CloseSideMenu();
         SetFeaturePoints(true);
+        if (ScanRoomKeepsFrame())
+        {
+            if (HoldsPlacement()) ShowInfo(KeepsPlaces, 4);
+            RunPlaneScanKeepingFrame();
+            return;
+        }
+        TakeOutPlacedExhibits();
         RunPlaneScan();
     }
 
     public void ResetTracking()
     {
-        if (Session is { } session && m_ARCameraManager != null) SessionRuns.Stop(session, m_ARCameraManager.Configuration);
+        if (Session is { } session && m_ARCameraManager != null)
+        {
+            SessionRuns.Stop(session, m_ARCameraManager.Configuration);
+            roomFrames.SessionReset();
+        }
         currentResetTrackingTime = 0f;
         trackingIsActive = false;
         var objects = ObjectController.instance;
@@ -63,6 +80,14 @@ public partial class ARKitController
         if (Session is not { } session || m_ARCameraManager == null) return;
         NewPlaneRegistry(session);
         SessionRuns.PlaneScan(session, m_ARCameraManager.Configuration);
+        roomFrames.SessionReset();
+    }
+
+    private void RunPlaneScanKeepingFrame()
+    {
+        if (Session is not { } session || m_ARCameraManager == null) return;
+        NewPlaneRegistry(session);
+        SessionRuns.PlaneScanKeepingFrame(session, m_ARCameraManager.Configuration);
     }
 
     private void RunWithWorldMap(ARWorldMap worldMap)
@@ -70,6 +95,7 @@ public partial class ARKitController
         if (Session is not { } session || m_ARCameraManager == null) return;
         NewPlaneRegistry(session);
         SessionRuns.WithWorldMap(session, m_ARCameraManager.Configuration, worldMap);
+        roomFrames.SessionReset();
     }
 
     /// <summary>The replaced registry goes first: the run removes its anchors anyway.</summary>

@@ -15,12 +15,14 @@ public partial class ARKitController
         worldMapIsLoading = true;
         Show(contentScan, false);
         Show(unstableTrackingInfo, false);
+        Show(scanNotStartedInfo, false);
         StartTask(nameof(LoadWorldMapCoroutine));
     }
 
     private IEnumerator LoadWorldMapCoroutine()
     {
         var worldMap = ARWorldMap.Load(SaveLoadController.instance!.GetWorldMapSavePath());
+        roomFrames.WorldMapRead();
         if (worldMap == null)
         {
             Show(canvasFailed, true);
@@ -39,10 +41,13 @@ public partial class ARKitController
         switch (RelocalisationWatch.Observe(this, arCamera.TrackingReason, Time.DeltaTime))
         {
             case Relocalisation.Succeeded:
+                roomFrames.Relocalised();
                 OnGroundTracked();
                 break;
             case Relocalisation.NeverStarted:
+                // Otherwise the scan frame would go and leave the visitor with nothing to tap.
                 CancelLoadWorldMap();
+                Show(scanNotStartedInfo, true);
                 break;
             case Relocalisation.TimedOut:
                 CancelLoadWorldMap();

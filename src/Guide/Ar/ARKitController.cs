@@ -23,6 +23,8 @@ public partial class ARKitController : Behaviour
     public GameObject? scanFailedInfo;
     public GameObject? unstableTrackingInfo;
     public GameObject? scanSuccessInfo;
+    /// <summary>Shown when the service never began relocalising against the map: the device saw too little of the room.</summary>
+    public GameObject? scanNotStartedInfo;
     public float loadWorldMapTimeOut = 30f;
     public Label? infoLabel;
     public Toggle? toggleShowPlanesOption, togglePlaneCountOption;
@@ -48,6 +50,8 @@ public partial class ARKitController : Behaviour
     public float resetTrackingTime = 6f;
     public float currentResetTrackingTime = 0f;
     public bool loadingMenu = false;
+    /// <summary>Which coordinate frame the session, the placed exhibits, the placement document and the world maps are in.</summary>
+    public RoomFrames roomFrames = new();
     private static readonly RuntimeLocal<ARKitController?> runInstance = new();
     public static ARKitController? instance { get => runInstance.Value; set => runInstance.Value = value; }
 
@@ -60,6 +64,7 @@ public partial class ARKitController : Behaviour
     protected override void Update()
     {
         if (trackingIsActive) ObserveForTrackingReset();
+        roomFrames.Follow(AnyExhibitPlaced());
     }
 
     protected override void OnDestroy()

@@ -15,6 +15,17 @@ internal static class SessionRuns
     public static void PlaneScan(WorldTrackingService session, ARSessionConfiguration configuration)
         => Run(session, configuration, c => c.PlaneDetection = ARPlaneDetection.Horizontal);
 
+    /// <summary>
+    /// Looks for the floor anew in the session's own coordinates: tracking and the mapped space go
+    /// on, only the anchors are removed, so the floor is found again as a first plane.
+    /// </summary>
+    public static void PlaneScanKeepingFrame(WorldTrackingService session, ARSessionConfiguration configuration)
+    {
+        var run = configuration.Clone();
+        run.PlaneDetection = ARPlaneDetection.Horizontal;
+        session.RunWithConfigAndOptions(run, ARSessionRunOptions.RemoveExistingAnchors);
+    }
+
     /// <summary>Stops looking for planes; tracking starts over.</summary>
     public static void Stop(WorldTrackingService session, ARSessionConfiguration configuration)
         => Run(session, configuration, c => c.PlaneDetection = ARPlaneDetection.None);

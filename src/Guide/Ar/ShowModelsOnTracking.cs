@@ -19,7 +19,11 @@ public sealed class ShowModelsOnTracking : Behaviour
         bool tracking = ARKitController.instance?.IsTrackingActive() ?? false;
         if (tracking && !wasTracking)
         {
-            if (!SettingsOpenedInScene()) SaveLoadController.instance?.LoadModels();
+            if (!SettingsOpenedInScene())
+            {
+                SaveLoadController.instance?.LoadModels();
+                ARKitController.instance?.roomFrames.PlacementLoaded();
+            }
             ObjectController.instance?.EnableDistanceVisibility();
         }
         wasTracking = tracking;

@@ -105,6 +105,16 @@ public partial class SaveLoadController
         return false;
     }
 
+    /// <summary>The ids of the stored placement document's entries, in order; none without a readable document.</summary>
+    public IReadOnlyList<string> StoredPlacementIds()
+    {
+        var models = ReadPlacementDocument(GetModelJsonSavePath())?["models"];
+        if (models == null || models.Kind != JsonKind.Array) return [];
+        var ids = new List<string>(models.Count);
+        for (int i = 0; i < models.Count; i++) ids.Add(models[i]["id"].Value);
+        return ids;
+    }
+
     /// <summary>The parsed placement document; null when there is none (silently) or it cannot be read (logged).</summary>
     private static JsonNode? ReadPlacementDocument(string path)
     {

@@ -1,3 +1,4 @@
+using Guide.Ar;
 using Guide.Models;
 using Guide.Transfer;
 using Platform.Json;
@@ -29,6 +30,7 @@ public partial class SaveLoadController
             FileUploadController.instance?.ShowInfo(SaveFailedText, 6);
             return;
         }
+        ARKitController.instance?.roomFrames.PlacementSaved();
         FileUploadController.instance?.ShowInfo(UploadTexts.Saved, 3);
     }
 

@@ -63,7 +63,10 @@ public sealed class TextOptions : Behaviour
         foreach (var label in Labels())
         {
             if (languageTextDefinition.Length == 0) languageTextDefinition = label.Text;
-            var text = LanguageController.GetTranslation(languageTextDefinition);
+            // A message first shown on a label hidden until then is translated as a later one would be.
+            var text = LanguageController.definitionIndices.ContainsKey(languageTextDefinition)
+                ? LanguageController.GetTranslation(languageTextDefinition)
+                : TranslateLines(languageTextDefinition);
             label.Text = shownText = toUpper ? text.ToUpperInvariant() : text;
         }
     }
@@ -127,9 +130,11 @@ public sealed class TextOptions : Behaviour
             TranslateDefinition();
             return;
         }
-        var text = string.Join("\n", languageTextDefinition.Split('\n').Select(TranslateLine));
+        var text = TranslateLines(languageTextDefinition);
         foreach (var l in Labels()) l.Text = shownText = toUpper ? text.ToUpperInvariant() : text;
     }
+
+    private static string TranslateLines(string text) => string.Join("\n", text.Split('\n').Select(TranslateLine));
 
     private static string TranslateLine(string line)
     {

@@ -32,6 +32,7 @@ public static class WorldMapScene
     public const string Scanning = "Raum wird erkannt …\nBewegen Sie das Gerät langsam.";
     public const string Success = "Raum erkannt";
     public const string Failed = "Der Raum konnte nicht erkannt werden. Bitte versuchen Sie es an einer anderen Stelle erneut.";
+    public const string NotStarted = "Der Raum wurde nicht erkannt: Das Gerät sah zu wenig vom Raum. Richten Sie es auf die Exponate und tippen Sie auf „Raum erkennen“.";
     public const string Unstable = "Die Position ist verloren gegangen. Bitte erkennen Sie den Raum erneut.";
     public const string CannotLoad = "Die Raumdaten konnten nicht geladen werden.";
     public const string Retry = "Erneut versuchen";
@@ -281,6 +282,7 @@ public static class WorldMapScene
         ar.scanFrame = ScanFrame(canvas);
         ar.scanSuccessInfo = Toast(canvas, "ScanSuccessInfo", Success);
         ar.scanFailedInfo = Notice(canvas, "ScanFailedInfo", Failed, Retry, ar.Scan, 0.04f, 0.3f, hideOnPress: true);
+        ar.scanNotStartedInfo = Notice(canvas, "ScanNotStartedInfo", NotStarted, ScanButton, ar.Scan, 0.04f, 0.3f, hideOnPress: true);
         ar.unstableTrackingInfo = Notice(canvas, "UnstableTrackingInfo", Unstable, ScanButton, ar.Scan, 0.04f, 0.3f, hideOnPress: true);
         ar.canvasFailed = Notice(canvas, "CanvasFailed", CannotLoad, HomeScene.Back, () => ar.BackToHome(MenuScene.Name), 0.04f, 0.3f);
         var line = GuideUi.Area(canvas, "InfoLine", 0.05f, 0.82f, 0.95f, 0.88f);

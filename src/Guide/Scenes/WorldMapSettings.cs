@@ -100,10 +100,12 @@ public static class WorldMapSettings
     private static GameObject SideMenu(Transform canvas, WorldMapControllers controllers, ARKitController ar)
     {
         var root = GuideUi.Area(canvas, "SettingsMenu", 0, 0, 1, 1);
+        // Above the side menu, where the visitor's menu lies while the settings are closed.
+        MappingStatusDisplay.Create(root.Transform, ar.m_ARCameraManager, 0.05f, 0.9f, 0.95f, 0.96f);
         var panel = SlidingPanel(root.Transform, controllers.Menu);
         var scroll = ScrollView.Create(panel.Transform, "ScrollView", out var content, spacing: 18, padding: 36);
         var list = content.Transform;
-        RoomControls(list, ar);
+        RoomControls(list, canvas, ar);
         DisplayControls(list, ar, controllers.Settings);
         ModelControls(list, controllers.Objects, controllers.Menu);
         if (controllers.Root.GetComponent<LightController>() is { } light) WorldMapLight.Controls(list, light);
@@ -140,13 +142,19 @@ public static class WorldMapSettings
         return panel;
     }
 
-    private static void RoomControls(Transform list, ARKitController ar)
+    /// <summary>The room's buttons; the prompts they may ask lie on the canvas, over the side menu.</summary>
+    private static void RoomControls(Transform list, Transform canvas, ARKitController ar)
     {
+        var rescan = WorldMapRoomPrompts.Rescan(canvas, ar);
+        var delete = WorldMapRoomPrompts.Delete(canvas, ar);
+        ar.uploadRefusedPrompt = WorldMapRoomPrompts.UploadRefused(canvas);
         Heading(list, RoomHeading);
-        GuideUi.Button(list, "ScanRoomButton", ScanRoom, ar.ScanRoom, height: 110);
+        GuideUi.Button(list, "ScanRoomButton", ScanRoom, () => { if (ar.ScanRoomLosesPlacement()) rescan.Show(); else ar.ScanRoom(); }, height: 110);
         GuideUi.Button(list, "SaveWorldMapButton", SaveRoom, ar.SaveWorldMap, primary: false, height: 110);
         GuideUi.Button(list, "UploadWorldMapButton", UploadRoom, ar.UploadWorldMap, primary: false, height: 110);
-        GuideUi.Button(list, "DeleteWorldMapButton", DeleteRoom, ar.DeleteWorldmap, primary: false, height: 110);
+        // With nothing stored there is nothing to ask: the deletion says so itself.
+        GuideUi.Button(list, "DeleteWorldMapButton", DeleteRoom, () => { if (ar.HasStoredWorldMap()) delete.Show(); else ar.DeleteWorldmap(); },
+            primary: false, height: 110);
     }
 
     private static void DisplayControls(Transform list, ARKitController ar, SettingsController settings)

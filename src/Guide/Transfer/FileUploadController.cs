@@ -1,4 +1,5 @@
 using Guide.App.Host;
+using Guide.Ar;
 using Guide.Content;
 using Platform.Net;
 using Platform.Ui;
@@ -83,6 +84,8 @@ public partial class FileUploadController : Behaviour
             ShowInfo(UploadTexts.NoModelInformation, 6);
             return;
         }
+        // Positions of other coordinates than the host's world map would put every exhibit elsewhere for every visitor.
+        if (ARKitController.instance?.RefusesPlacementUpload() == true) return;
         isUploading = true;
         StartTask(UploadModelInformationCoroutine(path));
     }

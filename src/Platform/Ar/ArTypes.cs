@@ -18,6 +18,19 @@ public enum ARTrackingStateReason
     Relocalizing = 4,
 }
 
+/// <summary>
+/// How far the session has mapped the space around the device (the values of the world-tracking
+/// service): nothing mapped yet, too little or not here, the device is in newly seen space that is
+/// being added, or the space in view is well mapped.
+/// </summary>
+public enum ARWorldMappingStatus
+{
+    NotAvailable = 0,
+    Limited = 1,
+    Extending = 2,
+    Mapped = 3,
+}
+
 [Flags]
 public enum ARPlaneDetection
 {

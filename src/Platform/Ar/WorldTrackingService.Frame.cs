@@ -49,11 +49,15 @@ public sealed partial class WorldTrackingService
         if (state == ARTrackingState.Normal)
         {
             foreach (var f in visible)
+            {
                 if (!mapped[f.Index]) { mapped[f.Index] = true; mappedCount++; }
+                Observe(f.Index, dt);
+            }
             bool moving = Device.LinearSpeed > MovingLinearSpeed || Device.AngularSpeed > MovingAngularSpeed;
             planes.Update(dt, Device.Position, visible, Configuration!.PlaneDetection, moving, SessionFrame, NewIdentifier, AddAnchor, UpdateAnchor);
         }
 
+        WorldMappingStatus = MappingStatus(state);
         featurePoints = Configuration!.GetPointCloudData
             ? visible.Select(f => new FeaturePoint(f.Index, SessionFrame.FromRoom(f.Position))).ToArray()
             : Array.Empty<FeaturePoint>();
@@ -63,6 +67,22 @@ public sealed partial class WorldTrackingService
         var camera = CurrentCamera;
         FlushAnchorEvents();
         FrameUpdated?.Invoke(camera);
+    }
+
+    /// <summary>Another dt seconds in view of a mapped point.</summary>
+    private void Observe(uint index, float dt)
+    {
+        if (seenSeconds[index] >= WellMappedSeconds) return;
+        seenSeconds[index] += dt;
+        if (seenSeconds[index] >= WellMappedSeconds) wellMappedCount++;
+    }
+
+    private ARWorldMappingStatus MappingStatus(ARTrackingState state)
+    {
+        if (phase == Phase.Initializing || mappedCount == 0) return ARWorldMappingStatus.NotAvailable;
+        if (state != ARTrackingState.Normal || wellMappedCount < RelocalizeMinimumPoints) return ARWorldMappingStatus.Limited;
+        int wellMappedInView = visible.Count(f => seenSeconds[f.Index] >= WellMappedSeconds);
+        return wellMappedInView >= MappedViewShare * visible.Count ? ARWorldMappingStatus.Mapped : ARWorldMappingStatus.Extending;
     }
 
     private void CollectVisible(CameraView view, List<RoomFeature> into)
@@ -94,8 +114,13 @@ public sealed partial class WorldTrackingService
         phase = Phase.Tracking;
         target = null;
         if (t.Map == null) return;
+        // The map's points were mapped by the session that saved it.
         foreach (var p in t.Map.Points)
-            if (p.Index < mapped.Length && !mapped[p.Index]) { mapped[p.Index] = true; mappedCount++; }
+        {
+            if (p.Index >= mapped.Length) continue;
+            if (!mapped[p.Index]) { mapped[p.Index] = true; mappedCount++; }
+            Observe(p.Index, WellMappedSeconds);
+        }
         foreach (var plane in t.Map.Planes)
         {
             if (anchors.Any(a => a.Identifier == plane.Identifier)) continue;

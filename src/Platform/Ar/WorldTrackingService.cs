@@ -23,6 +23,10 @@ public sealed partial class WorldTrackingService
     public const float RelocalizeSeconds = 1.0f;
     public const int RelocalizeMinimumPoints = 40;
     public const int WorldMapDelayFrames = 3;
+    /// <summary>A feature point counts as well mapped once it has been in view this long while tracking was normal.</summary>
+    public const float WellMappedSeconds = 1.0f;
+    /// <summary>The space in view is mapped when this share of its feature points is well mapped.</summary>
+    public const float MappedViewShare = 0.8f;
     /// <summary>The device counts as moving (for plane evidence) above these speeds.</summary>
     private const float MovingLinearSpeed = 0.05f, MovingAngularSpeed = 3f;
 
@@ -30,6 +34,7 @@ public sealed partial class WorldTrackingService
     private readonly PlaneDetector planes;
     private readonly List<PlaneAnchor> anchors = new();
     private readonly bool[] mapped;
+    private readonly float[] seenSeconds;
     private readonly List<RoomFeature> visible = new();
     private readonly List<(int framesLeft, Action<ARWorldMap?> completion)> mapRequests = new();
     private readonly List<(int kind, PlaneAnchor anchor)> pendingAnchorEvents = new();
@@ -39,7 +44,7 @@ public sealed partial class WorldTrackingService
     private bool paused;
     private float initElapsed, relocElapsed;
     private Target? target;
-    private int mappedCount, frameNumber;
+    private int mappedCount, wellMappedCount, frameNumber;
     private Vector3 pausedSessionPosition;
     private float pausedDeviceYaw;
 
@@ -51,6 +56,7 @@ public sealed partial class WorldTrackingService
         random = new DeterministicRandom(0x5EED_0000_0000_0000UL ^ (ulong)(uint)seed);
         planes = new PlaneDetector(room);
         mapped = new bool[room.Features.Count];
+        seenSeconds = new float[room.Features.Count];
     }
 
     public ExhibitionRoom Room { get; }
@@ -88,6 +94,14 @@ public sealed partial class WorldTrackingService
     public int MappedPointCount => mappedCount;
 
     /// <summary>
+    /// How far the current frame's space is mapped: not available before anything is mapped or while
+    /// initialising; limited while tracking is limited or fewer points are well mapped than a
+    /// relocalisation needs; extending while most of the points in view are new; mapped once the
+    /// points in view have been seen long enough.
+    /// </summary>
+    public ARWorldMappingStatus WorldMappingStatus { get; private set; }
+
+    /// <summary>
     /// Runs the session. ResetTracking starts a new session frame and forgets the mapped area;
     /// RemoveExistingAnchors removes every anchor. A world map in the configuration makes the
     /// session relocalise against it. Resuming after <see cref="Pause"/> without ResetTracking
@@ -104,8 +118,7 @@ public sealed partial class WorldTrackingService
         if (fresh)
         {
             SessionFrame = NewFrame(configuration.Alignment);
-            Array.Clear(mapped);
-            mappedCount = 0;
+            ForgetMapping();
             planes.Reset();
             target = null;
             Restart();
@@ -117,8 +130,7 @@ public sealed partial class WorldTrackingService
             target = ShouldAttemptRelocalization && mappedCount > 0 ? Target.OwnMap(interrupted, Room.Id, MappedPoints(interrupted)) : null;
             if (target == null)
             {
-                Array.Clear(mapped);
-                mappedCount = 0;
+                ForgetMapping();
                 planes.Reset();
             }
             Restart();
@@ -140,6 +152,7 @@ public sealed partial class WorldTrackingService
         pausedDeviceYaw = Device.Yaw;
         CurrentCamera = CurrentCamera == null ? null : CurrentCamera with { TrackingState = ARTrackingState.NotAvailable, TrackingReason = ARTrackingStateReason.None };
         featurePoints = Array.Empty<FeaturePoint>();
+        WorldMappingStatus = ARWorldMappingStatus.NotAvailable;
     }
 
     /// <summary>
@@ -167,6 +180,14 @@ public sealed partial class WorldTrackingService
         phase = Phase.Initializing;
         initElapsed = relocElapsed = 0;
         RelocalizedFrame = null;
+        WorldMappingStatus = ARWorldMappingStatus.NotAvailable;
+    }
+
+    private void ForgetMapping()
+    {
+        Array.Clear(mapped);
+        Array.Clear(seenSeconds);
+        mappedCount = wellMappedCount = 0;
     }
 
     private SessionFrame NewFrame(ARWorldAlignment alignment)

@@ -68,7 +68,7 @@ public sealed class ArStage : IDisposable
     public string WorldMapPath => Save.GetWorldMapSavePath();
 
     public static readonly string[] OverlayNames =
-        ["canvasFailed", "scanPlane", "scanFrame", "contentScan", "scanFailedInfo", "unstableTrackingInfo", "scanSuccessInfo"];
+        ["canvasFailed", "scanPlane", "scanFrame", "contentScan", "scanFailedInfo", "unstableTrackingInfo", "scanSuccessInfo", "scanNotStartedInfo"];
 
     /// <summary>The controller's overlay held in the field of that name.</summary>
     public GameObject Overlay(string name) => name switch
@@ -80,6 +80,7 @@ public sealed class ArStage : IDisposable
         "scanFailedInfo" => Ar.scanFailedInfo,
         "unstableTrackingInfo" => Ar.unstableTrackingInfo,
         "scanSuccessInfo" => Ar.scanSuccessInfo,
+        "scanNotStartedInfo" => Ar.scanNotStartedInfo,
         _ => null,
     } ?? throw new ArgumentException("The scene sets no overlay " + name);
 

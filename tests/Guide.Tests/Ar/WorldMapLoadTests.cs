@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Platform.Ar.Room;
+using Guide.Scenes;
 using Platform.Ar;
 
 namespace Guide.Tests.Ar;
@@ -148,15 +149,16 @@ public class WorldMapLoadTests
     }
 
     [Fact]
-    public void Facing_a_blank_ceiling_the_service_never_reports_relocalizing_and_the_load_is_cancelled_silently_after_ten_seconds()
+    public void Facing_a_blank_ceiling_the_load_gives_up_after_ten_seconds_says_why_and_a_tap_tries_again_at_the_exhibits()
     {
         using var s = new ArStage();
         s.StoreMap(PackagedMap());
         s.Device.Place(0, 1.5f, 0, 0, -90);
-        s.Ar.Scan();
+        s.Finger.Tap(WorldMapAdmin.Find("ContentScanButton"));
         s.Until(() => s.State == "Awaiting relocalisation", 1.1f);
         s.Seconds(9.9f);
         Assert.Equal("Awaiting relocalisation", s.State);
+        Assert.False(s.Shown("scanNotStartedInfo"));
         Assert.Equal(ARTrackingStateReason.Initializing, s.Service.TrackingReason);
         float rest = s.Until(() => s.State == "Idle", 1);
         Assert.InRange(rest, 0.05f, 0.1f + 2 * ArStage.Dt);
@@ -169,6 +171,16 @@ public class WorldMapLoadTests
         Assert.Equal(0f, s.Ar.worldMapRelocalizingTime);
         Assert.Equal(ARPlaneDetection.None, s.Service.Configuration!.PlaneDetection);
         Assert.Null(s.Service.Configuration.WorldMap);
+
+        // The visitor reads why and what to do, and has the button to try again.
+        var notice = s.Overlay("scanNotStartedInfo");
+        Assert.True(notice.ActiveInHierarchy);
+        Assert.Contains(notice.GetComponentsInChildren<Platform.Ui.Label>(), l => l.Text == WorldMapScene.NotStarted);
+        s.AimAtFloorNearDoor();
+        s.Finger.Tap(WorldMapAdmin.Find("ScanNotStartedInfoButton"));
+        Assert.False(notice.ActiveSelf);
+        Assert.Equal("Reading world map", s.State);
+        s.Until(() => s.Ar.trackingIsActive, 6);
     }
 
     /// <summary>Starts a world-map load whose camera frames carry scripted reasons.</summary>
@@ -199,6 +211,7 @@ public class WorldMapLoadTests
         Assert.False(s.Ar.trackingIsActive);
         Assert.False(s.Shown("scanFrame"));
         Assert.False(s.Shown("scanFailedInfo"));
+        Assert.True(s.Shown("scanNotStartedInfo"));
         s.Seconds(4);
         Assert.False(s.Shown("scanSuccessInfo"));
     }

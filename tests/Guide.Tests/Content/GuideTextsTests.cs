@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Guide.App;
 using Guide.App.Host;
+using Guide.Ar;
 using Guide.Content;
 using Guide.Media;
 using Guide.Scenes;
@@ -37,6 +38,10 @@ public class GuideTextsTests
         "Kein gespeicherter Raum vorhanden. Scannen und speichern Sie zunächst den Raum", "Raum erfolgreich hochgeladen",
         "Drupal Daten erfolgreich geladen.", "Fehler beim Laden der Drupal Daten.", "Raumdaten erfolgreich geladen.",
         "Fehler beim Laden der Raumdaten.", "Objektdaten erfolgreich geladen.", "Fehler beim Laden der Objekt Daten.",
+        ARKitController.RoomDeleted, ARKitController.NoRoomToDelete, ARKitController.RoomNotDeleted,
+        ARKitController.KeepsPlaces, ARKitController.RoomNotUploaded, ARKitController.PlacementNotUploaded, ARKitController.FromOldScan,
+        ARKitController.PlaceAnew, ARKitController.UploadRoomFirst,
+        MappingStatusDisplay.NotAvailable, MappingStatusDisplay.Limited, MappingStatusDisplay.Extending, MappingStatusDisplay.Mapped,
     ];
 
     [Fact]

@@ -175,6 +175,20 @@ public class LanguageTests
     }
 
     [Fact]
+    public void A_message_of_several_lines_on_a_label_hidden_until_then_is_shown_translated_line_by_line()
+    {
+        using var device = new DeviceCulture("en-US");
+        using var w = World("en-US");
+        var hidden = UiFactory.CreateObject("Hidden", GuideUi.Canvas("Canvas").Transform);
+        hidden.SetActive(false);
+        var label = GuideUi.Label(hidden.Transform, "Label", "", 50, GuideUi.Text);
+        label.Text = "Eine Zeile\nFehler beim Hochladen: Amphora, Büste";
+        hidden.SetActive(true);
+        w.Frames(1);
+        Assert.Equal("One line\nUpload failed: Amphora, Büste", label.Text);
+    }
+
+    [Fact]
     public void Changing_all_labels_reaches_hidden_ones()
     {
         using var device = new DeviceCulture("en-US");
