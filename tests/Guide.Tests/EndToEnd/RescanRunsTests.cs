@@ -154,19 +154,19 @@ public class RescanRunsTests
     public async Task After_an_administrators_rescan_a_visitor_sees_every_exhibit_where_it_was_left_or_not_at_all(bool relocalised)
     {
         await using var host = await DemoHost.StartAsync();
-        string settings = $"{{\"contentHost\": \"{host.BaseUrl}\", \"catalogueHost\": \"{host.BaseUrl}\"}}";
+        string settings = GuideRun.HostSettings(host.BaseUrl);
         var placed = relocalised ? Exhibits : ["Amphora"];
 
         using var admin = new GuideRun { SettingsJson = settings };
         var one = admin.Run(relocalised ? KeptFrameAdmin() : NewFrameAdmin(), scene: "ARKitWorldMap", timeoutSeconds: 150, extra: new[] { "--seed", "5" });
-        Assert.True(one.ExitCode == 0, one.Stderr + "\n" + Tail(one.Stdout));
+        Assert.True(one.ExitCode == 0, one.Report);
         var left = WorldMapRunsTests.Reports(one.Stdout);
         Assert.Equal(Exhibits.Length, left.Count);
 
         using var visitor = new GuideRun { SettingsJson = settings };
         var expectations = string.Concat(Exhibits.Select(id => $"expect Objects/{id}:Model.isPlaced {(placed.Contains(id) ? "true" : "false")}\n"));
         var two = visitor.Run(Visitor + expectations + Reports, scene: "ARKitWorldMap", timeoutSeconds: 150, extra: new[] { "--seed", "9" });
-        Assert.True(two.ExitCode == 0, two.Stderr + "\n" + Tail(two.Stdout));
+        Assert.True(two.ExitCode == 0, two.Report);
         var seen = WorldMapRunsTests.Reports(two.Stdout);
 
         // Positions are stored to 0.1 m in the administrator's coordinates, which the visitor's relocalisation takes on.
@@ -176,6 +176,4 @@ public class RescanRunsTests
             Assert.True(Vector3.Distance(left[i].Room, seen[i].Room) <= 0.1f, $"{Exhibits[i]}: left at {left[i].Room}, seen at {seen[i].Room}");
         }
     }
-
-    private static string Tail(string text) => text.Length > 3000 ? text[^3000..] : text;
 }
