@@ -36,6 +36,12 @@ public static class MediaPanels
         target.pauseButton = SmallButton(buttons.Transform, "PauseButton", PauseCaption, () => AudioController.instance?.PlayPauseAudio(), stretch: true);
         // As after a reset: a clip starts playing, so its pause button shows.
         target.playButton.SetActive(false);
+        var error = GuideUi.Area(root.Transform, "Error", 0.04f, 0.06f, 0.96f, 0.64f);
+        // Opaque, so the dead time row does not show through.
+        GuideUi.Card(error, GuideUi.Surface, 20);
+        target.infoLabel = GuideUi.Label(error.Transform, "Info", "", 30, GuideUi.Text, bold: true);
+        target.errorInfo = error;
+        error.SetActive(false);
         root.SetActive(false);
         return target;
     }
