@@ -8,6 +8,8 @@ namespace Guide.Media;
 /// <summary>Plays the audio guide of one audio target at a time from the data folder, with time labels and a seek slider.</summary>
 public class AudioController : Behaviour
 {
+    public const string ErrorText = "Der Audioguide kann nicht abgespielt werden.";
+
     public AudioPlayer? audioSource;
     public bool audioSliderSelected;
     public AudioTarget? currentAudioTarget;
@@ -82,6 +84,7 @@ public class AudioController : Behaviour
     private IEnumerator PlayAudioCoroutine(AudioTarget target)
     {
         var player = audioSource!;
+        target.errorInfo?.SetActive(false);
         player.Stop();
         ToolsHandler.ReleaseUnusedAssets();
         using var request = WebRequest.Get("file://" + Storage.DataPath + "/" + target.fileName);
@@ -106,11 +109,28 @@ public class AudioController : Behaviour
             player.Time = 0;
             player.Play();
             target.GameObject.SetActive(true);
+            // Playing: its pause button shows, also after a failed load had hidden both.
+            target.pauseButton?.SetActive(true);
+            target.playButton?.SetActive(false);
             currentAudioTarget = target;
         }
-        else Log.Info("Error loading audio: " + error);
+        else
+        {
+            Log.Info("Error loading audio: " + error);
+            ShowError(target);
+        }
         yield return WaitForEndOfFrame.Instance;
         isLoadingAudio = false;
+    }
+
+    /// <summary>The panel says that its guide cannot be played, with no buttons that would do nothing.</summary>
+    private static void ShowError(AudioTarget target)
+    {
+        target.GameObject.SetActive(true);
+        if (target.infoLabel != null) target.infoLabel.Text = ErrorText;
+        target.errorInfo?.SetActive(true);
+        target.playButton?.SetActive(false);
+        target.pauseButton?.SetActive(false);
     }
 
     protected override void Update()

@@ -11,6 +11,9 @@ public partial class AudioTarget
     public Label? leftTimeLabel;
     public GameObject? playButton;
     public GameObject? pauseButton;
+    /// <summary>Says why the panel plays nothing: shown after a failed load, over the time row and the buttons.</summary>
+    public GameObject? errorInfo;
+    public Label? infoLabel;
 
     public void Reset()
     {

@@ -14,13 +14,19 @@ public partial class VideoController
     private GameObject? fullscreenHolder;
     private Vector2 homeOffset;
     private float homeScale = 1;
+    // Drawn at scale 1 on the screen canvas, the stage's texts are enlarged to read at least as large as in the panel.
+    private readonly List<(Label Label, float Size)> panelFontSizes = new();
+    // The target in full screen or on its way there, and its running full-screen or turn animation.
+    private VideoTarget? fullscreenTarget;
+    private TaskHandle? layoutTask;
 
     public void SwitchFullscreen(VideoTarget videoTarget)
     {
         if (isSwitchingFullscreen || isRotating) return;
         isSwitchingFullscreen = true;
+        if (!isFullscreen) fullscreenTarget = videoTarget;
         DisableEventSystemForSeconds(switchToFullscreenTime + 0.02f);
-        StartTask(SwitchFullScreenCoroutine(videoTarget));
+        layoutTask = StartTask(SwitchFullScreenCoroutine(videoTarget));
     }
 
     public float GetCanvasWidth() => canvas?.RectTransform.Rect.Width ?? Screen.Width;
@@ -87,7 +93,8 @@ public partial class VideoController
             r.SizeDelta = size;
         }
         float rise = (backdropTarget.Y - videoTarget.Y) / 2;
-        var bars = Bars(hd, ft, rise);
+        // Leaving, the bars go back to where they hang in the panel.
+        var bars = Bars(hd, ft, rise, full ? 0 : videoTarget.Y);
 
         float duration = switchToFullscreenTime, remaining = duration, p = 0;
         while (remaining > 0)
@@ -109,11 +116,42 @@ public partial class VideoController
             c.SizeDelta = target.videoContainerStartSize;
             bg.SizeDelta = target.videoContainerStartSize;
         }
+        EndLayout(target, fullscreen: !full);
+    }
+
+    private void EndLayout(VideoTarget target, bool fullscreen)
+    {
         videoOrientation = 1;
         isSwitchingFullscreen = false;
-        isFullscreen = !full;
+        isFullscreen = fullscreen;
+        fullscreenTarget = fullscreen ? target : null;
         target.disableFullscreenButton?.SetActive(isFullscreen);
         target.switchToFullscreenButton?.SetActive(!isFullscreen);
+    }
+
+    /// <summary>
+    /// Puts a panel that is in full screen, or on its way in or out, back into its place at once:
+    /// a film that stops there must not leave its black stage over the scene.
+    /// </summary>
+    private void LeaveFullscreenAtOnce()
+    {
+        var target = fullscreenTarget;
+        if (target == null) return;
+        StopTask(layoutTask);
+        layoutTask = null;
+        isRotating = false;
+        var c = RectOf(target.videoContainer);
+        var bg = RectOf(target.videoContainerBackground);
+        c.LocalEulerAngles = Vector3.Zero;
+        MoveBars(Bars(RectOf(target.videoNavigationHeader), RectOf(target.videoNavigationFooter), 0, 0), 1);
+        ReturnFromScreenCanvas(c, bg, target);
+        foreach (var r in new[] { c, bg })
+        {
+            r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.5f);
+            r.AnchoredPosition = target.videoContainerStartPosition;
+            r.SizeDelta = target.videoContainerStartSize;
+        }
+        EndLayout(target, fullscreen: false);
     }
 
     /// <summary>The largest size of height-to-width ratio r that fills the width w, or the height h when it would be taller.</summary>
@@ -131,11 +169,20 @@ public partial class VideoController
         return (p, MathF.Max(remaining - Time.SmoothDeltaTime, 0));
     }
 
-    private static (RectTransform Rect, Vector2 Min, Vector2 Max, Vector2 Target)[] Bars(RectTransform hd, RectTransform ft, float rise) =>
-    [
-        (hd, new Vector2(0, hd.OffsetMin.Y), new Vector2(0, hd.OffsetMax.Y), new Vector2(0, rise)),
-        (ft, new Vector2(0, ft.OffsetMin.Y), new Vector2(0, ft.OffsetMax.Y), new Vector2(0, -rise)),
-    ];
+    /// <summary>
+    /// Header and footer moves that put their outer edges a margin rise beyond the film's top and
+    /// bottom edges, for a film of that height; bars that hang outside the film, as in the panel, are
+    /// moved in by their overhang. Rise and height 0 bring the bars back to their places in the panel.
+    /// </summary>
+    private static (RectTransform Rect, Vector2 Min, Vector2 Max, Vector2 Target)[] Bars(RectTransform hd, RectTransform ft, float rise, float filmHeight)
+    {
+        float above = (hd.AnchorMax.Y - 1) * filmHeight, below = -ft.AnchorMin.Y * filmHeight;
+        return
+        [
+            (hd, new Vector2(0, hd.OffsetMin.Y), new Vector2(0, hd.OffsetMax.Y), new Vector2(0, rise - above)),
+            (ft, new Vector2(0, ft.OffsetMin.Y), new Vector2(0, ft.OffsetMax.Y), new Vector2(0, below - rise)),
+        ];
+    }
 
     private static void MoveBars((RectTransform Rect, Vector2 Min, Vector2 Max, Vector2 Target)[] bars, float p)
     {
@@ -155,7 +202,7 @@ public partial class VideoController
         if (currentScreenOrientation == videoOrientation) return;
         isRotating = true;
         DisableEventSystemForSeconds(switchOrientationTime + 0.02f);
-        StartTask(RotateVideoCoroutine(target));
+        layoutTask = StartTask(RotateVideoCoroutine(target));
     }
 
     private IEnumerator RotateVideoCoroutine(VideoTarget target)
@@ -173,7 +220,7 @@ public partial class VideoController
         bool upright = next is 1 or 2;
         var targetSize = upright ? FitInto(r, w, h) : FitInto(r, h, w);
         float e = ((upright ? h : w) - targetSize.Y) / 2;
-        var bars = Bars(hd, ft, e);
+        var bars = Bars(hd, ft, e, targetSize.Y);
 
         float duration = switchOrientationTime, remaining = duration, p = 0;
         while (remaining > 0)
@@ -194,6 +241,12 @@ public partial class VideoController
         if (canvas == null || stageHome != null || container.Parent is not RectTransform stage || stage.Parent == null) return;
         var (centre, size) = OnScreenCanvas(stage);
         homeScale = stage.Rect.Width > 0 && size.X > 0 ? size.X / stage.Rect.Width : 1;
+        panelFontSizes.Clear();
+        foreach (var label in stage.GetComponentsInChildren<Label>(includeInactive: true))
+        {
+            panelFontSizes.Add((label, label.FontSize));
+            label.FontSize *= MathF.Max(1, homeScale);
+        }
         homeOffset = centre;
         stageHome = stage.Parent;
         stagePlacement = (stage.AnchorMin, stage.AnchorMax, stage.Pivot, stage.AnchoredPosition, stage.SizeDelta);
@@ -238,6 +291,8 @@ public partial class VideoController
         backdrop.AnchoredPosition = target.videoContainerStartPosition;
         stageHome = null;
         homeScale = 1;
+        foreach (var (label, size) in panelFontSizes) label.FontSize = size;
+        panelFontSizes.Clear();
         return true;
     }
 }

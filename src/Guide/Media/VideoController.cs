@@ -106,6 +106,7 @@ public partial class VideoController : Behaviour
     {
         if (videoStarting || currentVideoTarget == null) return;
         videoPlayer?.Stop();
+        LeaveFullscreenAtOnce();
         currentVideoTarget.Reset();
         currentVideoTarget.GameObject.SetActive(false);
         currentVideoTarget = null;
@@ -114,6 +115,7 @@ public partial class VideoController : Behaviour
     public void ResetVideoPlayer()
     {
         videoPlayer?.Stop();
+        LeaveFullscreenAtOnce();
         if (currentVideoTarget == null) return;
         currentVideoTarget.Reset();
         currentVideoTarget = null;

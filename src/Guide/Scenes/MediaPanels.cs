@@ -36,18 +36,25 @@ public static class MediaPanels
         target.pauseButton = SmallButton(buttons.Transform, "PauseButton", PauseCaption, () => AudioController.instance?.PlayPauseAudio(), stretch: true);
         // As after a reset: a clip starts playing, so its pause button shows.
         target.playButton.SetActive(false);
+        var error = GuideUi.Area(root.Transform, "Error", 0.04f, 0.06f, 0.96f, 0.64f);
+        // Opaque, so the dead time row does not show through.
+        GuideUi.Card(error, GuideUi.Surface, 20);
+        target.infoLabel = GuideUi.Label(error.Transform, "Info", "", 30, GuideUi.Text, bold: true);
+        target.errorInfo = error;
+        error.SetActive(false);
         root.SetActive(false);
         return target;
     }
 
     public static VideoTarget VideoPanel(Transform parent)
     {
-        var root = PanelRoot(parent, "VideoPanel", 470);
+        var root = PanelRoot(parent, "VideoPanel", VideoPanelHeight);
         var target = root.AddComponent<VideoTarget>();
         target.videoClip = VideoClip.Load(PackagedClip);
         // Backdrop and container are siblings on one stage: full screen moves, sizes and turns them together.
-        var stage = GuideUi.Area(root.Transform, "Stage", 0, 0, 1, 0.84f);
-        GuideUi.Rect(stage).Stretch(12, 12, 12, 0);
+        // The stage is the picture's 16:9 between the header band above it and the footer band below.
+        var stage = GuideUi.Area(root.Transform, "Stage", 0, 0, 1, 1);
+        GuideUi.Rect(stage).Stretch(Inset, Inset + FooterBand, Inset, Inset + HeaderBand);
         var backdrop = GuideUi.Panel(stage.Transform, "VideoBackground", Color.FromBytes(0, 0, 0, 255));
         backdrop.RaycastTarget = true;
         target.videoContainerBackground = backdrop.GameObject;
@@ -71,26 +78,27 @@ public static class MediaPanels
         target.loadingInfo = loading;
         loading.SetActive(false);
 
-        // Bands of the container: full screen shifts them into the black margins above and below the film.
-        var header = GuideUi.Area(container.Transform, "Header", 0, 0.78f, 1, 1);
+        // Bands of the container that hang outside the picture, above and below it: they cover
+        // neither the film nor its caption. Full screen shifts them to the screen's edges.
+        var header = GuideUi.Area(container.Transform, "Header", 0, 1, 1, 1 + HeaderBand / PictureHeight);
         header.AddComponent<CanvasGroup>();
         GuideUi.Card(header, GuideUi.Scrim, 0);
-        // The title shares the header with the full-screen button, so the picture below stays clear.
-        var titleArea = GuideUi.Area(header.Transform, "PanelTitle", 0.03f, 0.08f, 0.58f, 0.92f);
+        // The title shares the header with the full-screen button.
+        var titleArea = GuideUi.Area(header.Transform, "PanelTitle", 0.03f, 0.06f, 0.58f, 0.94f);
         target.title = GuideUi.Label(titleArea.Transform, "Title", "", 30, GuideUi.Text, bold: true, alignment: TextAlignment.Left, translated: false);
-        var fullArea = GuideUi.Area(header.Transform, "FullscreenArea", 0.6f, 0.08f, 0.98f, 0.92f);
+        var fullArea = GuideUi.Area(header.Transform, "FullscreenArea", 0.6f, 0.12f, 0.98f, 0.88f);
         target.switchToFullscreenButton = SmallButton(fullArea.Transform, "FullscreenButton", FullscreenCaption, () => Video(c => c.SwitchFullscreen(target)), stretch: true);
         target.disableFullscreenButton = SmallButton(fullArea.Transform, "LeaveFullscreenButton", LeaveFullscreenCaption, () => Video(c => c.SwitchFullscreen(target)), stretch: true);
         target.disableFullscreenButton.SetActive(false);
         target.videoNavigationHeader = header;
 
-        var footer = GuideUi.Area(container.Transform, "Footer", 0, 0, 1, 0.4f);
+        var footer = GuideUi.Area(container.Transform, "Footer", 0, -FooterBand / PictureHeight, 1, 0);
         footer.AddComponent<CanvasGroup>();
         GuideUi.Card(footer, GuideUi.Scrim, 0);
-        var timeRow = GuideUi.Area(footer.Transform, "Time", 0.02f, 0.52f, 0.98f, 0.98f);
+        var timeRow = GuideUi.Area(footer.Transform, "Time", 0.02f, 0.52f, 0.98f, 0.97f);
         target.timerSlider = TimeRow(timeRow, out target.currentTimeLabel, out target.leftTimeLabel);
         target.timerSlider.GameObject.AddComponent<TimeSliderEvent>().videoTarget = target;
-        var buttons = GuideUi.Area(footer.Transform, "Buttons", 0.1f, 0.06f, 0.9f, 0.5f);
+        var buttons = GuideUi.Area(footer.Transform, "Buttons", 0.1f, 0.04f, 0.9f, 0.48f);
         var row = buttons.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 16;
         row.ChildForceExpandWidth = true;
@@ -103,6 +111,12 @@ public static class MediaPanels
         root.SetActive(false);
         return target;
     }
+
+    // The film panel: an inset, the header band, the picture at 16:9 of the panel's inner width, the footer band, an inset.
+    private const float Inset = 12, HeaderBand = 84, FooterBand = 146;
+    private const float PictureHeight = (Width - 2 * Inset) * 9 / 16;
+
+    private const float VideoPanelHeight = Inset + HeaderBand + PictureHeight + FooterBand + Inset;
 
     /// <summary>
     /// A holder on a screen canvas at height y, as wide as a model's information canvas and scaled

@@ -132,10 +132,13 @@ public sealed class VideoPlayer : Behaviour
     private uint Format(ref IntPtr opaque, IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
     {
         Marshal.Copy(Encoding.ASCII.GetBytes("RGBA"), 0, chroma, 4);
-        if (pictureWidth > 0 && pictureHeight > 0)
+        // libvlc may ask before the main thread has read the parsed tracks; its own size is the
+        // decoder's buffer (480 × 272 or 480 × 290 for a 480 × 270 film), so the track is asked here.
+        var (w, h) = pictureWidth > 0 && pictureHeight > 0 ? (pictureWidth, pictureHeight) : PictureSize(playback?.Media);
+        if (w > 0 && h > 0)
         {
-            width = (uint)pictureWidth;
-            height = (uint)pictureHeight;
+            width = (uint)w;
+            height = (uint)h;
         }
         output.BeginWriting(new VideoTexture((int)width, (int)height));
         pitches = width * 4;
@@ -179,14 +182,23 @@ public sealed class VideoPlayer : Behaviour
         {
             if (track.TrackType != TrackType.Video || track.Data.Video.FrameRateDen == 0) continue;
             frameRate = track.Data.Video.FrameRateNum / (double)track.Data.Video.FrameRateDen;
-            pictureWidth = (int)track.Data.Video.Width;
-            pictureHeight = (int)track.Data.Video.Height;
             break;
         }
+        (pictureWidth, pictureHeight) = PictureSize(media);
         length = media.Duration > 0 ? media.Duration / 1000.0 : 0;
         if (frameRate <= 0) { Fail($"{media.Mrl} has no video track"); return; }
         IsPrepared = true;
         Prepared?.Invoke(this);
+    }
+
+    /// <summary>The picture size of the media's first video track that knows one; (0, 0) when none does yet.</summary>
+    private static (int Width, int Height) PictureSize(LibVLCSharp.Shared.Media? media)
+    {
+        if (media == null) return (0, 0);
+        foreach (var track in media.Tracks)
+            if (track.TrackType == TrackType.Video && track.Data.Video.Width > 0 && track.Data.Video.Height > 0)
+                return ((int)track.Data.Video.Width, (int)track.Data.Video.Height);
+        return (0, 0);
     }
 
     protected override void OnDestroy()

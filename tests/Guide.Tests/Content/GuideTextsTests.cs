@@ -29,7 +29,7 @@ public class GuideTextsTests
         SaveLoadController.SaveFailedText, WebViewPanel.BackCaption, WebViewPanel.Loading, WebViewPanel.Failed, WebViewPanel.Refused,
         WorldMapSettings.WrongPassword,
         MediaPanels.PlayCaption, MediaPanels.PauseCaption, MediaPanels.BackCaption, MediaPanels.ForwardCaption,
-        MediaPanels.FullscreenCaption, MediaPanels.LeaveFullscreenCaption, VideoController.LoadingText, VideoController.ErrorText,
+        MediaPanels.FullscreenCaption, MediaPanels.LeaveFullscreenCaption, VideoController.LoadingText, VideoController.ErrorText, AudioController.ErrorText,
         MoviePlayerPanel.CloseCaption, MoviePlayerPanel.ErrorText, ObjectViewer.CloseCaption, ObjectViewer.Hint, GroundPlaneScene.Failed,
         DeviceChecker.NotInstalled, DeviceChecker.TooOld, DeviceChecker.Loading, DeviceChecker.NotInitialised,
         DeviceChecker.Requested, DeviceChecker.Installed, DeviceChecker.InstallError, DeviceChecker.Declined,

@@ -71,7 +71,7 @@ public class AudioPlaybackTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_missing_or_undecodable_audio_file_is_logged_and_the_player_returns_to_idle(string why, byte[]? bytes)
+    public void A_missing_or_undecodable_audio_file_is_logged_and_its_panel_says_it_cannot_be_played(string why, byte[]? bytes)
     {
         using var stage = new MediaStage();
         Directory.CreateDirectory(stage.World.DataPath);
@@ -81,8 +81,21 @@ public class AudioPlaybackTests
         stage.Audio.PlayAudio(target);
         Assert.True(stage.RunUntil(() => !stage.Audio.isAudioStarting()), why);
         Assert.Null(stage.Audio.currentAudioTarget);
-        Assert.False(target.GameObject.ActiveSelf);
         Assert.Contains(stage.World.LogSink.Lines, l => l.Contains("Error loading audio: "));
+        // The panel its info point opens says why it is silent and offers no button that does nothing.
+        Assert.True(target.errorInfo!.ActiveInHierarchy, why + ": no message shown");
+        Assert.Equal(AudioController.ErrorText, target.infoLabel!.Text);
+        Assert.False(target.pauseButton!.ActiveSelf);
+        Assert.False(target.playButton!.ActiveSelf);
+
+        // Once the file is there, the next start plays it and the message is gone.
+        WriteTone(Path.Combine(stage.World.DataPath, "Guide.wav"), 2);
+        target.fileName = "Guide.wav";
+        stage.Audio.PlayAudio(target);
+        Assert.True(stage.RunUntil(() => !stage.Audio.isAudioStarting()), why);
+        Assert.Same(target, stage.Audio.currentAudioTarget);
+        Assert.False(target.errorInfo.ActiveSelf);
+        Assert.True(target.pauseButton.ActiveSelf);
     }
 
     [Fact]

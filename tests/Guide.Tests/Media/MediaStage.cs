@@ -57,8 +57,9 @@ public sealed class MediaStage : IDisposable
         Canvas = GuideUi.Canvas("StageCanvas");
         Video.eventSystem = UiFactory.CreateEventSystem();
         Video.canvas = Canvas;
-        VideoPanel = MediaPanels.VideoPanel(MediaPanels.ScreenHolder(Canvas.Transform, "VideoHolder", 1060));
-        SecondVideoPanel = MediaPanels.VideoPanel(MediaPanels.ScreenHolder(Canvas.Transform, "SecondVideoHolder", 420));
+        // The two film panels one above the other, each whole on the screen.
+        VideoPanel = MediaPanels.VideoPanel(MediaPanels.ScreenHolder(Canvas.Transform, "VideoHolder", 920));
+        SecondVideoPanel = MediaPanels.VideoPanel(MediaPanels.ScreenHolder(Canvas.Transform, "SecondVideoHolder", -38));
         AudioPanel = MediaPanels.AudioPanel(MediaPanels.ScreenHolder(Canvas.Transform, "AudioHolder", 1350));
     }
 

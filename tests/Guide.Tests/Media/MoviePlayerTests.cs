@@ -18,8 +18,11 @@ public class MoviePlayerTests
         var player = panel.player!;
         Assert.Equal("globus-film.mp4", panel.fileLabel!.Text);
 
-        Assert.True(stage.RunUntil(() => panel.currentTimeLabel!.Text == "0:01"), "the film never reached 0:01");
-        Assert.Equal(16f / 9f, panel.pictureFitter!.AspectRatio, 0.01f);
+        Assert.True(stage.RunUntil(() => player.Time >= 1.0 && panel.currentTimeLabel!.Text != "0:00"), "the film never reached 0:01");
+        Assert.Matches("^0:[01][0-9]$", panel.currentTimeLabel!.Text);
+        // The picture is the film's own 480 × 270, whichever libvlc set up first: its format or the parsed track.
+        Assert.Equal((480, 270), (player.Texture.Width, player.Texture.Height));
+        Assert.Equal(16f / 9f, panel.pictureFitter!.AspectRatio, 0.001f);
         Assert.Same(player.Texture, panel.picture!.Texture);
         Assert.StartsWith("-", panel.leftTimeLabel!.Text);
         Assert.True(panel.pauseButton!.ActiveSelf);
@@ -27,11 +30,10 @@ public class MoviePlayerTests
         stage.Finger.Tap(panel.pauseButton);
         Assert.False(player.IsPlaying);
         Assert.True(panel.playButton!.ActiveSelf);
-        // libvlc takes the pause on its own thread; the clock is read once it has.
-        stage.Wait(0.3f);
+        // Paused, the clock holds from the tap on.
         var held = player.Time;
         stage.Wait(0.6f);
-        Assert.Equal(held, player.Time, 0.05);
+        Assert.Equal(held, player.Time);
 
         // Letting the slider go seeks to its share of the film.
         var track = ((Platform.Ui.RectTransform)panel.timeSlider!.Transform).GetWorldCorners();

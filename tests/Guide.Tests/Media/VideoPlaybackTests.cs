@@ -94,6 +94,20 @@ public class VideoPlaybackTests
         Assert.Empty(server.Received);
     }
 
+    [Fact]
+    public void The_picture_takes_the_films_size_from_its_track_when_libvlc_sets_it_up_before_the_track_is_read()
+    {
+        using var stage = new MediaStage();
+        var player = stage.Video.videoPlayer!;
+        player.Source = Platform.Media.VideoSource.Url;
+        player.Url = LocalFilm(stage);
+        // Played at once and no frame run: the main thread has not read the parsed tracks when libvlc asks for the picture's format.
+        player.Play();
+        Assert.True(SpinWait.SpinUntil(() => player.FramesDecoded > 0, TimeSpan.FromSeconds(20)), "no frame was decoded");
+        Assert.Equal((480, 270), (player.Texture.Width, player.Texture.Height));
+        player.Stop();
+    }
+
     public static TheoryData<string, Func<LoopbackServer, string>> UnreachableProbes => new()
     {
         { "host down", _ => "http://127.0.0.1:" + LoopbackServer.ClosedPort() + "/probe" },

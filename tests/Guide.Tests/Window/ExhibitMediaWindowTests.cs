@@ -77,6 +77,30 @@ public class ExhibitMediaWindowTests
         Assert.True(VisitorRun.Differing(film2, closed, 40, 450, 410, 640) > 500, "the panel is still drawn after closing");
     }
 
+    [Fact]
+    public async Task A_film_that_ends_in_full_screen_leaves_it_and_Zurueck_takes_the_visitor_back()
+    {
+        await using var host = await DemoHost.StartAsync();
+        using var run = new GuideRun
+        {
+            SettingsJson = "{\"contentHost\": \"" + host.BaseUrl + "\", \"catalogueHost\": \"" + host.BaseUrl + "\", "
+                + "\"components\": {\"VideoController\": {\"connectivityProbeURL\": \"" + host.BaseUrl + "/ZAV/Data/ModelInformation/ZAV-Model-Data.json\"}}}",
+        };
+        var result = run.Run($"""
+            {VisitorRun.Relocalise}
+            tap Objects/Globus:Model.videoButton
+            wait-until VideoController.videoStarting false 15
+            tap {Video}/Stage/VideoContainer/Header/FullscreenArea/FullscreenButton
+            wait-until VideoController.isFullscreen true 5
+            # The film runs to its end, which closes its info point.
+            wait-until {Video} false 30
+            # Nothing of the film is left over the scene: the way back is free.
+            tap VisitorMenu/BackArea/BackButton
+            wait-scene Menu 10
+            """, headless: false, scene: "ARKitWorldMap", timeoutSeconds: 120);
+        Assert.True(result.ExitCode == 0, result.Report);
+    }
+
     private static double Dark(SKBitmap a, int x0, int y0, int x1, int y1)
     {
         int n = 0;

@@ -47,6 +47,21 @@ public class MediaWindowTests
     /// <summary>The film's night-blue sky, not the black backdrop and not the window's clear colour.</summary>
     private static bool IsFilm(SKColor c) => c.Blue >= 40 && c.Blue >= c.Red + 25;
 
+    /// <summary>The label's text height on the screen, in pixels.</summary>
+    private static float ShownFontSize(Label label)
+    {
+        var rect = (RectTransform)label.Transform;
+        var c = rect.GetWorldCorners();
+        return label.EffectiveFontSize * (c[2].X - c[0].X) / rect.Rect.Width;
+    }
+
+    /// <summary>The shown sizes of the panel's title, a time label and a button caption.</summary>
+    private static float[] NavigationFontSizes(VideoTarget target) =>
+    [
+        ShownFontSize(target.title!), ShownFontSize(target.currentTimeLabel!),
+        ShownFontSize(target.pauseButton!.GetComponentInChildren<Label>()!),
+    ];
+
     private static GameObject ButtonNamed(Component root, string name)
         => root.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.Name == name).GameObject;
 
@@ -73,6 +88,13 @@ public class MediaWindowTests
 
         // The globe turns: the picture changes between two screenshots.
         var picture = Box(target.targetImage!.GameObject, h);
+        // Title, slider and buttons lie above and below the picture, clear of the film and its caption.
+        foreach (var bar in new[] { target.videoNavigationHeader!, target.videoNavigationFooter! })
+        {
+            var overlap = SKRectI.Intersect(picture, Box(bar, h));
+            Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{bar.Name} covers the picture at {overlap}");
+        }
+        var panelFonts = NavigationFontSizes(target);
         using (var first = shots.Take("video-panel"))
         {
             stage.Wait(0.5f);
@@ -93,16 +115,21 @@ public class MediaWindowTests
             Assert.Equal(new System.Numerics.Vector2(video.GetCanvasWidth() + 4, video.GetCanvasHeight() + 4), backdrop);
             Assert.True(target.disableFullscreenButton!.ActiveSelf);
             Assert.False(target.switchToFullscreenButton!.ActiveSelf);
+            // The navigation reads at least as large as in the panel, and lies in the black above and below the film.
+            var fullFonts = NavigationFontSizes(target);
+            for (int i = 0; i < fullFonts.Length; i++)
+                Assert.True(fullFonts[i] >= panelFonts[i] - 0.5f, $"text {i} is {fullFonts[i]:0.0} px high in full screen, {panelFonts[i]:0.0} px in the panel");
+            var film = Box(target.targetImage!.GameObject, h);
+            Assert.True(Box(target.videoNavigationHeader!, h).Bottom <= film.Top + 1 && Box(target.videoNavigationFooter!, h).Top >= film.Bottom - 1, $"the navigation covers the film; see {shots.Folder}");
         }
 
-        // Turning the device to landscape turns the panel a quarter; the film runs along the window's height, black beyond.
+        // Turning the device to landscape turns the panel a quarter; the 16:9 film runs along the whole of the 9:16 window's height.
         DeviceScreen.Current.Turn(DeviceOrientation.LandscapeLeft);
         Assert.True(stage.RunUntil(() => video.videoOrientation == 3 && !video.isRotating), "the panel did not turn");
         Assert.Equal(270f, (target.videoContainer!.Transform.LocalEulerAngles.Z % 360 + 360) % 360, 0.5f);
         using (var turned = shots.Take("video-landscape"))
         {
-            Assert.True(IsFilm(turned.GetPixel(w / 2, h / 8)) && IsFilm(turned.GetPixel(w / 2, h - h / 8)), $"the turned film does not run along the height; see {shots.Folder}");
-            Assert.Equal(SKColors.Black, turned.GetPixel(w / 2, h / 20));
+            Assert.True(IsFilm(turned.GetPixel(w / 2, 3)) && IsFilm(turned.GetPixel(w / 2, h - 4)), $"the turned film does not run along the height; see {shots.Folder}");
         }
 
         // Lying flat keeps the layout; upright again turns it back.
