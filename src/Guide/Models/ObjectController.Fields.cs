@@ -39,6 +39,11 @@ public partial class ObjectController
     /// <summary>The largest camera distance at which a placed model is shown, in metres.</summary>
     public float minModelVisiblityDistance = 4f;
     public Model? currentZoomedModel;
+    /// <summary>
+    /// Asks the administrator whether the model is to be taken out of the room and runs the answer
+    /// given with it on consent; without it a model's remove button removes at once.
+    /// </summary>
+    public Action<Model, Action>? confirmRemoveModel;
 
     /// <summary>The object a model's record stands for: its <see cref="Model.obj"/>, else its own.</summary>
     internal static GameObject ObjectOf(Model model) => model.obj ?? model.GameObject;

@@ -55,6 +55,7 @@ public static class WorldMapScene
         }
 
         WorldMapLight.Build(controllers.Root, holder);
+        WorldMapGlow.Build(controllers.Root, camera);
         var canvas = GuideUi.Canvas("ARCanvas");
         Overlays(canvas.Transform, ar, controllers.Upload);
         var visitorMenu = VisitorMenu(canvas.Transform, ar);
@@ -66,10 +67,26 @@ public static class WorldMapScene
         video.eventSystem = controllers.Objects.eventSystem;
         // Full screen lies on the exhibits' info canvas, above the info boxes and every overlay.
         video.canvas = ExhibitInfo.Canvas().GetComponent<Canvas>();
+        KeepButtonsClear(controllers.Objects, visitorMenu);
         // A press on screen UI that takes touches works the UI; it never picks or drags the model behind it.
         // The model list's rows, added later, lie inside the side menu, which is among these.
         controllers.Objects.uiBlockerObjects.AddRange(TouchTargets(canvas).Concat(TouchTargets(settingsCanvas)));
         return new WorldMapParts(controllers, camera, ar, canvas);
+    }
+
+    /// <summary>The bars the exhibits' info buttons keep out from under: the visitor's top bar and every player panel at the foot of the screen.</summary>
+    private static void KeepButtonsClear(ObjectController objects, GameObject visitorMenu)
+    {
+        var bars = new List<GameObject>();
+        foreach (var name in new[] { "BackArea", "TitleArea" })
+            if (visitorMenu.Transform.Find(name) is { } bar) bars.Add(bar.GameObject);
+        foreach (var model in objects.models)
+        {
+            if (model.audioTarget != null) bars.Add(model.audioTarget.GameObject);
+            if (model.videoTarget != null) bars.Add(model.videoTarget.GameObject);
+        }
+        foreach (var model in objects.models)
+            if (model.informationCanvas?.GetComponent<ClearOfScreenBars>() is { } clear) clear.bars = bars;
     }
 
     /// <summary>Every object of a screen canvas with a graphic that takes touches, shown or not.</summary>
@@ -165,7 +182,9 @@ public static class WorldMapScene
 
         var canvas = UiFactory.CreateCanvas("InformationCanvas", RenderMode.WorldSpace, parent: go.Transform);
         var rect = canvas.RectTransform;
-        rect.SizeDelta = new Vector2(900, 200);
+        // The row of buttons in the middle, with room above and below to slide out from under the screen's bars.
+        const float rowHeight = 200, slide = 600;
+        rect.SizeDelta = new Vector2(900, rowHeight + 2 * slide);
         rect.LocalScale = new Vector3(0.001f, 0.001f, 0.001f);
         rect.LocalPosition = new Vector3(0, ExhibitModels.Height(go) + 0.25f, 0);
         canvas.GameObject.AddComponent<WorldCanvasRenderer>().PixelsPerUnit = 0.6f;
@@ -173,7 +192,11 @@ public static class WorldMapScene
         focus.target = viewer;
         focus.onlyYAxis = true;
         focus.offset = new Vector3(0, 180, 0);
-        var row = GuideUi.Area(canvas.Transform, "Buttons", 0, 0, 1, 1);
+        var row = GuideUi.Area(canvas.Transform, "Buttons", 0, 0.5f, 1, 0.5f);
+        GuideUi.Rect(row).SizeDelta = new Vector2(0, rowHeight);
+        var clear = canvas.GameObject.AddComponent<ClearOfScreenBars>();
+        clear.row = GuideUi.Rect(row);
+        clear.room = slide;
         var layout = row.AddComponent<Platform.Ui.Layout.HorizontalLayoutGroup>();
         layout.Spacing = 30;
         layout.ChildForceExpandWidth = false;
@@ -209,6 +232,13 @@ public static class WorldMapScene
         objects.zoomInSprite ??= ZoomSprites.ZoomIn;
         objects.zoomOutSprite ??= ZoomSprites.ZoomOut;
         model.informationCanvas = canvas.GameObject;
+        // While its info box is open the exhibit is outlined, so the visitor sees which one the box is about.
+        var outline = go.AddComponent<HighlightEffect>();
+        outline.OutlineColor = GuideUi.Accent;
+        outline.OutlineWidth = 0.02f;
+        var highlight = go.AddComponent<HighlightElement>();
+        highlight.highlightObjects.Add(go);
+        box.AddComponent<HighlightWhileShown>().highlight = highlight;
         // Each renderer tells the model whether the camera sees it, so a zoomed model out of view returns.
         foreach (var renderer in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             renderer.GameObject.AddComponent<VisibilityObject>();
