@@ -32,6 +32,8 @@ public partial class ObjectController
     public bool loadModelInfoDataOnStart = false;
     /// <summary>UI areas over which a touch does not pick a model.</summary>
     public List<GameObject> uiBlockerObjects = new();
+    /// <summary>Screen UI that the models' info buttons keep out from under while it is shown (the top bar, the players, the info boxes).</summary>
+    public List<GameObject> screenBars = new();
     /// <summary>A drag is under way.</summary>
     public bool allowMove = false;
     /// <summary>From the picked model's position to the ground point under the finger when the drag began.</summary>

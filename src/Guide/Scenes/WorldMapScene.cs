@@ -67,26 +67,13 @@ public static class WorldMapScene
         video.eventSystem = controllers.Objects.eventSystem;
         // Full screen lies on the exhibits' info canvas, above the info boxes and every overlay.
         video.canvas = ExhibitInfo.Canvas().GetComponent<Canvas>();
-        KeepButtonsClear(controllers.Objects, visitorMenu);
+        // The info buttons keep out from under the visitor's top bar as from the exhibits' panels.
+        foreach (var name in new[] { "BackArea", "TitleArea" })
+            if (visitorMenu.Transform.Find(name) is { } bar) controllers.Objects.screenBars.Add(bar.GameObject);
         // A press on screen UI that takes touches works the UI; it never picks or drags the model behind it.
         // The model list's rows, added later, lie inside the side menu, which is among these.
         controllers.Objects.uiBlockerObjects.AddRange(TouchTargets(canvas).Concat(TouchTargets(settingsCanvas)));
         return new WorldMapParts(controllers, camera, ar, canvas);
-    }
-
-    /// <summary>The bars the exhibits' info buttons keep out from under: the visitor's top bar and every player panel at the foot of the screen.</summary>
-    private static void KeepButtonsClear(ObjectController objects, GameObject visitorMenu)
-    {
-        var bars = new List<GameObject>();
-        foreach (var name in new[] { "BackArea", "TitleArea" })
-            if (visitorMenu.Transform.Find(name) is { } bar) bars.Add(bar.GameObject);
-        foreach (var model in objects.models)
-        {
-            if (model.audioTarget != null) bars.Add(model.audioTarget.GameObject);
-            if (model.videoTarget != null) bars.Add(model.videoTarget.GameObject);
-        }
-        foreach (var model in objects.models)
-            if (model.informationCanvas?.GetComponent<ClearOfScreenBars>() is { } clear) clear.bars = bars;
     }
 
     /// <summary>Every object of a screen canvas with a graphic that takes touches, shown or not.</summary>
@@ -194,9 +181,6 @@ public static class WorldMapScene
         focus.offset = new Vector3(0, 180, 0);
         var row = GuideUi.Area(canvas.Transform, "Buttons", 0, 0.5f, 1, 0.5f);
         GuideUi.Rect(row).SizeDelta = new Vector2(0, rowHeight);
-        var clear = canvas.GameObject.AddComponent<ClearOfScreenBars>();
-        clear.row = GuideUi.Rect(row);
-        clear.room = slide;
         var layout = row.AddComponent<Platform.Ui.Layout.HorizontalLayoutGroup>();
         layout.Spacing = 30;
         layout.ChildForceExpandWidth = false;
@@ -220,6 +204,12 @@ public static class WorldMapScene
         // The players stand at the foot of the screen, where the info box would be; one info point is open at a time.
         model.audioTarget = MediaPanels.AudioPanel(MediaPanels.ScreenHolder(screen.Transform, "AudioHolder" + id, 40));
         model.videoTarget = MediaPanels.VideoPanel(MediaPanels.ScreenHolder(screen.Transform, "VideoHolder" + id, 40));
+        // Every exhibit's buttons keep out from under every exhibit's open box or player.
+        objects.screenBars.AddRange([box, model.audioTarget.GameObject, model.videoTarget.GameObject]);
+        var clear = canvas.GameObject.AddComponent<ClearOfScreenBars>();
+        clear.row = GuideUi.Rect(row);
+        clear.room = slide;
+        clear.bars = objects.screenBars;
 
         model.infoButton = InfoButton(row.Transform, "InfoButton", InfoCaption, box);
         var audio = model.audioTarget;

@@ -7,10 +7,11 @@ namespace Guide.Ui;
 /// <summary>
 /// On a world-space canvas of buttons: keeps its button row out from under the bars of the screen
 /// while they are shown, so that a finger can reach the buttons of a model close to the camera.
-/// A bar in the upper half of the screen pushes the row down below it, a panel in the lower half
-/// pushes it up above it (unless that puts the row under an upper bar). The row slides inside the
-/// canvas, which has <see cref="room"/> for it above and below; the canvas itself, whose height
-/// the administrator sets, stays where it is.
+/// A bar whose middle lies in the upper half of the screen pushes the row down below it, a panel
+/// in the lower half pushes it up above it (unless that puts the row under an upper bar); one that
+/// covers most of the screen (a film in full screen) leaves no room and is let be. The row slides
+/// inside the canvas, which has <see cref="room"/> for it above and below; the canvas itself,
+/// whose height the administrator sets, stays where it is.
 /// </summary>
 public sealed class ClearOfScreenBars : Behaviour
 {
@@ -25,6 +26,8 @@ public sealed class ClearOfScreenBars : Behaviour
 
     /// <summary>The free space kept between the row and a bar, as a share of the screen's height.</summary>
     private const float Gap = 0.01f;
+    /// <summary>A bar taller than this share of the screen is not one the row can get out from under.</summary>
+    private const float MostOfTheScreen = 0.75f;
 
     protected override void LateUpdate()
     {
@@ -90,7 +93,7 @@ public sealed class ClearOfScreenBars : Behaviour
     {
         float? lowest = null;
         foreach (var (min, max) in Shown())
-            if (min.Y >= half && Overlap(area, (min, max)) && (lowest == null || min.Y < lowest)) lowest = min.Y;
+            if ((min.Y + max.Y) / 2 >= half && Overlap(area, (min, max)) && (lowest == null || min.Y < lowest)) lowest = min.Y;
         return lowest;
     }
 
@@ -99,7 +102,7 @@ public sealed class ClearOfScreenBars : Behaviour
     {
         float? highest = null;
         foreach (var (min, max) in Shown())
-            if (max.Y <= half && Overlap(area, (min, max)) && (highest == null || max.Y > highest)) highest = max.Y;
+            if ((min.Y + max.Y) / 2 < half && Overlap(area, (min, max)) && (highest == null || max.Y > highest)) highest = max.Y;
         return highest;
     }
 
@@ -109,7 +112,9 @@ public sealed class ClearOfScreenBars : Behaviour
         {
             if (bar == null || !bar.ActiveInHierarchy || bar.Transform is not RectTransform rect) continue;
             var c = rect.GetWorldCorners();
-            yield return (new Vector2(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y)), new Vector2(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y)));
+            var min = new Vector2(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y));
+            var max = new Vector2(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
+            if (max.Y - min.Y <= Screen.Height * MostOfTheScreen) yield return (min, max);
         }
     }
 
