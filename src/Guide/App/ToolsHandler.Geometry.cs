@@ -75,7 +75,8 @@ public partial class ToolsHandler
 
     /// <summary>
     /// Gives obj an invisible cube child, tagged and layered "Model", around its bounds as they are
-    /// unturned at the origin; it then turns and moves with obj.
+    /// unturned at the origin; it then turns and moves with obj. An object without shown renderers
+    /// has no bounds and gets no cube.
     /// </summary>
     public void generateBoxCollider(GameObject obj)
     {
@@ -88,6 +89,13 @@ public partial class ToolsHandler
 
         var (min, max) = FullSeeded();
         setBoundingValues(obj, ref min, ref max, "");
+        if (min.X > max.X)
+        {
+            // Still the seeds: a cube around them would be infinitely large with a centre of NaN.
+            t.Position = position;
+            t.EulerAngles = angles;
+            return;
+        }
         var size = Vector3.Abs(max - min);
         var cube = Primitives.Cube();
         cube.Transform.SetParent(t);

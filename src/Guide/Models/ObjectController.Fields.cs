@@ -32,6 +32,8 @@ public partial class ObjectController
     public bool loadModelInfoDataOnStart = false;
     /// <summary>UI areas over which a touch does not pick a model.</summary>
     public List<GameObject> uiBlockerObjects = new();
+    /// <summary>Screen UI that the models' info buttons keep out from under while it is shown (the top bar, the players, the info boxes).</summary>
+    public List<GameObject> screenBars = new();
     /// <summary>A drag is under way.</summary>
     public bool allowMove = false;
     /// <summary>From the picked model's position to the ground point under the finger when the drag began.</summary>
@@ -39,6 +41,11 @@ public partial class ObjectController
     /// <summary>The largest camera distance at which a placed model is shown, in metres.</summary>
     public float minModelVisiblityDistance = 4f;
     public Model? currentZoomedModel;
+    /// <summary>
+    /// Asks the administrator whether the model is to be taken out of the room and runs the answer
+    /// given with it on consent; without it a model's remove button removes at once.
+    /// </summary>
+    public Action<Model, Action>? confirmRemoveModel;
 
     /// <summary>The object a model's record stands for: its <see cref="Model.obj"/>, else its own.</summary>
     internal static GameObject ObjectOf(Model model) => model.obj ?? model.GameObject;

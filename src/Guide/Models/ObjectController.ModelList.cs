@@ -4,7 +4,7 @@ namespace Guide.Models;
 
 public partial class ObjectController
 {
-    /// <summary>Makes one model button per model, bound to adding and removing it. Run once per scene.</summary>
+    /// <summary>Makes one model button per model, bound to adding it and to removing it once confirmed. Run once per scene.</summary>
     public void InitModelSettings()
     {
         if (modelButtonPrefab == null) return;
@@ -12,7 +12,7 @@ public partial class ObjectController
         {
             if (model == null) continue;
             var target = model;
-            model.modelButton = ModelListEntry.Make(modelButtonPrefab, modelButtonHolder?.Transform, model, () => LoadModel(target), () => RemoveModel(target));
+            model.modelButton = ModelListEntry.Make(modelButtonPrefab, modelButtonHolder?.Transform, model, () => LoadModel(target), () => AskRemoveModel(target));
             ModelListEntry.ShowPlaced(model, ObjectOf(model).ActiveInHierarchy);
         }
     }
@@ -47,6 +47,13 @@ public partial class ObjectController
                      ?? new Vector3(0, model.informationCanvas?.Transform.LocalPosition.Y ?? 0f, 0);
         SetInfoCanvasHeightPosition(model, canvas);
         SetCurrentInformationPositionSlider(model);
+    }
+
+    /// <summary>The remove button: asks first when the scene asks, then takes the model out of the room.</summary>
+    public void AskRemoveModel(Model model)
+    {
+        if (confirmRemoveModel != null) confirmRemoveModel(model, () => RemoveModel(model));
+        else RemoveModel(model);
     }
 
     /// <summary>Takes the model out of the room; the selection stays.</summary>

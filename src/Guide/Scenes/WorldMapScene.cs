@@ -56,6 +56,7 @@ public static class WorldMapScene
         }
 
         WorldMapLight.Build(controllers.Root, holder);
+        WorldMapGlow.Build(controllers.Root, camera);
         var canvas = GuideUi.Canvas("ARCanvas");
         Overlays(canvas.Transform, ar, controllers.Upload);
         var visitorMenu = VisitorMenu(canvas.Transform, ar);
@@ -67,6 +68,9 @@ public static class WorldMapScene
         video.eventSystem = controllers.Objects.eventSystem;
         // Full screen lies on the exhibits' info canvas, above the info boxes and every overlay.
         video.canvas = ExhibitInfo.Canvas().GetComponent<Canvas>();
+        // The info buttons keep out from under the visitor's top bar as from the exhibits' panels.
+        foreach (var name in new[] { "BackArea", "TitleArea" })
+            if (visitorMenu.Transform.Find(name) is { } bar) controllers.Objects.screenBars.Add(bar.GameObject);
         // A press on screen UI that takes touches works the UI; it never picks or drags the model behind it.
         // The model list's rows, added later, lie inside the side menu, which is among these.
         controllers.Objects.uiBlockerObjects.AddRange(TouchTargets(canvas).Concat(TouchTargets(settingsCanvas)));
@@ -166,7 +170,9 @@ public static class WorldMapScene
 
         var canvas = UiFactory.CreateCanvas("InformationCanvas", RenderMode.WorldSpace, parent: go.Transform);
         var rect = canvas.RectTransform;
-        rect.SizeDelta = new Vector2(900, 200);
+        // The row of buttons in the middle, with room above and below to slide out from under the screen's bars.
+        const float rowHeight = 200, slide = 600;
+        rect.SizeDelta = new Vector2(900, rowHeight + 2 * slide);
         rect.LocalScale = new Vector3(0.001f, 0.001f, 0.001f);
         rect.LocalPosition = new Vector3(0, ExhibitModels.Height(go) + 0.25f, 0);
         canvas.GameObject.AddComponent<WorldCanvasRenderer>().PixelsPerUnit = 0.6f;
@@ -174,7 +180,8 @@ public static class WorldMapScene
         focus.target = viewer;
         focus.onlyYAxis = true;
         focus.offset = new Vector3(0, 180, 0);
-        var row = GuideUi.Area(canvas.Transform, "Buttons", 0, 0, 1, 1);
+        var row = GuideUi.Area(canvas.Transform, "Buttons", 0, 0.5f, 1, 0.5f);
+        GuideUi.Rect(row).SizeDelta = new Vector2(0, rowHeight);
         var layout = row.AddComponent<Platform.Ui.Layout.HorizontalLayoutGroup>();
         layout.Spacing = 30;
         layout.ChildForceExpandWidth = false;
@@ -198,6 +205,12 @@ public static class WorldMapScene
         // The players stand at the foot of the screen, where the info box would be; one info point is open at a time.
         model.audioTarget = MediaPanels.AudioPanel(MediaPanels.ScreenHolder(screen.Transform, "AudioHolder" + id, 40));
         model.videoTarget = MediaPanels.VideoPanel(MediaPanels.ScreenHolder(screen.Transform, "VideoHolder" + id, 40));
+        // Every exhibit's buttons keep out from under every exhibit's open box or player.
+        objects.screenBars.AddRange([box, model.audioTarget.GameObject, model.videoTarget.GameObject]);
+        var clear = canvas.GameObject.AddComponent<ClearOfScreenBars>();
+        clear.row = GuideUi.Rect(row);
+        clear.room = slide;
+        clear.bars = objects.screenBars;
 
         model.infoButton = InfoButton(row.Transform, "InfoButton", InfoCaption, box);
         var audio = model.audioTarget;
@@ -210,6 +223,13 @@ public static class WorldMapScene
         objects.zoomInSprite ??= ZoomSprites.ZoomIn;
         objects.zoomOutSprite ??= ZoomSprites.ZoomOut;
         model.informationCanvas = canvas.GameObject;
+        // While its info box is open the exhibit is outlined, so the visitor sees which one the box is about.
+        var outline = go.AddComponent<HighlightEffect>();
+        outline.OutlineColor = GuideUi.Accent;
+        outline.OutlineWidth = 0.02f;
+        var highlight = go.AddComponent<HighlightElement>();
+        highlight.highlightObjects.Add(go);
+        box.AddComponent<HighlightWhileShown>().highlight = highlight;
         // Each renderer tells the model whether the camera sees it, so a zoomed model out of view returns.
         foreach (var renderer in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             renderer.GameObject.AddComponent<VisibilityObject>();

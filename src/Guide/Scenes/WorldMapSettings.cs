@@ -36,6 +36,7 @@ public static class WorldMapSettings
     public const string ModelsHeading = "Objekte";
     public const string AddModel = "Hinzufügen";
     public const string RemoveModel = "Entfernen";
+    public const string RemoveQuestion = "Dieses Objekt aus dem Raum entfernen? Seine Platzierung geht dabei verloren.";
     public const string InfoCanvasHeight = "Höhe der Info-Buttons";
     public const string SavePlacement = "Platzierung speichern";
     public const string UploadPlacement = "Platzierung hochladen";
@@ -57,6 +58,7 @@ public static class WorldMapSettings
         settings.passwordMenu = PasswordMenu(canvas.Transform, settings);
         settings.settingsMenu = SideMenu(canvas.Transform, controllers, ar);
         settings.updateCanvas = UpdateOverlay(canvas.Transform, settings, controllers.Download);
+        RemovePrompt(canvas.Transform, controllers.Objects);
         return canvas;
     }
 
@@ -234,6 +236,23 @@ public static class WorldMapSettings
     }
 
     private static void UploadModelInformation() => FileUploadController.instance?.UploadModelInformation();
+
+    /// <summary>The question a model's remove button asks first, naming the model; only consent removes it.</summary>
+    private static void RemovePrompt(Transform canvas, ObjectController objects)
+    {
+        var prompt = Prompt.Create(canvas, "RemoveModelPrompt", RemoveQuestion, 46, centreY: 0.56f);
+        var title = GuideUi.Label(prompt.Body.Transform, "ModelTitle", "", 52, GuideUi.Accent, bold: true, translated: false);
+        GuideUi.FixedHeight(title.GameObject, 70);
+        Action? remove = null;
+        prompt.ClosingButton("CancelRemoveButton", Cancel, primary: false);
+        prompt.ClosingButton("ConfirmRemoveButton", RemoveModel, () => remove?.Invoke());
+        objects.confirmRemoveModel = (model, then) =>
+        {
+            title.Text = model.title;
+            remove = then;
+            prompt.Show();
+        };
+    }
 
     private static AnimationClip Slide(string name, float from, float to)
         => new AnimationClip(name).AddCurve("", AnimatedProperty.AnchoredPositionX, AnimationCurve.Linear(0, from, 0.3f, to));

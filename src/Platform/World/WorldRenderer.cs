@@ -156,6 +156,8 @@ public static class WorldRenderer
         try
         {
             Rlgl.DrawRenderBatchActive();
+            // A camera that keeps the colour draws over the cameras before it: its image handlers get that picture too.
+            if (intermediate != null && camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) CopyPicture(target, intermediate);
             if (drawTarget != null) Raylib.BeginTextureMode(drawTarget.Target);
             Clear(camera);
             var view = camera.WorldToCameraMatrix;
@@ -179,6 +181,19 @@ public static class WorldRenderer
         {
             state.Cameras.Pop();
         }
+    }
+
+    /// <summary>Copies the colour of a target (null: the window) into another, scaled to its size.</summary>
+    private static void CopyPicture(RenderTexture? source, RenderTexture destination)
+    {
+        uint from = source?.Target.Id ?? 0;
+        uint to = destination.Target.Id;
+        if (to == 0 || (source != null && from == 0)) return;
+        int w = source?.Width ?? Raylib.GetRenderWidth(), h = source?.Height ?? Raylib.GetRenderHeight();
+        RlglNative.BindFramebuffer(RlglNative.ReadFramebuffer, from);
+        RlglNative.BindFramebuffer(RlglNative.DrawFramebuffer, to);
+        RlglNative.BlitFramebuffer(0, 0, w, h, 0, 0, destination.Width, destination.Height, RlglNative.ColorBufferBit);
+        RlglNative.BindFramebuffer(RlglNative.Framebuffer, 0);
     }
 
     private static void RunImageHandlers(List<IRenderImageHandler> handlers, RenderTexture? source, RenderTexture? target)

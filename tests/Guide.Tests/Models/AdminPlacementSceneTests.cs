@@ -121,6 +121,33 @@ public class AdminPlacementSceneTests
     }
 
     [Fact]
+    public void Removing_a_model_from_the_list_asks_first_and_only_consent_takes_it_out_of_the_room()
+    {
+        using var s = AdminWithAmphora();
+        var amphora = s.Models[0];
+        var prompt = WorldMapAdmin.Find("RemoveModelPrompt");
+        Assert.False(prompt.ActiveSelf);
+
+        s.TapInSideMenu("ModelList/Amphora/Buttons/RemoveButton");
+        s.Frames(1);
+        Assert.True(prompt.ActiveInHierarchy);
+        Assert.Equal("Amphora", WorldMapAdmin.Find("RemoveModelPrompt/Card/Body/ModelTitle").GetComponent<Platform.Ui.Label>()!.Text);
+        Assert.True(amphora.isPlaced && amphora.GameObject.ActiveSelf);
+
+        s.Finger.Tap(WorldMapAdmin.Find("CancelRemoveButton"));
+        Assert.False(prompt.ActiveSelf);
+        Assert.True(amphora.isPlaced && amphora.GameObject.ActiveSelf);
+        Assert.True(amphora.modelButton!.removeButton!.ActiveSelf);
+
+        s.TapInSideMenu("ModelList/Amphora/Buttons/RemoveButton");
+        s.Finger.Tap(WorldMapAdmin.Find("ConfirmRemoveButton"));
+        Assert.False(prompt.ActiveSelf);
+        Assert.False(amphora.isPlaced || amphora.GameObject.ActiveSelf);
+        Assert.True(amphora.modelButton.addButton!.ActiveSelf);
+        Assert.False(amphora.modelButton.removeButton.ActiveSelf);
+    }
+
+    [Fact]
     public void The_same_drag_on_the_bare_room_moves_the_model()
     {
         using var s = AdminWithAmphora();

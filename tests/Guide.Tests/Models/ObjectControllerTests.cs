@@ -209,7 +209,13 @@ public class ObjectControllerModelListTests
         Assert.Same(s.B.GameObject, s.Objects.selectedModel);
         Assert.Equal((false, true), (b.addButton.ActiveSelf, b.removeButton.ActiveSelf));
 
+        // The remove button asks first; only the answer takes the model out of the room.
+        Action? consent = null;
+        s.Objects.confirmRemoveModel = (model, remove) => { Assert.Same(s.B, model); consent = remove; };
         b.removeButton.GetComponent<Platform.Ui.Controls.Button>()!.OnClick.Invoke();
+        Assert.True(s.B.isPlaced && s.B.GameObject.ActiveSelf);
+        Assert.NotNull(consent);
+        consent!();
         Assert.False(s.B.isPlaced || s.B.GameObject.ActiveSelf);
         Assert.Equal((true, false), (b.addButton.ActiveSelf, b.removeButton.ActiveSelf));
         Assert.Same(s.B.GameObject, s.Objects.selectedModel);

@@ -63,6 +63,37 @@ public sealed class ToolsHandlerGeometryTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 3), empty.Transform.Position);
     }
 
+    [Fact]
+    public void An_object_without_shown_renderers_gets_no_collider_and_keeps_its_place()
+    {
+        var empty = new GameObject("Empty");
+        new GameObject("Child", empty.Transform);
+        Box("Hidden", Vector3.Zero, Vector3.One, empty.Transform).SetActive(false);
+        empty.Transform.Position = new Vector3(1, 2, 3);
+        empty.Transform.EulerAngles = new Vector3(0, 40, 0);
+
+        tools.generateBoxCollider(empty);
+
+        Assert.DoesNotContain(empty.GetComponentsInChildren<Transform>(includeInactive: true), t => t.CompareTag("Model"));
+        Assert.Empty(EngineObject.FindObjectsOfType<BoxCollider>());
+        Near(new Vector3(1, 2, 3), empty.Transform.Position);
+        Near(new Vector3(0, 40, 0), empty.Transform.EulerAngles);
+    }
+
+    [Fact]
+    public void A_model_whose_only_meshes_are_on_its_information_canvas_gets_no_picking_collider()
+    {
+        var go = new GameObject("Bare");
+        var model = go.AddComponent<Guide.Models.Model>();
+        model.informationCanvas = new GameObject("InformationCanvas", go.Transform);
+        Box("Button", new Vector3(0, 1, 0), Vector3.One, model.informationCanvas.Transform);
+        EngineObject.DestroyImmediate(model.informationCanvas.GetComponentInChildren<BoxCollider>()!);
+
+        Assert.Null(Guide.Models.ModelColliders.AddPickingCollider(model));
+        Assert.Null(go.GetComponent<BoxCollider>());
+        Assert.Equal("Untagged", go.Tag);
+    }
+
     [Theory]
     [InlineData("", -1, 2)]
     [InlineData("Canvas", -1, 1)]

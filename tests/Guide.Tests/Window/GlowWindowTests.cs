@@ -59,21 +59,7 @@ public sealed class GlowWindowTests : IDisposable
 
     private (int Left, int Top, int Right, int Bottom) Box(GameObject cube, int margin) => WorldWindow.CubeBox(main, cube, margin);
 
-    /// <summary>Pixels of a band around the cube (outside its picture, inside the widened box) that differ between the two pictures by more than a little.</summary>
-    private int ChangedAround(GameObject cube, SKBitmap before, SKBitmap after)
-    {
-        var inner = Box(cube, 1);
-        var outer = Box(cube, 14);
-        int changed = 0;
-        for (int y = Math.Max(0, outer.Top); y < Math.Min(Height, outer.Bottom); y++)
-            for (int x = Math.Max(0, outer.Left); x < Math.Min(Width, outer.Right); x++)
-            {
-                if (x >= inner.Left && x < inner.Right && y >= inner.Top && y < inner.Bottom) continue;
-                SKColor p = before.GetPixel(x, y), q = after.GetPixel(x, y);
-                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 12) changed++;
-            }
-        return changed;
-    }
+    private int ChangedAround(GameObject cube, SKBitmap before, SKBitmap after) => WorldWindow.ChangedAround(main, cube, before, after);
 
     [Fact]
     public void Glow_shows_around_glowable_objects_only_and_goes_when_switched_off()

@@ -56,6 +56,23 @@ internal sealed class WorldWindow : IDisposable
         return ((int)MathF.Floor(left) - margin, Height - (int)MathF.Ceiling(high) - margin, (int)MathF.Ceiling(right) + margin, Height - (int)MathF.Floor(low) + margin);
     }
 
+    /// <summary>Pixels of a band around the cube (outside its picture, inside the box widened by reach) that differ between the two pictures by more than a little.</summary>
+    public static int ChangedAround(Camera camera, GameObject cube, SKBitmap before, SKBitmap after, int reach = 14)
+    {
+        var inner = CubeBox(camera, cube, 1);
+        var outer = CubeBox(camera, cube, reach);
+        int changed = 0;
+        for (int y = Math.Max(0, outer.Top); y < Math.Min(Height, outer.Bottom); y++)
+            for (int x = Math.Max(0, outer.Left); x < Math.Min(Width, outer.Right); x++)
+            {
+                if (x >= inner.Left && x < inner.Right && y >= inner.Top && y < inner.Bottom) continue;
+                if (Differ(before.GetPixel(x, y), after.GetPixel(x, y))) changed++;
+            }
+        return changed;
+    }
+
+    public static bool Differ(SKColor p, SKColor q) => Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 12;
+
     public void Dispose()
     {
         window.Dispose();

@@ -161,6 +161,27 @@ public sealed class WorldRenderingTests : IDisposable
     }
 
     [WindowFact]
+    public void A_camera_that_clears_only_depth_hands_its_image_handlers_the_picture_drawn_before_it()
+    {
+        using var t = new TestRuntime();
+        using var window = WorldScene.OpenWindow();
+        var back = WorldScene.Camera(new Vector3(0, 0, -3), name: "Back");
+        back.Depth = -1;
+        back.BackgroundColor = Color.Green;
+        back.CullingMask = 0;
+        var front = WorldScene.Camera(new Vector3(0, 0, -3), name: "Front");
+        front.ClearFlags = CameraClearFlags.Depth;
+        WorldScene.Shape(PrimitiveType.Cube, Vector3.Zero, Color.Red, "Unlit/Color");
+        var copy = front.GameObject.AddComponent<TintHandler>();
+
+        var picture = WorldScene.Shoot(window, File("over-picture.png"));
+
+        Assert.Equal(1, copy.Calls);
+        Assert.Equal(new SKColor(0, 255, 0), picture[5, 5]);
+        Assert.Equal(new SKColor(255, 0, 0), picture[160, 120]);
+    }
+
+    [WindowFact]
     public void The_exhibit_models_stand_lit_and_shadowed_on_the_floor()
     {
         using var t = new TestRuntime();
