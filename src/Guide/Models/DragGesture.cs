@@ -1,5 +1,6 @@
 using Guide.App;
 using Platform.Input;
+using Platform.Ui.EventSystems;
 using Platform.World;
 
 namespace Guide.Models;
@@ -61,6 +62,8 @@ internal static class DragGesture
         }
 
         objects.allowMove = true;
+        objects.pressPosition = Input.MousePosition;
+        objects.dragMoving = false;
         // Under the model, the ground surface gives the drag ray the floor at the model's own height.
         if (objects.groundPlane is { } ground)
         {
@@ -80,6 +83,14 @@ internal static class DragGesture
 
     private static void Drag(ObjectController objects)
     {
+        // A tap that picks a model must not move it: the ground point under a still finger can lie
+        // at another height than the model stands (a hit on the floor for a model on a pedestal).
+        if (!objects.dragMoving)
+        {
+            int threshold = EventSystem.Current?.PixelDragThreshold ?? 10;
+            if (Vector2.Distance(Input.MousePosition, objects.pressPosition) < threshold) return;
+            objects.dragMoving = true;
+        }
         var point = Vector3.Zero;
         if (!objects.RayCastGround(ref point, false) || !objects.allowMove || objects.myCamera == null) return;
         float distance = Vector3.Distance(point, objects.myCamera.Transform.Position);
@@ -91,6 +102,7 @@ internal static class DragGesture
     private static void End(ObjectController objects)
     {
         objects.allowMove = false;
+        objects.dragMoving = false;
         objects.hitOffsetVector = Vector3.Zero;
         if (objects.groundPlane is { } ground)
         {

@@ -38,6 +38,9 @@ public partial class ObjectController
     public bool allowMove = false;
     /// <summary>From the picked model's position to the ground point under the finger when the drag began.</summary>
     public Vector3 hitOffsetVector = Vector3.Zero;
+    /// <summary>Where the finger went down on the picked model; it moves the model only once it has left that point.</summary>
+    internal Vector2 pressPosition;
+    internal bool dragMoving;
     /// <summary>The largest camera distance at which a placed model is shown, in metres.</summary>
     public float minModelVisiblityDistance = 4f;
     public Model? currentZoomedModel;
