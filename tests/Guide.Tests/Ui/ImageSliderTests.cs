@@ -161,6 +161,47 @@ public class ImageSliderTests
         Assert.Equal(1, slider.scrollPos);
     }
 
+    [Fact]
+    public void Reopening_an_info_box_shows_the_first_picture_of_every_slider_with_its_arrows_to_match()
+    {
+        using var stage = OpenSlider(3, 2);
+        var model = stage.Model(0);
+        var sliders = model.infoElementsHolder!.GetComponentsInChildren<ImageSlider>();
+        var (three, two) = (sliders[0], sliders[1]);
+        stage.Finger.Tap(three.rightArrow!);
+        stage.Seconds(1.1f);
+        stage.Finger.Tap(three.rightArrow!);
+        stage.Seconds(1.1f);
+        Assert.Equal((2, 1f), (three.scrollPos, MathF.Round(three.scrollRect!.HorizontalNormalizedPosition, 3)));
+        Assert.False(three.rightArrow!.ActiveSelf);
+        // The second slider is closed halfway through its step.
+        stage.Finger.ScrollIntoView(two.rightArrow!);
+        stage.Finger.Tap(two.rightArrow!);
+        stage.Seconds(0.3f);
+        var panel = stage.Point(model.infoButton!).infoPanel!;
+        stage.Finger.Tap(panel.Transform.Find("CloseButton")!.GameObject);
+        Assert.False(panel.ActiveSelf);
+        stage.Seconds(0.2f);
+
+        stage.Finger.Tap(model.infoButton!);
+        Assert.True(panel.ActiveSelf);
+        stage.Seconds(1.2f);
+
+        foreach (var slider in sliders)
+        {
+            Assert.Equal(0f, slider.scrollRect!.HorizontalNormalizedPosition, 3);
+            Assert.Equal((0, 1), (slider.scrollPos, slider.dir));
+            Assert.False(slider.leftArrow!.ActiveSelf);
+            Assert.True(slider.rightArrow!.ActiveSelf);
+        }
+        Assert.False(Tools.isScrolling);
+        // The arrow leads on from the first picture.
+        stage.Finger.Tap(three.rightArrow!);
+        stage.Seconds(1.1f);
+        Assert.Equal((1, 0.5f), (three.scrollPos, MathF.Round(three.scrollRect!.HorizontalNormalizedPosition, 3)));
+        Assert.True(three.leftArrow!.ActiveSelf);
+    }
+
     public static TheoryData<int, int, string, Vector2, Vector2> Fits => new()
     {
         // A 2:1 picture in a 1:1 frame is as high as the frame and overflows sideways.
