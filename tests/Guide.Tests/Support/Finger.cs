@@ -65,9 +65,13 @@ public sealed class Finger(ScriptedInputSource input, Action frame, float frameT
 
     /// <summary>Scrolls the nearest scroll view around the object with finger drags until the object lies wholly in its view.</summary>
     public void ScrollIntoView(GameObject target)
+        => ScrollIntoView(target, target.GetComponentInParent<ScrollRect>() ?? throw new InvalidOperationException(target.Name + " is in no scroll view"));
+
+    private void ScrollIntoView(GameObject target, ScrollRect scroll)
     {
-        var scroll = target.GetComponentInParent<ScrollRect>() ?? throw new InvalidOperationException(target.Name + " is in no scroll view");
         var viewport = scroll.Viewport!.GameObject;
+        // A scroll view inside another is first brought into the outer one's view.
+        if (scroll.Transform.Parent?.GetComponentInParent<ScrollRect>() is { } outer) ScrollIntoView(viewport, outer);
         for (int attempt = 0; attempt < 10; attempt++)
         {
             var (min, max) = Bounds(target.Transform);
