@@ -95,6 +95,23 @@ public class InfoBoxTests
         Assert.Equal(height, ((RectTransform)slider.Transform).Rect.Height, 1);
     }
 
+    [Theory]
+    [InlineData("\"title\": null", "")]
+    [InlineData("\"title\": \"null\"", "")]
+    [InlineData("\"title\": \"\"", "")]
+    [InlineData("\"size\": 0.2", "")]
+    [InlineData("\"title\": \"Lageplan\"", "Lageplan")]
+    public void A_caption_given_as_null_keeps_the_page_templates_caption_instead_of_showing_null(string caption, string shown)
+    {
+        var element = $"{{\"image\": [{{\"url\": \"http://h/media/wide.png\", {caption}}}]}}";
+        using var stage = new InfoStage(InfoStage.Catalogue(InfoStage.Box(element)), models: 1, files: Pictures);
+        stage.PlaceAll();
+        stage.Finger.Tap(stage.Model(0).infoButton!);
+        stage.Seconds(0.3f);
+        var page = InfoStage.Slider(stage.Model(0))!.imageSliderContentHolder!.Transform.GetChild(0).GameObject;
+        Assert.Equal(shown, page.GetComponentInChildren<Label>()!.Text);
+    }
+
     [Fact]
     public void Elements_of_a_shape_the_catalogue_does_not_allow_are_skipped_one_by_one_with_a_log_line_and_the_rest_is_built()
     {
