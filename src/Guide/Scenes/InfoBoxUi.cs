@@ -113,7 +113,7 @@ public static class InfoBoxUi
         return go;
     }
 
-    /// <summary>A page: the picture, aspect kept, above its caption on a dark band.</summary>
+    /// <summary>A page: the picture, aspect kept, above its caption on a dark band; a tap on the picture shows it full screen.</summary>
     private static GameObject PageTemplate()
     {
         var page = UiFactory.CreateTemplate("Page");
@@ -121,7 +121,8 @@ public static class InfoBoxUi
         GuideUi.Rect(picture.GameObject).Stretch(0, 74, 0, 0);
         picture.Color = NoPicture;
         picture.PreserveAspect = true;
-        picture.RaycastTarget = false;
+        // A tap on the picture opens it full screen; drags on it still page the slider.
+        picture.GameObject.AddComponent<SliderPicture>();
         picture.Enabled = false;
         var band = GuideUi.Area(page.Transform, "Caption", 0, 0, 1, 0);
         GuideUi.Rect(band).OffsetMax = new Vector2(0, 74);

@@ -38,7 +38,8 @@ public class ImageSlider : Behaviour
 
     protected override void Update()
     {
-        if (ToolsScrolling || PageCount <= 1) return;
+        // A picture shown full screen keeps its slider where it was, whatever the fingers do on it.
+        if (ToolsScrolling || PageCount <= 1 || PictureViewer.Open != null) return;
         AutoScroll();
         DetectSwipe();
     }

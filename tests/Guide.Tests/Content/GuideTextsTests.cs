@@ -28,7 +28,7 @@ public class GuideTextsTests
         WorldMapSettings.WrongPassword,
         MediaPanels.PlayCaption, MediaPanels.PauseCaption, MediaPanels.BackCaption, MediaPanels.ForwardCaption,
         MediaPanels.FullscreenCaption, MediaPanels.LeaveFullscreenCaption, VideoController.LoadingText, VideoController.ErrorText,
-        MoviePlayerPanel.CloseCaption, MoviePlayerPanel.ErrorText, ObjectViewer.CloseCaption, ObjectViewer.Hint, GroundPlaneScene.Retry,
+        MoviePlayerPanel.CloseCaption, MoviePlayerPanel.ErrorText, ObjectViewer.CloseCaption, ObjectViewer.Hint, PictureViewer.Hint, GroundPlaneScene.Retry,
         DeviceChecker.NotInstalled, DeviceChecker.TooOld, DeviceChecker.Loading, DeviceChecker.NotInitialised,
         DeviceChecker.Requested, DeviceChecker.Installed, DeviceChecker.InstallError, DeviceChecker.Declined,
         "Scannen Sie zuerst den Raum", "Raum wird gespeichert...", "Raum erfolgreich gespeichert!",

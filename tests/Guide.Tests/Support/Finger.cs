@@ -57,6 +57,9 @@ public sealed class Finger(ScriptedInputSource input, Action frame, float frameT
     /// <summary>Presses at from, moves to to over that time and lifts, as a script's drag.</summary>
     public void Drag(Vector2 from, Vector2 to, float seconds = 0.4f) => Play(device.Stroke(from, to, seconds));
 
+    /// <summary>Two fingers either side of the point, their distance multiplied by factor over that time, as a script's pinch.</summary>
+    public void Pinch(Vector2 centre, float factor, float seconds = 0.5f) => Play(device.Pinch(centre, factor, seconds));
+
     // Each step of a gesture waits for the next frame, as the script's routines do.
     private void Play(IEnumerator gesture)
     {
