@@ -100,7 +100,11 @@ public class ImageSliderTests
         using var stage = OpenSlider(3);
         var slider = InfoStage.Slider(stage.Model(0))!;
         stage.Seconds(2f);
-        stage.Finger.Tap(slider.scrollRect!.GameObject);
+        // On the caption band: a tap on the picture itself would show it full screen.
+        var band = ((RectTransform)slider.imageSliderContentHolder!.Transform.GetChild(0).Find("Caption")!).GetWorldCorners();
+        var onBand = (new Vector2(band[0].X, band[0].Y) + new Vector2(band[2].X, band[2].Y)) / 2;
+        stage.Finger.Drag(onBand, onBand, 0.05f);
+        Assert.Null(PictureViewer.Open);
         Assert.True(slider.hitScrollRect);
         stage.Seconds(4.6f);
         Assert.Equal(0, slider.scrollPos);
