@@ -14,6 +14,7 @@ namespace Platform.Tests.Ui;
 public sealed class MaskPaintingWindowTests : IDisposable
 {
     private static readonly Color Ink = Color.FromBytes(20, 30, 60, 255);
+    private const float Scale = 450f / 1080f;
     private readonly string folder = Directory.CreateTempSubdirectory("mask-tests-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -21,12 +22,13 @@ public sealed class MaskPaintingWindowTests : IDisposable
     [WindowFact]
     public void A_mask_at_fractional_pixels_clips_every_kind_of_child_to_the_pixels_whose_centres_lie_inside_it()
     {
-        // Without multisampling, so that every pixel is either inside the clip or not.
         using var window = DesktopWindow.Open(new WindowOptions { Width = 450, Height = 800, VSync = false, Msaa4x = false });
         using var painter = new RaylibUiPainter();
         using var ui = new UiHarness(450, 800);
-        // 1080 reference units on 450 pixels: the mask's edges fall between pixels, as an info box's slider does.
-        var mask = UiHarness.Box("Viewport", ui.Root, 40, 400.6f, 1000, 1000.8f);
+        // 1080 reference units on 450 pixels: the mask's edges fall between pixels, as an info box's slider's
+        // do; its left and top edges lie 0.9 into a pixel, whose centre is outside.
+        const float left = 16.9f, top = 216.9f, right = 1040 * Scale, bottom = 800 - 400.6f * Scale;
+        var mask = UiHarness.Box("Viewport", ui.Root, left / Scale, 400.6f, right / Scale - left / Scale, (800 - top) / Scale - 400.6f);
         UiHarness.Add<RectMask2D>(mask);
         var rows = new List<(string Kind, float Y)>();
         RectTransform Row(string kind, float y, float height = 100)
@@ -74,20 +76,20 @@ public sealed class MaskPaintingWindowTests : IDisposable
         window.SaveScreenshot(path);
         var picture = Picture.Load(path);
 
-        // The mask in pixels: x 16.67 .. 433.33, y 216.25 .. 633.08 from the top.
-        const float scale = 450f / 1080f;
-        float left = 40 * scale, right = 1040 * scale, top = 800 - 1401.4f * scale, bottom = 800 - 400.6f * scale;
+        // Multisampling may be on (the window library keeps it from a window opened before in this
+        // process); it blends the pixel beside a clip's left and top edge half-way. So outside the
+        // mask no pixel may be as dark as the children's ink.
         bool Inside(int x, int y) => x + 0.5f >= left && x + 0.5f < right && y + 0.5f >= top && y + 0.5f < bottom;
         var outside = new List<string>();
         for (int y = 0; y < picture.Height; y++)
             for (int x = 0; x < picture.Width; x++)
-                if (picture.IsInk(x, y) && !Inside(x, y) && outside.Count < 5) outside.Add($"({x}, {y})");
+                if (picture[x, y].Red < 80 && !Inside(x, y) && outside.Count < 5) outside.Add($"({x}, {y})");
         Assert.True(outside.Count == 0, "ink outside the mask at " + string.Join(", ", outside));
         // Each child shows inside, up to the mask's edge.
         foreach (var (kind, y) in rows)
         {
-            int rowTop = Math.Max((int)MathF.Ceiling(top), (int)(800 - (400.6f + y + 100) * scale) + 2);
-            int rowBottom = Math.Min((int)bottom, (int)(800 - (400.6f + y) * scale) - 2);
+            int rowTop = Math.Max((int)MathF.Ceiling(top), (int)(800 - (400.6f + y + 100) * Scale) + 2);
+            int rowBottom = Math.Min((int)bottom, (int)(800 - (400.6f + y) * Scale) - 2);
             var inside = new SKRectI((int)MathF.Ceiling(left), rowTop, (int)right, rowBottom);
             Assert.True(picture.InkCount(inside) > 30, $"the {kind} shows nothing inside the mask");
         }
