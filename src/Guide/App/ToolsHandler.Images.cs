@@ -192,7 +192,8 @@ public partial class ToolsHandler
                 float target = SnapTarget(scrollRect.HorizontalNormalizedPosition, increaseValue);
                 const float moveTime = 1f;
                 float remaining = moveTime, t = 0f;
-                while (remaining > 0f)
+                // A view put away mid-step ends on its target at once, so it is at rest when it is shown again.
+                while (remaining > 0f && scrollRect.IsActiveAndEnabled)
                 {
                     float p = scrollRect.HorizontalNormalizedPosition;
                     scrollRect.HorizontalNormalizedPosition = p + (target - p) * t;

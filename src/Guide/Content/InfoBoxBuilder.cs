@@ -129,6 +129,8 @@ internal static class InfoBoxBuilder
     {
         var page = Add(slider.imageSliderElementPrefab, slider.imageSliderContentHolder!.Transform);
         if (page == null) return false;
+        // Numbered from 1, so a script can name the page it taps ("Pages/Page2/Picture").
+        page.Name += page.Transform.Parent!.ChildCount;
         var image = page.GetComponentInChildren<Image>(includeInactive: true);
         var caption = page.GetComponentInChildren<Label>(includeInactive: true);
         bool portrait = false;

@@ -56,8 +56,13 @@ public class InfoController : Behaviour
         infoPoint.infoPanel?.SetActive(true);
         var tools = ToolsHandler.Instance;
         if (infoPoint.infoPanel != null && tools != null)
+        {
             foreach (var view in infoPoint.infoPanel.GetComponentsInChildren<ScrollRect>(includeInactive: true))
                 tools.resetScrollRect(view);
+            // The reset puts a slider's view at its last page; each slider starts again at its first, arrows and count with it.
+            foreach (var slider in infoPoint.infoPanel.GetComponentsInChildren<ImageSlider>(includeInactive: true))
+                slider.UpdateScrollRect();
+        }
         if (infoPoint.infoPointImage != null)
             infoPoint.infoPointImage.Color = infoPoint.objectType == "VR" ? infoPointActiveColor : infoPointActiveColorRE;
         StartTask(ShowInfoPointCoroutine(infoPoint));

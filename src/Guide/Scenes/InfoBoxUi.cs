@@ -20,6 +20,8 @@ public static class InfoBoxUi
     public const string Next = "→";
     /// <summary>Space between the list's edges and its blocks; a slider page is as wide as the list inside it.</summary>
     public const int ListPadding = 40;
+    /// <summary>Height of the band at the top of a box that holds its buttons; the list scrolls below it.</summary>
+    public const float HeaderHeight = 124;
     /// <summary>Width of an exhibit's list: its slider pages are 896.6 wide.</summary>
     public const float ExhibitListWidth = 896.6f + 2 * ListPadding;
 
@@ -111,7 +113,7 @@ public static class InfoBoxUi
         return go;
     }
 
-    /// <summary>A page: the picture, aspect kept, above its caption on a dark band.</summary>
+    /// <summary>A page: the picture, aspect kept, above its caption on a dark band; a tap on the picture shows it full screen.</summary>
     private static GameObject PageTemplate()
     {
         var page = UiFactory.CreateTemplate("Page");
@@ -119,7 +121,8 @@ public static class InfoBoxUi
         GuideUi.Rect(picture.GameObject).Stretch(0, 74, 0, 0);
         picture.Color = NoPicture;
         picture.PreserveAspect = true;
-        picture.RaycastTarget = false;
+        // A tap on the picture opens it full screen; drags on it still page the slider.
+        picture.GameObject.AddComponent<SliderPicture>();
         picture.Enabled = false;
         var band = GuideUi.Area(page.Transform, "Caption", 0, 0, 1, 0);
         GuideUi.Rect(band).OffsetMax = new Vector2(0, 74);
@@ -137,8 +140,9 @@ public static class InfoBoxUi
     {
         var panel = UiFactory.CreateObject(name, parent);
         GuideUi.Card(panel, background, 36);
+        HeaderBand(panel.Transform, background);
         var body = GuideUi.Area(panel.Transform, "Body", 0, 0, 1, 1);
-        GuideUi.Rect(body).OffsetMax = new Vector2(0, -110);
+        GuideUi.Rect(body).OffsetMax = new Vector2(0, -HeaderHeight);
         ScrollView.Create(body.Transform, "Scroll", out var content, spacing: 30, padding: ListPadding);
         list = content.GameObject;
         var placeholder = GuideUi.Label(list.Transform, "Placeholder", Loading, 42, GuideUi.TextMuted, alignment: TextAlignment.Left);
@@ -157,6 +161,27 @@ public static class InfoBoxUi
         if (viewExhibit != null) ViewerButton(panel.Transform, viewExhibit);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>
+    /// A solid band behind the header's buttons, a shade apart from the card, so the list is cut at
+    /// a clear edge below the pill and the ✕ instead of seeming to run on under them.
+    /// </summary>
+    private static void HeaderBand(Transform panel, Color background)
+    {
+        var band = UiFactory.CreateObject("Header", panel);
+        var rect = GuideUi.Rect(band);
+        rect.AnchorMin = new Vector2(0, 1);
+        rect.AnchorMax = Vector2.One;
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.SizeDelta = new Vector2(0, HeaderHeight);
+        rect.AnchoredPosition = Vector2.Zero;
+        var colour = background == GuideUi.Background ? GuideUi.Surface : GuideUi.Background;
+        // Rounded like the card above, square where it meets the list.
+        GuideUi.Panel(band.Transform, "Top", colour, 36).RaycastTarget = false;
+        var lower = GuideUi.Panel(band.Transform, "Lower", colour);
+        GuideUi.Rect(lower.GameObject).Stretch(0, 0, 0, HeaderHeight / 2);
+        lower.RaycastTarget = false;
     }
 
     /// <summary>The way to the exhibit on its own, turned and pinched by the fingers, in the box's header beside the close button.</summary>

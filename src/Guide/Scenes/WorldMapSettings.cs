@@ -45,6 +45,8 @@ public static class WorldMapSettings
     public const string CloseSettings = "Einstellungen schließen";
     /// <summary>Reference units the closed side menu is moved to the left.</summary>
     private const float MenuWidth = 900f;
+    /// <summary>Corner radius of the side menu's card; its list is cut this far inside the card's top and bottom.</summary>
+    private const float MenuRadius = 30f;
 
     /// <summary>The settings of the scene; answers their canvas.</summary>
     public static Canvas Build(WorldMapControllers controllers, Transform visitorMenu, ARKitController ar)
@@ -106,6 +108,9 @@ public static class WorldMapSettings
         MappingStatusDisplay.Create(root.Transform, ar.m_ARCameraManager, 0.05f, 0.9f, 0.95f, 0.96f);
         var panel = SlidingPanel(root.Transform, controllers.Menu);
         var scroll = ScrollView.Create(panel.Transform, "ScrollView", out var content, spacing: 18, padding: 36);
+        // Cut at the card's rim, a scrolled control (a half slider knob) would sit on the menu's
+        // outline and read as lying outside it; inside the rounded corners it is plainly cut off.
+        GuideUi.Rect(scroll.GameObject).Stretch(0, MenuRadius, 0, MenuRadius);
         var list = content.Transform;
         RoomControls(list, canvas, ar);
         DisplayControls(list, ar, controllers.Settings);
@@ -123,7 +128,7 @@ public static class WorldMapSettings
         var rect = GuideUi.Rect(panel);
         rect.Pivot = new Vector2(0, 0.5f);
         rect.SizeDelta = new Vector2(MenuWidth, 0);
-        GuideUi.Card(panel, GuideUi.Background, 30);
+        GuideUi.Card(panel, GuideUi.Background, MenuRadius);
 
         var animator = panel.AddComponent<Animator>();
         animator.Controller = new AnimatorController()

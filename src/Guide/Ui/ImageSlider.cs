@@ -38,7 +38,8 @@ public class ImageSlider : Behaviour
 
     protected override void Update()
     {
-        if (ToolsScrolling || PageCount <= 1) return;
+        // A picture shown full screen keeps its slider where it was, whatever the fingers do on it.
+        if (ToolsScrolling || PageCount <= 1 || PictureViewer.Open != null) return;
         AutoScroll();
         DetectSwipe();
     }
@@ -77,14 +78,16 @@ public class ImageSlider : Behaviour
     {
         bool down = PInput.GetMouseButtonDown(0), up = PInput.GetMouseButtonUp(0);
         if (!down && !up) return;
-        if (!PointerInside(out var point)) return;
+        bool inside = PointerInside(out var point);
         if (down)
         {
+            // A swipe is a press and a release on the slider; a press anywhere else ends an earlier one.
+            hitSwipe = inside;
+            if (!inside) return;
             Log.Info("Hit " + point);
-            hitSwipe = true;
             swipeHitPoint = point;
         }
-        else if (hitSwipe)
+        else if (inside && hitSwipe)
         {
             // The finger dragged the pages along; they go back to the page shown, so a swipe moves exactly one page.
             SnapToCurrentPage();
@@ -143,12 +146,20 @@ public class ImageSlider : Behaviour
         scrollPos--;
     }
 
-    /// <summary>Back to the first page after the pages were rebuilt.</summary>
+    /// <summary>Back to the first page, paging forward from there, after the pages were rebuilt or the box opened again.</summary>
     public void UpdateScrollRect()
     {
-        if (scrollRect != null) scrollRect.HorizontalNormalizedPosition = 0f;
+        if (scrollRect != null)
+        {
+            scrollRect.StopMovement();
+            scrollRect.HorizontalNormalizedPosition = 0f;
+        }
         scrollPos = 0;
-        if (PageCount <= 1) rightArrow?.SetActive(false);
+        dir = 1;
+        // The press that opened the box began elsewhere; its release is no swipe.
+        hitSwipe = false;
+        currentAutoScrollTime = 0f;
+        rightArrow?.SetActive(PageCount > 1);
         leftArrow?.SetActive(false);
     }
 }

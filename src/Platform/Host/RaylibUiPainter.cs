@@ -119,9 +119,15 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         End();
     }
 
+    /// <summary>
+    /// The clip holds the pixels whose centres lie inside the rectangle, the pixels a fill of that
+    /// rectangle covers; rounded outwards, a mask's edge pixel would show what lies beyond the mask.
+    /// </summary>
     public void PushClip(RectangleF targetRect)
     {
-        var r = new Rectangle(MathF.Floor(targetRect.X), MathF.Floor(targetRect.Y), MathF.Ceiling(targetRect.Width), MathF.Ceiling(targetRect.Height));
+        static float Edge(float v) => MathF.Ceiling(v - 0.5f);
+        float x0 = Edge(targetRect.Left), y0 = Edge(targetRect.Top);
+        var r = new Rectangle(x0, y0, MathF.Max(0, Edge(targetRect.Right) - x0), MathF.Max(0, Edge(targetRect.Bottom) - y0));
         if (clips.Count > 0) r = Intersect(clips.Peek(), r);
         clips.Push(r);
         Apply();

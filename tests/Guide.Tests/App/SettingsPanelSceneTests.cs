@@ -2,9 +2,12 @@ using Guide.App;
 using Guide.Ar;
 using Guide.Models;
 using Guide.Tests.Ar;
+using System.Numerics;
+using Platform.Input;
 using Platform.Scenes;
 using Platform.Ui;
 using Platform.Ui.Controls;
+using Platform.Ui.Drawing;
 
 namespace Guide.Tests.App;
 
@@ -65,6 +68,39 @@ public class SettingsPanelSceneTests
             }
         }
     }
+
+    [Fact]
+    public void The_scrolled_side_menu_cuts_its_controls_inside_the_rounded_card_so_no_half_knob_sits_on_its_outline()
+    {
+        using var s = new ArStage();
+        s.OpenSettings();
+        var viewport = WorldMapAdmin.Find("SettingsMenu/SideMenu/ScrollView/Viewport");
+        var knob = WorldMapAdmin.Find("InfoCanvasHeightSlider/Handle Slide Area/Handle");
+        // Drags along the list's left edge, inside its padding where no control takes them, bring the
+        // height slider's knob up to the list's top edge.
+        var from = new Vector2(((RectTransform)viewport.Transform).GetWorldCorners()[0].X + 12, Screen.Height * 0.25f);
+        for (int i = 0; i < 20 && Top(knob) < Top(viewport) + 8; i++) s.Finger.Drag(from, from + new Vector2(0, MathF.Min(80, Top(viewport) + 20 - Top(knob))), 0.3f);
+        var knobCorners = ((RectTransform)knob.Transform).GetWorldCorners();
+        Assert.True(knobCorners[1].Y > Top(viewport) && knobCorners[0].Y < Top(viewport), $"the knob spans {knobCorners[0].Y}..{knobCorners[1].Y}, the list's edge is at {Top(viewport)}");
+
+        var painter = new RecordingPainter();
+        UiRenderer.PaintScreen(painter);
+        var card = WorldMapAdmin.Find("SettingsMenu/SideMenu");
+        var corners = ((RectTransform)card.Transform).GetWorldCorners();
+        float cardTop = Screen.Height - corners[1].Y, cardBottom = Screen.Height - corners[0].Y;
+        float rim = card.GetComponent<Image>()!.CornerRadius * card.GetComponentInParent<Canvas>()!.RootCanvas.ScaleFactor;
+        // What the list paints: everything clipped to a part of the card.
+        var listed = painter.Commands.Where(c => c.Clip is { } clip && clip.Height < Screen.Height - 1
+            && clip.Top >= cardTop - 1 && clip.Bottom <= cardBottom + 1 && clip.Right <= corners[2].X + 1).ToList();
+        Assert.NotEmpty(listed);
+        Assert.All(listed, c => Assert.True(c.Clip!.Value.Top >= cardTop + rim - 0.5f && c.Clip.Value.Bottom <= cardBottom - rim + 0.5f,
+            $"{c.Kind} {c.Text} is clipped to {c.Clip}, within the card's rounded rim ({cardTop}..{cardBottom}, rim {rim})"));
+        // The knob is cut at the list's edge, inside the card.
+        Assert.Contains(listed, c => c.Kind == "rounded" && c.Bounds.Top < c.Clip!.Value.Top && c.Bounds.Bottom > c.Clip.Value.Top);
+    }
+
+    // The top of an object on the screen, in pixels from the screen's bottom.
+    private static float Top(GameObject go) => ((RectTransform)go.Transform).GetWorldCorners()[1].Y;
 
     // The contrast ratio of two opaque colours, from their relative luminance (sRGB).
     private static float Contrast(Platform.Rendering.Color a, Platform.Rendering.Color b)

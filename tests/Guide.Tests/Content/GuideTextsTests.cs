@@ -30,7 +30,7 @@ public class GuideTextsTests
         WorldMapSettings.WrongPassword,
         MediaPanels.PlayCaption, MediaPanels.PauseCaption, MediaPanels.BackCaption, MediaPanels.ForwardCaption,
         MediaPanels.FullscreenCaption, MediaPanels.LeaveFullscreenCaption, VideoController.LoadingText, VideoController.ErrorText, AudioController.ErrorText,
-        MoviePlayerPanel.CloseCaption, MoviePlayerPanel.ErrorText, ObjectViewer.CloseCaption, ObjectViewer.Hint, GroundPlaneScene.Failed,
+        MoviePlayerPanel.CloseCaption, MoviePlayerPanel.ErrorText, ObjectViewer.CloseCaption, ObjectViewer.Hint, PictureViewer.Hint, GroundPlaneScene.Failed,
         DeviceChecker.NotInstalled, DeviceChecker.TooOld, DeviceChecker.Loading, DeviceChecker.NotInitialised,
         DeviceChecker.Requested, DeviceChecker.Installed, DeviceChecker.InstallError, DeviceChecker.Declined,
         "Scannen Sie zuerst den Raum", "Raum wird gespeichert...", "Raum erfolgreich gespeichert!",

@@ -1,10 +1,13 @@
+using System.Drawing;
 using System.Numerics;
 using Guide.App;
 using Guide.Content;
 using Guide.Scenes;
 using Guide.Ui;
 using Platform.Scenes;
+using Platform.Input;
 using Platform.Ui;
+using Platform.Ui.Drawing;
 using Platform.Ui.Layout;
 
 namespace Guide.Tests.Content;
@@ -89,6 +92,23 @@ public class InfoBoxTests
         Assert.Equal(new Vector2(896.6f, page), slider.imageSliderContentHolder!.GetComponent<GridLayoutGroup>()!.CellSize);
         Assert.Equal(pictures.Length, slider.imageSliderContentHolder.Transform.ChildCount);
         Assert.Equal(height, ((RectTransform)slider.Transform).Rect.Height, 1);
+    }
+
+    [Theory]
+    [InlineData("\"title\": null", "")]
+    [InlineData("\"title\": \"null\"", "")]
+    [InlineData("\"title\": \"\"", "")]
+    [InlineData("\"size\": 0.2", "")]
+    [InlineData("\"title\": \"Lageplan\"", "Lageplan")]
+    public void A_caption_given_as_null_keeps_the_page_templates_caption_instead_of_showing_null(string caption, string shown)
+    {
+        var element = $"{{\"image\": [{{\"url\": \"http://h/media/wide.png\", {caption}}}]}}";
+        using var stage = new InfoStage(InfoStage.Catalogue(InfoStage.Box(element)), models: 1, files: Pictures);
+        stage.PlaceAll();
+        stage.Finger.Tap(stage.Model(0).infoButton!);
+        stage.Seconds(0.3f);
+        var page = InfoStage.Slider(stage.Model(0))!.imageSliderContentHolder!.Transform.GetChild(0).GameObject;
+        Assert.Equal(shown, page.GetComponentInChildren<Label>()!.Text);
     }
 
     [Fact]
@@ -211,6 +231,45 @@ public class InfoBoxTests
         Assert.False(stage.Parts.Controllers.Settings.switchButtonsToggle.IsOn);
         Assert.Equal((false, true, false), Shown(stage.Model(0)));
         Assert.Equal((false, false, false), Shown(stage.Model(1)));
+    }
+
+    [Fact]
+    public void The_header_of_an_info_box_is_a_solid_band_and_the_scrolled_list_is_cut_at_its_lower_edge()
+    {
+        var paragraphs = Enumerable.Range(0, 8).Select(i => $"{{\"text\": \"Absatz {i}: Ein längerer Text, der über mehrere Zeilen läuft und die Liste wachsen lässt.\"}}").ToArray();
+        using var stage = new InfoStage(InfoStage.Catalogue(InfoStage.Box(paragraphs)), models: 1);
+        stage.PlaceAll();
+        var model = stage.Model(0);
+        stage.Finger.Tap(model.infoButton!);
+        stage.Seconds(0.3f);
+        var panel = stage.Point(model.infoButton!).infoPanel!;
+        var list = InfoStage.Panel(model);
+        var from = Finger.PointOn(list.Viewport!.GameObject);
+        stage.Finger.Drag(from, from + new Vector2(0, 160));
+        stage.Seconds(0.5f);
+        Assert.True(list.VerticalNormalizedPosition < 0.99f, $"the list stands at {list.VerticalNormalizedPosition}");
+
+        var painter = new RecordingPainter();
+        UiRenderer.PaintScreen(painter);
+        RectangleF OnScreen(GameObject go)
+        {
+            var c = ((RectTransform)go.Transform).GetWorldCorners();
+            return RectangleF.FromLTRB(c[0].X, Screen.Height - c[1].Y, c[2].X, Screen.Height - c[0].Y);
+        }
+        var card = OnScreen(panel);
+        float buttons = new[] { "CloseButton", "ViewerArea" }.Max(n => OnScreen(panel.Transform.Find(n)!.GameObject).Bottom);
+        var cardColour = panel.GetComponent<Image>()!.Color;
+        // Opaque fills of another colour than the card's that span the card's width down past the buttons.
+        var band = painter.Commands.Where(c => c.Kind is "rect" or "rounded" && c.Color.A >= 1 && c.Color != cardColour
+            && c.Bounds.Left <= card.Left + 1 && c.Bounds.Right >= card.Right - 1 && c.Bounds.Top <= buttons && c.Bounds.Bottom >= buttons + 4).ToList();
+        Assert.NotEmpty(band);
+        float bandBottom = band.Max(c => c.Bounds.Bottom);
+        // The list's lines, clipped by its view inside the card.
+        var texts = painter.Texts.Where(t => t.Clip is { } clip && clip.Top > card.Top + 1).ToList();
+        Assert.NotEmpty(texts);
+        Assert.All(texts, t => Assert.True(t.Clip!.Value.Top >= bandBottom - 0.5f, $"'{t.Text}' is clipped from {t.Clip!.Value.Top}, above the band's lower edge at {bandBottom}"));
+        // The list has scrolled past the band: a line is cut at its edge.
+        Assert.Contains(texts, t => t.Bounds.Top < bandBottom);
     }
 
     [Theory]

@@ -57,6 +57,9 @@ public sealed class Finger(ScriptedInputSource input, Action frame, float frameT
     /// <summary>Presses at from, moves to to over that time and lifts, as a script's drag.</summary>
     public void Drag(Vector2 from, Vector2 to, float seconds = 0.4f) => Play(device.Stroke(from, to, seconds));
 
+    /// <summary>Two fingers either side of the point, their distance multiplied by factor over that time, as a script's pinch.</summary>
+    public void Pinch(Vector2 centre, float factor, float seconds = 0.5f) => Play(device.Pinch(centre, factor, seconds));
+
     // Each step of a gesture waits for the next frame, as the script's routines do.
     private void Play(IEnumerator gesture)
     {
@@ -65,9 +68,13 @@ public sealed class Finger(ScriptedInputSource input, Action frame, float frameT
 
     /// <summary>Scrolls the nearest scroll view around the object with finger drags until the object lies wholly in its view.</summary>
     public void ScrollIntoView(GameObject target)
+        => ScrollIntoView(target, target.GetComponentInParent<ScrollRect>() ?? throw new InvalidOperationException(target.Name + " is in no scroll view"));
+
+    private void ScrollIntoView(GameObject target, ScrollRect scroll)
     {
-        var scroll = target.GetComponentInParent<ScrollRect>() ?? throw new InvalidOperationException(target.Name + " is in no scroll view");
         var viewport = scroll.Viewport!.GameObject;
+        // A scroll view inside another is first brought into the outer one's view.
+        if (scroll.Transform.Parent?.GetComponentInParent<ScrollRect>() is { } outer) ScrollIntoView(viewport, outer);
         for (int attempt = 0; attempt < 10; attempt++)
         {
             var (min, max) = Bounds(target.Transform);

@@ -100,7 +100,11 @@ public class ImageSliderTests
         using var stage = OpenSlider(3);
         var slider = InfoStage.Slider(stage.Model(0))!;
         stage.Seconds(2f);
-        stage.Finger.Tap(slider.scrollRect!.GameObject);
+        // On the caption band: a tap on the picture itself would show it full screen.
+        var band = ((RectTransform)slider.imageSliderContentHolder!.Transform.GetChild(0).Find("Caption")!).GetWorldCorners();
+        var onBand = (new Vector2(band[0].X, band[0].Y) + new Vector2(band[2].X, band[2].Y)) / 2;
+        stage.Finger.Drag(onBand, onBand, 0.05f);
+        Assert.Null(PictureViewer.Open);
         Assert.True(slider.hitScrollRect);
         stage.Seconds(4.6f);
         Assert.Equal(0, slider.scrollPos);
@@ -159,6 +163,47 @@ public class ImageSliderTests
         stage.Seconds(1.2f);
         Assert.Equal(before, panel.VerticalNormalizedPosition, 3);
         Assert.Equal(1, slider.scrollPos);
+    }
+
+    [Fact]
+    public void Reopening_an_info_box_shows_the_first_picture_of_every_slider_with_its_arrows_to_match()
+    {
+        using var stage = OpenSlider(3, 2);
+        var model = stage.Model(0);
+        var sliders = model.infoElementsHolder!.GetComponentsInChildren<ImageSlider>();
+        var (three, two) = (sliders[0], sliders[1]);
+        stage.Finger.Tap(three.rightArrow!);
+        stage.Seconds(1.1f);
+        stage.Finger.Tap(three.rightArrow!);
+        stage.Seconds(1.1f);
+        Assert.Equal((2, 1f), (three.scrollPos, MathF.Round(three.scrollRect!.HorizontalNormalizedPosition, 3)));
+        Assert.False(three.rightArrow!.ActiveSelf);
+        // The second slider is closed halfway through its step.
+        stage.Finger.ScrollIntoView(two.rightArrow!);
+        stage.Finger.Tap(two.rightArrow!);
+        stage.Seconds(0.3f);
+        var panel = stage.Point(model.infoButton!).infoPanel!;
+        stage.Finger.Tap(panel.Transform.Find("CloseButton")!.GameObject);
+        Assert.False(panel.ActiveSelf);
+        stage.Seconds(0.2f);
+
+        stage.Finger.Tap(model.infoButton!);
+        Assert.True(panel.ActiveSelf);
+        stage.Seconds(1.2f);
+
+        foreach (var slider in sliders)
+        {
+            Assert.Equal(0f, slider.scrollRect!.HorizontalNormalizedPosition, 3);
+            Assert.Equal((0, 1), (slider.scrollPos, slider.dir));
+            Assert.False(slider.leftArrow!.ActiveSelf);
+            Assert.True(slider.rightArrow!.ActiveSelf);
+        }
+        Assert.False(Tools.isScrolling);
+        // The arrow leads on from the first picture.
+        stage.Finger.Tap(three.rightArrow!);
+        stage.Seconds(1.1f);
+        Assert.Equal((1, 0.5f), (three.scrollPos, MathF.Round(three.scrollRect!.HorizontalNormalizedPosition, 3)));
+        Assert.True(three.leftArrow!.ActiveSelf);
     }
 
     public static TheoryData<int, int, string, Vector2, Vector2> Fits => new()

@@ -82,6 +82,27 @@ public sealed class CameraPictureWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_half_transparent_surface_keeps_its_own_colour_at_half_alpha_in_a_transparent_picture()
+    {
+        var cube = RedCube();
+        var camera = Camera(new Vector3(0, 0, -4), Color.FromBytes(30, 160, 40, 255));
+        Assert.True(tools.saveScreenShotFromCamera_v1(camera, File("solid.png"), true, 0.5f));
+        var material = cube.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        StandardShaderModes.Apply(material, StandardBlendMode.Fade);
+        material.Color = material.Color with { A = 0.5f };
+        camera.GameObject.SetActive(true);
+        Assert.True(tools.saveScreenShotFromCamera_v1(camera, File("half.png"), true, 0.5f));
+
+        using var solid = SKBitmap.Decode(File("solid.png"));
+        using var half = SKBitmap.Decode(File("half.png"));
+        SKColor s = solid.GetPixel(270, 480), h = half.GetPixel(270, 480);
+        Assert.Equal(255, s.Alpha);
+        Assert.InRange(h.Alpha, 118, 138);
+        // Taken apart from the background it was drawn over, the surface has the colour it has when solid, not half of it.
+        Assert.True(Math.Abs(h.Red - s.Red) <= 12 && Math.Abs(h.Green - s.Green) <= 12 && Math.Abs(h.Blue - s.Blue) <= 12, $"solid {s}, half transparent {h}");
+    }
+
+    [Fact]
     public void An_opaque_picture_keeps_the_camera_background_at_the_scaled_or_screen_size()
     {
         RedCube();
@@ -170,6 +191,42 @@ public sealed class CameraPictureWindowTests : IDisposable
         Assert.True(left > 0 && top > 0 && right < png.Width - 1 && bottom < png.Height - 1, "touches an edge: " + frame);
         Assert.True(right - left + 1 >= png.Width / 2 || bottom - top + 1 >= png.Height / 2, "too small: " + frame);
         if (Regenerate) System.IO.File.Copy(path, Path.Combine(RepositoryAssets(), "Previews", id + ".png"), overwrite: true);
+    }
+
+    [Fact]
+    public void The_model_photo_shows_the_model_from_behind_turned_a_little_past_half_a_turn()
+    {
+        // A blue block behind a red one, seen from the front; the photo turns the model by -192 degrees.
+        var model = new GameObject("TwoBlocks");
+        foreach (var (z, colour) in new[] { (-0.4f, new Color(0.9f, 0.1f, 0.1f)), (0.4f, new Color(0.1f, 0.1f, 0.9f)) })
+        {
+            var block = Primitives.Cube();
+            block.Transform.SetParent(model.Transform, false);
+            block.Transform.LocalPosition = new Vector3(0, 0.5f, z);
+            block.Transform.LocalScale = new Vector3(0.6f, 1f, 0.3f);
+            block.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")!) { Color = colour };
+        }
+        var camera = Camera(new Vector3(0, 1.4f, 0), Color.Black);
+        camera.GameObject.SetActive(false);
+
+        Photograph(model, camera, File("two-blocks.png"), transparent: false);
+
+        using var png = SKBitmap.Decode(File("two-blocks.png"));
+        int red = 0, blue = 0, redLeft = 0, redRight = 0;
+        for (int y = 0; y < png.Height; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                var p = png.GetPixel(x, y);
+                if (p.Blue > 2 * p.Red + 20) blue++;
+                else if (p.Red > 2 * p.Blue + 20)
+                {
+                    red++;
+                    if (x < png.Width / 2) redLeft++; else redRight++;
+                }
+            }
+        // The blue block, at the back, faces the camera; of the red one only a side shows, on one side.
+        Assert.True(blue > 4 * red, $"{blue} blue and {red} red pixels");
+        Assert.True(red > 0 && (redLeft == 0 || redRight == 0 || Math.Max(redLeft, redRight) > 4 * Math.Min(redLeft, redRight)), $"red left {redLeft}, right {redRight}");
     }
 
     [Fact]

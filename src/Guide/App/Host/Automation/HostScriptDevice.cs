@@ -82,7 +82,7 @@ public sealed class HostScriptDevice : IScriptDevice
     }
 
     /// <summary>The first finger right of the centre and the mirrored second one left of it, moved along the line between them.</summary>
-    private IEnumerator Pinch(Vector2 centre, float factor, float seconds)
+    public IEnumerator Pinch(Vector2 centre, float factor, float seconds)
     {
         const float start = 80f;
         var from = FingerPoint.InWindow(centre + new Vector2(start / 2, 0));
