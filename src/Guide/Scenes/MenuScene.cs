@@ -34,7 +34,8 @@ public static class MenuScene
         GuideUi.Label(sub.Transform, "Label", Choose, 48, GuideUi.TextMuted);
 
         var entries = GuideUi.Area(canvas.Transform, "Entries", 0.1f, 0.36f, 0.9f, 0.62f);
-        GuideUi.Column(entries, 60);
+        // Centred, so that a single entry does not leave a gap below it.
+        GuideUi.Column(entries, 60).ChildAlignment = TextAlignment.Center;
         GuideUi.Button(entries.Transform, "HomeButton", HomeEntry, version.CheckDataAndLoadHomeScene, height: 180);
         var worldMap = GuideUi.Button(entries.Transform, "WorldMapButton", WorldMapEntry, version.CheckDataAndLoadWorldMapScene, primary: false, height: 180);
         version.infoContainer_SingleOption = entries;
