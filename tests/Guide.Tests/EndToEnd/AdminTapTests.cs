@@ -12,16 +12,8 @@ public class AdminTapTests
         tap ContentScanButton
         wait-until ARKitController.trackingIsActive true 30
         wait 1
-        tap TitleArea
-        tap TitleArea
-        tap TitleArea
-        tap TitleArea
-        tap TitleArea
-        wait 0.3
-        tap PasswordInputField
-        type pelvaron
-        tap ConfirmButton
-        wait 0.5
+
+        """ + WorldMapAdmin.UnlockScript + """
         if MenuController.closed false tap ArrowTab
         wait 0.5
         report Objects/Globus

@@ -11,18 +11,7 @@ namespace Guide.Tests.EndToEnd;
 /// </summary>
 public class AdminWorkflowTests
 {
-    private const string Admin = """
-        wait 0.5
-        tap TitleArea
-        tap TitleArea
-        tap TitleArea
-        tap TitleArea
-        tap TitleArea
-        wait 0.3
-        tap PasswordInputField
-        type pelvaron
-        tap ConfirmButton
-        wait 0.5
+    private const string Admin = "wait 0.5\n" + WorldMapAdmin.UnlockScript + """
         expect SettingsMenu true
         expect MenuController.closed false
         tap ScanRoomButton

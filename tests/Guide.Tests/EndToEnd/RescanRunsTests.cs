@@ -40,17 +40,7 @@ public class RescanRunsTests
 
         """;
 
-    private const string OpenSettingsAndRescan = """
-        tap TitleArea
-        tap TitleArea
-        tap TitleArea
-        tap TitleArea
-        tap TitleArea
-        wait 0.3
-        tap PasswordInputField
-        type pelvaron
-        tap ConfirmButton
-        wait 0.5
+    private const string OpenSettingsAndRescan = WorldMapAdmin.UnlockScript + """
         tap ScanRoomButton
         wait 0.3
 

@@ -7,6 +7,21 @@ namespace Guide.Tests;
 /// <summary>What the administrator does on the world-map scene's screen, with a finger.</summary>
 public static class WorldMapAdmin
 {
+    /// <summary>The unlocking as a script's lines: five quick taps on the title, the demo password typed, confirm.</summary>
+    public const string UnlockScript = """
+        tap TitleArea
+        tap TitleArea
+        tap TitleArea
+        tap TitleArea
+        tap TitleArea
+        wait 0.3
+        tap PasswordInputField
+        type pelvaron
+        tap ConfirmButton
+        wait 0.5
+
+        """;
+
     /// <summary>The side menu's slide takes 0.3 s.</summary>
     private const float Slide = 0.4f;
 
