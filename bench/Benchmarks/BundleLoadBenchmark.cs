@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Platform.Scenes;
 using Platform.World;
 
+namespace Benchmarks;
+
 /// <summary>
 /// The five demo exhibits made into model templates from the demo bundle held in the download
 /// cache, side by side with reading the same glTF files directly (the baseline): the bundle opened
@@ -10,7 +12,7 @@ using Platform.World;
 /// requested templates and checks their hashes. The templates are destroyed after each round on every side.
 /// </summary>
 [MemoryDiagnoser]
-public class BundleLoadBenchmark
+public class BundleLoadBenchmark : IDisposable
 {
     private Runtime? runtime;
     private string root = "";
@@ -42,11 +44,13 @@ public class BundleLoadBenchmark
             throw new InvalidOperationException($"The bundle gives {together} and {oneByOne} mesh renderers, the files {direct}.");
     }
 
+    // BenchmarkDotNet does not dispose benchmark instances; its cleanup is the disposal.
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         runtime?.Dispose();
         Directory.Delete(root, recursive: true);
+        GC.SuppressFinalize(this);
     }
 
     [Benchmark(Baseline = true)]

@@ -1,6 +1,8 @@
 using System.Text;
 using Platform.Json;
 
+namespace Benchmarks;
+
 /// <summary>
 /// Builds a catalogue document of the size and shape a large exhibition would have: objects with
 /// ids and titles, info boxes with title, text and image-slider elements, audio and video points.

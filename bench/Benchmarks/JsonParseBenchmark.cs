@@ -3,6 +3,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Platform.Json;
 
+namespace Benchmarks;
+
 /// <summary>
 /// Parsing a large catalogue into the guide's tree, side by side with the framework's own document.
 /// "Parse" is parsing alone. "ReadAll" parses and then reads every value of the catalogue's schema

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Guide;
 using Guide.App;
 using Guide.App.Host;
@@ -11,6 +12,8 @@ using Microsoft.Extensions.Logging;
 using Platform.Host;
 using Platform.Scenes;
 using Platform.Storage;
+
+namespace Benchmarks;
 
 /// <summary>A loopback server for a folder of files, and a guide runtime that downloads from it.</summary>
 internal static class MediaBench
@@ -98,7 +101,7 @@ internal static class MediaBench
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
             if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
         return 0;
     }
 }

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Running;
 
+namespace Benchmarks;
+
 public static class BenchProgram
 {
     public static int Main(string[] args)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using SkiaSharp;
 
 namespace DemoTool;
@@ -25,7 +26,7 @@ internal static class Film
                 s => DrawFrame(s, i / (float)(FramesPerSecond * 6)));
         }
         ExternalTools.Run("ffmpeg", "-y", "-loglevel", "error",
-            "-framerate", FramesPerSecond.ToString(), "-i", Path.Combine(frames, "f%04d.png"),
+            "-framerate", FramesPerSecond.ToString(CultureInfo.InvariantCulture), "-i", Path.Combine(frames, "f%04d.png"),
             "-i", speech,
             "-c:v", "libx264", "-preset", "slow", "-crf", "30", "-pix_fmt", "yuv420p",
             "-c:a", "aac", "-b:a", "48k", "-ac", "1", "-ar", "22050",

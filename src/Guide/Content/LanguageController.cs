@@ -88,7 +88,7 @@ public static class LanguageController
         }
     }
 
-    private static string CountryCodeOf(IReadOnlyDictionary<SystemLanguage, string> codes, SystemLanguage language)
+    private static string CountryCodeOf(Dictionary<SystemLanguage, string> codes, SystemLanguage language)
         => codes.TryGetValue(language, out var culture) ? culture[..2] : "Unknown";
 
     /// <summary>The language code of the device: the first two letters of its culture code, or "Unknown".</summary>

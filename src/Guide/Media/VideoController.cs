@@ -1,3 +1,4 @@
+using System.Globalization;
 using Guide.App;
 using Guide.Content;
 using Platform.Input;
@@ -367,10 +368,10 @@ public partial class VideoController : Behaviour
     internal static string GetMinutes(float time)
     {
         int minutes = Span(time).Minutes;
-        return minutes < 10 ? minutes.ToString("0") : minutes.ToString("00");
+        return minutes.ToString(minutes < 10 ? "0" : "00", CultureInfo.CurrentCulture);
     }
 
-    internal static string GetSeconds(float time) => Span(time).Seconds.ToString("00");
+    internal static string GetSeconds(float time) => Span(time).Seconds.ToString("00", CultureInfo.CurrentCulture);
 
     private static TimeSpan Span(float time) => TimeSpan.FromMilliseconds(Math.Round(Math.Max(0, (double)time) * 1000));
 }

@@ -170,7 +170,7 @@ public static class MediaPanels
 
     private static GameObject SmallButton(Transform parent, string name, string caption, Action onClick, bool stretch = false)
     {
-        var button = GuideUi.Button(parent, name, caption, onClick, primary: name.StartsWith("Play") || name.StartsWith("Pause"), height: 64);
+        var button = GuideUi.Button(parent, name, caption, onClick, primary: name.StartsWith("Play", StringComparison.Ordinal) || name.StartsWith("Pause", StringComparison.Ordinal), height: 64);
         if (stretch) GuideUi.Rect(button.GameObject).Stretch();
         foreach (var label in button.GetComponentsInChildren<Label>(includeInactive: true)) label.FontSize = 28;
         return button.GameObject;

@@ -112,7 +112,7 @@ internal sealed class PlaneDetector
         }
     }
 
-    private PlaneAnchor Describe(Tracker t, RoomSurface surface, SessionFrame frame, string identifier, ARPlaneAnchorAlignment alignment,
+    private static PlaneAnchor Describe(Tracker t, RoomSurface surface, SessionFrame frame, string identifier, ARPlaneAnchorAlignment alignment,
         Vector3? position = null, Quaternion? rotation = null)
     {
         var centerUv = (t.Min + t.Max) / 2 - t.AnchorUv;

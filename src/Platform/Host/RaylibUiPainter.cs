@@ -24,11 +24,11 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public FontLibrary Fonts => fonts;
 
-    public void SetTransform(Matrix3x2 m)
+    public void SetTransform(Matrix3x2 transform)
     {
-        transform = m;
-        offset = m.Translation;
-        angle = MathF.Atan2(m.M12, m.M11);
+        this.transform = transform;
+        offset = transform.Translation;
+        angle = MathF.Atan2(transform.M12, transform.M11);
     }
 
     private bool Rotated => MathF.Abs(angle) > 1e-4f;

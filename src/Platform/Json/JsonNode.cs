@@ -283,7 +283,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
             return index.TryGetValue(key, out int found) ? found : -1;
         }
         for (int i = 0; i < count; i++)
-            if (string.Equals(entries![i].Key, key)) return i;
+            if (string.Equals(entries![i].Key, key, StringComparison.Ordinal)) return i;
         return -1;
     }
 
@@ -348,7 +348,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     {
         for (int i = 1; i < count; i++)
             for (int j = 0; j < i; j++)
-                if (string.Equals(entries![i].Key, entries[j].Key)) return true;
+                if (string.Equals(entries![i].Key, entries[j].Key, StringComparison.Ordinal)) return true;
         return false;
     }
 

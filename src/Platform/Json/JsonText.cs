@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 
 namespace Platform.Json;
@@ -71,14 +72,14 @@ internal static class JsonText
                     '\n' => "\\n",
                     '\r' => "\\r",
                     '\t' => "\\t",
-                    _ => "\\u" + ((int)c).ToString("x4"),
+                    _ => "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture),
                 };
             }
             else if (char.IsSurrogate(c))
             {
                 if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
                 // A lone surrogate has no UTF-8 form; the escape keeps it intact.
-                escape = "\\u" + ((int)c).ToString("x4");
+                escape = "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture);
             }
             if (escape == null) continue;
             sb.Append(s, runStart, i - runStart).Append(escape);

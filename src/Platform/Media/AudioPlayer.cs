@@ -49,8 +49,11 @@ public sealed class AudioClip : IDisposable
     }
 }
 
-/// <summary>Plays one audio clip at a time on libvlc: play from the start, pause, resume, stop, time and playing state.</summary>
-public sealed class AudioPlayer : Behaviour
+/// <summary>
+/// Plays one audio clip at a time on libvlc: play from the start, pause, resume, stop, time and
+/// playing state. The runtime disposes it when it is destroyed, which releases the libvlc player.
+/// </summary>
+public sealed class AudioPlayer : Behaviour, IDisposable
 {
     private VlcPlayback? playback;
     private AudioClip? clip;
@@ -94,7 +97,7 @@ public sealed class AudioPlayer : Behaviour
 
     protected override void Update() => playback?.Pump();
 
-    protected override void OnDestroy()
+    public void Dispose()
     {
         playback?.Dispose();
         playback = null;

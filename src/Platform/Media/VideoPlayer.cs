@@ -14,9 +14,10 @@ public enum VideoSource { Url, Clip }
 /// or an http(s) address, streamed), prepare, play, pause, stop, a settable time, frame count and
 /// rate, and the events prepared, frame ready, error, seek completed and end, all raised on the
 /// main thread. Frames arrive through libvlc's video callbacks into <see cref="Texture"/>, one
-/// texture updated in place.
+/// texture updated in place. The runtime disposes it when it is destroyed, which releases the
+/// libvlc player and the picture.
 /// </summary>
-public sealed class VideoPlayer : Behaviour
+public sealed class VideoPlayer : Behaviour, IDisposable
 {
     private readonly VideoOutput output = new();
     private VlcPlayback? playback;
@@ -201,10 +202,11 @@ public sealed class VideoPlayer : Behaviour
         return (0, 0);
     }
 
-    protected override void OnDestroy()
+    public void Dispose()
     {
         playback?.Dispose();
         playback = null;
+        parsing = null;
         output.Dispose();
     }
 

@@ -116,14 +116,14 @@ internal sealed class FileSink(string path) : BodySink
 
     public override async ValueTask DisposeAsync()
     {
-        if (file is null) return;
         try
         {
-            await file.DisposeAsync().ConfigureAwait(false);
+            if (file is not null) await file.DisposeAsync().ConfigureAwait(false);
         }
         catch (IOException)
         {
             // Nothing buffered is left after Finish; a late close error changes nothing.
         }
+        await base.DisposeAsync().ConfigureAwait(false);
     }
 }

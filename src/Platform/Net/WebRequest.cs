@@ -169,6 +169,7 @@ public sealed class WebRequest : IDisposable
         if (disposed) return;
         disposed = true;
         Abort();
+        abort.Dispose();
     }
 
     public bool IsDone => state.IsDone;

@@ -38,6 +38,8 @@ public abstract class Component : EngineObject
 /// <item><see cref="OnDisable"/> when disabled, deactivated or before destruction.</item>
 /// <item><see cref="OnDestroy"/> once, at the end of the frame in which it (or its object) was destroyed,
 ///   or when its scene is unloaded; only for components that had their Awake.</item>
+/// <item><see cref="IDisposable.Dispose"/> right after that, for a component that holds native
+///   resources and so is disposable; also for one that never had its Awake.</item>
 /// </list>
 /// Deactivating the object or destroying the component stops its tasks; disabling it does not.
 /// An exception thrown by any of these is logged and the frame goes on.

@@ -46,7 +46,10 @@ public abstract class EngineObject
     public static void DontDestroyOnLoad(EngineObject obj) => Runtime.Current.Scenes.MoveToPersistent(obj);
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-        => Runtime.Current.FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+    {
+        var found = Runtime.Current.FindObjectsOfType<T>(includeInactive);
+        return found.Count > 0 ? found[0] : null;
+    }
 
     public static IReadOnlyList<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
         => Runtime.Current.FindObjectsOfType<T>(includeInactive);

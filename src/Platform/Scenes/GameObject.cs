@@ -7,7 +7,7 @@ namespace Platform.Scenes;
 /// </summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> components = new();
+    internal readonly List<Component> componentList = new();
     private bool activeSelf = true;
 
     public string Tag { get; set; } = "Untagged";
@@ -33,7 +33,7 @@ public sealed class GameObject : EngineObject
         Name = name;
         Transform = transform ?? new Transform();
         Transform.Attach(this);
-        components.Add(Transform);
+        componentList.Add(Transform);
         var runtime = Runtime.CurrentOrNull ?? throw new InvalidOperationException("Objects can only be made while a runtime is current.");
         if (parent != null) Transform.AttachToParent(parent);
         else runtime.Scenes.AdoptNewRoot(this);
@@ -44,7 +44,7 @@ public sealed class GameObject : EngineObject
         Name = name;
         Transform = transform;
         transform.Attach(this);
-        components.Add(transform);
+        componentList.Add(transform);
         IsTemplateRoot = template;
     }
 
@@ -67,7 +67,7 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components => componentList;
 
     public void SetActive(bool value)
     {
@@ -97,27 +97,27 @@ public sealed class GameObject : EngineObject
     internal Component AddComponent(Component component)
     {
         component.Attach(this);
-        components.Add(component);
+        componentList.Add(component);
         Runtime.CurrentOrNull?.OnComponentAdded(component);
         return component;
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
+        foreach (var c in componentList)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
-        foreach (var c in components)
+        foreach (var c in componentList)
             if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
         return null;
     }
 
     public IReadOnlyList<T> GetComponents<T>() where T : class
-        => components.Where(c => !c.IsDestroyed).OfType<T>().ToList();
+        => componentList.Where(c => !c.IsDestroyed).OfType<T>().ToList();
 
     public bool TryGetComponent<T>(out T component) where T : class
     {
@@ -127,7 +127,10 @@ public sealed class GameObject : EngineObject
 
     /// <summary>First match on this object or below it, depth first; inactive objects only when asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
-        => GetComponentsInChildren<T>(includeInactive).FirstOrDefault();
+    {
+        var found = GetComponentsInChildren<T>(includeInactive);
+        return found.Count > 0 ? found[0] : null;
+    }
 
     public IReadOnlyList<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
@@ -139,7 +142,7 @@ public sealed class GameObject : EngineObject
     private static void Collect<T>(Transform t, bool includeInactive, List<T> found) where T : class
     {
         if (!includeInactive && !t.GameObject.ActiveInHierarchy) return;
-        foreach (var c in t.GameObject.components)
+        foreach (var c in t.GameObject.componentList)
             if (c is T match && !c.IsDestroyed) found.Add(match);
         foreach (var child in t.Children) Collect(child, includeInactive, found);
     }

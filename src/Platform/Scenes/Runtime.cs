@@ -182,7 +182,7 @@ public sealed class Runtime : IDisposable
         if (!b.Started && !pendingStart.Contains(b)) pendingStart.Add(b);
     }
 
-    private void Disable(Behaviour b)
+    private static void Disable(Behaviour b)
     {
         if (!b.EnabledCalled) return;
         b.EnabledCalled = false;
@@ -202,7 +202,7 @@ public sealed class Runtime : IDisposable
         if (wasLive == nowLive) return;
         foreach (var go in Subtree(root))
         {
-            foreach (var b in go.components.OfType<Behaviour>().ToArray())
+            foreach (var b in go.componentList.OfType<Behaviour>().ToArray())
             {
                 if (b.IsDestroyed) continue;
                 if (nowLive)
@@ -254,7 +254,7 @@ public sealed class Runtime : IDisposable
     {
         var found = new List<T>();
         foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go.components)
+            foreach (var c in go.componentList)
                 if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) found.Add(t);
         return found;
     }
@@ -296,15 +296,16 @@ public sealed class Runtime : IDisposable
         if (obj is GameObject go)
         {
             var objects = Subtree(go).ToList();
-            var all = objects.SelectMany(o => o.components.OfType<Behaviour>()).Where(b => !b.IsDestroyed).ToList();
+            var all = objects.SelectMany(o => o.componentList.OfType<Behaviour>()).Where(b => !b.IsDestroyed).ToList();
             foreach (var b in all) { Disable(b); Tasks.StopAll(b); }
             foreach (var b in all) if (b.Awoken) Safe(b, b.CallOnDestroy, "OnDestroy");
+            foreach (var b in all) if (b is IDisposable d) Safe(b, d.Dispose, "Dispose");
             var scene = go.Transform.Parent == null ? go.RootScene : null;
             scene?.RemoveRoot(go);
             go.Transform.DetachFromParent();
             foreach (var o in objects)
             {
-                foreach (var c in o.components) c.IsDestroyed = true;
+                foreach (var c in o.componentList) c.IsDestroyed = true;
                 o.IsDestroyed = true;
             }
             behaviours.RemoveAll(b => b.IsDestroyed);
@@ -315,15 +316,16 @@ public sealed class Runtime : IDisposable
             Disable(b);
             Tasks.StopAll(b);
             if (b.Awoken) Safe(b, b.CallOnDestroy, "OnDestroy");
+            if (b is IDisposable d) Safe(b, d.Dispose, "Dispose");
             b.IsDestroyed = true;
-            b.GameObject.components.Remove(b);
+            b.GameObject.componentList.Remove(b);
             behaviours.Remove(b);
             pendingStart.Remove(b);
         }
         else if (obj is Component c)
         {
             c.IsDestroyed = true;
-            c.GameObject.components.Remove(c);
+            c.GameObject.componentList.Remove(c);
         }
     }
 }

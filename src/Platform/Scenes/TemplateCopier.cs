@@ -53,7 +53,7 @@ internal static class TemplateCopier
         else runtime.Scenes.AdoptNewRoot(copy);
 
         foreach (var go in Runtime.Subtree(copy))
-            foreach (var c in go.components)
+            foreach (var c in go.componentList)
                 if (c is not Transform) runtime.OnComponentAdded(c, deferAwake: true);
         runtime.Reconcile(copy, wasLive: false);
         return copy;
@@ -69,12 +69,12 @@ internal static class TemplateCopier
         transform.CopyLocalValuesFrom(source.Transform);
         map[source] = copy;
         map[source.Transform] = transform;
-        foreach (var c in source.components)
+        foreach (var c in source.componentList)
         {
             if (c is Transform || c.IsDestroyed) continue;
             var clone = (Component)Activator.CreateInstance(c.GetType())!;
             clone.Attach(copy);
-            copy.components.Add(clone);
+            copy.componentList.Add(clone);
             if (c is Behaviour b) ((Behaviour)clone).SetEnabledSilently(b.Enabled);
             map[c] = clone;
         }

@@ -60,7 +60,7 @@ public sealed class Mesh : EngineObject
 
     public void SetTriangles(int[] triangles, int subMesh)
     {
-        if (subMesh < 0) throw new ArgumentOutOfRangeException(nameof(subMesh));
+        ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
         if (subMesh >= subMeshes.Count) SubMeshCount = subMesh + 1;
         subMeshes[subMesh] = CheckIndices(triangles);
         RecalculateBounds();

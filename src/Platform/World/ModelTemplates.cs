@@ -51,7 +51,7 @@ public static class ModelTemplates
     {
         var context = new ImportContext();
         var root = GameObject.CreateTemplate(name);
-        var scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault();
+        var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
         if (scene != null)
             foreach (var node in scene.VisualChildren) AddNode(node, root.Transform, context);
         return root;

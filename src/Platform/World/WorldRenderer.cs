@@ -66,7 +66,7 @@ public static class WorldRenderer
             return;
         }
         state.FrameLight = Light.ActiveDirectional();
-        var main = Camera.Main ?? cameras.FirstOrDefault();
+        var main = Camera.Main ?? (cameras.Count > 0 ? cameras[0] : null);
         state.ShadowsReady = state.FrameLight is { Shadows: not LightShadows.None } && main != null && RenderShadows(state, state.FrameLight, main, all);
         foreach (var camera in cameras)
         {

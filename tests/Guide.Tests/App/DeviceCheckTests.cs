@@ -26,7 +26,7 @@ public class DeviceCheckTests
             Finger = new Finger(new ScriptedInputSource(), () => World.Runtime.Step(Dt), Dt);
             InputState.For(World.Runtime).Source = Finger.Input;
             World.Runtime.Scenes.Register(HomeScene.Name, HomeScene.Build);
-            World.Runtime.Scenes.Register(GroundPlaneScene.Name, _ => new GameObject("GroundPlaneScene"));
+            World.Runtime.Scenes.Register(GroundPlaneScene.Name, scene => _ = new GameObject("GroundPlaneScene"));
             SceneManager.LoadScene(HomeScene.Name);
             Finger.Wait(0.3f);
         }

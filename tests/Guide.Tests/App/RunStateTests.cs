@@ -1,3 +1,4 @@
+using System.Globalization;
 using Guide.App.Host;
 using Guide.Ar;
 using Guide.Content;
@@ -31,7 +32,7 @@ public class RunStateTests
             Deployment.Current = Deployment.ForHost(run.Host);
             DeviceScreen.Current.Width = run.Width;
             DeviceScreen.Current.Height = run.Height;
-            Preferences.SetString("run", run.Index.ToString());
+            Preferences.SetString("run", run.Index.ToString(CultureInfo.InvariantCulture));
             ArSettings.Seed = run.Seed;
             devices.Set(run.Index, ArSettings.Device);
             RenderSettings.AmbientLight = new Color(run.Index, 0, 0);
@@ -75,7 +76,7 @@ public class RunStateTests
             Assert.Equal(seen.DataPath + "/a.mp3", seen.SavePath);
             Assert.Equal(run.Host, seen.Host);
             Assert.Equal(run.Host + "/api/exhibit", seen.ApiUrl);
-            Assert.Equal(run.Index.ToString(), seen.PreferenceOfRun);
+            Assert.Equal(run.Index.ToString(CultureInfo.InvariantCulture), seen.PreferenceOfRun);
             Assert.Equal((run.Width, run.Height), seen.Screen);
             Assert.Equal((run.Width, run.Height), seen.CameraPixels);
             Assert.Equal(run.Seed, seen.Seed);

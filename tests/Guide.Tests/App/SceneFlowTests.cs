@@ -38,7 +38,7 @@ public class SceneFlowTests
     {
         using var w = new GuideWorld();
         int built = 0;
-        w.Runtime.Scenes.Register("VuforiaHome", _ => { built++; new GameObject("home"); });
+        w.Runtime.Scenes.Register("VuforiaHome", scene => { built++; _ = new GameObject("home"); });
         var tools = w.Add<ToolsHandler>();
         var loadingScreen = new GameObject("Loading");
         loadingScreen.SetActive(false);
@@ -59,7 +59,7 @@ public class SceneFlowTests
     public void A_scene_that_loads_slowly_is_activated_after_ten_seconds_of_waiting_and_the_platform_finishes_the_load()
     {
         using var w = new GuideWorld();
-        w.Runtime.Scenes.Register("VuforiaHome", _ => new GameObject("home"), buildFrames: 60 * 30); // 30 s at 60 frames a second
+        w.Runtime.Scenes.Register("VuforiaHome", scene => _ = new GameObject("home"), buildFrames: 60 * 30); // 30 s at 60 frames a second
         var tools = w.Add<ToolsHandler>();
         tools.loadSceneAsync("VuforiaHome");
 
@@ -92,7 +92,7 @@ public class UpdateControllerTests
     public void Without_the_start_refresh_the_scene_stays_and_nothing_is_fetched()
     {
         using var w = new GuideWorld();
-        w.Runtime.Scenes.Register("Menu", _ => new GameObject("menu"));
+        w.Runtime.Scenes.Register("Menu", scene => _ = new GameObject("menu"));
         var update = w.Add<UpdateController>();
         Assert.False(update.updateApiJsonOnStart);
         w.Frames(30);
@@ -106,7 +106,7 @@ public class UpdateControllerTests
     {
         using var w = new GuideWorld(realClock: true);
         Deployment.Current = Deployment.ForHost(LoopbackServer.ClosedPort());
-        w.Runtime.Scenes.Register("Menu", _ => new GameObject("menu"));
+        w.Runtime.Scenes.Register("Menu", scene => _ = new GameObject("menu"));
         var root = new GameObject("Controllers");
         root.SetActive(false);
         root.AddComponent<SaveLoadController>();

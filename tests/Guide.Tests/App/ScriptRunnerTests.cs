@@ -235,7 +235,7 @@ public class ScriptRunnerTests
             Assert.True(runner.Failure == null, runner.Failure);
             var target = line.Split(' ')[1];
             // The press reached the object: a button was clicked, a cube was the first thing under the finger.
-            Assert.Equal(new[] { target }, target.StartsWith("Cube") ? stage.Presses.Hits : stage.Clicks);
+            Assert.Equal(new[] { target }, target.StartsWith("Cube", StringComparison.Ordinal) ? stage.Presses.Hits : stage.Clicks);
         }
         else
         {

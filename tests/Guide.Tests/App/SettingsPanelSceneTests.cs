@@ -63,7 +63,7 @@ public class SettingsPanelSceneTests
                 var face = (Image)button.GetComponent<Button>()!.TargetGraphic!;
                 Assert.True(Contrast(face.Color, row) >= 3f, $"{entry.GameObject.Name}/{button.Name} is {face.Color} on a row of {row}: contrast {Contrast(face.Color, row):F2}");
                 var caption = button.GetComponentInChildren<Label>(includeInactive: true)!;
-                var behind = button.GetComponentsInChildren<Image>(includeInactive: true).Last().Color;
+                var behind = button.GetComponentsInChildren<Image>(includeInactive: true)[^1].Color;
                 Assert.True(Contrast(caption.Color, behind) >= 4.5f, $"the caption of {entry.GameObject.Name}/{button.Name} on {behind}: contrast {Contrast(caption.Color, behind):F2}");
             }
         }

@@ -63,7 +63,7 @@ public class ModelRecordTests
             model.infoElementsHolder = new GameObject("InfoElements", canvas.Transform);
             model.videoTarget = new GameObject("Video", canvas.Transform).AddComponent<VideoTarget>();
             model.audioTarget = new GameObject("Audio", canvas.Transform).AddComponent<AudioTarget>();
-            model.infoElementsHolder.SetActive(shown.StartsWith("info"));
+            model.infoElementsHolder.SetActive(shown.StartsWith("info", StringComparison.Ordinal));
             model.videoTarget.GameObject.SetActive(shown == "video");
             model.audioTarget.GameObject.SetActive(shown == "audio");
             if (shown.Contains("hidden")) canvas.SetActive(false);

@@ -14,7 +14,7 @@ public class SessionExitTests
     public void Leaving_any_state_ends_in_idle_with_the_models_hidden(string operation, string from)
     {
         using var s = new ArStage();
-        s.World.Runtime.Scenes.Register("VuforiaHome", _ => new GameObject("Home"));
+        s.World.Runtime.Scenes.Register("VuforiaHome", scene => _ = new GameObject("Home"));
         if (from == "tracking") s.ScanFloor();
         else
         {
@@ -50,7 +50,7 @@ public class SessionExitTests
     {
         using var s = new ArStage();
         int built = 0;
-        s.World.Runtime.Scenes.Register("VuforiaHome", _ => { built++; new GameObject("Home"); });
+        s.World.Runtime.Scenes.Register("VuforiaHome", scene => { built++; _ = new GameObject("Home"); });
         s.Ar.BackToHome("VuforiaHome");
         s.Seconds(0.5f);
         s.Ar.BackToHome("VuforiaHome");
@@ -68,7 +68,7 @@ public class SessionExitTests
     public void StopTrackingAndChangeScene_loads_at_once_and_leaves_the_session_alone()
     {
         using var s = new ArStage();
-        s.World.Runtime.Scenes.Register("Menu", _ => new GameObject("MenuRoot"));
+        s.World.Runtime.Scenes.Register("Menu", scene => _ = new GameObject("MenuRoot"));
         s.ScanFloor();
         var config = s.Service.Configuration;
         var controllerObject = s.Ar.GameObject.Name;

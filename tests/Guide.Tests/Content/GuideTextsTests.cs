@@ -80,5 +80,7 @@ public class GuideTextsTests
         => LanguageController.definitionIndices.TryGetValue(definition, out var index)
            && LanguageController.languageJson!["translations"][index]["en"].IsPresent;
 
-    private static string Json(string text) => JsonSerializer.Serialize(text, new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    private static readonly JsonSerializerOptions Unescaped = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static string Json(string text) => JsonSerializer.Serialize(text, Unescaped);
 }

@@ -201,7 +201,7 @@ public class PlacementDocumentTests
         Assert.Equal(Vector3.Zero, globus.Transform.EulerAngles);
         Assert.Equal(1f, globus.informationCanvas!.Transform.LocalPosition.Y);
         Assert.False(s.Models["Laterne"].isPlaced || s.Models["Laterne"].GameObject.ActiveSelf);
-        var error = Assert.Single(s.World.LogSink.Lines, l => l.StartsWith("Error reading the placement document"));
+        var error = Assert.Single(s.World.LogSink.Lines, l => l.StartsWith("Error reading the placement document", StringComparison.Ordinal));
         Assert.Contains("entry 2 (Globus)", error);
         Assert.False(s.World.LogSink.Contains("Laterne loaded"));
     }
@@ -229,7 +229,7 @@ public class PlacementDocumentTests
         Assert.Equal(2, s.World.LogSink.Count("Amphora loaded"));
         Assert.True(s.Models["Bueste"].isPlaced);
         Assert.False(hidden.ActiveSelf);
-        Assert.DoesNotContain(s.World.LogSink.Lines, l => l.StartsWith("Error"));
+        Assert.DoesNotContain(s.World.LogSink.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -238,7 +238,7 @@ public class PlacementDocumentTests
         using var s = new PlacementDocumentStage("Amphora");
         s.Save.LoadModels();
         Assert.False(s.Models["Amphora"].isPlaced);
-        Assert.DoesNotContain(s.World.LogSink.Lines, l => l.StartsWith("Count"));
+        Assert.DoesNotContain(s.World.LogSink.Lines, l => l.StartsWith("Count", StringComparison.Ordinal));
         Assert.False(s.Save.ModelIsAvailableInPositionJson("Amphora"));
         Assert.Equal(new Vector3(0, 1, 0), s.Save.GetInfoCanvasHeightPosition(s.Models["Amphora"]));
     }

@@ -17,6 +17,27 @@ public class AudioPlaybackTests
     }
 
     [Fact]
+    public void A_player_destroyed_before_it_ever_woke_stops_its_sound()
+    {
+        using var stage = new MediaStage();
+        Directory.CreateDirectory(stage.World.DataPath);
+        var tone = Path.Combine(stage.World.DataPath, "Ton.wav");
+        WriteTone(tone, 3);
+        using var clip = Platform.Media.AudioClip.FromBytes(File.ReadAllBytes(tone), "Ton.wav");
+        Assert.NotNull(clip);
+        var holder = new Platform.Scenes.GameObject("Hidden player");
+        holder.SetActive(false);
+        var player = holder.AddComponent<Platform.Media.AudioPlayer>();
+        player.Clip = clip;
+        player.Play();
+        Assert.True(player.IsPlaying);
+
+        Platform.Scenes.EngineObject.Destroy(holder);
+        stage.Frame();
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
     public void An_audio_guide_plays_with_moving_labels_pauses_and_ends_where_the_file_ends()
     {
         using var stage = new MediaStage();

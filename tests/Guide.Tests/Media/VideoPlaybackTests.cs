@@ -108,6 +108,24 @@ public class VideoPlaybackTests
         player.Stop();
     }
 
+    [Fact]
+    public void A_player_destroyed_before_it_ever_woke_stops_libvlc_and_frees_its_picture()
+    {
+        using var stage = new MediaStage();
+        var holder = new Platform.Scenes.GameObject("Hidden player");
+        holder.SetActive(false);
+        var player = holder.AddComponent<Platform.Media.VideoPlayer>();
+        player.Url = LocalFilm(stage);
+        // libvlc decodes into the picture on its own threads, whether or not the player's object takes part in frames.
+        player.Play();
+        Assert.True(stage.RunUntil(() => player.Texture.Width > 0), "no frame arrived");
+
+        Platform.Scenes.EngineObject.Destroy(holder);
+        stage.Frame();
+        Assert.False(player.IsPlaying);
+        Assert.Equal(0, player.Texture.Width);
+    }
+
     public static TheoryData<string, Func<LoopbackServer, string>> UnreachableProbes => new()
     {
         { "host down", _ => "http://127.0.0.1:" + LoopbackServer.ClosedPort() + "/probe" },

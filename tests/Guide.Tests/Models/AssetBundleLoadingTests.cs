@@ -8,7 +8,7 @@ using Platform.World;
 namespace Guide.Tests.Models;
 
 /// <summary>Models loaded from the demo's asset bundle, served over loopback, through the shared tools component.</summary>
-public sealed class AssetBundleLoadingTests : IAsyncLifetime
+public sealed class AssetBundleLoadingTests : IAsyncLifetime, IDisposable
 {
     private const string BundlePath = "/ZAV/Bundles/exhibits.bundle";
     private static readonly byte[] DemoBundle = File.ReadAllBytes(Path.Combine(DemoFiles.Directory, "ZAV", "Bundles", "exhibits.bundle"));
@@ -30,11 +30,9 @@ public sealed class AssetBundleLoadingTests : IAsyncLifetime
         fill.Transform.Parent!.GameObject.SetActive(false);
     }
 
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        world.Dispose();
-    }
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    public void Dispose() => world.Dispose();
 
     private int Downloads => server.Received.Count(r => r.Path == BundlePath);
 

@@ -50,7 +50,7 @@ public sealed class ToolsHandlerGeometryTests : IDisposable
     public void A_model_without_renderers_keeps_the_seeds_small_for_the_size_and_full_for_the_centre()
     {
         var empty = new GameObject("Empty");
-        new GameObject("Child", empty.Transform);
+        _ = new GameObject("Child", empty.Transform);
         empty.Transform.Position = new Vector3(1, 2, 3);
 
         Near(new Vector3(20000, 20000, 20000), tools.getBoundsSize(empty));
@@ -67,7 +67,7 @@ public sealed class ToolsHandlerGeometryTests : IDisposable
     public void An_object_without_shown_renderers_gets_no_collider_and_keeps_its_place()
     {
         var empty = new GameObject("Empty");
-        new GameObject("Child", empty.Transform);
+        _ = new GameObject("Child", empty.Transform);
         Box("Hidden", Vector3.Zero, Vector3.One, empty.Transform).SetActive(false);
         empty.Transform.Position = new Vector3(1, 2, 3);
         empty.Transform.EulerAngles = new Vector3(0, 40, 0);
@@ -141,7 +141,7 @@ public sealed class ToolsHandlerGeometryTests : IDisposable
 
         Near(new Vector3(4, 0, 1), model.Transform.Position);
         Near(new Vector3(0, 90, 0), model.Transform.EulerAngles);
-        var cube = model.Transform.Children.Last().GameObject;
+        var cube = model.Transform.Children[^1].GameObject;
         Assert.NotNull(cube.GetComponent<BoxCollider>());
         Assert.False(cube.GetComponent<MeshRenderer>()!.Enabled);
         Assert.Equal("Model", cube.Tag);

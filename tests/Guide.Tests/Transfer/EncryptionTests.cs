@@ -93,9 +93,8 @@ public class EncryptionTests
         Assert.Equal(16, new FileInfo(file).Length);
 
         // Key and IV derived here by hand, independently of the controller.
-        using var sha = System.Security.Cryptography.SHA256.Create();
-        var key = sha.ComputeHash(Encoding.Unicode.GetBytes("BRONIDEwuq"));
-        var iv = sha.ComputeHash(Encoding.Unicode.GetBytes("GORMELwuq"))[..16];
+        var key = System.Security.Cryptography.SHA256.HashData(Encoding.Unicode.GetBytes("BRONIDEwuq"));
+        var iv = System.Security.Cryptography.SHA256.HashData(Encoding.Unicode.GetBytes("GORMELwuq"))[..16];
         var dec = GuideProcess.RunTool("openssl", new[] { "enc", "-d", "-aes-256-cbc", "-K", Hex(key), "-iv", Hex(iv), "-in", file });
         Assert.True(dec.ExitCode == 0, dec.Stderr);
         Assert.Equal("zav-demo-2026", Encoding.UTF8.GetString(dec.Stdout));

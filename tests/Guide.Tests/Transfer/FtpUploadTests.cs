@@ -33,7 +33,7 @@ public class FtpUploadTests
 
         upload.uploadFile(file, server.Url("/upload/ZAV-Worldmap.worldmap"), User, Password);
 
-        Assert.Equal(content, Assert.Single(server.Files, f => f.Key.EndsWith("/upload/ZAV-Worldmap.worldmap")).Value);
+        Assert.Equal(content, Assert.Single(server.Files, f => f.Key.EndsWith("/upload/ZAV-Worldmap.worldmap", StringComparison.Ordinal)).Value);
         Assert.True(w.LogSink.Contains("Starting upload file: ZAV-Worldmap.worldmap"));
         Assert.True(w.LogSink.Contains("Done uploading with status: 226 Transfer complete"));
         Assert.False(w.LogSink.Contains("Error uploading file: "));

@@ -13,10 +13,13 @@ public sealed class TinyFtpServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
+    // Taken once: sessions still running after Dispose must not ask the disposed source for it.
+    private readonly CancellationToken stopping;
     private int connections;
 
     public TinyFtpServer(string user, string password)
     {
+        stopping = stop.Token;
         User = user;
         Password = password;
         listener.Start();
@@ -39,7 +42,7 @@ public sealed class TinyFtpServer : IDisposable
         while (!stop.IsCancellationRequested)
         {
             TcpClient client;
-            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
+            try { client = await listener.AcceptTcpClientAsync(stopping); }
             catch (Exception) { return; }
             Interlocked.Increment(ref connections);
             _ = Task.Run(() => Session(client));
@@ -60,7 +63,7 @@ public sealed class TinyFtpServer : IDisposable
             bool loggedIn = false;
             string folder = "/";
             string? line;
-            while ((line = await reader.ReadLineAsync(stop.Token)) != null)
+            while ((line = await reader.ReadLineAsync(stopping)) != null)
             {
                 Commands.Enqueue(line);
                 int space = line.IndexOf(' ');
@@ -89,10 +92,10 @@ public sealed class TinyFtpServer : IDisposable
                     case "STOR":
                         if (!loggedIn || passive == null) { await Send("530 Not logged in"); break; }
                         await Send("150 Ready for data");
-                        using (var data = await passive.AcceptTcpClientAsync(stop.Token))
+                        using (var data = await passive.AcceptTcpClientAsync(stopping))
                         using (var received = new MemoryStream())
                         {
-                            await data.GetStream().CopyToAsync(received, stop.Token);
+                            await data.GetStream().CopyToAsync(received, stopping);
                             Files[arg.StartsWith('/') ? arg : folder + arg] = received.ToArray();
                         }
                         await Send("226 Transfer complete");
@@ -110,6 +113,7 @@ public sealed class TinyFtpServer : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        listener.Stop();
+        listener.Dispose();
+        stop.Dispose();
     }
 }

@@ -236,10 +236,10 @@ public class ImageSliderTests
         Assert.Equal(position, image.RectTransform.AnchoredPosition);
         // The named corner's two edges meet the frame's (the picture is centred on the frame's centre before it moves).
         float left = position.X - size.X / 2, right = position.X + size.X / 2, bottom = position.Y - size.Y / 2, top = position.Y + size.Y / 2;
-        if (w > h && corner.EndsWith("Left")) Assert.Equal(-50f, left);
-        if (w > h && corner.EndsWith("Right")) Assert.Equal(50f, right);
-        if (h > w && corner.StartsWith("Top")) Assert.Equal(50f, top);
-        if (h > w && corner.StartsWith("Bottom")) Assert.Equal(-50f, bottom);
+        if (w > h && corner.EndsWith("Left", StringComparison.Ordinal)) Assert.Equal(-50f, left);
+        if (w > h && corner.EndsWith("Right", StringComparison.Ordinal)) Assert.Equal(50f, right);
+        if (h > w && corner.StartsWith("Top", StringComparison.Ordinal)) Assert.Equal(50f, top);
+        if (h > w && corner.StartsWith("Bottom", StringComparison.Ordinal)) Assert.Equal(-50f, bottom);
     }
 
     [Theory]

@@ -53,8 +53,8 @@ public class PictureViewerTests
         Assert.Equal("Bild plan.png", viewer.caption!.Text);
         Assert.Equal(1f, viewer.zoom);
         // Over everything: a finger reaches nothing behind it.
-        Assert.Throws<ScriptFailure>(() => Finger.PointOn(boxClose));
-        Assert.Throws<ScriptFailure>(() => Finger.PointOn(slider.rightArrow!));
+        Assert.Throws<ScriptFailureException>(() => Finger.PointOn(boxClose));
+        Assert.Throws<ScriptFailureException>(() => Finger.PointOn(slider.rightArrow!));
 
         // Spread fingers enlarge the picture about the point between them (across the picture, which
         // overflows the frame's width at once; up and down it stays centred until it fills the frame).

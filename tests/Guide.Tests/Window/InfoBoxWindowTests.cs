@@ -80,7 +80,7 @@ public class InfoBoxWindowTests
 
         var reports = Reports(result.Stdout);
         // A vertical drag that began on the slider scrolled the box: its heading went up the screen.
-        var headings = reports.Where(r => r.Name.EndsWith("TitleBlock")).Select(r => r.Y).ToList();
+        var headings = reports.Where(r => r.Name.EndsWith("TitleBlock", StringComparison.Ordinal)).Select(r => r.Y).ToList();
         Assert.Equal(2, headings.Count);
         Assert.True(headings[1] - headings[0] > 80, $"the heading moved from {headings[0]} to {headings[1]}");
         // Zoomed, the globe stood two metres in front of the camera, one metre nearer; unseen, it went back.

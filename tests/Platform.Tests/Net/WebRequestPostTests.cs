@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.WebUtilities;
@@ -43,7 +44,7 @@ public sealed class WebRequestPostTests
         Assert.Equal(1f, request.UploadProgress);
         var seen = Assert.Single(server.Received);
         Assert.Equal("POST", seen.Method);
-        Assert.Equal(seen.Body.Length.ToString(), seen.Header("Content-Length"));
+        Assert.Equal(seen.Body.Length.ToString(CultureInfo.InvariantCulture), seen.Header("Content-Length"));
         Assert.Null(seen.Header("Transfer-Encoding"));
         Assert.Equal("multipart/form-data; boundary=" + form.Boundary, seen.Header("Content-Type"));
         Assert.Matches("^[A-Za-z0-9]{40}$", form.Boundary);

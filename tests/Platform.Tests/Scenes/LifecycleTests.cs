@@ -79,7 +79,7 @@ public class LifecycleTests
         Assert.Empty(log);
         t.Frames(1);
         Assert.Equal(new[] { "a:Awake(other=b)", "a:OnEnable", "b:Awake(other=none)", "b:OnEnable", "a:Start", "b:Start" }, log.Take(6));
-        Assert.DoesNotContain(log, l => l.StartsWith("h:"));
+        Assert.DoesNotContain(log, l => l.StartsWith("h:", StringComparison.Ordinal));
 
         log.Clear();
         hidden!.GameObject.SetActive(true);

@@ -77,7 +77,7 @@ public class TemplateAndSceneTests
         using var t = new TestRuntime();
         var built = new List<string>();
         t.Runtime.Scenes.Register("A", _ => { built.Add("A"); new GameObject("inA").AddComponent<Holder>(); });
-        t.Runtime.Scenes.Register("B", _ => { built.Add("B"); new GameObject("inB"); });
+        t.Runtime.Scenes.Register("B", scene => { built.Add("B"); _ = new GameObject("inB"); });
         var keeper = new GameObject("keeper");
         EngineObject.DontDestroyOnLoad(keeper);
         SceneManager.LoadScene("A");
@@ -100,7 +100,7 @@ public class TemplateAndSceneTests
     public void Background_load_reports_progress_and_holds_activation_until_allowed(int buildFrames)
     {
         using var t = new TestRuntime();
-        t.Runtime.Scenes.Register("Home", _ => new GameObject("home"), buildFrames);
+        t.Runtime.Scenes.Register("Home", scene => _ = new GameObject("home"), buildFrames);
         var op = SceneManager.LoadSceneAsync("Home");
         op.AllowSceneActivation = false;
         var progress = new List<float>();

@@ -83,7 +83,7 @@ public class TransformTests
 
         var a = new GameObject("a");
         var b = new GameObject("b", a.Transform);
-        new GameObject("c", b.Transform);
+        _ = new GameObject("c", b.Transform);
         Assert.Equal("c", a.Transform.Find("b/c")!.Name);
         Assert.Null(a.Transform.Find("b/x"));
     }

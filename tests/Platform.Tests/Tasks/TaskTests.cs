@@ -101,9 +101,9 @@ public class TaskTests
         Assert.True(byHandle.IsDone && byHandle.WasStopped);
         w.StopTask("Counter");
         Assert.Equal(1, t.Runtime.Tasks.RunningCount);
-        int ticks = w.Log.Count(l => l.StartsWith("tick"));
+        int ticks = w.Log.Count(l => l.StartsWith("tick", StringComparison.Ordinal));
         t.Frames(2);
-        Assert.Equal(ticks, w.Log.Count(l => l.StartsWith("tick")));
+        Assert.Equal(ticks, w.Log.Count(l => l.StartsWith("tick", StringComparison.Ordinal)));
 
         EngineObject.Destroy(w);
         t.Frames(1);

@@ -10,10 +10,10 @@ namespace Platform.Tests.Ui;
 public sealed class PointerLog : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public List<string> Events = new();
-    public void OnPointerDown(PointerEventData e) => Events.Add("down");
-    public void OnPointerUp(PointerEventData e) => Events.Add("up");
-    public void OnPointerEnter(PointerEventData e) => Events.Add("enter");
-    public void OnPointerExit(PointerEventData e) => Events.Add("exit");
+    public void OnPointerDown(PointerEventData eventData) => Events.Add("down");
+    public void OnPointerUp(PointerEventData eventData) => Events.Add("up");
+    public void OnPointerEnter(PointerEventData eventData) => Events.Add("enter");
+    public void OnPointerExit(PointerEventData eventData) => Events.Add("exit");
 }
 
 public class EventSystemTests

@@ -15,27 +15,27 @@ public sealed class RoutingScrollRect : ScrollRect
     private void ToParent<T>(PointerEventData e, Action<T, BaseEventData> call) where T : class, IEventSystemHandler
         => ExecuteEvents.ExecuteHierarchy(Transform.Parent!.GameObject, e, call);
 
-    public override void OnInitializePotentialDrag(PointerEventData e)
+    public override void OnInitializePotentialDrag(PointerEventData eventData)
     {
-        ToParent(e, ExecuteEvents.InitializePotentialDrag);
-        base.OnInitializePotentialDrag(e);
+        ToParent(eventData, ExecuteEvents.InitializePotentialDrag);
+        base.OnInitializePotentialDrag(eventData);
     }
 
-    public override void OnBeginDrag(PointerEventData e)
+    public override void OnBeginDrag(PointerEventData eventData)
     {
-        var d = e.Position - e.PressPosition;
+        var d = eventData.Position - eventData.PressPosition;
         routeToParent = !Horizontal && MathF.Abs(d.X) > MathF.Abs(d.Y) || !Vertical && MathF.Abs(d.X) < MathF.Abs(d.Y);
-        if (routeToParent) ToParent(e, ExecuteEvents.BeginDrag); else base.OnBeginDrag(e);
+        if (routeToParent) ToParent(eventData, ExecuteEvents.BeginDrag); else base.OnBeginDrag(eventData);
     }
 
-    public override void OnDrag(PointerEventData e)
+    public override void OnDrag(PointerEventData eventData)
     {
-        if (routeToParent) ToParent(e, ExecuteEvents.Drag); else base.OnDrag(e);
+        if (routeToParent) ToParent(eventData, ExecuteEvents.Drag); else base.OnDrag(eventData);
     }
 
-    public override void OnEndDrag(PointerEventData e)
+    public override void OnEndDrag(PointerEventData eventData)
     {
-        if (routeToParent) ToParent(e, ExecuteEvents.EndDrag); else base.OnEndDrag(e);
+        if (routeToParent) ToParent(eventData, ExecuteEvents.EndDrag); else base.OnEndDrag(eventData);
         routeToParent = false;
     }
 }

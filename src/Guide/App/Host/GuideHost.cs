@@ -105,7 +105,7 @@ public static class GuideHost
         return File.Exists(file) ? file : null;
     }
 
-    private static IDisposable CatchStopSignals(Runtime runtime)
+    private static Both CatchStopSignals(Runtime runtime)
     {
         // Signals arrive on a thread of their own, outside the runtime's flow.
         void Stop(PosixSignalContext c) { c.Cancel = true; Application.Quit(runtime); }

@@ -166,11 +166,11 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public virtual void OnEndDrag(PointerEventData eventData) => dragging = false;
 
-    public virtual void OnScroll(PointerEventData data)
+    public virtual void OnScroll(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || Content == null) return;
         UpdateBounds();
-        var delta = data.ScrollDelta;
+        var delta = eventData.ScrollDelta;
         delta.Y *= -1;
         if (Vertical && !Horizontal) { if (MathF.Abs(delta.X) > MathF.Abs(delta.Y)) delta.Y = delta.X; delta.X = 0; }
         if (Horizontal && !Vertical) { if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y; delta.Y = 0; }

@@ -30,7 +30,7 @@ public sealed class RecordingPainter : IUiPainter
 
     public void Clear() => Commands.Clear();
 
-    public void SetTransform(Matrix3x2 value) => transform = value;
+    public void SetTransform(Matrix3x2 transform) => this.transform = transform;
 
     public void FillRectangle(RectangleF rect, Color color) => Add("rect", rect, color);
 

@@ -154,7 +154,7 @@ public sealed class EventSystem : Behaviour
         if (data.PointerDrag != null) ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDrag);
     }
 
-    private void Release(PointerEventData data, GameObject? over)
+    private static void Release(PointerEventData data, GameObject? over)
     {
         ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUp);
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);

@@ -122,9 +122,9 @@ public static class RichText
         float factor = 1;
         bool relative = v[0] is '+' or '-';
         bool percent = false, em = false;
-        if (v.EndsWith("px")) v = v[..^2];
+        if (v.EndsWith("px", StringComparison.Ordinal)) v = v[..^2];
         else if (v.EndsWith('%')) { v = v[..^1]; percent = true; }
-        else if (v.EndsWith("em")) { v = v[..^2]; em = true; }
+        else if (v.EndsWith("em", StringComparison.Ordinal)) { v = v[..^2]; em = true; }
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || float.IsNaN(n) || float.IsInfinity(n)) return false;
         if (percent) size = baseSize * n / 100f * factor;
         else if (em) size = baseSize * n;

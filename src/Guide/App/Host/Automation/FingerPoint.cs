@@ -29,7 +29,7 @@ public static class FingerPoint
     /// <summary>A screen point (pixels, origin bottom-left) where a touch reaches the target.</summary>
     public static Vector2 On(GameObject target)
     {
-        if (!target.ActiveInHierarchy) throw new ScriptFailure($"it is not shown: '{ScriptValues.PathOf(InactiveAncestor(target))}' is inactive");
+        if (!target.ActiveInHierarchy) throw new ScriptFailureException($"it is not shown: '{ScriptValues.PathOf(InactiveAncestor(target))}' is inactive");
         Canvas.ForceUpdateCanvases();
         var verdicts = new List<Verdict>();
         foreach (var verdict in Judged(target))
@@ -38,12 +38,12 @@ public static class FingerPoint
             verdicts.Add(verdict);
         }
         // What lies in the way of a point that is shown tells most; then a mask; then the window's edge.
-        throw new ScriptFailure(Describe(verdicts.MinBy(v => v.Kind switch { Reach.Clipped => 1, Reach.Outside => 2, Reach.BehindCamera => 3, _ => 0 })));
+        throw new ScriptFailureException(Describe(verdicts.MinBy(v => v.Kind switch { Reach.Clipped => 1, Reach.Outside => 2, Reach.BehindCamera => 3, _ => 0 })));
     }
 
     /// <summary>A screen point a finger can press: one inside the window.</summary>
     public static Vector2 InWindow(Vector2 point)
-        => InsideWindow(point) ? point : throw new ScriptFailure(Describe(new Verdict(Reach.Outside, point)));
+        => InsideWindow(point) ? point : throw new ScriptFailureException(Describe(new Verdict(Reach.Outside, point)));
 
     private static string Describe(Verdict v)
     {
@@ -69,7 +69,7 @@ public static class FingerPoint
 
     private static IEnumerable<Verdict> JudgedUi(GameObject target, RectTransform rect, bool overlay)
     {
-        var camera = overlay ? null : Camera.Main ?? throw new ScriptFailure("no camera shows it");
+        var camera = overlay ? null : Camera.Main ?? throw new ScriptFailureException("no camera shows it");
         var r = rect.Rect;
         foreach (var (fx, fy) in Grid)
         {
@@ -94,8 +94,8 @@ public static class FingerPoint
 
     private static IEnumerable<Verdict> Judged3D(GameObject target)
     {
-        var camera = Camera.Main ?? throw new ScriptFailure("no camera shows it");
-        if (Bounds3D(target) is not { } bounds) throw new ScriptFailure("it has neither a collider nor a renderer that a touch could meet");
+        var camera = Camera.Main ?? throw new ScriptFailureException("no camera shows it");
+        if (Bounds3D(target) is not { } bounds) throw new ScriptFailureException("it has neither a collider nor a renderer that a touch could meet");
         // The screen rectangle of the bounds' corners in front of the camera.
         Vector2? min = null, max = null;
         for (int i = 0; i < 8; i++)

@@ -35,7 +35,7 @@ public sealed class HostScriptDevice : IScriptDevice
     /// </summary>
     public IEnumerator Drag(IReadOnlyList<string> args)
     {
-        float N(int i) => float.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptFailure($"'{args[i]}' is not a number");
+        float N(int i) => float.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptFailureException($"'{args[i]}' is not a number");
         if (args.Count >= 3 && args[0] == "twist") return Twist(Shown(args[1]), N(2), args.Count > 3 ? N(3) : 0.8f);
         if (args.Count >= 3 && args[0] == "pinch")
         {
@@ -43,18 +43,18 @@ public sealed class HostScriptDevice : IScriptDevice
             int f = atPoint ? 3 : 2;
             var centre = atPoint ? ToScreen(N(1), N(2)) : Shown(args[1]);
             float factor = N(f);
-            if (factor <= 0) throw new ScriptFailure($"'{args[f]}' is no pinch factor: it must be above 0");
+            if (factor <= 0) throw new ScriptFailureException($"'{args[f]}' is no pinch factor: it must be above 0");
             return Pinch(centre, factor, args.Count > f + 1 ? N(f + 1) : 0.8f);
         }
         if (args.Count >= 3 && !float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
             return Stroke(Shown(args[0]), ToScreen(N(1), N(2)), args.Count > 3 ? N(3) : 0.5f);
-        if (args.Count < 4) throw new ScriptFailure("'drag' needs X1 Y1 X2 Y2 [SECONDS], NAME X2 Y2 [SECONDS], twist NAME DEGREES [SECONDS] or pinch NAME|X Y FACTOR [SECONDS]");
+        if (args.Count < 4) throw new ScriptFailureException("'drag' needs X1 Y1 X2 Y2 [SECONDS], NAME X2 Y2 [SECONDS], twist NAME DEGREES [SECONDS] or pinch NAME|X Y FACTOR [SECONDS]");
         return Stroke(ToScreen(N(0), N(1)), ToScreen(N(2), N(3)), args.Count > 4 ? N(4) : 0.5f);
     }
 
     private static Vector2 Shown(string name)
     {
-        var target = ScriptValues.FindObject(name) ?? throw new ScriptFailure($"expected an object '{name}' to drag, found none");
+        var target = ScriptValues.FindObject(name) ?? throw new ScriptFailureException($"expected an object '{name}' to drag, found none");
         return FingerPoint.On(target);
     }
 
@@ -134,7 +134,7 @@ public sealed class HostScriptDevice : IScriptDevice
 
     public IEnumerator Key(string name)
     {
-        if (!Enum.TryParse<KeyCode>(name, ignoreCase: true, out var key)) throw new ScriptFailure($"'{name}' is not a key name");
+        if (!Enum.TryParse<KeyCode>(name, ignoreCase: true, out var key)) throw new ScriptFailureException($"'{name}' is not a key name");
         input.Hold(key);
         yield return null;
         input.Lift(key);
@@ -143,7 +143,7 @@ public sealed class HostScriptDevice : IScriptDevice
 
     public void Screenshot(string path)
     {
-        if (window == null) throw new ScriptFailure("a screenshot needs the window; this run is headless");
+        if (window == null) throw new ScriptFailureException("a screenshot needs the window; this run is headless");
         window.SaveScreenshot(path);
         Log.Info("Screenshot saved: " + path);
     }
@@ -154,13 +154,13 @@ public sealed class HostScriptDevice : IScriptDevice
     public void Orientation(string name)
     {
         if (!Enum.TryParse<DeviceOrientation>(name, ignoreCase: true, out var orientation))
-            throw new ScriptFailure($"'{name}' is not an orientation (Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, FaceUp, FaceDown)");
+            throw new ScriptFailureException($"'{name}' is not an orientation (Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, FaceUp, FaceDown)");
         DeviceScreen.Current.Turn(orientation);
     }
 
     public string Report(string objectName)
     {
-        var go = ScriptValues.FindObject(objectName) ?? throw new ScriptFailure($"expected an object '{objectName}' to report, found none");
+        var go = ScriptValues.FindObject(objectName) ?? throw new ScriptFailureException($"expected an object '{objectName}' to report, found none");
         var session = go.Transform.Position;
         // The scene's coordinates are the AR session's; without a session they are the room's.
         var glue = EngineObject.FindObjectOfType<ARSessionGlue>();

@@ -3,7 +3,7 @@ namespace Guide.App.Host.Automation;
 /// <summary>
 /// What a script does to the simulated device beyond the runtime: touches, keys, the camera pose
 /// and screenshots. Each operation returns a routine that ends when the gesture has been made;
-/// a failure is thrown as a <see cref="ScriptFailure"/>.
+/// a failure is thrown as a <see cref="ScriptFailureException"/>.
 /// </summary>
 public interface IScriptDevice
 {
@@ -18,4 +18,4 @@ public interface IScriptDevice
 }
 
 /// <summary>A wait or expectation of a script that did not hold.</summary>
-public sealed class ScriptFailure(string message) : Exception(message);
+public sealed class ScriptFailureException(string message) : Exception(message);

@@ -43,7 +43,7 @@ public sealed class ScriptRunner
             {
                 bool moved;
                 try { moved = MoveNextNested(step); }
-                catch (Exception ex) when (ex is ScriptFailure or FormatException or MissingMemberException or TargetInvocationException or InvalidOperationException or ArgumentException or IOException or OverflowException)
+                catch (Exception ex) when (ex is ScriptFailureException or FormatException or MissingMemberException or TargetInvocationException or InvalidOperationException or ArgumentException or IOException or OverflowException)
                 {
                     Fail(command, ex is TargetInvocationException t ? "the operation failed: " + t.InnerException?.Message : ex.Message);
                     yield break;
@@ -104,7 +104,7 @@ public sealed class ScriptRunner
                 yield break;
             case "expect-text":
                 Need(c, 2);
-                if (a.Count > 3) throw new ScriptFailure("'expect-text' takes NAME|PATH TEXT [SECONDS]; quote a TEXT with blanks");
+                if (a.Count > 3) throw new ScriptFailureException("'expect-text' takes NAME|PATH TEXT [SECONDS]; quote a TEXT with blanks");
                 yield return WaitFor($"a label at or below '{a[0]}' to contain \"{a[1]}\"", () => ShownTexts(a[0]).Any(t => t.Contains(a[1], StringComparison.Ordinal)),
                     a.Count > 2 ? Seconds(a[2]) : DefaultWaitSeconds, () => DescribeTexts(a[0]));
                 yield break;
@@ -112,7 +112,7 @@ public sealed class ScriptRunner
                 Need(c, 3);
                 if (Matches(a[0], a[1], out _)) yield return Execute(c with { Verb = a[2], Args = a.Skip(3).ToList() });
                 yield break;
-            case "tap": Need(c, 1); yield return device.Tap(ScriptValues.FindObject(a[0]) ?? throw new ScriptFailure($"expected an object '{a[0]}' to tap, found none")); yield break;
+            case "tap": Need(c, 1); yield return device.Tap(ScriptValues.FindObject(a[0]) ?? throw new ScriptFailureException($"expected an object '{a[0]}' to tap, found none")); yield break;
             case "drag": yield return device.Drag(a); yield break;
             case "type": Need(c, 1); yield return device.Type(string.Join(' ', a)); yield break;
             case "key": Need(c, 1); yield return device.Key(a[0]); yield break;
@@ -129,20 +129,20 @@ public sealed class ScriptRunner
                 device.Screenshot(a[0]);
                 yield break;
             case "quit": quitting = true; yield break;
-            default: throw new ScriptFailure($"unknown command '{c.Verb}'");
+            default: throw new ScriptFailureException($"unknown command '{c.Verb}'");
         }
     }
 
     private static void Need(ScriptCommand c, int count)
     {
-        if (c.Args.Count < count) throw new ScriptFailure($"'{c.Verb}' needs {count} argument{(count == 1 ? "" : "s")}");
+        if (c.Args.Count < count) throw new ScriptFailureException($"'{c.Verb}' needs {count} argument{(count == 1 ? "" : "s")}");
     }
 
     private static float Seconds(string text)
-        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 ? s : throw new ScriptFailure($"'{text}' is not a number of seconds");
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 ? s : throw new ScriptFailureException($"'{text}' is not a number of seconds");
 
     private static float Number(string text)
-        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) ? n : throw new ScriptFailure($"'{text}' is not a number");
+        => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) ? n : throw new ScriptFailureException($"'{text}' is not a number");
 
     private IEnumerator WaitFor(string what, Func<bool> condition, float seconds, Func<string> found)
     {
@@ -150,7 +150,7 @@ public sealed class ScriptRunner
         while (!condition())
         {
             if (Time.TimeSinceStart >= until)
-                throw new ScriptFailure($"expected {what} within {seconds.ToString(CultureInfo.InvariantCulture)} s, found {found()}");
+                throw new ScriptFailureException($"expected {what} within {seconds.ToString(CultureInfo.InvariantCulture)} s, found {found()}");
             yield return null;
         }
     }
@@ -201,7 +201,7 @@ public sealed class ScriptRunner
     private static void Expect(string target, string expected)
     {
         if (!Matches(target, expected, out var found))
-            throw new ScriptFailure($"expected {target} to be \"{expected}\", found \"{found}\"");
+            throw new ScriptFailureException($"expected {target} to be \"{expected}\", found \"{found}\"");
     }
 
     private static void Set(string target, string text)
@@ -218,10 +218,10 @@ public sealed class ScriptRunner
         else ((PropertyInfo)member).SetValue(owner, value);
     }
 
-    private static void Invoke(string classDotOperation, IReadOnlyList<string> args)
+    private static void Invoke(string classDotOperation, List<string> args)
     {
         int dot = classDotOperation.IndexOf('.');
-        if (dot <= 0) throw new ScriptFailure($"'{classDotOperation}' is not Class.Operation");
+        if (dot <= 0) throw new ScriptFailureException($"'{classDotOperation}' is not Class.Operation");
         string cls = classDotOperation[..dot], name = classDotOperation[(dot + 1)..];
         var owner = ScriptValues.SingleComponent(cls);
         // A callback a script cannot give (the last parameters, when they are delegates) is left out.
@@ -232,7 +232,7 @@ public sealed class ScriptRunner
         }
         var methods = owner.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == name).ToList();
         var method = methods.FirstOrDefault(m => m.GetParameters().Length == args.Count) ?? methods.FirstOrDefault(m => Fits(m, args.Count))
-            ?? throw new ScriptFailure($"{cls} has no public operation {name} with {args.Count} argument(s)");
+            ?? throw new ScriptFailureException($"{cls} has no public operation {name} with {args.Count} argument(s)");
         var values = method.GetParameters().Select((p, i) => i < args.Count ? ScriptValues.Convert(args[i], p.ParameterType) : null).ToArray();
         var result = method.Invoke(owner, values);
         // An operation that is a task runs as a task of its component, as when a button starts it.

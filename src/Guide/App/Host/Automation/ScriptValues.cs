@@ -29,13 +29,13 @@ public static class ScriptValues
     /// <summary>The one component of that class in the open scenes, inactive ones included.</summary>
     public static Component SingleComponent(string className)
     {
-        var type = FindComponentType(className) ?? throw new ScriptFailure($"expected a {className} in the open scene, found none");
+        var type = FindComponentType(className) ?? throw new ScriptFailureException($"expected a {className} in the open scene, found none");
         var found = Runtime.Current.AllObjects(includeInactive: true).Select(go => go.GetComponent(type)).OfType<Component>().Take(2).ToList();
         return found.Count switch
         {
-            0 => throw new ScriptFailure($"expected a {className} in the open scene, found none"),
+            0 => throw new ScriptFailureException($"expected a {className} in the open scene, found none"),
             1 => found[0],
-            _ => throw new ScriptFailure($"expected one {className} in the open scene, found several; PATH:{className}.field names the one on an object"),
+            _ => throw new ScriptFailureException($"expected one {className} in the open scene, found several; PATH:{className}.field names the one on an object"),
         };
     }
 
@@ -52,19 +52,19 @@ public static class ScriptValues
         int colon = reference.IndexOf(':');
         string path = colon >= 0 ? reference[..colon] : "", classDotField = reference[(colon + 1)..];
         int dot = classDotField.IndexOf('.');
-        if (dot <= 0) throw new ScriptFailure($"'{reference}' is not Class.field or PATH:Class.field");
+        if (dot <= 0) throw new ScriptFailureException($"'{reference}' is not Class.field or PATH:Class.field");
         string cls = classDotField[..dot], field = classDotField[(dot + 1)..];
         Component owner;
         if (colon < 0) owner = SingleComponent(cls);
         else
         {
-            var type = FindComponentType(cls) ?? throw new ScriptFailure($"there is no component class {cls}");
+            var type = FindComponentType(cls) ?? throw new ScriptFailureException($"there is no component class {cls}");
             var holders = FindNamed(path);
-            if (holders.Count == 0) throw new ScriptFailure($"expected an object '{path}', found none");
+            if (holders.Count == 0) throw new ScriptFailureException($"expected an object '{path}', found none");
             owner = holders.Select(go => go.GetComponent(type)).OfType<Component>().FirstOrDefault()
-                ?? throw new ScriptFailure($"object '{path}' has no {cls}");
+                ?? throw new ScriptFailureException($"object '{path}' has no {cls}");
         }
-        var member = FindMember(owner.GetType(), field) ?? throw new ScriptFailure($"{cls} has no field '{field}'");
+        var member = FindMember(owner.GetType(), field) ?? throw new ScriptFailureException($"{cls} has no field '{field}'");
         return (owner, member);
     }
 
@@ -82,12 +82,16 @@ public static class ScriptValues
             GameObject go => [go],
             Component c => [c.GameObject],
             null => [],
-            _ => throw new ScriptFailure($"'{reference}' holds no object"),
+            _ => throw new ScriptFailureException($"'{reference}' holds no object"),
         };
     }
 
     /// <summary>The first object a reference names (see <see cref="FindObjects"/>).</summary>
-    public static GameObject? FindObject(string reference) => FindObjects(reference).FirstOrDefault();
+    public static GameObject? FindObject(string reference)
+    {
+        var found = FindObjects(reference);
+        return found.Count > 0 ? found[0] : null;
+    }
 
     private static List<GameObject> FindNamed(string nameOrPath)
     {
