@@ -15,14 +15,8 @@ public class AdminWorkflowTests
         expect SettingsMenu true
         expect MenuController.closed false
         tap ScanRoomButton
-        device 0 1.6 -3.6 0 35
-        wait 0.6
-        device 0.2 1.6 -3.5 4 35
-        wait 0.6
-        device 0.4 1.6 -3.4 8 35
-        wait-until ScanPlane true 15
-        device 0 1.6 -3.6 0 30
-        wait 0.5
+
+        """ + WorldMapAdmin.ScanFloorScript + """
         {{open-menu}}
         tap SaveWorldMapButton
         wait-until ARKitController.infoLabel "Raum erfolgreich gespeichert!" 10

@@ -65,15 +65,7 @@ public class RescanRunsTests
 
         """;
 
-    private const string ScanAndSaveRoom = """
-        device 0 1.6 -3.6 0 35
-        wait 0.6
-        device 0.2 1.6 -3.5 4 35
-        wait 0.6
-        device 0.4 1.6 -3.4 8 35
-        wait-until ScanPlane true 15
-        device 0 1.6 -3.6 0 30
-        wait 0.5
+    private const string ScanAndSaveRoom = WorldMapAdmin.ScanFloorScript + """
         if MenuController.closed true tap ArrowTab
         wait 0.5
         tap SaveWorldMapButton

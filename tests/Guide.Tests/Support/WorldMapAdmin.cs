@@ -22,6 +22,19 @@ public static class WorldMapAdmin
 
         """;
 
+    /// <summary>After "Raum scannen": the device swept slowly across the floor until a plane is found, then held at the room's south end.</summary>
+    public const string ScanFloorScript = """
+        device 0 1.6 -3.6 0 35
+        wait 0.6
+        device 0.2 1.6 -3.5 4 35
+        wait 0.6
+        device 0.4 1.6 -3.4 8 35
+        wait-until ScanPlane true 15
+        device 0 1.6 -3.6 0 30
+        wait 0.5
+
+        """;
+
     /// <summary>The side menu's slide takes 0.3 s.</summary>
     private const float Slide = 0.4f;
 
