@@ -24,16 +24,24 @@ public sealed class ShowModelsOnTracking : Behaviour
                 SaveLoadController.instance?.LoadModels();
                 ARKitController.instance?.roomFrames.PlacementLoaded();
             }
-            ObjectController.instance?.EnableDistanceVisibility();
+            var objects = ObjectController.instance;
+            if (objects != null)
+            {
+                objects.EnableDistanceVisibility();
+                // Sorted by distance in this frame already: models just placed far away never flash up.
+                if (objects.handleDistanceVisiblity && !SettingsOpenNow()) objects.HandleModelVisiblity();
+            }
         }
         wasTracking = tracking;
     }
+
+    private static bool SettingsOpenNow() => SettingsController.instance?.settingsMenu?.ActiveInHierarchy ?? false;
 
     /// <summary>The settings menu is open now or has been opened before (its model settings are set up on the first opening).</summary>
     private static bool SettingsOpenedInScene()
     {
         var settings = SettingsController.instance;
         if (settings == null) return false;
-        return settings.settingsInitialzed || (settings.settingsMenu?.ActiveInHierarchy ?? false);
+        return settings.settingsInitialzed || SettingsOpenNow();
     }
 }

@@ -92,4 +92,35 @@ public class TrackingReturnTests
 
         AssertAtAfterTrackingReturns(s, amphora, moved);
     }
+
+    [Fact]
+    public void On_the_frame_tracking_comes_back_a_model_beyond_the_visibility_distance_is_not_shown()
+    {
+        using var s = new ArStage();
+        s.ScanFloor();
+        string near = PlacementText.Vector(s.Camera.Position + new Vector3(0.4f, -1.5f, 1.2f));
+        string far = PlacementText.Vector(s.Camera.Position + new Vector3(0, -1.5f, 7f));
+        var (nearModel, farModel) = (s.Models[0], s.Models[1]);
+        File.WriteAllText(s.Save.GetModelJsonSavePath(), $$"""
+            {"worldMap": "ZAV-Worldmap.worldmap", "models": [
+             {"id": "{{nearModel.id}}", "infoButtonsPosition": "1", "position": "{{near}}", "rotation": "(0.0, 0.0, 0.0)", "scale": "(1.0, 1.0, 1.0)"},
+             {"id": "{{farModel.id}}", "infoButtonsPosition": "1", "position": "{{far}}", "rotation": "(0.0, 0.0, 0.0)", "scale": "(1.0, 1.0, 1.0)"}]}
+            """);
+        s.Seconds(3.1f, ArStage.Sway);
+        s.Overlay("scanSuccessInfo").SetActive(false);
+        s.Device.Place(0, 4.8f, -3.8f, 0, 30);
+        s.Until(() => !s.Ar.trackingIsActive, 8);
+
+        // Every frame drawn while tracking comes back: the far model is never among them, not even for one.
+        s.Ar.useWorldMap = false;
+        s.AimAtFloorNearDoor();
+        s.Ar.Scan();
+        s.Until(() =>
+        {
+            Assert.False(farModel.GameObject.ActiveSelf, "the model seven metres away was shown");
+            return s.Ar.trackingIsActive;
+        }, 12, ArStage.Sway);
+        Assert.True(farModel.isPlaced);
+        Assert.True(nearModel.GameObject.ActiveSelf);
+    }
 }

@@ -4,6 +4,7 @@ using Platform.Input;
 using Platform.Scenes;
 using Platform.Tests.World;
 using Platform.Ui;
+using Platform.Ui.WorldSpace;
 using Platform.World;
 
 namespace Platform.Tests.Host;
@@ -41,6 +42,53 @@ public sealed class DesktopBindingTests
         Assert.True(left.Red < 40 && left.Green > 60 && left.Blue < 40, $"the clear colour where nothing draws, found {left}");
         Assert.True(cube.Blue > 200 && cube.Red < 60, $"the cube on the left of the UI, found {cube}");
         Assert.True(ui.Red > 200 && ui.Blue < 60, $"the screen UI over the cube, found {ui}");
+    }
+
+    [WindowFact]
+    public void A_world_canvas_shown_and_moved_in_one_frame_is_drawn_where_it_now_stands()
+    {
+        using var t = new TestRuntime();
+        using var window = WorldScene.OpenWindow(320, 240);
+        using var binding = new DesktopBinding(t.Runtime, window, Clear);
+        var camera = WorldScene.Camera(new Vector3(0, 0, -3), Vector3.Zero);
+        var canvas = UiFactory.CreateCanvas("Sign", RenderMode.WorldSpace);
+        canvas.RectTransform.SizeDelta = new Vector2(1000, 1000);
+        canvas.RectTransform.LocalScale = new Vector3(0.001f, 0.001f, 0.001f);
+        canvas.GameObject.AddComponent<WorldCanvasRenderer>();
+        var red = UiFactory.Create<Image>("Red", canvas.Transform);
+        red.Color = Color.FromBytes(230, 0, 0);
+        ((RectTransform)red.Transform).Stretch();
+        // Shown once far to the left, then hidden there.
+        canvas.Transform.Position = new Vector3(-20, 0, 0);
+        t.Frames(1);
+        canvas.GameObject.SetActive(false);
+        t.Frames(1);
+
+        // A component made after it shows it again and moves it into view in its late update, after the sign's own.
+        var mover = new GameObject("Mover").AddComponent<ShowAndMove>();
+        mover.Target = canvas.GameObject;
+        t.Frames(1); // the mover starts
+        t.Frames(1); // the mover shows and moves the sign
+        var path = Path.Combine(Path.GetTempPath(), "desktop-binding-" + Guid.NewGuid().ToString("N")[..6] + ".png");
+        window.SaveScreenshot(path);
+        var picture = Picture.Load(path);
+        File.Delete(path);
+
+        var middle = picture[160, 120];
+        Assert.True(middle.Red > 200 && middle.Green < 60, $"the sign in the middle of the view in the frame it was moved there, found {middle}");
+    }
+
+    private sealed class ShowAndMove : Behaviour
+    {
+        public GameObject? Target;
+        private int frames;
+
+        protected override void LateUpdate()
+        {
+            if (++frames != 2 || Target == null) return;
+            Target.SetActive(true);
+            Target.Transform.Position = Vector3.Zero;
+        }
     }
 
     [WindowFact]

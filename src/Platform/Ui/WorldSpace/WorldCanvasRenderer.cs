@@ -7,8 +7,8 @@ namespace Platform.Ui.WorldSpace;
 
 /// <summary>
 /// Shows a world-space canvas in the 3D view: each frame the canvas is painted into a render
-/// texture, which a quad at the canvas's rect carries (a separate object that follows the canvas,
-/// so the UI tree holds only UI). Rays from the screen reach its elements through the UI system's
+/// texture, which a quad at the canvas's rect carries (a separate object put on the canvas as it
+/// is painted, so the UI tree holds only UI). Rays from the screen reach its elements through the UI system's
 /// event camera.
 /// </summary>
 public sealed class WorldCanvasRenderer : Behaviour
@@ -46,8 +46,6 @@ public sealed class WorldCanvasRenderer : Behaviour
         if (surface != null) surface.SetActive(false);
     }
 
-    protected override void LateUpdate() => Follow();
-
     protected override void OnDestroy()
     {
         if (surface != null) Destroy(surface);
@@ -70,6 +68,9 @@ public sealed class WorldCanvasRenderer : Behaviour
         foreach (var r in UiSystem.Current.worldCanvases.ToArray())
         {
             if (!r.IsActiveAndEnabled || r.Canvas is not { } canvas || r.Transform is not RectTransform rect) continue;
+            // At paint time, after every update of the frame: a canvas moved late in the frame (its
+            // model placed, the session re-based) is drawn where it now stands, not a frame behind.
+            r.Follow();
             int w = Math.Clamp((int)MathF.Ceiling(rect.Rect.Width * r.PixelsPerUnit), 1, 4096);
             int h = Math.Clamp((int)MathF.Ceiling(rect.Rect.Height * r.PixelsPerUnit), 1, 4096);
             if (r.target == null || r.target.Width != w || r.target.Height != h)
