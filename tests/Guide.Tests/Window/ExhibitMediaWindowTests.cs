@@ -12,15 +12,16 @@ public class ExhibitMediaWindowTests
     private const string Audio = "AudioHolderGlobus/AudioPanel";
     private const string Video = "VideoHolderGlobus/VideoPanel";
 
+    /// <summary>The run against the host, whose placement document stands in for the web the film's reachability probe asks.</summary>
+    private static string FilmSettings(string host)
+        => "{\"contentHost\": \"" + host + "\", \"catalogueHost\": \"" + host + "\", "
+           + "\"components\": {\"VideoController\": {\"connectivityProbeURL\": \"" + host + "/ZAV/Data/ModelInformation/ZAV-Model-Data.json\"}}}";
+
     [Fact]
     public async Task The_info_box_opens_the_exhibit_viewer_Hoeren_plays_the_audio_guide_until_its_info_point_closes_and_Film_plays_the_film_in_its_panel_and_full_screen()
     {
         await using var host = await DemoHost.StartAsync();
-        using var run = new GuideRun
-        {
-            SettingsJson = "{\"contentHost\": \"" + host.BaseUrl + "\", \"catalogueHost\": \"" + host.BaseUrl + "\", "
-                + "\"components\": {\"VideoController\": {\"connectivityProbeURL\": \"" + host.BaseUrl + "/ZAV/Data/ModelInformation/ZAV-Model-Data.json\"}}}",
-        };
+        using var run = new GuideRun { SettingsJson = FilmSettings(host.BaseUrl) };
         string Shot(string name) => Path.Combine(run.Root, name + ".png");
         var result = run.Run($"""
             {VisitorRun.Relocalise}
@@ -81,11 +82,7 @@ public class ExhibitMediaWindowTests
     public async Task A_film_that_ends_in_full_screen_leaves_it_and_Zurueck_takes_the_visitor_back()
     {
         await using var host = await DemoHost.StartAsync();
-        using var run = new GuideRun
-        {
-            SettingsJson = "{\"contentHost\": \"" + host.BaseUrl + "\", \"catalogueHost\": \"" + host.BaseUrl + "\", "
-                + "\"components\": {\"VideoController\": {\"connectivityProbeURL\": \"" + host.BaseUrl + "/ZAV/Data/ModelInformation/ZAV-Model-Data.json\"}}}",
-        };
+        using var run = new GuideRun { SettingsJson = FilmSettings(host.BaseUrl) };
         var result = run.Run($"""
             {VisitorRun.Relocalise}
             tap Objects/Globus:Model.videoButton
