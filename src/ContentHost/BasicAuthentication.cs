@@ -10,12 +10,12 @@ public sealed class BasicAuthentication
     private readonly byte[] _userHash;
     private readonly byte[] _passwordHash;
 
-    public BasicAuthentication(string user, string password, string realm)
+    public BasicAuthentication(string user, string password, string realm, string purpose = "API")
     {
         // The guide sends ISO-8859-1; a character outside it arrives as "?", so such a password
         // could only be compared lossily (and "???" would match it).
-        EnsureLatin1(user, "API user");
-        EnsureLatin1(password, "API password");
+        EnsureLatin1(user, purpose + " user");
+        EnsureLatin1(password, purpose + " password");
         _userHash = Hash(user);
         _passwordHash = Hash(password);
         Challenge = $"Basic realm=\"{realm.Replace("\"", "'")}\"";

@@ -15,11 +15,15 @@ public static class CommandLine
                                  default: the bound address
           --api-password TEXT    password of the catalogue API user "api"
                                  (also CONTENTHOST_API_PASSWORD; default: the demo password)
+          --upload-password TEXT password of the administrator's uploads, user "admin"
+                                 (also CONTENTHOST_UPLOAD_PASSWORD; default: the demo password)
           --smtp HOST:PORT       send marker mails through this SMTP relay instead of the outbox
           --mail-from ADDRESS    sender of marker mails; default: exhibition-guide@localhost
           --max-worldmap-mb N    size limit of a world-map upload; default: 64
           --max-document-mb N    size limit of a placement-document upload; default: 4
           --mail-per-minute N    mail requests accepted from one client address a minute; default: 5
+          --max-connections N    connections held at once, more are closed; default: 15000
+                                 (at most the process's open-file limit less 1000)
           --quiet                do not log each request
         """;
 
@@ -30,6 +34,11 @@ public static class CommandLine
         if (!string.IsNullOrEmpty(fromEnvironment))
         {
             options.ApiPassword = fromEnvironment;
+        }
+        var uploadFromEnvironment = environment(ContentHostOptions.UploadPasswordVariable);
+        if (!string.IsNullOrEmpty(uploadFromEnvironment))
+        {
+            options.UploadPassword = uploadFromEnvironment;
         }
         for (var i = 0; i < args.Count; i++)
         {
@@ -51,6 +60,8 @@ public static class CommandLine
                 case "--urls": options.Urls = value; break;
                 case "--public-url": options.PublicBaseUrl = value; break;
                 case "--api-password": options.ApiPassword = value; break;
+                case "--upload-password": options.UploadPassword = value; break;
+                case "--max-connections": options.MaxConnections = PositiveCount(name, value); break;
                 case "--smtp": SmtpMailer.ParseRelay(value); options.SmtpRelay = value; break;
                 case "--mail-from": options.MailFrom = value; break;
                 case "--max-worldmap-mb": options.MaxWorldMapBytes = Megabytes(name, value); break;
@@ -66,6 +77,14 @@ public static class CommandLine
         if (!BasicAuthentication.IsLatin1(options.ApiPassword))
         {
             throw new ArgumentException("The API password contains characters outside ISO-8859-1, which Basic authentication cannot carry exactly; choose one of Latin-1 characters only");
+        }
+        if (string.IsNullOrEmpty(options.UploadPassword))
+        {
+            throw new ArgumentException("The upload password must not be empty");
+        }
+        if (!BasicAuthentication.IsLatin1(options.UploadPassword))
+        {
+            throw new ArgumentException("The upload password contains characters outside ISO-8859-1, which Basic authentication cannot carry exactly; choose one of Latin-1 characters only");
         }
         return options;
     }

@@ -9,6 +9,15 @@ public sealed class ContentHostOptions
     /// <summary>Environment variable that overrides the API password.</summary>
     public const string ApiPasswordVariable = "CONTENTHOST_API_PASSWORD";
 
+    /// <summary>
+    /// Demo password of the administrator's uploads: the guide's shipped settings password, which
+    /// the guide sends as its upload credential; a deployment replaces both.
+    /// </summary>
+    public const string DemoUploadPassword = "pelvaron";
+
+    /// <summary>Environment variable that overrides the upload password.</summary>
+    public const string UploadPasswordVariable = "CONTENTHOST_UPLOAD_PASSWORD";
+
     /// <summary>Read-only content folder (catalogue, media, committed reference files).</summary>
     public string ContentDirectory { get; set; } = "demo";
 
@@ -28,6 +37,11 @@ public sealed class ContentHostOptions
     /// <summary>Realm announced in the Basic authentication challenge.</summary>
     public string AuthRealm { get; set; } = "Exhibition catalogue";
 
+    /// <summary>User of the administrator's uploads (Basic authentication on the upload scripts).</summary>
+    public string UploadUser { get; set; } = "admin";
+
+    public string UploadPassword { get; set; } = DemoUploadPassword;
+
     /// <summary>SMTP relay as "host:port"; null writes marker mails to the outbox folder.</summary>
     public string? SmtpRelay { get; set; }
 
@@ -40,6 +54,15 @@ public sealed class ContentHostOptions
     public long MaxWorldMapBytes { get; set; } = 64L * 1024 * 1024;
 
     public long MaxModelDataBytes { get; set; } = 4L * 1024 * 1024;
+
+    /// <summary>Connections held at once; more are closed as they arrive. Bounded by the process's file limit.</summary>
+    public int MaxConnections { get; set; } = 15_000;
+
+    /// <summary>Longest time a client may take to send a request's headers (also a new connection's first request).</summary>
+    public TimeSpan RequestHeadersTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Longest time a connection may wait idle between requests.</summary>
+    public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>Whether each request is logged to the console.</summary>
     public bool LogRequests { get; set; } = true;

@@ -48,11 +48,12 @@ public sealed class ContentHostServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
         builder.WebHost.UseUrls(options.Urls);
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = 30L * 1024 * 1024);
+        builder.WebHost.ConfigureKestrel(k => ConnectionLimits.Apply(k.Limits, options));
         builder.Services.Configure<KestrelServerOptions>(k => k.AddServerHeader = false);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ContentHost");
+        ConnectionLimits.Report(app.Services.GetRequiredService<Microsoft.Extensions.Options.IOptions<KestrelServerOptions>>().Value.Limits, log);
         string? publicUrl = options.PublicBaseUrl?.TrimEnd('/');
 
         if (options.LogRequests)
@@ -64,8 +65,10 @@ public sealed class ContentHostServer : IAsyncDisposable
         var auth = new BasicAuthentication(options.ApiUser, options.ApiPassword, options.AuthRealm);
         CatalogueEndpoint.Map(app, layout, auth, () => publicUrl!);
         ReferenceFileEndpoints.Map(app, layout);
-        new UploadScript(layout, ContentLayout.WorldMapFolder, ContentLayout.WorldMapName, options.MaxWorldMapBytes, false, log).Map(app);
-        new UploadScript(layout, ContentLayout.ModelDataFolder, ContentLayout.ModelDataName, options.MaxModelDataBytes, true, log).Map(app);
+        // The administrator's upload credential is its own, apart from the catalogue's.
+        var uploader = new BasicAuthentication(options.UploadUser, options.UploadPassword, "Exhibition uploads", "upload");
+        new UploadScript(layout, ContentLayout.WorldMapFolder, ContentLayout.WorldMapName, options.MaxWorldMapBytes, UploadChecks.WorldMap, uploader, log).Map(app);
+        new UploadScript(layout, ContentLayout.ModelDataFolder, ContentLayout.ModelDataName, options.MaxModelDataBytes, UploadChecks.PlacementDocument, uploader, log).Map(app);
         var mailer = CreateMailer(options, layout);
         MailScript.Map(app, mailer, log, TimeProvider.System, new MailRateLimit(options.MailRequestsPerMinute, TimeProvider.System));
 

@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Net.Http.Headers;
@@ -8,8 +7,9 @@ namespace ContentHost;
 
 /// <summary>
 /// One upload script: a multipart POST with the fields "dataName" (text) and "data" (file) that
-/// replaces exactly one reference file in the state folder. Anything unexpected is answered
-/// with 400 and leaves the stored file as it was.
+/// replaces exactly one reference file in the state folder. Only the administrator's credential
+/// may upload (401 without it); anything unexpected is answered with 400, and an upload that
+/// another one overtook while both were sent with 409; each leaves the stored file as it was.
 /// </summary>
 internal sealed class UploadScript
 {
@@ -18,28 +18,44 @@ internal sealed class UploadScript
     private const int MaxNameBytes = 1024;
 
     private readonly ContentLayout _layout;
+    private readonly Func<string, string?> _refusal;
+    private readonly BasicAuthentication _uploader;
     private readonly ILogger _log;
 
-    public UploadScript(ContentLayout layout, string folder, string fileName, long maxBytes, bool mustBeJson, ILogger log)
+    // Stores of this file, one at a time: each counts up the version, so an upload can tell
+    // whether another one was stored while it was being sent.
+    private readonly Lock _store = new();
+    private long _version;
+    private long _storedLength;
+
+    /// <param name="refusal">Why the received file is not one the guides read (null: it is), given its path.</param>
+    public UploadScript(ContentLayout layout, string folder, string fileName, long maxBytes, Func<string, string?> refusal, BasicAuthentication uploader, ILogger log)
     {
         _layout = layout;
         Folder = folder;
         FileName = fileName;
         MaxBytes = maxBytes;
-        MustBeJson = mustBeJson;
+        _refusal = refusal;
+        _uploader = uploader;
         _log = log;
     }
 
     public string Folder { get; }
     public string FileName { get; }
     public long MaxBytes { get; }
-    public bool MustBeJson { get; }
     public string Route => $"/{Folder}/upload.php";
 
     public void Map(WebApplication app) => app.MapPost(Route, (Func<HttpContext, Task<IResult>>)HandleAsync);
 
     private async Task<IResult> HandleAsync(HttpContext context)
     {
+        if (!_uploader.IsAuthorized(context.Request.Headers.Authorization))
+        {
+            _log.LogWarning("Rejected upload to {Route}: no valid administrator credential", Route);
+            context.Response.Headers.WWWAuthenticate = _uploader.Challenge;
+            return Results.Text("Authentication required\n", "text/plain", statusCode: StatusCodes.Status401Unauthorized);
+        }
+        var versionAtStart = Interlocked.Read(ref _version);
         var bodyLimit = MaxBytes + MultipartOverhead;
         // A body announced too large is refused before it is read; the server's own limit still bounds
         // what it drains, so the client gets the answer instead of a reset connection.
@@ -73,13 +89,26 @@ internal sealed class UploadScript
             {
                 return Reject($"dataName must be {FileName}");
             }
-            if (MustBeJson && !IsJsonObject(temp))
+            if (_refusal(temp) is { } refused)
             {
-                return Reject("data is not a JSON object");
+                return Reject(refused);
             }
-            var target = Path.Combine(folder, FileName);
-            // Same folder, so the rename is atomic: readers see the old or the new file, never a mix.
-            File.Move(temp, target, overwrite: true);
+            lock (_store)
+            {
+                // Two uploads sent at once: the first to arrive whole is kept, and the other is
+                // told which one that is instead of silently replacing it.
+                if (_version != versionAtStart)
+                {
+                    _log.LogWarning("Rejected upload to {Route}: another upload of {Name} ({Length} bytes) was stored while it was sent", Route, FileName, _storedLength);
+                    return Results.Text($"Error: another upload of {FileName} ({_storedLength} bytes) was stored while this one was sent; this one was not stored\n",
+                        "text/plain", statusCode: StatusCodes.Status409Conflict);
+                }
+                var target = Path.Combine(folder, FileName);
+                // Same folder, so the rename is atomic: readers see the old or the new file, never a mix.
+                File.Move(temp, target, overwrite: true);
+                _storedLength = length;
+                Interlocked.Increment(ref _version);
+            }
             _log.LogInformation("Stored upload {Name} ({Length} bytes)", FileName, length);
             return Results.Text($"OK {FileName} {length} bytes\n", "text/plain");
         }
@@ -189,20 +218,6 @@ internal sealed class UploadScript
         await file.FlushAsync(cancel);
         file.Flush(flushToDisk: true);
         return total;
-    }
-
-    private static bool IsJsonObject(string path)
-    {
-        try
-        {
-            using var stream = File.OpenRead(path);
-            using var document = JsonDocument.Parse(stream);
-            return document.RootElement.ValueKind == JsonValueKind.Object;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
     }
 
     private IResult Reject(string reason)

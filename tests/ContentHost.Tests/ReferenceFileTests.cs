@@ -38,9 +38,10 @@ public sealed class ReferenceFileTests
         await File.WriteAllBytesAsync(committed, [1, 2, 3]);
         Assert.Equal([1, 2, 3], await host.Client.GetByteArrayAsync(Uploads.WorldMapFile));
 
-        (await host.Client.PostAsync(Uploads.WorldMapScript, Uploads.Form(Uploads.WorldMapName, [9, 8, 7, 6]))).EnsureSuccessStatusCode();
+        var uploaded = Uploads.WorldMap(200, 9);
+        (await host.Administrator.PostAsync(Uploads.WorldMapScript, Uploads.Form(Uploads.WorldMapName, uploaded))).EnsureSuccessStatusCode();
 
-        Assert.Equal([9, 8, 7, 6], await host.Client.GetByteArrayAsync(Uploads.WorldMapFile));
+        Assert.Equal(uploaded, await host.Client.GetByteArrayAsync(Uploads.WorldMapFile));
         Assert.Equal([1, 2, 3], await File.ReadAllBytesAsync(committed));
     }
 }

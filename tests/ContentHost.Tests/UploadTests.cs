@@ -27,7 +27,7 @@ public sealed class UploadTests
         var contentBefore = DemoHost.Snapshot(host.ContentDirectory);
         var data = Uploads.Payload(script, 3000, 7);
 
-        using var response = await host.Client.PostAsync(script, Uploads.Form(name, data));
+        using var response = await host.Administrator.PostAsync(script, Uploads.Form(name, data));
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(data, await File.ReadAllBytesAsync(Path.Combine(host.StateDirectory, file)));
@@ -43,7 +43,7 @@ public sealed class UploadTests
         await using var host = await StartAsync();
         var data = Uploads.Payload(script, 100, 3);
 
-        using var response = await host.Client.PostAsync(script, Uploads.Form(name, data, dataFirst: true));
+        using var response = await host.Administrator.PostAsync(script, Uploads.Form(name, data, dataFirst: true));
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(data, await host.Client.GetByteArrayAsync(file));
@@ -57,8 +57,8 @@ public sealed class UploadTests
         var first = Uploads.Payload(script, 4000, 1);
         var second = Uploads.Payload(script, 200, 2);
 
-        (await host.Client.PostAsync(script, Uploads.Form(name, first))).EnsureSuccessStatusCode();
-        (await host.Client.PostAsync(script, Uploads.Form(name, second))).EnsureSuccessStatusCode();
+        (await host.Administrator.PostAsync(script, Uploads.Form(name, first))).EnsureSuccessStatusCode();
+        (await host.Administrator.PostAsync(script, Uploads.Form(name, second))).EnsureSuccessStatusCode();
 
         Assert.Equal(second, await host.Client.GetByteArrayAsync(file));
         Assert.Single(DemoHost.Snapshot(host.StateDirectory));
@@ -94,11 +94,11 @@ public sealed class UploadTests
         var file = script == Uploads.WorldMapScript ? Uploads.WorldMapFile : Uploads.ModelFile;
         var name = script == Uploads.WorldMapScript ? Uploads.WorldMapName : Uploads.ModelName;
         var good = Uploads.Payload(script, 500, 9);
-        (await host.Client.PostAsync(script, Uploads.Form(name, good))).EnsureSuccessStatusCode();
+        (await host.Administrator.PostAsync(script, Uploads.Form(name, good))).EnsureSuccessStatusCode();
         var stateBefore = DemoHost.Snapshot(host.StateDirectory);
         var contentBefore = DemoHost.Snapshot(host.ContentDirectory);
 
-        using var response = await host.Client.PostAsync(script, Uploads.Form(dataName, sendData ? Uploads.Payload(script, length, 5) : null));
+        using var response = await host.Administrator.PostAsync(script, Uploads.Form(dataName, sendData ? (length == 0 ? [] : Uploads.Payload(script, length, 5)) : null));
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Equal(stateBefore, DemoHost.Snapshot(host.StateDirectory));
@@ -114,7 +114,7 @@ public sealed class UploadTests
         var data = Uploads.Payload(script, Limit, 4);
         Assert.Equal(Limit, data.Length);
 
-        using var response = await host.Client.PostAsync(script, Uploads.Form(name, data));
+        using var response = await host.Administrator.PostAsync(script, Uploads.Form(name, data));
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(data, await host.Client.GetByteArrayAsync(file));
@@ -128,7 +128,7 @@ public sealed class UploadTests
     {
         await using var host = await StartAsync();
 
-        using var response = await host.Client.PostAsync(Uploads.ModelScript, Uploads.Form(Uploads.ModelName, Encoding.UTF8.GetBytes(text)));
+        using var response = await host.Administrator.PostAsync(Uploads.ModelScript, Uploads.Form(Uploads.ModelName, Encoding.UTF8.GetBytes(text)));
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Empty(DemoHost.Snapshot(host.StateDirectory));
@@ -141,7 +141,7 @@ public sealed class UploadTests
         await using var host = await StartAsync();
         var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["dataName"] = name, ["data"] = "{}" });
 
-        using var response = await host.Client.PostAsync(script, form);
+        using var response = await host.Administrator.PostAsync(script, form);
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.False(File.Exists(Path.Combine(host.StateDirectory, file)));
@@ -152,13 +152,13 @@ public sealed class UploadTests
     {
         await using var host = await DemoHost.StartAsync();
         var versions = new[] { Uploads.Payload(Uploads.WorldMapScript, 512 * 1024, 1), Uploads.Payload(Uploads.WorldMapScript, 300 * 1024, 2) };
-        (await host.Client.PostAsync(Uploads.WorldMapScript, Uploads.Form(Uploads.WorldMapName, versions[0]))).EnsureSuccessStatusCode();
+        (await host.Administrator.PostAsync(Uploads.WorldMapScript, Uploads.Form(Uploads.WorldMapName, versions[0]))).EnsureSuccessStatusCode();
 
         var writer = Task.Run(async () =>
         {
             for (var i = 1; i <= 20; i++)
             {
-                (await host.Client.PostAsync(Uploads.WorldMapScript, Uploads.Form(Uploads.WorldMapName, versions[i % 2]))).EnsureSuccessStatusCode();
+                (await host.Administrator.PostAsync(Uploads.WorldMapScript, Uploads.Form(Uploads.WorldMapName, versions[i % 2]))).EnsureSuccessStatusCode();
             }
         });
         var reads = new List<byte[]>();
@@ -171,5 +171,173 @@ public sealed class UploadTests
         Assert.All(reads, bytes => Assert.True(bytes.AsSpan().SequenceEqual(versions[0]) || bytes.AsSpan().SequenceEqual(versions[1])));
         Assert.Equal(versions[0], await host.Client.GetByteArrayAsync(Uploads.WorldMapFile));
         Assert.Single(DemoHost.Snapshot(host.StateDirectory));
+    }
+}
+
+public sealed class UploadGuardTests
+{
+    private static readonly byte[] Html = Encoding.UTF8.GetBytes("<!DOCTYPE html><html><head><title>Anmeldung</title></head><body>WLAN-Anmeldung</body></html>");
+
+    public enum Bad { HtmlPage, FlippedByte, OtherVersion, Truncated, NoModels, ModelsNotAList, ModelsAText, TopLevelList }
+
+    public static TheoryData<string, Bad> Refused => new()
+    {
+        { Uploads.WorldMapScript, Bad.HtmlPage },
+        { Uploads.WorldMapScript, Bad.FlippedByte },
+        { Uploads.WorldMapScript, Bad.OtherVersion },
+        { Uploads.WorldMapScript, Bad.Truncated },
+        { Uploads.ModelScript, Bad.HtmlPage },
+        { Uploads.ModelScript, Bad.NoModels },
+        { Uploads.ModelScript, Bad.ModelsNotAList },
+        { Uploads.ModelScript, Bad.ModelsAText },
+        { Uploads.ModelScript, Bad.TopLevelList },
+    };
+
+    private static byte[] Make(Bad bad)
+    {
+        var map = Uploads.WorldMap(400, 3);
+        return bad switch
+        {
+            Bad.HtmlPage => Html,
+            Bad.FlippedByte => Flip(map, 60),
+            Bad.OtherVersion => WorldMapFiles.Resealed(map, b => b[8] = 2),
+            Bad.Truncated => map[..^1],
+            Bad.NoModels => Encoding.UTF8.GetBytes("{\"worldMap\":\"ZAV-Worldmap.worldmap\"}"),
+            Bad.ModelsNotAList => Encoding.UTF8.GetBytes("{\"models\":{\"id\":\"Amphora\"}}"),
+            Bad.ModelsAText => Encoding.UTF8.GetBytes("{\"models\":\"Amphora\"}"),
+            _ => Encoding.UTF8.GetBytes("[{\"models\":[]}]"),
+        };
+    }
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[at] ^= 0x40;
+        return copy;
+    }
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public async Task What_no_guide_reads_is_answered_400_and_the_previous_version_stays(string script, Bad bad)
+    {
+        await using var host = await DemoHost.StartAsync();
+        var (name, file) = script == Uploads.WorldMapScript ? (Uploads.WorldMapName, Uploads.WorldMapFile) : (Uploads.ModelName, Uploads.ModelFile);
+        var previous = Uploads.Payload(script, 600, 8);
+        (await host.Administrator.PostAsync(script, Uploads.Form(name, previous))).EnsureSuccessStatusCode();
+
+        using var response = await host.Administrator.PostAsync(script, Uploads.Form(name, Make(bad)));
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.StartsWith("Error: data is not ", await response.Content.ReadAsStringAsync());
+        Assert.Equal(previous, await host.Client.GetByteArrayAsync(file));
+        Assert.Single(DemoHost.Snapshot(host.StateDirectory));
+    }
+
+    /// <summary>A body that sends its first half, then waits to be let go before the rest.</summary>
+    private sealed class HeldContent(byte[] bytes, Task release) : HttpContent
+    {
+        protected override async Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context)
+        {
+            await stream.WriteAsync(bytes.AsMemory(0, bytes.Length / 2));
+            await stream.FlushAsync();
+            await release;
+            await stream.WriteAsync(bytes.AsMemory(bytes.Length / 2));
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = bytes.Length;
+            return true;
+        }
+
+        protected override void SerializeToStream(Stream stream, System.Net.TransportContext? context, CancellationToken cancellationToken)
+            => SerializeToStreamAsync(stream, context).GetAwaiter().GetResult();
+
+        public static async Task<HeldContent> OfAsync(MultipartFormDataContent form, Task release)
+        {
+            var bytes = await form.ReadAsByteArrayAsync();
+            var content = new HeldContent(bytes, release);
+            content.Headers.ContentType = form.Headers.ContentType;
+            return content;
+        }
+    }
+
+    [Fact]
+    public async Task Two_placement_uploads_at_once_leave_one_whole_document_and_both_answers_say_which()
+    {
+        await using var host = await DemoHost.StartAsync();
+        var slow = Encoding.UTF8.GetBytes("{\"worldMap\":\"ZAV-Worldmap.worldmap\",\"models\":[{\"id\":\"Amphora\",\"infoButtonsPosition\":\"0.5\",\"position\":\"(1.0, 0.0, 2.0)\",\"rotation\":\"(0.0, 0.0, 0.0)\",\"scale\":\"(1.0, 1.0, 1.0)\"}]," + "\"pad\":\"" + new string('x', 200_000) + "\"}");
+        var quick = Encoding.UTF8.GetBytes("{\"worldMap\":\"ZAV-Worldmap.worldmap\",\"models\":[]}");
+        var release = new TaskCompletionSource();
+        var folder = Path.Combine(host.StateDirectory, "ZAV", "Data", "ModelInformation");
+
+        var first = host.Administrator.PostAsync(Uploads.ModelScript, await HeldContent.OfAsync(Uploads.Form(Uploads.ModelName, slow), release.Task));
+        // The first upload is being received once its part file is on the host's disk.
+        var guard = DateTime.UtcNow.AddSeconds(30);
+        while (!(Directory.Exists(folder) && Directory.EnumerateFiles(folder, "*.tmp").Any()))
+        {
+            Assert.True(DateTime.UtcNow < guard, "the first upload never reached the host");
+            await Task.Yield();
+        }
+        using var second = await host.Administrator.PostAsync(Uploads.ModelScript, Uploads.Form(Uploads.ModelName, quick));
+        release.SetResult();
+        using var firstAnswer = await first;
+
+        Assert.Equal(HttpStatusCode.OK, second.StatusCode);
+        Assert.Equal($"OK {Uploads.ModelName} {quick.Length} bytes\n", await second.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.Conflict, firstAnswer.StatusCode);
+        Assert.Equal($"Error: another upload of {Uploads.ModelName} ({quick.Length} bytes) was stored while this one was sent; this one was not stored\n",
+            await firstAnswer.Content.ReadAsStringAsync());
+        Assert.Equal(quick, await host.Client.GetByteArrayAsync(Uploads.ModelFile));
+        Assert.Single(DemoHost.Snapshot(host.StateDirectory));
+
+        // Once neither is under way, the next upload is stored as usual.
+        (await host.Administrator.PostAsync(Uploads.ModelScript, Uploads.Form(Uploads.ModelName, slow))).EnsureSuccessStatusCode();
+        Assert.Equal(slow, await host.Client.GetByteArrayAsync(Uploads.ModelFile));
+    }
+
+    public static TheoryData<string, string?, string?> WithoutTheCredential => new()
+    {
+        // script, user, password (null: no Authorization header)
+        { Uploads.ModelScript, null, null },
+        { Uploads.ModelScript, "admin", "falsch" },
+        { Uploads.ModelScript, "api", ContentHostOptions.DemoApiPassword },
+        { Uploads.ModelScript, "Admin", ContentHostOptions.DemoUploadPassword },
+        { Uploads.WorldMapScript, null, null },
+        { Uploads.WorldMapScript, "admin", ContentHostOptions.DemoUploadPassword + " " },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithoutTheCredential))]
+    public async Task An_upload_without_the_administrators_credential_is_answered_401_and_nothing_is_stored(string script, string? user, string? password)
+    {
+        await using var host = await DemoHost.StartAsync();
+        var (name, file) = script == Uploads.WorldMapScript ? (Uploads.WorldMapName, Uploads.WorldMapFile) : (Uploads.ModelName, Uploads.ModelFile);
+        var served = await host.Client.GetByteArrayAsync(file);
+        var request = new HttpRequestMessage(HttpMethod.Post, script) { Content = Uploads.Form(name, Uploads.Payload(script, 300, 4)) };
+        if (user is not null) request.Headers.Authorization = DemoHost.Basic(user, password!);
+
+        using var response = await host.Client.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+        Assert.StartsWith("Basic realm=", response.Headers.WwwAuthenticate.ToString());
+        Assert.Empty(DemoHost.Snapshot(host.StateDirectory));
+        Assert.Equal(served, await host.Client.GetByteArrayAsync(file));
+    }
+
+    [Fact]
+    public async Task The_upload_password_is_a_setting_apart_from_the_catalogues()
+    {
+        await using var host = await DemoHost.StartAsync(o => o.UploadPassword = "Kurator-2027");
+        var document = Uploads.Payload(Uploads.ModelScript, 300, 6);
+        using var withDemo = new HttpRequestMessage(HttpMethod.Post, Uploads.ModelScript) { Content = Uploads.Form(Uploads.ModelName, document) };
+        withDemo.Headers.Authorization = DemoHost.Basic("admin", ContentHostOptions.DemoUploadPassword);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await host.Client.SendAsync(withDemo)).StatusCode);
+
+        using var stored = await host.Administrator.PostAsync(Uploads.ModelScript, Uploads.Form(Uploads.ModelName, document));
+        Assert.Equal(HttpStatusCode.OK, stored.StatusCode);
+        Assert.Equal(document, await host.Client.GetByteArrayAsync(Uploads.ModelFile));
+        using var catalogue = await host.GetCatalogueAsync(DemoHost.Basic("admin", "Kurator-2027"));
+        Assert.Equal(HttpStatusCode.Unauthorized, catalogue.StatusCode);
     }
 }

@@ -1,5 +1,7 @@
 using System.Net.Http.Headers;
+using System.Numerics;
 using System.Text;
+using Platform.Ar;
 
 namespace ContentHost.Tests;
 
@@ -46,18 +48,32 @@ internal static class Uploads
         return form;
     }
 
-    /// <summary>Bytes that pass the script's own checks: any blob for the world map, a JSON object for the document.</summary>
+    /// <summary>
+    /// Bytes that pass the script's own checks, of at least the length (exactly it where the format
+    /// allows): a world map with as many points as fit, a placement document padded out.
+    /// </summary>
     public static byte[] Payload(string script, int length, byte seed)
     {
         if (script == WorldMapScript)
         {
-            var blob = new byte[length];
-            new Random(seed).NextBytes(blob);
-            return blob;
+            return WorldMap(length, seed);
         }
-        var head = $"{{\"worldMap\":\"ZAV-Worldmap.worldmap\",\"seed\":{seed},\"pad\":\"";
+        var head = $"{{\"worldMap\":\"ZAV-Worldmap.worldmap\",\"models\":[],\"seed\":{seed},\"pad\":\"";
         const string tail = "\"}";
         var pad = Math.Max(0, length - head.Length - tail.Length);
         return Encoding.ASCII.GetBytes(head + new string('x', pad) + tail);
+    }
+
+    /// <summary>Size of a world map without planes and points: header, room and frame, both counts, SHA-256.</summary>
+    private const int EmptyWorldMapBytes = 16 + 8 + 16 + 4 + 4 + 32;
+
+    /// <summary>A world map the guides read, as many points as reach the length (exactly it when that is the empty size plus whole points of 16 bytes).</summary>
+    public static byte[] WorldMap(int length, byte seed)
+    {
+        var random = new Random(seed);
+        var points = Enumerable.Range(0, Math.Max(0, (length - EmptyWorldMapBytes + 15) / 16))
+            .Select(i => new MapPoint((uint)i, new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle())))
+            .ToArray();
+        return new ARWorldMap(seed, new SessionFrame(Vector3.Zero, seed), points, []).Serialize();
     }
 }

@@ -12,17 +12,22 @@ public sealed class DemoHost : IAsyncDisposable
 {
     private readonly string root;
 
-    private DemoHost(string root, ContentHostServer server)
+    private DemoHost(string root, ContentHostServer server, ContentHostOptions options)
     {
         this.root = root;
         Server = server;
         Client = new HttpClient { BaseAddress = new Uri(server.BaseUrl + "/") };
+        Administrator = new HttpClient { BaseAddress = new Uri(server.BaseUrl + "/") };
+        Administrator.DefaultRequestHeaders.Authorization = Basic(options.UploadUser, options.UploadPassword);
     }
 
     public ContentHostServer Server { get; }
 
     /// <summary>A client whose relative addresses go to this host.</summary>
     public HttpClient Client { get; }
+
+    /// <summary>The same, sending the administrator's upload credential with every request.</summary>
+    public HttpClient Administrator { get; }
 
     public string BaseUrl => Server.BaseUrl;
     public string ContentDirectory => Server.ContentDirectory;
@@ -50,7 +55,7 @@ public sealed class DemoHost : IAsyncDisposable
                 LogRequests = false,
             };
             configure?.Invoke(options);
-            return new DemoHost(root, await ContentHostServer.StartAsync(options));
+            return new DemoHost(root, await ContentHostServer.StartAsync(options), options);
         }
         catch
         {
@@ -80,6 +85,7 @@ public sealed class DemoHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
+        Administrator.Dispose();
         try
         {
             await Server.DisposeAsync();

@@ -35,7 +35,10 @@ public partial class SettingsController : Behaviour
     /// The settings password; a deployment setting (settings file or GUIDE_OPTIONS_PASSWORD).
     /// Per component rather than class-wide, so the deployment applies it to each scene's copy.
     /// </summary>
-    public string optionsPassword = "pelvaron";
+    public string optionsPassword = ShippedOptionsPassword;
+
+    /// <summary>The shipped settings password, which a deployment replaces.</summary>
+    public const string ShippedOptionsPassword = "pelvaron";
 
     private static readonly RuntimeLocal<SettingsController?> runInstance = new();
     public static SettingsController? instance { get => runInstance.Value; set => runInstance.Value = value; }

@@ -1,3 +1,4 @@
+using Guide.App;
 using Guide.App.Host;
 using Guide.Ar;
 using Guide.Content;
@@ -23,6 +24,19 @@ public partial class FileUploadController : Behaviour
     public float currentInfoTime;
     /// <summary>Whole-request limit of an upload in seconds; 0 = none.</summary>
     public int uploadTimeout = 30;
+    /// <summary>User name of the administrator's upload credential (HTTP Basic).</summary>
+    public string uploadUser = "admin";
+    /// <summary>
+    /// The administrator's settings password, sent as the upload credential: the deployment's
+    /// secret of that name fills it here as in the settings, so the two cannot drift apart.
+    /// </summary>
+    public string optionsPassword = SettingsController.ShippedOptionsPassword;
+    /// <summary>
+    /// Answers that confirm a stored file, one of them a whole line of the answer: "{name}" stands
+    /// for the file name sent, "{bytes}" for the number of bytes sent. The content host answers
+    /// the first; a deployment whose upload scripts answer in their own words adds theirs.
+    /// </summary>
+    public string[] uploadConfirmations = { "OK {name} {bytes} bytes" };
 
     protected override void Awake() => instance = this;
 
@@ -39,9 +53,11 @@ public partial class FileUploadController : Behaviour
     public string GetModelsPHPScriptURL() => uploadScriptModelsURL;
 
     /// <summary>
-    /// Uploads one file as the form fields "dataName" (its name) and "data" (its bytes). Callback
-    /// gets (true, "Upload erfolgreich") or (false, the client's error text), exactly once; a file
-    /// that cannot be read is refused before anything is sent.
+    /// Uploads one file as the form fields "dataName" (its name) and "data" (its bytes), with the
+    /// administrator's credential. Callback gets (true, "Upload erfolgreich") only when the answer
+    /// confirms this file with the number of bytes sent, else (false, the client's error text, or
+    /// the text that the answer did not confirm the file), exactly once; a file that cannot be
+    /// read is refused before anything is sent.
     /// </summary>
     public IEnumerator UploadFileCoroutine(string filePath, string phpScriptURL, Action<bool, string>? Callback)
     {
@@ -60,6 +76,7 @@ public partial class FileUploadController : Behaviour
         form.AddBinaryData("data", bytes);
         using var request = WebRequest.PostMultipart(phpScriptURL ?? "", form);
         request.Timeout = Math.Max(0, uploadTimeout);
+        request.SetRequestHeader("Authorization", DownloadController.authenticate(uploadUser ?? "", optionsPassword ?? ""));
         yield return request.Send();
 
         if (request.IsNetworkError || request.IsHttpError)
@@ -70,8 +87,27 @@ public partial class FileUploadController : Behaviour
             report.Report((false, error));
             yield break;
         }
-        Log.Info("Response: " + request.Text);
+        Log.Info("Response: " + Shorten(request.Text));
+        // A 200 whose body reports a problem, or confirms another file, stored nothing usable.
+        if (!Confirms(request.Text, name, bytes.Length))
+        {
+            Log.Error("Error uploading file: the answer does not confirm " + name + " with " + bytes.Length + " bytes");
+            report.Report((false, UploadTexts.NotConfirmed));
+            yield break;
+        }
         report.Report((true, UploadTexts.UploadSucceeded));
+    }
+
+    /// <summary>Whether a line of the answer is one of <see cref="uploadConfirmations"/> for this name and length.</summary>
+    public bool Confirms(string answer, string name, long length)
+    {
+        var expected = (uploadConfirmations ?? [])
+            .Where(c => !string.IsNullOrWhiteSpace(c))
+            .Select(c => c.Replace("{name}", name, StringComparison.Ordinal)
+                          .Replace("{bytes}", length.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                          .Trim())
+            .ToHashSet(StringComparer.Ordinal);
+        return answer.Split('\n').Any(line => expected.Contains(line.Trim()));
     }
 
     /// <summary>Uploads the stored placement document; a second call while one runs is ignored.</summary>

@@ -8,4 +8,6 @@ public static class UploadTexts
     public const string ModelsUploaded = "Objekte erfolgreich hochgeladen";
     public const string UploadFailedPrefix = "Fehler beim Hochladen: ";
     public const string Saved = "Erfolgreich gespeichert";
+    /// <summary>The error text of an upload whose answer does not confirm the file.</summary>
+    public const string NotConfirmed = "Der Server hat die Datei nicht bestätigt";
 }

@@ -25,7 +25,7 @@ public class GuideTextsTests
         DownloadTexts.Updating, DownloadTexts.LoadedOf, HomeDeviceChecks.NoGroundPlane,
         DownloadTexts.NoConnection, DownloadTexts.NoAnswerInTime, DownloadTexts.AccessRefused, DownloadTexts.ServerError, DownloadTexts.NoCatalogue,
         MarkerEmailController.SendingInfo, MarkerEmailController.SentInfo, MarkerEmailController.FailedInfo, MarkerEmailController.InvalidAddressInfo,
-        UploadTexts.UploadSucceeded, UploadTexts.NoModelInformation, UploadTexts.ModelsUploaded, UploadTexts.UploadFailedPrefix, UploadTexts.Saved,
+        UploadTexts.UploadSucceeded, UploadTexts.NoModelInformation, UploadTexts.ModelsUploaded, UploadTexts.UploadFailedPrefix, UploadTexts.Saved, UploadTexts.NotConfirmed,
         SaveLoadController.SaveFailedText, WebViewPanel.BackCaption, WebViewPanel.Loading, WebViewPanel.Failed, WebViewPanel.Refused,
         WorldMapSettings.WrongPassword,
         MediaPanels.PlayCaption, MediaPanels.PauseCaption, MediaPanels.BackCaption, MediaPanels.ForwardCaption,

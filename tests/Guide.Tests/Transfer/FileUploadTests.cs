@@ -3,6 +3,8 @@ using ContentHost;
 using Guide.App.Host;
 using Guide.Content;
 using Guide.Transfer;
+using Platform.Ar;
+using Platform.Ar.Room;
 using Platform.Net;
 using Platform.Scenes;
 using Platform.Ui;
@@ -20,9 +22,15 @@ public class FileUploadTests
         public readonly List<(bool Success, string Text)> Reports = new();
     }
 
-    private static Uploads Prepare(string host)
+    private static Uploads Prepare(string host, string? settingsJson = null)
     {
-        Deployment.Current = Deployment.ForHost(host);
+        if (settingsJson == null) Deployment.Current = Deployment.ForHost(host);
+        else
+        {
+            var file = Path.Combine(Directory.CreateTempSubdirectory("upload-settings-").FullName, "settings.json");
+            File.WriteAllText(file, settingsJson);
+            Deployment.Current = Deployment.Load(file, _ => null);
+        }
         var root = new GameObject("Controllers");
         var save = root.AddComponent<SaveLoadController>();
         var canvas = UiFactory.CreateCanvas("Canvas");
@@ -62,13 +70,13 @@ public class FileUploadTests
         using var w = new GuideWorld(realClock: true);
         var u = Prepare(host.BaseUrl);
         Assert.Equal(host.BaseUrl + "/ZAV/Data/WorldMap/upload.php", u.Upload.GetWorldMapPHPScriptURL());
-        var sent = WorldMapBytes(300_000);
+        var sent = WorldMapFactory.ForRoom(ExhibitionRoom.Demo(), new SessionFrame(new(1, 0, 1), 10)).Serialize();
         File.WriteAllBytes(u.Save.GetWorldMapSavePath(), sent);
 
         RunUpload(w, u, u.Save.GetWorldMapSavePath(), u.Upload.uploadScriptWorldmapURL);
 
         Assert.Equal(new[] { (true, "Upload erfolgreich") }, u.Reports);
-        Assert.True(w.LogSink.Contains("Response: OK ZAV-Worldmap.worldmap 300000 bytes"));
+        Assert.True(w.LogSink.Contains($"Response: OK ZAV-Worldmap.worldmap {sent.Length} bytes"));
         Assert.Equal(sent, File.ReadAllBytes(host.Server.Layout.StatePath(ContentLayout.WorldMapFolder, ContentLayout.WorldMapName)));
         Assert.Equal(sent, Fetch(w, host.BaseUrl + "/ZAV/Data/WorldMap/ZAV-Worldmap.worldmap"));
         Assert.False(File.Exists(host.Server.Layout.StatePath(ContentLayout.ModelDataFolder, ContentLayout.ModelDataName)));
@@ -198,5 +206,76 @@ public class FileUploadTests
         Assert.Equal("Erfolgreich gespeichert", u.Info.Text);
         w.Frames(40); // 3.17 s after the second message
         Assert.Equal("", u.Info.Text);
+    }
+
+    private const string Placement = "{\"worldMap\":\"ZAV-Worldmap.worldmap\",\"models\":[{\"id\":\"Amphora\",\"infoButtonsPosition\":\"0.5\",\"position\":\"(1.0, 0.0, 2.0)\",\"rotation\":\"(0.0, 90.0, 0.0)\",\"scale\":\"(1.0, 1.0, 1.0)\"}]}";
+
+    [Fact]
+    public async Task An_upload_carries_the_administrators_credential_and_a_peer_that_ignores_it_confirms_in_its_own_words()
+    {
+        var length = Encoding.UTF8.GetByteCount(Placement);
+        // An upload script of a web server in the host's place: it does not look at the credential and confirms in its own words.
+        await using var peer = await LoopbackServer.StartAsync(Reply.Text($"<p>Gespeichert.</p>\nDatei ZAV-Model-Data.json hochgeladen ({length} Bytes)\n"));
+        using var w = new GuideWorld(realClock: true);
+        var u = Prepare(peer.BaseUrl, $$"""
+            {
+              "contentHost": "{{peer.BaseUrl}}",
+              "optionsPassword": "Kurator-2027",
+              "components": { "FileUploadController": { "uploadConfirmations": ["OK {name} {bytes} bytes", "Datei {name} hochgeladen ({bytes} Bytes)"] } }
+            }
+            """);
+        File.WriteAllText(u.Save.GetModelJsonSavePath(), Placement);
+
+        u.Upload.UploadModelInformation();
+        Assert.True(w.RunUntil(() => !u.Upload.isUploading, 20), "the upload did not end in time");
+
+        Assert.Equal("Objekte erfolgreich hochgeladen", u.Info.Text);
+        Assert.Equal(DownloadController.authenticate("admin", "Kurator-2027"), Assert.Single(peer.Received).Header("Authorization"));
+        Assert.DoesNotContain(w.LogSink.Lines, l => l.Contains("Kurator-2027") || l.Contains(DownloadController.authenticate("admin", "Kurator-2027")[6..]));
+    }
+
+    [Fact]
+    public async Task The_host_takes_the_upload_with_the_shipped_credential_and_refuses_it_with_another()
+    {
+        await using var host = await DemoHost.StartAsync(o => o.UploadPassword = "Kurator-2027");
+        using var w = new GuideWorld(realClock: true);
+        var shipped = Prepare(host.BaseUrl);
+        File.WriteAllText(shipped.Save.GetModelJsonSavePath(), Placement);
+        RunUpload(w, shipped, shipped.Save.GetModelJsonSavePath(), shipped.Upload.uploadScriptModelsURL);
+        Assert.Equal(new[] { (false, "HTTP/1.1 401 Unauthorized") }, shipped.Reports);
+        Assert.False(File.Exists(host.Server.Layout.StatePath(ContentLayout.ModelDataFolder, ContentLayout.ModelDataName)));
+
+        var deployed = Prepare(host.BaseUrl, $$"""{"contentHost": "{{host.BaseUrl}}", "optionsPassword": "Kurator-2027"}""");
+        RunUpload(w, deployed, shipped.Save.GetModelJsonSavePath(), deployed.Upload.uploadScriptModelsURL);
+        Assert.Equal(new[] { (true, "Upload erfolgreich") }, deployed.Reports);
+        Assert.Equal(Encoding.UTF8.GetBytes(Placement), File.ReadAllBytes(host.Server.Layout.StatePath(ContentLayout.ModelDataFolder, ContentLayout.ModelDataName)));
+    }
+
+    public static TheoryData<string> Unconfirmed => new()
+    {
+        "",
+        "Error: the file could not be moved",
+        "OK ZAV-Model-Data.json 12 bytes",
+        "OK ZAV-Worldmap.worldmap {bytes} bytes",
+        "<html><body>OK ZAV-Model-Data.json</body></html>",
+        "NOT OK ZAV-Model-Data.json {bytes} bytes",
+    };
+
+    [Theory]
+    [MemberData(nameof(Unconfirmed))]
+    public async Task A_200_answer_that_does_not_confirm_the_file_is_a_failed_upload(string answer)
+    {
+        var length = Encoding.UTF8.GetByteCount(Placement);
+        await using var server = await LoopbackServer.StartAsync(Reply.Text(answer.Replace("{bytes}", length.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        using var w = new GuideWorld(realClock: true);
+        var u = Prepare(server.BaseUrl);
+        File.WriteAllText(u.Save.GetModelJsonSavePath(), Placement);
+
+        u.Upload.UploadModelInformation();
+        Assert.True(w.RunUntil(() => !u.Upload.isUploading, 20), "the upload did not end in time");
+
+        Assert.Equal("Fehler beim Hochladen: Der Server hat die Datei nicht bestätigt", u.Info.Text);
+        Assert.Equal(6f, u.Upload.currentInfoTime);
+        Assert.True(w.LogSink.Contains($"Error uploading file: the answer does not confirm ZAV-Model-Data.json with {length} bytes"));
     }
 }
