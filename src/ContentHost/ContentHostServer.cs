@@ -47,6 +47,8 @@ public sealed class ContentHostServer : IAsyncDisposable
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+        // One warning per connection turned away past the limit would flood the log exactly when it is under attack.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k => ConnectionLimits.Apply(k.Limits, options));
         builder.Services.Configure<KestrelServerOptions>(k => k.AddServerHeader = false);
