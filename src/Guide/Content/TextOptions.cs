@@ -142,7 +142,10 @@ public sealed class TextOptions : Behaviour
         int colon = line.IndexOf(": ", StringComparison.Ordinal);
         if (colon < 0) return line;
         var prefix = line[..(colon + 2)];
-        return LanguageController.definitionIndices.ContainsKey(prefix) ? LanguageController.GetTranslation(prefix) + line[(colon + 2)..] : line;
+        if (!LanguageController.definitionIndices.ContainsKey(prefix)) return line;
+        // What follows a message's prefix is mostly a client's own text; one of the guide's texts is translated too.
+        var rest = line[(colon + 2)..];
+        return LanguageController.GetTranslation(prefix) + (LanguageController.definitionIndices.ContainsKey(rest) ? LanguageController.GetTranslation(rest) : rest);
     }
 
     public void CheckLinkHit()

@@ -139,6 +139,7 @@ public class LanguageTests
             ("Zurück", "Back"),
             ("Eine Zeile\n<size=55>12 MB</size>", "One line\n<size=55>12 MB</size>"),
             ("Fehler beim Hochladen: HTTP/1.1 400 Bad Request", "Upload failed: HTTP/1.1 400 Bad Request"),
+            ("Fehler beim Hochladen: Raum erkennen", "Upload failed: Recognise room"),
             ("Irgendetwas: anderes", "Irgendetwas: anderes"),
             ("", ""),
         };
