@@ -87,7 +87,9 @@ public sealed class VideoPlayer : Behaviour, IDisposable
         var libvlc = Vlc.Instance;
         string? path = Source == VideoSource.Clip ? Clip?.Path : Url;
         if (string.IsNullOrEmpty(path)) { Fail("no video source is set"); return; }
-        var media = IsAddress(path) ? new LibVLCSharp.Shared.Media(libvlc, new Uri(path)) : new LibVLCSharp.Shared.Media(libvlc, path, FromType.FromPath);
+        Uri? address = null;
+        if (IsAddress(path) && !Uri.TryCreate(path, UriKind.Absolute, out address)) { Fail("malformed video address"); return; }
+        var media = address != null ? new LibVLCSharp.Shared.Media(libvlc, address) : new LibVLCSharp.Shared.Media(libvlc, path, FromType.FromPath);
         p.Open(media);
         parsing = media.Parse(IsAddress(path) ? MediaParseOptions.ParseNetwork : MediaParseOptions.ParseLocal, 10000);
     }

@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+
+namespace Platform.Storage;
+
+/// <summary>
+/// Reads of files named from outside: only a regular file is opened (a FIFO would block the read
+/// forever, a device never ends), and only up to a size.
+/// </summary>
+public static partial class RegularFile
+{
+    /// <summary>Whether the path (its final target, through links) is a regular file.</summary>
+    public static bool Is(string path) => Mode(path) is int mode && (mode & TypeMask) == RegularType;
+
+    /// <summary>The whole file as text; null with the reason when it is no regular file or larger than <paramref name="maxBytes"/>.</summary>
+    public static string? ReadText(string path, long maxBytes, out string? why)
+    {
+        var bytes = ReadBytes(path, maxBytes, out why);
+        return bytes == null ? null : new System.Text.UTF8Encoding(false).GetString(bytes.AsSpan(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
+    }
+
+    /// <summary>The whole file; null with the reason when it is missing, no regular file or larger than <paramref name="maxBytes"/>.</summary>
+    public static byte[]? ReadBytes(string path, long maxBytes, out string? why)
+    {
+        why = null;
+        var mode = Mode(path);
+        if (mode == null) { why = "no such file"; return null; }
+        if ((mode & TypeMask) != RegularType) { why = "not a regular file"; return null; }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.Length > maxBytes) { why = $"larger than {maxBytes} bytes"; return null; }
+            // The file may grow between the check and the read; no more than the limit is read.
+            var buffer = new byte[stream.Length];
+            int read = 0;
+            while (read < buffer.Length)
+            {
+                int n = stream.Read(buffer, read, buffer.Length - read);
+                if (n == 0) break;
+                read += n;
+            }
+            return read == buffer.Length ? buffer : buffer[..read];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return null;
+        }
+    }
+
+    private const int TypeMask = 0xF000;
+    private const int RegularType = 0x8000;
+
+    /// <summary>The file's mode bits (type included) as stat reports them; null when it cannot be stat'ed.</summary>
+    private static int? Mode(string path)
+    {
+        // The runtime's own portable stat: the same layout on every architecture, the mode its second field.
+        Span<byte> status = stackalloc byte[256];
+        unsafe
+        {
+            fixed (byte* p = status)
+                if (SystemNativeStat(path, p) != 0) return null;
+        }
+        return BitConverter.ToInt32(status[4..8]);
+    }
+
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Stat", StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int SystemNativeStat(string path, byte* status);
+}
