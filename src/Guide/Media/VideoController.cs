@@ -62,7 +62,7 @@ public partial class VideoController : Behaviour
         {
             videoPlayer.LoopPointReached -= EndReached;
             videoPlayer.ErrorReceived -= ErrorReceived;
-            // Stopping waits for libvlc's threads, so none writes into the texture once the scene is gone.
+            // The picture goes at once; libvlc stops on a worker, however long a stream keeps it.
             videoPlayer.Stop();
         }
         if (instance == this) instance = null;

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Guide.Media;
 using TestSupport;
 
@@ -10,43 +8,6 @@ namespace Guide.Tests.Media;
 public class MediaAddressTests
 {
     private static string Film => Path.Combine(DemoFiles.Directory, "media", "globus-film.mp4");
-
-    /// <summary>A loopback port that accepts connections and counts them, answering nothing.</summary>
-    private sealed class CountingListener : IDisposable
-    {
-        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-        private readonly List<TcpClient> held = new();
-        private int accepted;
-
-        public CountingListener()
-        {
-            listener.Start();
-            _ = AcceptAsync();
-        }
-
-        public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
-        public int Accepted => Volatile.Read(ref accepted);
-
-        private async Task AcceptAsync()
-        {
-            try
-            {
-                while (true)
-                {
-                    var client = await listener.AcceptTcpClientAsync();
-                    lock (held) held.Add(client);
-                    Interlocked.Increment(ref accepted);
-                }
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
-        }
-
-        public void Dispose()
-        {
-            listener.Dispose();
-            lock (held) foreach (var c in held) c.Dispose();
-        }
-    }
 
     /// <summary>Addresses no panel may open, given the data folder D, a folder O beside it holding a real film, and a listening port.</summary>
     public static TheoryData<string, Func<string, string, int, string>> RefusedFilms => new()
@@ -75,7 +36,7 @@ public class MediaAddressTests
     public async Task A_film_address_that_is_no_stream_and_no_file_of_the_data_folder_shows_the_error_text_and_reaches_nothing(string why, Func<string, string, int, string> address)
     {
         await using var server = await LoopbackServer.StartAsync(Reply.Text("probe"));
-        using var listener = new CountingListener();
+        using var listener = new SilentListener();
         using var stage = new MediaStage();
         stage.Video.connectivityProbeURL = server.BaseUrl + "/probe";
         var data = stage.World.DataPath;
