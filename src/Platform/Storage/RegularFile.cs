@@ -11,40 +11,28 @@ public static partial class RegularFile
     /// <summary>Whether the path (its final target, through links) is a regular file.</summary>
     public static bool Is(string path) => Mode(path) is int mode && (mode & TypeMask) == RegularType;
 
-    /// <summary>The whole file as text; null with the reason when it is no regular file or larger than <paramref name="maxBytes"/>.</summary>
-    public static string? ReadText(string path, long maxBytes, out string? why)
+    /// <summary>
+    /// The whole file as UTF-8 text. An <see cref="IOException"/> says why it is not read: missing,
+    /// not a regular file, or larger than <paramref name="maxBytes"/>.
+    /// </summary>
+    public static string ReadAllText(string path, long maxBytes)
     {
-        var bytes = ReadBytes(path, maxBytes, out why);
-        return bytes == null ? null : new System.Text.UTF8Encoding(false).GetString(bytes.AsSpan(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
-    }
-
-    /// <summary>The whole file; null with the reason when it is missing, no regular file or larger than <paramref name="maxBytes"/>.</summary>
-    public static byte[]? ReadBytes(string path, long maxBytes, out string? why)
-    {
-        why = null;
-        var mode = Mode(path);
-        if (mode == null) { why = "no such file"; return null; }
-        if ((mode & TypeMask) != RegularType) { why = "not a regular file"; return null; }
-        try
+        var mode = Mode(path) ?? throw new FileNotFoundException("there is no such file", path);
+        if ((mode & TypeMask) != RegularType) throw new IOException("it is not a regular file");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length > maxBytes) throw new IOException($"it is larger than {maxBytes} bytes");
+        // The file may grow between the check and the read; no more than the limit is read.
+        var buffer = new byte[stream.Length];
+        int read = 0;
+        while (read < buffer.Length)
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (stream.Length > maxBytes) { why = $"larger than {maxBytes} bytes"; return null; }
-            // The file may grow between the check and the read; no more than the limit is read.
-            var buffer = new byte[stream.Length];
-            int read = 0;
-            while (read < buffer.Length)
-            {
-                int n = stream.Read(buffer, read, buffer.Length - read);
-                if (n == 0) break;
-                read += n;
-            }
-            return read == buffer.Length ? buffer : buffer[..read];
+            int n = stream.Read(buffer, read, buffer.Length - read);
+            if (n == 0) break;
+            read += n;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            why = e.Message;
-            return null;
-        }
+        var bytes = buffer.AsSpan(0, read);
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        return System.Text.Encoding.UTF8.GetString(bytes);
     }
 
     private const int TypeMask = 0xF000;
