@@ -87,7 +87,18 @@ public class AudioController : Behaviour
         target.errorInfo?.SetActive(false);
         player.Stop();
         ToolsHandler.ReleaseUnusedAssets();
-        using var request = WebRequest.Get("file://" + Storage.DataPath + "/" + target.fileName);
+        // The name is checked as the file address would read it, percent escapes decoded.
+        var path = Storage.DataPath + "/" + Uri.UnescapeDataString(target.fileName);
+        var file = MediaAddress.LocalFile(path, out var why);
+        if (file == null && why != MediaAddress.Missing)
+        {
+            Log.Warning("Audio file refused (" + why + "): " + MediaAddress.ForLog(target.fileName));
+            ShowError(target);
+            yield return WaitForEndOfFrame.Instance;
+            isLoadingAudio = false;
+            yield break;
+        }
+        using var request = WebRequest.Get(new Uri(file ?? Path.GetFullPath(path)).AbsoluteUri);
         request.Send();
         while (!request.IsDone) yield return WaitForEndOfFrame.Instance;
         string? error = request.Error;

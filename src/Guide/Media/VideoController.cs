@@ -62,7 +62,7 @@ public partial class VideoController : Behaviour
         {
             videoPlayer.LoopPointReached -= EndReached;
             videoPlayer.ErrorReceived -= ErrorReceived;
-            // Stopping waits for libvlc's threads, so none writes into the texture once the scene is gone.
+            // The picture goes at once; libvlc stops on a worker, however long a stream keeps it.
             videoPlayer.Stop();
         }
         if (instance == this) instance = null;
@@ -143,16 +143,30 @@ public partial class VideoController : Behaviour
             player.Clip = target.videoClip;
             prepared = Prepare(player, target);
         }
-        else if (File.Exists(target.videoURL))
+        else if (Path.IsPathRooted(target.videoURL))
         {
+            // A local file plays only from the data folder or the guide's own assets.
+            var file = MediaAddress.LocalFile(target.videoURL, out var why);
+            if (file == null)
+            {
+                RefuseAddress(target, why);
+                yield break;
+            }
             SetInfo(target, LoadingText);
             yield return new WaitForSeconds(0.5f);
             player.Source = VideoSource.Url;
-            player.Url = target.videoURL;
+            player.Url = file;
             prepared = Prepare(player, target);
         }
         else
         {
+            // Only http and https reach libvlc as streams; a bad address costs no probe.
+            var stream = MediaAddress.Playable(target.videoURL, out var why);
+            if (stream == null)
+            {
+                RefuseAddress(target, why);
+                yield break;
+            }
             using var probe = WebRequest.Get(connectivityProbeURL);
             probe.Send();
             float budget = 5f;
@@ -173,7 +187,7 @@ public partial class VideoController : Behaviour
             SetInfo(target, LoadingText);
             yield return new WaitForSeconds(0.5f);
             player.Source = VideoSource.Url;
-            player.Url = target.videoURL;
+            player.Url = stream;
             prepared = Prepare(player, target);
         }
 
@@ -204,6 +218,15 @@ public partial class VideoController : Behaviour
             SetInfo(target, ErrorText);
         }
         else ShowPlaying(target, player);
+        videoStarting = false;
+    }
+
+    /// <summary>The address is not handed to libvlc: the panel shows the error text and the start is over, no flag left set.</summary>
+    private void RefuseAddress(VideoTarget target, string why)
+    {
+        Log.Warning("Video address refused (" + why + "): " + MediaAddress.ForLog(target.videoURL));
+        SetInfo(target, ErrorText);
+        videoIsPrepared = frameIsReady = isError = false;
         videoStarting = false;
     }
 

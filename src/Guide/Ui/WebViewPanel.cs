@@ -25,6 +25,8 @@ public sealed class WebViewPanel : Behaviour
     public bool zoomEnabled = true;
     public float zoom = 1f;
     public int timeout = 20;
+    /// <summary>The largest page read, as the other downloads have a limit: its readable text is a fraction of it.</summary>
+    public int maxPageMegabytes = 8;
     public string url = "";
     private float pinchStartDistance;
     private float pinchStartZoom;
@@ -68,6 +70,7 @@ public sealed class WebViewPanel : Behaviour
     {
         using var request = WebRequest.Get(address);
         request.Timeout = timeout;
+        request.MaxBodyBytes = Math.Max(1, maxPageMegabytes) * 1024L * 1024L;
         yield return request.Send();
         if (request.IsNetworkError || request.IsHttpError)
         {

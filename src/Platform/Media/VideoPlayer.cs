@@ -14,23 +14,20 @@ public enum VideoSource { Url, Clip }
 /// or an http(s) address, streamed), prepare, play, pause, stop, a settable time, frame count and
 /// rate, and the events prepared, frame ready, error, seek completed and end, all raised on the
 /// main thread. Frames arrive through libvlc's video callbacks into <see cref="Texture"/>, one
-/// texture updated in place. The runtime disposes it when it is destroyed, which releases the
-/// libvlc player and the picture.
+/// texture updated in place. No call that waits for libvlc's threads runs on the caller's thread:
+/// stopping hands the libvlc player to a worker. The runtime disposes it when it is destroyed.
 /// </summary>
 public sealed class VideoPlayer : Behaviour, IDisposable
 {
     private readonly VideoOutput output = new();
     private VlcPlayback? playback;
-    private MediaPlayer.LibVLCVideoLockCb? lockCb;
-    private MediaPlayer.LibVLCVideoDisplayCb? displayCb;
-    private MediaPlayer.LibVLCVideoFormatCb? formatCb;
-    private MediaPlayer.LibVLCVideoCleanupCb? cleanupCb;
     private Task<MediaParsedStatus>? parsing;
     private long framesSeen;
     private bool seeking;
     // The picture size the tracks report; libvlc's own format may be padded to its alignment.
     private volatile int pictureWidth, pictureHeight;
     private double frameRate;
+    private int playersStopping, picturesInMemory;
     private double length;
 
     public VideoSource Source { get; set; } = VideoSource.Url;
@@ -58,6 +55,12 @@ public sealed class VideoPlayer : Behaviour, IDisposable
 
     /// <summary>Frames that reached the screen since the current source began (for measuring).</summary>
     public long FramesShown => output.Current?.FramesShown ?? 0;
+
+    /// <summary>libvlc players let go and not yet stopped and released by their worker.</summary>
+    public int PlayersStopping => Volatile.Read(ref playersStopping);
+
+    /// <summary>Pictures whose memory is held, shown or waiting for their libvlc player to be released.</summary>
+    public int PicturesInMemory => Volatile.Read(ref picturesInMemory);
 
     public double FrameRate => frameRate;
     public ulong FrameCount => (ulong)Math.Max(0, Math.Round(length * frameRate));
@@ -87,7 +90,9 @@ public sealed class VideoPlayer : Behaviour, IDisposable
         var libvlc = Vlc.Instance;
         string? path = Source == VideoSource.Clip ? Clip?.Path : Url;
         if (string.IsNullOrEmpty(path)) { Fail("no video source is set"); return; }
-        var media = IsAddress(path) ? new LibVLCSharp.Shared.Media(libvlc, new Uri(path)) : new LibVLCSharp.Shared.Media(libvlc, path, FromType.FromPath);
+        Uri? address = null;
+        if (IsAddress(path) && !Uri.TryCreate(path, UriKind.Absolute, out address)) { Fail("malformed video address"); return; }
+        var media = address != null ? new LibVLCSharp.Shared.Media(libvlc, address) : new LibVLCSharp.Shared.Media(libvlc, path, FromType.FromPath);
         p.Open(media);
         parsing = media.Parse(IsAddress(path) ? MediaParseOptions.ParseNetwork : MediaParseOptions.ParseLocal, 10000);
     }
@@ -100,7 +105,7 @@ public sealed class VideoPlayer : Behaviour, IDisposable
 
     public void Pause() => playback?.Pause();
 
-    /// <summary>Stops playback; when it returns no libvlc thread writes into the texture any more.</summary>
+    /// <summary>Stops playback at once: the picture is gone; libvlc is stopped and its pictures freed on a worker.</summary>
     public void Stop()
     {
         playback?.Stop();
@@ -112,39 +117,88 @@ public sealed class VideoPlayer : Behaviour, IDisposable
     private VlcPlayback Playback()
     {
         if (playback != null) return playback;
-        var p = new VlcPlayback();
-        lockCb = (opaque, planes) =>
-        {
-            var target = output.Writing;
-            Marshal.WriteIntPtr(planes, target?.BeginFrame() ?? IntPtr.Zero);
-            return IntPtr.Zero;
-        };
-        displayCb = (opaque, picture) => output.Writing?.FrameDone();
-        formatCb = Format;
-        cleanupCb = (ref IntPtr opaque) => output.EndWriting();
-        p.Player.SetVideoFormatCallbacks(formatCb, cleanupCb);
-        p.Player.SetVideoCallbacks(lockCb, null, displayCb);
+        var p = new VlcPlayback { Bind = player => new Session(this, player) };
         p.Ended += () => LoopPointReached?.Invoke(this);
         p.Failed += Fail;
         playback = p;
         return p;
     }
 
-    private uint Format(ref IntPtr opaque, IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
+    /// <summary>
+    /// The pictures one libvlc player writes. Once it is let go, it shows nothing; its pictures are
+    /// freed when libvlc has stopped it, as until then its decoder may still write into them.
+    /// </summary>
+    private sealed class Session : IPlayerBinding
     {
-        Marshal.Copy(Encoding.ASCII.GetBytes("RGBA"), 0, chroma, 4);
-        // libvlc may ask before the main thread has read the parsed tracks; its own size is the
-        // decoder's buffer (480 × 272 or 480 × 290 for a 480 × 270 film), so the track is asked here.
-        var (w, h) = pictureWidth > 0 && pictureHeight > 0 ? (pictureWidth, pictureHeight) : PictureSize(playback?.Media);
-        if (w > 0 && h > 0)
+        private readonly VideoPlayer owner;
+        private readonly List<VideoTexture> made = new();
+        // libvlc keeps only pointers to the callbacks; the session holds the delegates for the player's life.
+        private readonly MediaPlayer.LibVLCVideoLockCb lockCb;
+        private readonly MediaPlayer.LibVLCVideoDisplayCb displayCb;
+        private readonly MediaPlayer.LibVLCVideoFormatCb formatCb;
+        private readonly MediaPlayer.LibVLCVideoCleanupCb cleanupCb;
+        private volatile VideoTexture? writing;
+        private bool retired;
+
+        public Session(VideoPlayer owner, MediaPlayer player)
         {
-            width = (uint)w;
-            height = (uint)h;
+            this.owner = owner;
+            lockCb = (opaque, planes) =>
+            {
+                Marshal.WriteIntPtr(planes, writing?.BeginFrame() ?? IntPtr.Zero);
+                return IntPtr.Zero;
+            };
+            displayCb = (opaque, picture) => writing?.FrameDone();
+            formatCb = Format;
+            cleanupCb = (ref IntPtr opaque) => writing = null;
+            player.SetVideoFormatCallbacks(formatCb, cleanupCb);
+            player.SetVideoCallbacks(lockCb, null, displayCb);
         }
-        output.BeginWriting(new VideoTexture((int)width, (int)height));
-        pitches = width * 4;
-        lines = height;
-        return 1;
+
+        private uint Format(ref IntPtr opaque, IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
+        {
+            Marshal.Copy(Encoding.ASCII.GetBytes("RGBA"), 0, chroma, 4);
+            // libvlc may ask before the main thread has read the parsed tracks; its own size is the
+            // decoder's buffer (480 × 272 or 480 × 290 for a 480 × 270 film), so the track is asked here.
+            var (w, h) = owner.pictureWidth > 0 && owner.pictureHeight > 0 ? (owner.pictureWidth, owner.pictureHeight) : PictureSize(owner.playback?.Media);
+            if (w > 0 && h > 0)
+            {
+                width = (uint)w;
+                height = (uint)h;
+            }
+            var texture = new VideoTexture((int)width, (int)height);
+            Interlocked.Increment(ref owner.picturesInMemory);
+            lock (made)
+            {
+                made.Add(texture);
+                if (!retired) owner.output.Show(texture);
+            }
+            writing = texture;
+            pitches = width * 4;
+            lines = height;
+            return 1;
+        }
+
+        public void Retiring()
+        {
+            Interlocked.Increment(ref owner.playersStopping);
+            lock (made)
+            {
+                retired = true;
+                foreach (var t in made) owner.output.Hide(t);
+            }
+        }
+
+        public void Released()
+        {
+            lock (made)
+            {
+                foreach (var t in made) owner.output.Free(t);
+                Interlocked.Add(ref owner.picturesInMemory, -made.Count);
+                made.Clear();
+            }
+            Interlocked.Decrement(ref owner.playersStopping);
+        }
     }
 
     private void Fail(string message)
@@ -211,50 +265,75 @@ public sealed class VideoPlayer : Behaviour, IDisposable
     }
 
     /// <summary>
-    /// The texture the UI holds: it shows the frames of whichever <see cref="VideoTexture"/> libvlc
-    /// writes now. A texture of an earlier format is freed on the main thread once libvlc let go of it.
+    /// The texture the UI holds: it shows the frames of the <see cref="VideoTexture"/> libvlc writes
+    /// now. A picture no longer shown gives up its GPU copy on the main thread; its memory is freed
+    /// once its libvlc player is released, and its GPU copy (if it was shown again) on the next frame.
     /// </summary>
     private sealed class VideoOutput : IGpuTexture, IDisposable
     {
         private readonly object gate = new();
-        private readonly List<VideoTexture> retired = new();
+        private readonly List<VideoTexture> hidden = new();
+        private readonly List<VideoTexture> freed = new();
         private volatile VideoTexture? current;
-        private volatile VideoTexture? writing;
 
         public VideoTexture? Current => current;
-        public VideoTexture? Writing => writing;
         public int Width => current?.Width ?? 0;
         public int Height => current?.Height ?? 0;
         public bool IsFlippedVertically => false;
 
         public Raylib_cs.Texture2D? GetGpuTexture() => current?.GetGpuTexture();
 
-        public void BeginWriting(VideoTexture texture)
+        /// <summary>libvlc begins a new picture format (a libvlc thread).</summary>
+        public void Show(VideoTexture texture)
         {
             lock (gate)
             {
-                if (current != null && current != texture) retired.Add(current);
+                if (current != null && current != texture) hidden.Add(current);
                 current = texture;
-                writing = texture;
             }
         }
 
-        public void EndWriting() => writing = null;
+        /// <summary>The picture's player is let go: it is not shown from now on.</summary>
+        public void Hide(VideoTexture texture)
+        {
+            lock (gate)
+            {
+                if (current == texture) current = null;
+                if (!hidden.Contains(texture)) hidden.Add(texture);
+            }
+        }
 
+        /// <summary>The picture's player is released (a worker): its memory goes at once, its GPU copy on the main thread.</summary>
+        public void Free(VideoTexture texture)
+        {
+            texture.FreeMemory();
+            lock (gate)
+            {
+                if (current == texture) current = null;
+                hidden.Remove(texture);
+                freed.Add(texture);
+            }
+        }
+
+        /// <summary>GPU copies of pictures not shown any more (main thread).</summary>
         public void ReleaseRetired()
         {
             lock (gate)
             {
-                foreach (var t in retired) t.Dispose();
-                retired.Clear();
+                foreach (var t in hidden) t.ReleaseGpu();
+                foreach (var t in freed) t.ReleaseGpu();
+                freed.Clear();
             }
         }
 
         public void Dispose()
         {
+            lock (gate)
+            {
+                if (current != null) hidden.Add(current);
+                current = null;
+            }
             ReleaseRetired();
-            current?.Dispose();
-            current = null;
         }
     }
 }

@@ -8,7 +8,8 @@ namespace Platform.Media;
 /// <summary>
 /// A player's output picture for the UI: libvlc's decoder thread writes each frame into one of two
 /// CPU buffers, and the main thread copies the newest finished one into the same GPU texture when
-/// it is drawn. Disposed only after the player has stopped, so no decoder thread writes into freed memory.
+/// it is drawn. Its memory is freed only after the player has stopped, so no decoder thread writes
+/// into freed memory; its GPU copy goes on the main thread, once it is not shown any more.
 /// </summary>
 public sealed unsafe class VideoTexture : IGpuTexture, IDisposable
 {
@@ -18,6 +19,7 @@ public sealed unsafe class VideoTexture : IGpuTexture, IDisposable
     private int ready = -1;
     private bool dirty;
     private Texture2D? gpu;
+    private bool gpuReleased;
     private long framesShown;
 
     public VideoTexture(int width, int height)
@@ -71,7 +73,7 @@ public sealed unsafe class VideoTexture : IGpuTexture, IDisposable
 
     public Texture2D? GetGpuTexture()
     {
-        if (IsDisposed || !GlContext.IsOpen) return null;
+        if (IsDisposed || gpuReleased || !GlContext.IsOpen) return null;
         if (gpu == null)
         {
             var image = new Raylib_cs.Image { Data = buffers[0], Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -92,7 +94,8 @@ public sealed unsafe class VideoTexture : IGpuTexture, IDisposable
         return gpu;
     }
 
-    public void Dispose()
+    /// <summary>Frees the CPU buffers (any thread, once the decoder has stopped writing).</summary>
+    public void FreeMemory()
     {
         lock (sync)
         {
@@ -104,7 +107,19 @@ public sealed unsafe class VideoTexture : IGpuTexture, IDisposable
                 buffers[i] = null;
             }
         }
+    }
+
+    /// <summary>Frees the GPU copy (main thread); the picture is not drawn again.</summary>
+    public void ReleaseGpu()
+    {
+        gpuReleased = true;
         if (gpu is Texture2D t && GlContext.IsOpen) Raylib.UnloadTexture(t);
         gpu = null;
+    }
+
+    public void Dispose()
+    {
+        FreeMemory();
+        ReleaseGpu();
     }
 }

@@ -4,16 +4,30 @@ using LibVLCSharp.Shared;
 
 namespace Platform.Media;
 
+/// <summary>What a user of <see cref="VlcPlayback"/> attached to one libvlc player (its video callbacks and pictures).</summary>
+internal interface IPlayerBinding
+{
+    /// <summary>The player is being let go (main thread): nothing of it is shown any more.</summary>
+    void Retiring();
+
+    /// <summary>libvlc has stopped and released the player (a worker thread): no callback of it runs any more.</summary>
+    void Released();
+}
+
 /// <summary>
 /// One libvlc media player as the main thread sees it: libvlc's events are queued from its
 /// threads and handed over in <see cref="Pump"/>, and the playback time runs on smoothly between
-/// libvlc's coarser time reports.
+/// libvlc's coarser time reports. libvlc's stop waits for its input thread, which a stream that
+/// never answers holds for minutes, so a player is never stopped on the calling thread: it is
+/// let go to a worker that stops and releases it, and the next use takes a fresh one.
 /// </summary>
 internal sealed class VlcPlayback : IDisposable
 {
+
     private readonly ConcurrentQueue<Action> pending = new();
     private readonly Stopwatch sinceTimeReport = new();
     private MediaPlayer? player;
+    private IPlayerBinding? binding;
     private LibVLCSharp.Shared.Media? media;
     private bool ownsMedia;
     private long reportedMs;
@@ -22,6 +36,9 @@ internal sealed class VlcPlayback : IDisposable
     private bool endPending;
 
     public MediaPlayer Player => player ??= CreatePlayer();
+
+    /// <summary>Called for each new libvlc player before it gets its media (e.g. to set its video callbacks).</summary>
+    public Func<MediaPlayer, IPlayerBinding?>? Bind { get; set; }
 
     public event Action? Started;
     public event Action? Ended;
@@ -64,7 +81,8 @@ internal sealed class VlcPlayback : IDisposable
     public void Open(LibVLCSharp.Shared.Media newMedia, bool owned = true)
     {
         Stop();
-        if (ownsMedia) media?.Dispose();
+        // The old media goes with its player, or on its own: releasing it cancels its parsing, which waits as well.
+        if (ownsMedia && media != null) Release(null, null, media);
         media = newMedia;
         ownsMedia = owned;
         reportedMs = 0;
@@ -75,7 +93,7 @@ internal sealed class VlcPlayback : IDisposable
     public void Play()
     {
         if (media == null) return;
-        if (ended) { Player.Stop(); ended = false; reportedMs = 0; }
+        if (ended) { LetGo(); ended = false; reportedMs = 0; }
         playing = true;
         sinceTimeReport.Restart();
         if (Player.State == VLCState.Paused) Player.SetPause(false);
@@ -90,14 +108,43 @@ internal sealed class VlcPlayback : IDisposable
         player?.SetPause(true);
     }
 
-    /// <summary>Stops and waits until libvlc's threads have let go of the media.</summary>
+    /// <summary>Stops at once; libvlc's threads let go of the media on a worker, and the binding hears when they have.</summary>
     public void Stop()
     {
         endPending = false;
         playing = false;
         ended = false;
         reportedMs = 0;
-        player?.Stop();
+        LetGo();
+    }
+
+    /// <summary>Hands the current libvlc player to a worker that stops and releases it.</summary>
+    private void LetGo()
+    {
+        if (player == null) return;
+        var old = player;
+        var oldBinding = binding;
+        player = null;
+        binding = null;
+        oldBinding?.Retiring();
+        Release(old, oldBinding, null);
+    }
+
+    private static void Release(MediaPlayer? old, IPlayerBinding? oldBinding, LibVLCSharp.Shared.Media? oldMedia)
+    {
+        Task.Run(() =>
+        {
+            try
+            {
+                old?.Stop();
+                old?.Dispose();
+                oldMedia?.Dispose();
+            }
+            finally
+            {
+                oldBinding?.Released();
+            }
+        });
     }
 
     public void Seek(double seconds)
@@ -109,11 +156,11 @@ internal sealed class VlcPlayback : IDisposable
             endPending = false;
             // libvlc forgets a finished media's position; start it again paused where wanted.
             ended = false;
-            player.Stop();
-            player.Play();
-            if (!playing) player.SetPause(true);
+            LetGo();
+            Player.Play();
+            if (!playing) Player.SetPause(true);
         }
-        player.Time = ms;
+        Player.Time = ms;
         reportedMs = ms;
         sinceTimeReport.Restart();
     }
@@ -136,29 +183,31 @@ internal sealed class VlcPlayback : IDisposable
     private MediaPlayer CreatePlayer()
     {
         var p = new MediaPlayer(Vlc.Instance);
-        p.Playing += (_, _) => pending.Enqueue(() => Started?.Invoke());
-        p.EndReached += (_, _) => pending.Enqueue(() => endPending = playing);
+        // Events of a player already let go are dropped: they belong to a film no longer shown.
+        p.Playing += (_, _) => pending.Enqueue(() => { if (player == p) Started?.Invoke(); });
+        p.EndReached += (_, _) => pending.Enqueue(() => { if (player == p) endPending = playing; });
         p.EncounteredError += (_, _) => pending.Enqueue(() =>
         {
+            if (player != p) return;
             playing = false;
             Failed?.Invoke("libvlc could not play " + (media?.Mrl ?? "the media"));
         });
         p.TimeChanged += (_, e) => pending.Enqueue(() =>
         {
-            if (player?.State is VLCState.Stopped or VLCState.Ended) return;
+            if (player != p || p.State is VLCState.Stopped or VLCState.Ended) return;
             reportedMs = e.Time;
             sinceTimeReport.Restart();
             TimeReported?.Invoke();
         });
+        binding = Bind?.Invoke(p);
+        if (media != null) p.Media = media;
         return p;
     }
 
     public void Dispose()
     {
         Stop();
-        player?.Dispose();
-        player = null;
-        if (ownsMedia) media?.Dispose();
+        if (ownsMedia && media != null) Release(null, null, media);
         media = null;
     }
 }

@@ -13,6 +13,9 @@ namespace Platform.Storage;
 /// </summary>
 public sealed class PreferencesStore
 {
+    /// <summary>The largest preferences file read; its texts and lists are a few kilobytes.</summary>
+    private const long MaxFileBytes = 16 << 20;
+
     private readonly string path;
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string[]> arrays = new(StringComparer.Ordinal);
@@ -82,7 +85,7 @@ public sealed class PreferencesStore
         if (!File.Exists(path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path));
+            var root = JsonNode.Parse(RegularFile.ReadAllText(path, MaxFileBytes));
             if (root.Kind != JsonKind.Object) throw new FormatException("the top level is not an object");
             // Members, not the reading rules: an empty text is a stored value here, not an absent one.
             foreach (var (key, value) in root.Members)
@@ -95,7 +98,13 @@ public sealed class PreferencesStore
         {
             // Keep the unreadable file for inspection instead of overwriting it with the next save.
             var aside = path + ".unreadable";
-            try { File.Copy(path, aside, overwrite: true); } catch (IOException) { }
+            // A FIFO or device would never end a copy; it is moved aside, as a folder is.
+            try
+            {
+                if (RegularFile.Is(path)) File.Copy(path, aside, overwrite: true);
+                else File.Move(path, aside, overwrite: true);
+            }
+            catch (IOException) { }
             Log.Error($"Preferences file {path} could not be read ({ex.Message}); starting empty, the old file is kept as {aside}.");
             texts.Clear();
             arrays.Clear();

@@ -19,7 +19,27 @@ public class Label : Graphic
 {
     [NotCopied] private (LayoutKey key, TextBlock block)? cache;
 
-    public string Text { get; set; } = "";
+    /// <summary>The longest text a label shows: laying out and drawing are linear in it, and a screen holds far less.</summary>
+    public const int MaxTextLength = 20_000;
+
+    private string text = "";
+
+    /// <summary>The text; a longer one than <see cref="MaxTextLength"/> is cut there, with a log line.</summary>
+    public string Text
+    {
+        get => text;
+        set => text = Bounded(value ?? "");
+    }
+
+    private string Bounded(string value)
+    {
+        if (value.Length <= MaxTextLength || value == text) return value;
+        int cut = char.IsHighSurrogate(value[MaxTextLength - 1]) ? MaxTextLength - 1 : MaxTextLength;
+        var shown = value[..cut] + "…";
+        if (shown == text) return shown;
+        Platform.Logging.Log.Warning($"The text of label '{GameObject.Name}' has {value.Length} characters; it is cut to {cut}.");
+        return shown;
+    }
     public bool RichText { get; set; } = true;
     public float FontSize { get; set; } = 36;
     public bool Bold { get; set; }

@@ -46,6 +46,9 @@ public class DeploymentTests
     [InlineData("{\"components\": {\"DownloadController\": {\"downloadVideo\": 1}}}", "DownloadController.downloadVideo = 1 cannot be used: it must be true or false.")]
     [InlineData("{\"components\": {\"ToolsHandler\": {\"fadingSpeed\": 1e39}}}", "ToolsHandler.fadingSpeed = 1e39 cannot be used: it must be a number, not 1e39.")]
     [InlineData("{\"optionsPassword\": 1234}", "optionsPassword must be a text")]
+    [InlineData("{\"components\": {\"DownloadController\": {\"maxTextureWidth\": -5}}}", "DownloadController.maxTextureWidth = -5 cannot be used: a limit must be above 0.")]
+    [InlineData("{\"components\": {\"DownloadController\": {\"maxMediaFileMegabytes\": -1}}}", "DownloadController.maxMediaFileMegabytes = -1 cannot be used: a limit must be above 0.")]
+    [InlineData("{\"components\": {\"DownloadController\": {\"maxCatalogueMegabytes\": 0}}}", "DownloadController.maxCatalogueMegabytes = 0 cannot be used: a limit must be above 0.")]
     public void Bad_settings_files_are_refused_with_a_reason(string json, string reason)
     {
         var file = Path.GetTempFileName();
@@ -78,5 +81,47 @@ public class DeploymentTests
         Assert.Equal(2, GuideProcess.Run(new[] { "--culture", "xx-NOPE", "--headless" }).ExitCode);
         var unknown = GuideProcess.Run(new[] { "--headless", "--data-dir", data, "--config-dir", cfg, "--culture", "unknown", "--quit-after", "0.3" });
         Assert.True(unknown.ExitCode == 0, unknown.Stderr);
+    }
+
+    /// <summary>Start-up files that are no regular file of a sensible size, made in the folder given.</summary>
+    public static TheoryData<string, string, Func<string, string>, string> UnreadableStartFiles => new()
+    {
+        { "settings fifo", "--settings", Fifo, "it is not a regular file" },
+        { "settings device", "--settings", _ => "/dev/zero", "it is not a regular file" },
+        { "settings too large", "--settings", dir => Large(dir, Deployment.MaxFileBytes + 1), $"it is larger than {Deployment.MaxFileBytes} bytes" },
+        { "device fifo", "--device", Fifo, "it is not a regular file" },
+        { "device device", "--device", _ => "/dev/zero", "it is not a regular file" },
+        { "device too large", "--device", dir => Large(dir, DeviceProfileFile.MaxFileBytes + 1), $"it is larger than {DeviceProfileFile.MaxFileBytes} bytes" },
+        { "script device", "--script", _ => "/dev/zero", "it is not a regular file" },
+        { "settings of the config folder a fifo", "", dir => Fifo(Path.Combine(dir, "config")), "it is not a regular file" },
+    };
+
+    private static string Fifo(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "settings.json");
+        System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        return path;
+    }
+
+    private static string Large(string dir, long bytes)
+    {
+        var path = Path.Combine(dir, "large.json");
+        File.WriteAllText(path, "{\"contentHost\": \"http://127.0.0.1:8080\"" + new string(' ', (int)bytes) + "}");
+        return path;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableStartFiles))]
+    public void A_start_up_file_that_is_no_regular_file_or_too_large_ends_the_start_with_exit_code_2_naming_the_file(string what, string option, Func<string, string> make, string reason)
+    {
+        using var w = new GuideWorld();
+        var file = make(w.Root);
+        var args = new List<string> { "--headless", "--data-dir", Path.Combine(w.Root, "data"), "--config-dir", Path.Combine(w.Root, "config"), "--quit-after", "0" };
+        if (option.Length > 0) args.AddRange(new[] { option, file });
+        var run = GuideProcess.Run(args, timeoutSeconds: 30);
+        Assert.True(run.ExitCode == 2, $"{what}: exit code {run.ExitCode}, {run.Stderr}");
+        Assert.Contains(file, run.Stderr);
+        Assert.Contains(reason, run.Stderr);
     }
 }

@@ -21,6 +21,8 @@ public class DeviceProfileFileTests
     [InlineData("tracking as text", "{\"positionalTracking\": \"yes\"}", "'positionalTracking'")]
     [InlineData("unknown language", "{\"language\": \"xx-NOPE\"}", "'language'")]
     [InlineData("negative density", "{\"dpi\": -3}", "'dpi'")]
+    [InlineData("density beyond floats", "{\"dpi\": 1e39}", "field 'dpi' must be a positive number")]
+    [InlineData("density of no screen", "{\"dpi\": 1e38}", "field 'dpi' must be at most 3000 dots per inch")]
     [InlineData("empty language", "{\"language\": \"\"}", "field 'language' '' is not a culture name")]
     public void A_profile_that_cannot_be_used_ends_the_run_with_exit_code_2_naming_the_file_and_the_field(string what, string? content, string named)
     {

@@ -268,4 +268,36 @@ public class VideoPlaybackTests
         Assert.False(player.IsPlaying);
         Assert.Equal(0, texture.Width);
     }
+
+    [Fact]
+    public void Stopping_a_stream_whose_server_never_answers_returns_at_once_and_libvlc_lets_go_of_it_and_of_the_pictures_on_a_worker()
+    {
+        using var listener = new SilentListener();
+        using var stage = new MediaStage();
+        var player = stage.Video.videoPlayer!;
+        player.Url = LocalFilm(stage);
+        player.Play();
+        Assert.True(stage.RunUntil(() => player.Texture.Width > 0), "the film showed no picture");
+
+        // libvlc's sftp access waits for the server's greeting and cannot be interrupted.
+        player.Url = $"sftp://user@127.0.0.1:{listener.Port}/film.mp4";
+        player.Prepare();
+        player.Play();
+        Assert.True(stage.RunUntil(() => listener.Accepted > 0), "libvlc never connected");
+        player.Stop();
+        Assert.False(listener.DroppedByGuard, "stopping waited until the server let go");
+        Assert.False(player.IsPlaying);
+        Assert.Equal(0, player.Texture.Width);
+        // The film's player stopped on its worker and its pictures are freed; the stream's is still held by the server.
+        Assert.True(stage.RunUntil(() => player.PicturesInMemory == 0, guardSeconds: 10), "the film's pictures were not freed");
+        Assert.True(player.PlayersStopping > 0);
+        stage.Frame();
+
+        listener.Drop();
+        Assert.True(stage.RunUntil(() => player.PlayersStopping == 0), "libvlc never let go of the stream");
+        player.Url = LocalFilm(stage);
+        player.Prepare();
+        player.Play();
+        Assert.True(stage.RunUntil(() => player.Texture.Width > 0), "the next film showed no picture");
+    }
 }

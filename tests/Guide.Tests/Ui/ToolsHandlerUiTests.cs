@@ -199,6 +199,25 @@ public sealed class ToolsHandlerUiTests : IDisposable
     public void The_browser_shows_the_readable_text_of_a_page(string html, string expected)
         => Assert.Equal(expected, HtmlText.Readable(html));
 
+    public static TheoryData<string, Reply> OversizedPages => new()
+    {
+        { "announced", Reply.Endless(System.Text.Encoding.UTF8.GetBytes("<p>Anfang</p>"), 10L << 30) },
+        { "sent without a length", Reply.Bytes(System.Text.Encoding.UTF8.GetBytes("<p>" + new string('x', 9 << 20) + "</p>")).InChunks() },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedPages))]
+    public async Task A_page_larger_than_the_browsers_limit_is_not_read_and_the_panel_says_it_could_not_be_loaded(string why, Reply page)
+    {
+        await using var server = await LoopbackServer.StartAsync(page);
+        tools.OpenWebView(server.BaseUrl + "/seite");
+        var panel = EngineObject.FindObjectOfType<WebViewPanel>()!;
+        Assert.Equal(8, panel.maxPageMegabytes);
+        Assert.True(world.RunUntil(() => panel.pageLabel!.Text != WebViewPanel.Loading), why + ": the page never ended loading");
+        Assert.Equal(WebViewPanel.Failed, panel.pageLabel!.Text);
+        Assert.Contains(world.LogSink.Lines, l => l.Contains("Error loading web page: The body exceeds the size limit"));
+    }
+
     [Fact]
     public void The_browser_panel_refuses_other_schemes_and_closes_with_its_back_button()
     {

@@ -104,6 +104,21 @@ public class PreferencesStoreTests
     }
 
     [Fact]
+    public async Task A_fifo_in_the_files_place_is_moved_aside_unread_and_the_store_starts_empty()
+    {
+        using var dir = new TempDir();
+        var file = System.IO.Path.Combine(dir.Path, "prefs.json");
+        System.Diagnostics.Process.Start("mkfifo", file).WaitForExit();
+        // A read of the FIFO would wait for a writer forever; the guard turns that into a failure.
+        var store = await Task.Run(() => new PreferencesStore(file)).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.False(store.HasKey("UpdateChecked"));
+        Assert.False(RegularFile.Is(file + ".unreadable"));
+        Assert.True(File.Exists(file + ".unreadable"));
+        store.SetString("k", "v");
+        Assert.Equal("v", new PreferencesStore(file).GetString("k"));
+    }
+
+    [Fact]
     public void An_atomic_write_that_fails_leaves_the_old_file()
     {
         using var dir = new TempDir();

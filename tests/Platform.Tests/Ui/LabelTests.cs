@@ -36,6 +36,48 @@ public class LabelTests
         => Assert.Equal(shown, RichText.StripTags(text));
 
     [Fact]
+    public void A_text_of_hundreds_of_distinct_sizes_keeps_its_first_few_and_puts_every_other_tag_at_the_nearest_of_them()
+    {
+        var text = string.Concat(Enumerable.Range(0, 600).Select(i => $"<size={10 + i * 0.25f:0.##}>x{i}</size>"));
+        var spans = RichText.Parse(text, 20);
+        var sizes = spans.Select(s => s.Size!.Value).Distinct().ToList();
+        Assert.Equal(new[] { 10f, 10.25f, 10.5f, 10.75f, 11f, 11.25f }, sizes);
+        Assert.Equal(RichText.MaxDistinctSizes, sizes.Count);
+        Assert.Equal(600, spans.Count);
+        Assert.Equal(11.25f, spans[^1].Size);
+        Assert.Equal("x599", spans[^1].Text);
+        // A text of few sizes keeps every one as written.
+        Assert.Equal("[a s12] [b s40] [c s12]", Describe(RichText.Parse("<size=12>a</size><size=40>b</size><size=12>c</size>", 20)));
+    }
+
+    [Fact]
+    public void A_text_longer_than_a_label_shows_is_cut_with_a_log_line_once()
+    {
+        using var ui = new UiHarness();
+        var label = UiHarness.Add<Label>(UiHarness.Box("long", ui.Root, 0, 0, 800, 800));
+        var sink = new Platform.Logging.MemoryLogSink();
+        Platform.Logging.Log.AddSink(sink);
+        try
+        {
+            var text = new string('a', 2_000_000);
+            label.Text = text;
+            label.Text = text;
+            Assert.Equal(Label.MaxTextLength + 1, label.Text.Length);
+            Assert.EndsWith("a…", label.Text);
+            Assert.Single(sink.Lines, l => l.Contains("has 2000000 characters; it is cut to 20000"));
+            Canvas.ForceUpdateCanvases();
+            Assert.True(label.TextLayout.CharCount <= Label.MaxTextLength + 1);
+
+            // A pair of UTF-16 halves is never split.
+            label.Text = new string('a', Label.MaxTextLength - 1) + "😀😀";
+            Assert.Equal(Label.MaxTextLength, label.Text.Length);
+            label.Text = "kurz";
+            Assert.Equal("kurz", label.Text);
+        }
+        finally { Platform.Logging.Log.RemoveSink(sink); }
+    }
+
+    [Fact]
     public void Wrapped_lines_align_and_links_are_hit_where_they_are_drawn()
     {
         using var ui = new UiHarness();

@@ -13,6 +13,9 @@ public sealed class Deployment
 {
     public const string DefaultHost = "http://127.0.0.1:8080";
 
+    /// <summary>The largest settings file read; a hand-written one is a few kilobytes.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>Secret settings and the environment variables that can carry them.</summary>
     public static readonly IReadOnlyDictionary<string, string> SecretVariables = new Dictionary<string, string>
     {
@@ -49,7 +52,7 @@ public sealed class Deployment
         if (file != null)
         {
             JsonNode root;
-            try { root = JsonNode.ParseHandWritten(File.ReadAllText(file)); }
+            try { root = JsonNode.ParseHandWritten(RegularFile.ReadAllText(file, MaxFileBytes)); }
             catch (JsonParseException ex) { throw new FormatException("it is not JSON: " + ex.Message, ex); }
             if (root.Kind != JsonKind.Object) throw new FormatException("it is not a JSON object");
             // Members, not the reading rules: an empty text is a setting here ("" is no host; a secret may be empty).

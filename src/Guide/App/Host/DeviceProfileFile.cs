@@ -16,6 +16,12 @@ namespace Guide.App.Host;
 /// </summary>
 public sealed class DeviceProfileFile
 {
+    /// <summary>The largest profile read; one is a few hundred bytes.</summary>
+    public const long MaxFileBytes = 64 << 10;
+
+    /// <summary>The densest screen a profile may name, in dots per inch (phones reach about 600).</summary>
+    public const float MaxDpi = 3000;
+
     public DeviceProfile Profile { get; } = new();
     public string? Language { get; private set; }
     public float? Dpi { get; private set; }
@@ -27,7 +33,7 @@ public sealed class DeviceProfileFile
     public static DeviceProfileFile Load(string file)
     {
         JsonNode root;
-        try { root = JsonNode.Parse(File.ReadAllText(file)); }
+        try { root = JsonNode.Parse(RegularFile.ReadAllText(file, MaxFileBytes)); }
         catch (JsonParseException ex) { throw new FormatException("it is not JSON: " + ex.Message, ex); }
         if (root.Kind != JsonKind.Object) throw new FormatException("it is not a JSON object");
         var d = new DeviceProfileFile();
@@ -72,6 +78,7 @@ public sealed class DeviceProfileFile
                     case "dpi":
                         if (v.Kind != JsonKind.Number || !float.TryParse(v.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var dpi) || !float.IsFinite(dpi) || dpi <= 0)
                             throw new FormatException("must be a positive number");
+                        if (dpi > MaxDpi) throw new FormatException($"must be at most {MaxDpi.ToString(CultureInfo.InvariantCulture)} dots per inch");
                         d.Dpi = dpi;
                         break;
                     default: throw new FormatException("is not a field of a device profile");

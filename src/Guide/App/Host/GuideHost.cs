@@ -10,6 +10,9 @@ namespace Guide.App.Host;
 /// <summary>Sets up the simulated device from the options and runs the frame loop.</summary>
 public static class GuideHost
 {
+    /// <summary>The largest automation script read.</summary>
+    private const long MaxScriptBytes = 1 << 20;
+
     public const int FramesPerSecond = 60;
     public const string WindowTitle = "Ausstellungsführer";
 
@@ -41,7 +44,7 @@ public static class GuideHost
         List<ScriptCommand>? script = null;
         if (o.ScriptFile != null)
         {
-            try { script = ScriptCommand.ParseAll(File.ReadAllText(o.ScriptFile)); }
+            try { script = ScriptCommand.ParseAll(RegularFile.ReadAllText(o.ScriptFile, MaxScriptBytes)); }
             catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"The script {o.ScriptFile} could not be read: {ex.Message}");

@@ -44,6 +44,9 @@ public static class SettingCheck
             double seconds = System.Convert.ToDouble(converted, System.Globalization.CultureInfo.InvariantCulture);
             if (!(seconds > 0 && seconds <= MaxTimeLimitSeconds)) return $"a time limit must be above 0 and at most {MaxTimeLimitSeconds} seconds";
         }
+        if (field.StartsWith("max", StringComparison.Ordinal) && converted is int or float or double or long
+            && !(System.Convert.ToDouble(converted, System.Globalization.CultureInfo.InvariantCulture) > 0))
+            return "a limit must be above 0";
         if (field.EndsWith("Folder", StringComparison.Ordinal) && converted is string folder && !IsInsideDataFolder(folder))
             return "a folder must be a relative path inside the data folder";
         return null;

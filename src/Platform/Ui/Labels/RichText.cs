@@ -11,11 +11,17 @@ public sealed record TextSpan(string Text, bool Bold, bool Italic, float? Size, 
 /// -N or Nem), &lt;color=#RGB[A]|#RRGGBB[AA]|name&gt;, &lt;link="id"&gt; and &lt;br&gt;, each closed by its
 /// end tag; values may be quoted. Anything else that looks like a tag — unknown names, bad values,
 /// a "&lt;" without "&gt;" — is shown as it is written. An end tag with nothing open is dropped.
+/// A text uses at most <see cref="MaxDistinctSizes"/> sizes: each size needs glyphs of its own, so
+/// a tag naming yet another size takes the nearest size the text already uses.
 /// </summary>
 public static class RichText
 {
+    /// <summary>The most different sizes of one text's tags.</summary>
+    public const int MaxDistinctSizes = 6;
+
     public static IReadOnlyList<TextSpan> Parse(string text, float baseSize)
     {
+        var used = new List<float>();
         var spans = new List<TextSpan>();
         var current = new StringBuilder();
         int bold = 0, italic = 0;
@@ -51,7 +57,7 @@ public static class RichText
             {
                 case TagKind.Bold: if (action.Closing) { if (bold > 0) bold--; } else bold++; break;
                 case TagKind.Italic: if (action.Closing) { if (italic > 0) italic--; } else italic++; break;
-                case TagKind.Size: if (action.Closing) { if (sizes.Count > 0) sizes.Pop(); } else sizes.Push(action.Size); break;
+                case TagKind.Size: if (action.Closing) { if (sizes.Count > 0) sizes.Pop(); } else sizes.Push(Bounded(used, action.Size)); break;
                 case TagKind.Color: if (action.Closing) { if (colors.Count > 0) colors.Pop(); } else colors.Push(action.Color); break;
                 case TagKind.Link: if (action.Closing) { if (links.Count > 0) links.Pop(); } else links.Push(action.Link); break;
                 case TagKind.LineBreak: current.Append('\n'); break;
@@ -60,6 +66,18 @@ public static class RichText
         }
         Flush();
         return spans;
+    }
+
+    /// <summary>The size itself while fewer than the most sizes are in use, else the nearest one in use.</summary>
+    private static float Bounded(List<float> used, float size)
+    {
+        if (used.Contains(size)) return size;
+        if (used.Count < MaxDistinctSizes)
+        {
+            used.Add(size);
+            return size;
+        }
+        return used.MinBy(u => Math.Abs(u - size));
     }
 
     /// <summary>The text without its tags, as it is shown.</summary>
