@@ -182,6 +182,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>The request ran out of its time limit.</summary>
     public bool IsTimeout => Result == WebRequestResult.ConnectionError && Error == ErrorTexts.Timeout;
 
+    /// <summary>The answer announced or brought more body than <see cref="MaxBodyBytes"/>.</summary>
+    public bool IsTooLarge => Result == WebRequestResult.ConnectionError && Error == ErrorTexts.TooLarge;
+
     /// <summary>The server answered with a status of 400 or more.</summary>
     public bool IsHttpError => Result == WebRequestResult.ProtocolError;
 

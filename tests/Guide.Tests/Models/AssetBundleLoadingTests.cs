@@ -214,4 +214,36 @@ public sealed class AssetBundleLoadingTests : IAsyncLifetime, IDisposable
         Assert.True(Load("Laterne", Vector3.One));
         Assert.NotNull(Placed("Laterne"));
     }
+
+    public static TheoryData<string, string> Unbounded => new()
+    {
+        { "stalls after its headers", "Request timeout: the download took longer than 1 s" },
+        { "never ends", "The body exceeds the size limit of 1048576 bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unbounded))]
+    public void A_bundle_answer_that_stalls_or_never_ends_fails_within_the_media_limits_and_the_next_load_works(string answer, string reason)
+    {
+        // The scene's download settings bound the bundle as they bound a media file.
+        var limits = world.Add<Guide.Transfer.DownloadController>("Downloads");
+        limits.downloadTimeoutVideo = 1;
+        limits.maxMediaFileMegabytes = 1;
+        var endless = DemoBundle.Concat(new byte[3 * 1024 * 1024]).ToArray();
+        server.Answer(BundlePath, answer == "never ends" ? Reply.Bytes(endless).InChunks() : Reply.Endless(DemoBundle[..1000], DemoBundle.Length));
+
+        Assert.True(Load("Amphora", Vector3.One, bar: fill));
+
+        Assert.Null(Placed("Amphora"));
+        Assert.False(fill.Transform.Parent!.GameObject.ActiveSelf);
+        var lines = world.LogSink.Lines.ToList();
+        int at = lines.FindIndex(l => l.Contains(Url));
+        Assert.True(at >= 0, "the path is logged");
+        Assert.Equal(reason, lines[at + 1]);
+        Assert.Empty(Directory.GetFiles(BundleCache.Folder));
+
+        server.Answer(BundlePath, Reply.Bytes(DemoBundle));
+        Assert.True(Load("Amphora", Vector3.One));
+        Assert.NotNull(Placed("Amphora"));
+    }
 }
