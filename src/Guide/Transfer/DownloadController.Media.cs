@@ -56,6 +56,7 @@ public partial class DownloadController
         var name = ToolsHandler.GetValidFilenameFromURL(url);
         string? refusal = !WebRequest.IsRemoteAddress(url) ? "its address is not http or https"
             : !AtomicFile.IsFileName(name) ? "\"" + name + "\" is not a file name"
+            : SaveLoadController.instance!.IsOwnName(name) ? "\"" + name + "\" is a name the guide keeps for its own files"
             : null;
         long limit = DownloadByteLimit();
         if (refusal == null && limit <= 0) refusal = "the data folder has no room left";
