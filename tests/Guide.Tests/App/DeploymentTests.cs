@@ -46,6 +46,7 @@ public class DeploymentTests
     [InlineData("{\"components\": {\"DownloadController\": {\"downloadVideo\": 1}}}", "DownloadController.downloadVideo = 1 cannot be used: it must be true or false.")]
     [InlineData("{\"components\": {\"ToolsHandler\": {\"fadingSpeed\": 1e39}}}", "ToolsHandler.fadingSpeed = 1e39 cannot be used: it must be a number, not 1e39.")]
     [InlineData("{\"optionsPassword\": 1234}", "optionsPassword must be a text")]
+    [InlineData("{\"refreshChangedMedia\": \"yes\"}", "refreshChangedMedia must be true or false; got \"yes\".")]
     public void Bad_settings_files_are_refused_with_a_reason(string json, string reason)
     {
         var file = Path.GetTempFileName();
