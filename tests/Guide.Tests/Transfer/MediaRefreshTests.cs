@@ -19,12 +19,24 @@ public class MediaRefreshTests
     private static string[] StoredMedia(GuideWorld w)
         => Directory.GetFiles(w.DataPath).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
-    /// <summary>Rewrites a file of the host's content, dated a minute later than anything stored so far.</summary>
+    /// <summary>
+    /// Dates the host's media two hours back and the stored copies one hour back, as when the
+    /// device downloaded them an hour after the curator last saved them.
+    /// </summary>
+    private static void DateAsAnHourApart(DemoHost host, GuideWorld w, IEnumerable<string> stored)
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(host.ContentDirectory, "media")))
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddHours(-2));
+        foreach (var name in stored)
+            File.SetLastWriteTimeUtc(Path.Combine(w.DataPath, name), DateTime.UtcNow.AddHours(-1));
+    }
+
+    /// <summary>Rewrites a file of the host's content, saved half an hour ago: after the device's copy was stored.</summary>
     private static void ChangeOnHost(DemoHost host, string name, byte[] bytes)
     {
         var path = Path.Combine(host.ContentDirectory, "media", name);
         File.WriteAllBytes(path, bytes);
-        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(1));
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddMinutes(-30));
     }
 
     [Fact]
@@ -40,6 +52,7 @@ public class MediaRefreshTests
         Assert.Contains("bueste-audio.mp3", stored);
         Assert.False(File.Exists(w.DataPath + "/Data/.media-validators.json"));
         var before = stored.ToDictionary(n => n, n => File.ReadAllBytes(w.DataPath + "/" + n));
+        DateAsAnHourApart(host, w, stored);
 
         var newAudio = UntrustedMediaTests.Mp3(7_000);
         ChangeOnHost(host, "bueste-audio.mp3", newAudio);
@@ -72,6 +85,15 @@ public class MediaRefreshTests
         lines = w.LogSink.Lines.Skip(logged).ToList();
         Assert.Equal(stored.Length, lines.Count(l => l.StartsWith("Unchanged file ", StringComparison.Ordinal)));
         Assert.DoesNotContain(lines, l => l.StartsWith("Saved ", StringComparison.Ordinal));
+
+        // A validators file that cannot be read leaves the stored files alone: they are asked about by their dates.
+        File.WriteAllText(w.DataPath + "/Data/.media-validators.json", "{\"bueste-audio.mp3\": ");
+        logged = w.LogSink.Lines.Count;
+        ContentUpdateTests.RunUpdate(w, u);
+        lines = w.LogSink.Lines.Skip(logged).ToList();
+        Assert.Contains(lines, l => l.StartsWith("The media validators ", StringComparison.Ordinal) && l.EndsWith("stored files are checked by their dates", StringComparison.Ordinal));
+        Assert.Equal(stored.Length, lines.Count(l => l.StartsWith("Unchanged file ", StringComparison.Ordinal)));
+        Assert.Equal(newAudio, File.ReadAllBytes(w.DataPath + "/bueste-audio.mp3"));
     }
 
     /// <summary>
