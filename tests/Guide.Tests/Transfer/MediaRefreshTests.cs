@@ -188,4 +188,27 @@ public class MediaRefreshTests
         Assert.Null(server.Received.Where(r => r.Path == "/m/film.mp4").Last().Header("Range"));
         Assert.Equal(film, File.ReadAllBytes(w.DataPath + "/film.mp4"));
     }
+
+    [Fact]
+    public async Task The_content_host_continues_a_film_whose_connection_dropped_half_way_from_where_it_stopped()
+    {
+        const string Film = "/media/globus-film.mp4";
+        const int Half = 70_000;
+        var drop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var relay = await DroppingRelay.StartAsync(Film, Half, drop.Task);
+        await using var host = await DemoHost.StartAsync(o => o.PublicBaseUrl = relay.BaseUrl);
+        relay.Target = host.BaseUrl;
+        using var w = new GuideWorld(realClock: true);
+        var u = ContentUpdateTests.Prepare(w, relay.BaseUrl, d => d.downloadVideo = true);
+
+        RunUpdateDropping(w, u, drop, Half);
+        Assert.False(File.Exists(w.DataPath + "/globus-film.mp4"));
+        Assert.True(w.LogSink.Contains($"Kept {Half} bytes of {relay.BaseUrl}{Film} to continue"));
+
+        ContentUpdateTests.RunUpdate(w, u);
+
+        Assert.True(w.LogSink.Contains($"Continued {relay.BaseUrl}{Film} from byte {Half}"));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(host.ContentDirectory, "media", "globus-film.mp4")), File.ReadAllBytes(w.DataPath + "/globus-film.mp4"));
+        Assert.Empty(Parts(w));
+    }
 }
