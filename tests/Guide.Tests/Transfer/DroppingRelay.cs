@@ -10,20 +10,26 @@ using Microsoft.Extensions.Logging;
 namespace Guide.Tests.Transfer;
 
 /// <summary>
-/// A loopback relay in front of another server: requests and answers pass unchanged, except that
-/// the first answer for one path is cut off after some bytes of its body, once <c>drop</c> completes
-/// (as a connection that breaks down half-way through a download).
+/// A loopback relay in front of another server that notes every answer it passes on: requests and
+/// answers pass unchanged, except that the first answer for one path (when given) is cut off after
+/// some bytes of its body, once <c>drop</c> completes, as a connection that breaks down half-way.
 /// </summary>
 internal sealed class DroppingRelay : IAsyncDisposable
 {
     private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false });
-    private readonly string path;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Passed> passed = new();
+    private readonly string? path;
     private readonly int bytes;
     private readonly Task drop;
     private WebApplication app = null!;
     private int dropped;
 
-    private DroppingRelay(string path, int bytes, Task drop)
+    /// <summary>One answer passed on: the request's path, the status and how many bytes of body went out.</summary>
+    public sealed record Passed(string Path, int Status, long BodyBytes);
+
+    public IReadOnlyList<Passed> Answers => passed.ToArray();
+
+    private DroppingRelay(string? path, int bytes, Task drop)
     {
         this.path = path;
         this.bytes = bytes;
@@ -35,7 +41,10 @@ internal sealed class DroppingRelay : IAsyncDisposable
     /// <summary>Where requests go, scheme, host and port; set once that server runs.</summary>
     public string Target { get; set; } = "";
 
-    public static async Task<DroppingRelay> StartAsync(string path, int bytes, Task drop)
+    /// <summary>A relay that drops nothing.</summary>
+    public static Task<DroppingRelay> StartAsync() => StartAsync(null, 0, Task.CompletedTask);
+
+    public static async Task<DroppingRelay> StartAsync(string? path, int bytes, Task drop)
     {
         var relay = new DroppingRelay(path, bytes, drop);
         var builder = WebApplication.CreateSlimBuilder();
@@ -69,7 +78,11 @@ internal sealed class DroppingRelay : IAsyncDisposable
             context.Abort();
             return;
         }
-        await body.CopyToAsync(context.Response.Body, aborted);
+        var counted = new MemoryStream();
+        await body.CopyToAsync(counted, aborted);
+        passed.Enqueue(new Passed(context.Request.Path, context.Response.StatusCode, counted.Length));
+        counted.Position = 0;
+        await counted.CopyToAsync(context.Response.Body, aborted);
     }
 
     public async ValueTask DisposeAsync()

@@ -42,11 +42,14 @@ public class MediaRefreshTests
     [Fact]
     public async Task With_the_setting_a_changed_file_is_replaced_and_an_unchanged_one_costs_one_not_modified_answer()
     {
-        await using var host = await DemoHost.StartAsync();
+        // The relay in front of the host counts the answers and their bodies.
+        await using var relay = await DroppingRelay.StartAsync();
+        await using var host = await DemoHost.StartAsync(o => o.PublicBaseUrl = relay.BaseUrl);
+        relay.Target = host.BaseUrl;
         using var w = new GuideWorld(realClock: true);
-        var u = ContentUpdateTests.Prepare(w, host.BaseUrl);
-        // Stored as today: no validators are Half without the setting.
-        UseSettings(w, host.BaseUrl, refresh: false);
+        var u = ContentUpdateTests.Prepare(w, relay.BaseUrl);
+        // Stored as today: no validators are kept without the setting.
+        UseSettings(w, relay.BaseUrl, refresh: false);
         ContentUpdateTests.RunUpdate(w, u);
         var stored = StoredMedia(w).Where(n => n != "Data").ToArray();
         Assert.Contains("bueste-audio.mp3", stored);
@@ -63,7 +66,7 @@ public class MediaRefreshTests
         Assert.Equal(before["bueste-audio.mp3"], File.ReadAllBytes(w.DataPath + "/bueste-audio.mp3"));
 
         // With it, files stored before it was set are asked about by the time they were stored.
-        UseSettings(w, host.BaseUrl, refresh: true);
+        UseSettings(w, relay.BaseUrl, refresh: true);
         int logged = w.LogSink.Lines.Count;
         ContentUpdateTests.RunUpdate(w, u);
         var lines = w.LogSink.Lines.Skip(logged).ToList();
@@ -77,12 +80,17 @@ public class MediaRefreshTests
         Assert.Equal(2, lines.Count(l => l.StartsWith("Saved ", StringComparison.Ordinal)));
         Assert.Empty(Directory.GetFiles(w.DataPath + "/Data", ".download-*"));
 
-        // Now by the entity tags Half: all unchanged, nothing saved.
+        // Now by the entity tags kept: each file costs one answer, a 304 without a body, and nothing is saved.
         var validators = JsonNode.Parse(File.ReadAllText(w.DataPath + "/Data/.media-validators.json"));
         Assert.True(validators["bueste-audio.mp3"]["etag"].IsPresent);
         logged = w.LogSink.Lines.Count;
+        int answered = relay.Answers.Count;
         ContentUpdateTests.RunUpdate(w, u);
         lines = w.LogSink.Lines.Skip(logged).ToList();
+        var media = relay.Answers.Skip(answered).Where(a => a.Path.StartsWith("/media/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(stored.Length, media.Count);
+        Assert.Equal(stored.Length, media.Select(a => a.Path).Distinct().Count());
+        Assert.All(media, a => Assert.Equal((304, 0L), (a.Status, a.BodyBytes)));
         Assert.Equal(stored.Length, lines.Count(l => l.StartsWith("Unchanged file ", StringComparison.Ordinal)));
         Assert.DoesNotContain(lines, l => l.StartsWith("Saved ", StringComparison.Ordinal));
 
