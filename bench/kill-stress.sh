@@ -98,7 +98,7 @@ hashes "$work/new" >"$work/new.sums"
 grep -q '/\.bundle-cache/' "$work/new.sums" || { echo "the bundle was not downloaded" >&2; exit 1; }
 
 torn=0; lost=0; leftover=0; kept_temp=0; bundle_parts=0; at_old=0; at_new=0; between=0; offline_ok=0; bundle_runs=0
-per_run_faults=(); per_run_offline=()
+failed_runs=0
 temporary_names='/\.download-[^/]*\.part$|/\.[^/]*\.tmp$|\.bundle\.[0-9a-f]{8}\.part$'
 for run in $(seq "$runs"); do
   if [ $((run % 2)) -eq 0 ]; then from=mid; to=new; span=$bundle_full; bundle_runs=$((bundle_runs + 1)); else from=old; to=mid; span=$full; fi
@@ -135,13 +135,13 @@ for run in $(seq "$runs"); do
   # menu on the stored content.
   if dotnet "$guide" --headless --data-dir "$d" --config-dir "$d.config" --settings "$work/offline.json" --culture de-DE \
       --scene Splash --script "$work/full.txt" >"$work/offline.log" 2>&1; then
-    offline_ok=$((offline_ok + 1)); per_run_offline+=(1)
+    offline_ok=$((offline_ok + 1))
   else
-    echo "run $run: the offline start failed: $(tail -n 1 "$work/offline.log")"; per_run_offline+=(0)
+    echo "run $run: the offline start failed: $(tail -n 1 "$work/offline.log")"; faults=$((faults + 1))
   fi
   left=$(find "$d" -type f | grep -cE "$temporary_names" || true)
   [ "$left" -eq 0 ] || { echo "run $run: $left temporary file(s) after the next start"; leftover=$((leftover + left)); faults=$((faults + left)); }
-  per_run_faults+=("$faults")
+  [ "$faults" -eq 0 ] || failed_runs=$((failed_runs + 1))
 done
 
 echo "kill stress: $runs runs killed at a random moment, $((runs - bundle_runs)) of an update that takes ${full}s unkilled"
@@ -150,11 +150,12 @@ echo "  stopped at the old state: $at_old, at the new state: $at_new, part-way (
 echo "  temporary files found right after a kill: $kept_temp (of them unfinished bundle downloads: $bundle_parts); left after the next start: $leftover"
 echo "  files neither old nor new: $torn; stored files lost: $lost"
 echo "  offline starts that reached the menu: $offline_ok of $runs"
-# The median and the minimum of per-run figures.
-stats() { printf '%s\n' "$@" | sort -n | awk '{ v[NR] = $1 } END { m = NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2; printf "median %s min %s", m, v[1] }'; }
-# These are counts with no peer to compare with. Faults (files torn or lost, temporary files left
-# after the next start) per run: the goal is 0, anything above is worse. Offline starts that
-# reached the menu per run (1 or 0): the goal is 1, anything below is worse.
-echo "RATIO kill-stress-faults-per-run $(stats "${per_run_faults[@]}") goal 0"
-echo "RATIO kill-stress-offline-starts-per-run $(stats "${per_run_offline[@]}") goal 1"
+# Counts have no peer to compare with, so each figure is a ratio to the runs, one figure for the
+# whole stress (its median and minimum are that figure): the share of runs with a fault (a file
+# torn or lost, a temporary file left after the next start, an offline start that failed), goal 0,
+# anything above is worse; the share of offline starts that reached the menu, goal 1, anything
+# below is worse.
+ratio() { awk -v n="$1" -v d="$2" 'BEGIN { r = d > 0 ? n / d : 0; printf "median %.2f min %.2f", r, r }'; }
+echo "RATIO kill-stress-failed-runs $(ratio "$failed_runs" "$runs") goal 0"
+echo "RATIO kill-stress-offline-starts $(ratio "$offline_ok" "$runs") goal 1"
 [ "$torn" -eq 0 ] && [ "$lost" -eq 0 ] && [ "$leftover" -eq 0 ] && [ "$offline_ok" -eq "$runs" ]
