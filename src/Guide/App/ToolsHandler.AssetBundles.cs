@@ -24,7 +24,17 @@ public partial class ToolsHandler
         Vector3 targetRotation, Vector3 targetScale, bool activate)
     {
         while (!BundleCache.Ready) yield return null;
-        using var load = AssetBundleLoad.FromCacheOrDownload(path, 0);
+        // A bundle comes from the same untrusted host as the media: an endless or stalled answer
+        // must neither fill the disk nor hold the loader for good.
+        var (seconds, bytes) = Guide.Transfer.DownloadController.MediaDownloadLimits();
+        if (bytes <= 0 && !BundleCache.IsCached(path, 0))
+        {
+            Log.Info(path);
+            Log.Info("The asset bundle was not downloaded: the data folder has no room left.");
+            modelIsLoadingFromAssetBundle = false;
+            yield break;
+        }
+        using var load = AssetBundleLoad.FromCacheOrDownload(path, 0, Math.Max(1, seconds), bytes);
         if (progressBar != null)
         {
             var bar = ProgressBarObject(progressBar);

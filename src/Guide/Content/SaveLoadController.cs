@@ -31,4 +31,12 @@ public partial class SaveLoadController : Behaviour
     public string GetModelJsonSavePath() => Storage.DataPath + "/" + saveFolder + "/" + zavModelJson;
 
     public string GetDeviceSavePath(string file) => Storage.DataPath + "/" + file;
+
+    /// <summary>
+    /// Whether a media file of that name would take the place of one of the guide's own entries
+    /// in the data folder: the save folder, or a name starting with a dot (the bundle cache and
+    /// every temporary file).
+    /// </summary>
+    public bool IsOwnName(string name)
+        => name.StartsWith('.') || string.Equals(name, saveFolder.Split('/')[0], StringComparison.OrdinalIgnoreCase);
 }

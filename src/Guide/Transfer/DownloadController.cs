@@ -17,7 +17,7 @@ public partial class DownloadController : Behaviour
     public static DownloadController? instance { get => runInstance.Value; set => runInstance.Value = value; }
 
     public int downloadTimeout = 10;
-    public int downloadTimeoutVideo = 120;
+    public int downloadTimeoutVideo = DefaultTimeoutVideo;
     public bool downloadVideo;
     public bool scaleDownImages;
     public float minScaleDownWidthPercentage = 0.75f;
@@ -32,11 +32,14 @@ public partial class DownloadController : Behaviour
     public string worldmapURL = Deployment.Current.ContentUrl("/ZAV/Data/WorldMap/");
     public string usr = "api";
     /// <summary>Largest media file the batch stores; a longer answer is stopped and nothing is kept.</summary>
-    public int maxMediaFileMegabytes = 512;
+    public int maxMediaFileMegabytes = DefaultMaxMediaFileMegabytes;
     /// <summary>Largest catalogue answer that is read.</summary>
     public int maxCatalogueMegabytes = 64;
     /// <summary>Pictures whose header announces more pixels than this are not decoded.</summary>
     public int maxImageMegapixels = 64;
+
+    private const int DefaultTimeoutVideo = 120;
+    private const int DefaultMaxMediaFileMegabytes = 512;
 
     /// <summary>Room left free in the data folder's file system by every download.</summary>
     public const long FreeSpaceReserveBytes = 64L * 1024 * 1024;
@@ -150,11 +153,23 @@ public partial class DownloadController : Behaviour
     }
 
     /// <summary>The most bytes one download may bring: the file limit, and never more than the data folder can spare.</summary>
-    private long DownloadByteLimit()
+    private long DownloadByteLimit() => ByteLimit(maxMediaFileMegabytes);
+
+    private static long ByteLimit(int megabytes)
     {
-        long limit = Math.Max(0, maxMediaFileMegabytes) * Megabyte;
+        long limit = Math.Max(0, megabytes) * Megabyte;
         if (Storage.FreeBytes(Storage.DataPath) is long free) limit = Math.Min(limit, free - FreeSpaceReserveBytes);
         return Math.Max(0, limit);
+    }
+
+    /// <summary>
+    /// The time and size limits of one media download, from the scene's download settings (the
+    /// shipped ones without such a component), for other downloads whose answers are as untrusted.
+    /// </summary>
+    public static (int Seconds, long Bytes) MediaDownloadLimits()
+    {
+        var settings = instance;
+        return (settings?.downloadTimeoutVideo ?? DefaultTimeoutVideo, ByteLimit(settings?.maxMediaFileMegabytes ?? DefaultMaxMediaFileMegabytes));
     }
 
     /// <summary>Empties the bar and puts what failed in the percentage line.</summary>

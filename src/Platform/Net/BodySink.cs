@@ -28,7 +28,7 @@ internal abstract class BodySink : IAsyncDisposable
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
-    public static BodySink For(string? filePath) => filePath is null ? new MemorySink() : new FileSink(filePath);
+    public static BodySink For(string? filePath, bool append = false) => filePath is null ? new MemorySink() : new FileSink(filePath, append);
 
     /// <summary>Copies <paramref name="source"/> into the sink, counting the bytes as they pass.</summary>
     public async Task CopyFromAsync(Stream source, TransferState state, long limit, CancellationToken cancellationToken)
@@ -65,10 +65,10 @@ internal sealed class MemorySink : BodySink
 }
 
 /// <summary>
-/// Writes the body straight into a file, replaced when the answer starts. On a failure the
-/// bytes received so far stay in the file, as on the device.
+/// Writes the body straight into a file, replaced (or, continuing it, appended to) when the
+/// answer starts. On a failure the bytes received so far stay in the file, as on the device.
 /// </summary>
-internal sealed class FileSink(string path) : BodySink
+internal sealed class FileSink(string path, bool append) : BodySink
 {
     private FileStream? file;
 
@@ -78,7 +78,7 @@ internal sealed class FileSink(string path) : BodySink
         {
             string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1, useAsync: true);
+            file = new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, 1, useAsync: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

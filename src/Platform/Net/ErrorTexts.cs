@@ -18,6 +18,7 @@ internal static class ErrorTexts
     public const string UnsupportedProtocol = "Unsupported protocol";
     public const string TooLarge = "The body exceeds the size limit";
     public const string TooManyRedirects = "Too many redirects";
+    public const string RangeNotContinued = "The partial answer does not continue the file";
 
     public static string FileNotFound(string path) => "File not found: " + path;
 

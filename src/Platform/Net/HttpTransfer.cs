@@ -20,12 +20,23 @@ internal static class HttpTransfer
                 state.Complete(WebRequestResult.ConnectionError, ErrorTexts.TooManyRedirects);
                 return;
             }
-            BodyTooLargeException.ThrowIfBeyond(response.Content.Headers.ContentLength, snapshot.MaxBodyBytes);
+            bool continued = snapshot.ContinueFile && snapshot.DownloadPath != null && status == 206;
+            if (continued)
+            {
+                long start = File.Exists(snapshot.DownloadPath) ? new FileInfo(snapshot.DownloadPath!).Length : 0;
+                if (response.Content.Headers.ContentRange is not { From: long from } || from != start)
+                {
+                    state.Complete(WebRequestResult.ConnectionError, ErrorTexts.RangeNotContinued);
+                    return;
+                }
+                state.SetContinued(start, response.Content.Headers.ContentLength);
+            }
+            BodyTooLargeException.ThrowIfBeyond(state.Downloaded + response.Content.Headers.ContentLength, snapshot.MaxBodyBytes);
 
             // The body of an error answer is received too: callers log it, or find the error
             // page in the target file.
             byte[] data;
-            var sink = BodySink.For(snapshot.DownloadPath);
+            var sink = BodySink.For(snapshot.DownloadPath, append: continued);
             await using (sink.ConfigureAwait(false))
             {
                 sink.Open();

@@ -9,4 +9,5 @@ internal sealed record RequestSnapshot(
     string? DownloadPath,
     int TimeoutSeconds,
     CertificateHandler? CertificateHandler,
-    long MaxBodyBytes = 0);
+    long MaxBodyBytes = 0,
+    bool ContinueFile = false);

@@ -19,6 +19,7 @@ internal sealed class TransferState
     private long expectedLength = -1;
     private long uploaded;
     private long uploadLength;
+    private long continuedFrom;
 
     public bool IsDone => done;
 
@@ -66,6 +67,16 @@ internal sealed class TransferState
     }
 
     public void SetExpectedLength(long length) => Interlocked.Exchange(ref expectedLength, length);
+
+    public long ContinuedFrom => Interlocked.Read(ref continuedFrom);
+
+    /// <summary>The answer continues a file of <paramref name="start"/> bytes: those count as received.</summary>
+    public void SetContinued(long start, long? length)
+    {
+        Interlocked.Exchange(ref continuedFrom, start);
+        Interlocked.Exchange(ref downloaded, start);
+        Interlocked.Exchange(ref expectedLength, length is long l ? start + l : -1);
+    }
     public void AddDownloaded(long count) => Interlocked.Add(ref downloaded, count);
 
     /// <returns>false when an outcome was already set.</returns>

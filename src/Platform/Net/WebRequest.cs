@@ -24,6 +24,7 @@ public sealed class WebRequest : IDisposable
     private readonly TransferState state = new();
     private readonly CancellationTokenSource abort = new();
     private string? downloadPath;
+    private bool continueFile;
     private int timeout;
     private long maxBodyBytes;
     private CertificateHandler? certificateHandler;
@@ -136,11 +137,20 @@ public sealed class WebRequest : IDisposable
     /// error answer, whose body it then holds. A transfer that breaks off leaves the bytes
     /// received so far; a request that gets no answer at all does not touch the file.
     /// </summary>
-    public void DownloadToFile(string path)
+    public void DownloadToFile(string path) => DownloadToFile(path, continueFile: false);
+
+    /// <summary>
+    /// As <see cref="DownloadToFile(string)"/>; with <paramref name="continueFile"/> a partial
+    /// answer (206) whose range starts at the file's current length is appended to the file, and
+    /// one starting anywhere else ends as a network error without touching it. The caller asks
+    /// for the range with its own Range and If-Range headers; any other answer replaces the file.
+    /// </summary>
+    public void DownloadToFile(string path, bool continueFile)
     {
         EnsureNotSent();
         ArgumentException.ThrowIfNullOrEmpty(path);
         downloadPath = Path.GetFullPath(path);
+        this.continueFile = continueFile;
     }
 
     /// <summary>Starts the transfer in the background. A request is sent once.</summary>
@@ -149,7 +159,7 @@ public sealed class WebRequest : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (operation != null) throw new InvalidOperationException("The request has already been sent.");
         operation = new WebRequestOperation(this);
-        var snapshot = new RequestSnapshot(Url, Method, headers.ToArray(), body, downloadPath, timeout, certificateHandler, maxBodyBytes);
+        var snapshot = new RequestSnapshot(Url, Method, headers.ToArray(), body, downloadPath, timeout, certificateHandler, maxBodyBytes, continueFile);
         var token = abort.Token;
         _ = Task.Run(() => Transfer.RunAsync(snapshot, state, token));
         return operation;
@@ -182,6 +192,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>The request ran out of its time limit.</summary>
     public bool IsTimeout => Result == WebRequestResult.ConnectionError && Error == ErrorTexts.Timeout;
 
+    /// <summary>The answer announced or brought more body than <see cref="MaxBodyBytes"/>.</summary>
+    public bool IsTooLarge => Result == WebRequestResult.ConnectionError && Error == ErrorTexts.TooLarge;
+
     /// <summary>The server answered with a status of 400 or more.</summary>
     public bool IsHttpError => Result == WebRequestResult.ProtocolError;
 
@@ -191,7 +204,10 @@ public sealed class WebRequest : IDisposable
     /// <summary>The HTTP status once the headers have arrived (200 for a local file); 0 before and without an answer.</summary>
     public long ResponseCode => state.ResponseCode;
 
-    /// <summary>0..1; 0 while the length is unknown, 1 once done.</summary>
+    /// <summary>Where a continued file's new bytes began: its length before the answer; 0 when the answer replaced it or went to memory.</summary>
+    public long ContinuedFrom => state.ContinuedFrom;
+
+    /// <summary>0..1 (of the whole file when it is continued); 0 while the length is unknown, 1 once done.</summary>
     public float DownloadProgress => state.DownloadProgress;
 
     /// <summary>0..1 of the request body written; 1 once done.</summary>

@@ -88,7 +88,11 @@ public static class AssetBundleArchive
         if (templates.Kind != JsonKind.Array) throw new InvalidDataException("The manifest of the asset bundle lists no templates.");
 
         long payloadLength = fileLength - layoutLength;
+        if (templates.Count > MaxTemplates)
+            throw new InvalidDataException($"The manifest of the asset bundle lists {templates.Count} templates, more than {MaxTemplates}.");
         var places = new Dictionary<string, Place>(StringComparer.Ordinal);
+        var ranges = new HashSet<(long Offset, int Length)>();
+        long rangeBytes = 0;
         foreach (var t in templates.Children)
         {
             var name = t["name"].Value;
@@ -100,8 +104,35 @@ public static class AssetBundleArchive
                 throw new InvalidDataException($"The asset bundle is truncated: the template {name} is incomplete.");
             if (!places.TryAdd(name, new Place(name, offset, length, t["sha256"].Value)))
                 throw new InvalidDataException($"The manifest of the asset bundle names the template {name} twice.");
+            // Templates may share their bytes, but ranges that overlap otherwise would make
+            // checking the bundle cost many times its size.
+            if (ranges.Add((offset, length)) && (rangeBytes += length) > payloadLength)
+                throw new InvalidDataException("The manifest of the asset bundle lists templates whose bytes overlap.");
         }
         return new Layout(layoutLength, places);
+    }
+
+    /// <summary>Most templates one bundle may list.</summary>
+    public const int MaxTemplates = 4096;
+
+    /// <summary>
+    /// The places of a layout grouped by the bytes they cover, so that each range is read and
+    /// hashed once however many templates share it.
+    /// </summary>
+    public static IEnumerable<IGrouping<(long Offset, int Length), Place>> Ranges(Layout layout)
+        => layout.Places.Values.GroupBy(p => (p.Offset, p.Length));
+
+    /// <summary>Throws <see cref="InvalidDataException"/> when the bytes read for templates sharing one range do not match their length and hashes.</summary>
+    public static void Check(IEnumerable<Place> sharing, ReadOnlySpan<byte> data)
+    {
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(data, hash);
+        var hex = Convert.ToHexStringLower(hash);
+        foreach (var place in sharing)
+        {
+            if (data.Length != place.Length || !string.Equals(hex, place.Sha256, StringComparison.OrdinalIgnoreCase))
+                throw new InvalidDataException($"The template {place.Name} of the asset bundle is damaged.");
+        }
     }
 
     /// <summary>Throws <see cref="InvalidDataException"/> when the bytes read for a template do not match its length and hash.</summary>

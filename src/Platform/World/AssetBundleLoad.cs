@@ -20,7 +20,7 @@ public sealed class AssetBundleLoad : IWaitable, IDisposable
     private Task<BundleFile>? reading;
     private bool done;
 
-    private AssetBundleLoad(string url, uint version, int timeoutSeconds)
+    private AssetBundleLoad(string url, uint version, int timeoutSeconds, long maxBytes)
     {
         Url = url;
         cachePath = BundleCache.PathFor(url, version);
@@ -36,14 +36,21 @@ public sealed class AssetBundleLoad : IWaitable, IDisposable
         }
         request = WebRequest.Get(url);
         if (timeoutSeconds > 0) request.Timeout = timeoutSeconds;
+        if (maxBytes > 0) request.MaxBodyBytes = maxBytes;
         request.DownloadToFile(partPath);
         request.Send();
     }
 
-    public static AssetBundleLoad FromCacheOrDownload(string url, uint version, int timeoutSeconds = 0)
+    /// <summary>
+    /// Starts the load. A download gets at most <paramref name="timeoutSeconds"/> for the whole
+    /// transfer and <paramref name="maxBytes"/> of body (0: no limit for either).
+    /// </summary>
+    public static AssetBundleLoad FromCacheOrDownload(string url, uint version, int timeoutSeconds = 0, long maxBytes = 0)
     {
         ArgumentException.ThrowIfNullOrEmpty(url);
-        return new AssetBundleLoad(url, version, timeoutSeconds);
+        ArgumentOutOfRangeException.ThrowIfNegative(timeoutSeconds);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        return new AssetBundleLoad(url, version, timeoutSeconds, maxBytes);
     }
 
     public string Url { get; }
@@ -69,7 +76,9 @@ public sealed class AssetBundleLoad : IWaitable, IDisposable
                 if (!request!.IsDone) return false;
                 if (request.IsNetworkError || request.IsHttpError)
                 {
-                    Fail(request.Error ?? "The download failed.");
+                    Fail(request.IsTimeout ? $"{request.Error}: the download took longer than {request.Timeout} s"
+                        : request.IsTooLarge ? $"{request.Error} of {request.MaxBodyBytes} bytes"
+                            : request.Error ?? "The download failed.");
                     return true;
                 }
                 reading = Task.Run(ReadDownloaded);

@@ -151,11 +151,11 @@ internal sealed class BundleFile
         var buffer = ArrayPool<byte>.Shared.Rent(largest);
         try
         {
-            foreach (var place in layout.Places.Values)
+            foreach (var range in AssetBundleArchive.Ranges(layout))
             {
-                var data = buffer.AsSpan(0, place.Length);
-                ReadExactly(handle, data, layout.PayloadStart + place.Offset);
-                AssetBundleArchive.Check(place, data);
+                var data = buffer.AsSpan(0, range.Key.Length);
+                ReadExactly(handle, data, layout.PayloadStart + range.Key.Offset);
+                AssetBundleArchive.Check(range, data);
             }
         }
         finally

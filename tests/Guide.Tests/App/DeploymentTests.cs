@@ -49,6 +49,7 @@ public class DeploymentTests
     [InlineData("{\"components\": {\"DownloadController\": {\"maxTextureWidth\": -5}}}", "DownloadController.maxTextureWidth = -5 cannot be used: a limit must be above 0.")]
     [InlineData("{\"components\": {\"DownloadController\": {\"maxMediaFileMegabytes\": -1}}}", "DownloadController.maxMediaFileMegabytes = -1 cannot be used: a limit must be above 0.")]
     [InlineData("{\"components\": {\"DownloadController\": {\"maxCatalogueMegabytes\": 0}}}", "DownloadController.maxCatalogueMegabytes = 0 cannot be used: a limit must be above 0.")]
+    [InlineData("{\"refreshChangedMedia\": \"yes\"}", "refreshChangedMedia must be true or false; got \"yes\".")]
     public void Bad_settings_files_are_refused_with_a_reason(string json, string reason)
     {
         var file = Path.GetTempFileName();

@@ -69,6 +69,7 @@ public class StartChecksTests
             "Data/.download-0123456789abcdef0123456789abcdef.part",
             "Data/.ZAV-API-Data.json.0a1b2c3d.tmp",
             ".Audio_Guide_1.mp3.deadbeef.tmp",
+            ".bundle-cache/0123456789abcdef0123456789abcdef-v0.bundle.0a1b2c3d.part",
         ];
         string[] kept =
         [
@@ -77,6 +78,8 @@ public class StartChecksTests
             "Audio_Guide_1.mp3",
             ".hidden.mp3",
             "notes.part",
+            ".bundle-cache/0123456789abcdef0123456789abcdef-v0.bundle",
+            "0123456789abcdef0123456789abcdef-v0.bundle.0a1b2c3d.part",
         ];
         foreach (var file in leftovers.Concat(kept))
         {
@@ -93,5 +96,18 @@ public class StartChecksTests
         Assert.True(result.ExitCode == 0, result.Stderr);
         Assert.All(leftovers, f => Assert.False(File.Exists(Path.Combine(run.DataPath, f)), f));
         Assert.All(kept.Append(fresh), f => Assert.True(File.Exists(Path.Combine(run.DataPath, f)), f));
+    }
+
+    [Fact]
+    public void A_file_standing_where_the_bundle_cache_keeps_its_folder_is_removed_at_the_start()
+    {
+        using var run = new GuideRun();
+        run.Store(".bundle-cache", "a picture an older build stored under this name");
+        File.SetLastWriteTimeUtc(Path.Combine(run.DataPath, ".bundle-cache"), DateTime.UtcNow.AddHours(-1));
+
+        var result = run.Run("quit\n", scene: "Menu");
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        Assert.False(File.Exists(Path.Combine(run.DataPath, ".bundle-cache")));
     }
 }

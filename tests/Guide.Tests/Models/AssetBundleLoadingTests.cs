@@ -214,4 +214,91 @@ public sealed class AssetBundleLoadingTests : IAsyncLifetime, IDisposable
         Assert.True(Load("Laterne", Vector3.One));
         Assert.NotNull(Placed("Laterne"));
     }
+
+    public static TheoryData<string, string> Unbounded => new()
+    {
+        { "stalls after its headers", "Request timeout: the download took longer than 1 s" },
+        { "never ends", "The body exceeds the size limit of 1048576 bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unbounded))]
+    public void A_bundle_answer_that_stalls_or_never_ends_fails_within_the_media_limits_and_the_next_load_works(string answer, string reason)
+    {
+        // The scene's download settings bound the bundle as they bound a media file.
+        var limits = world.Add<Guide.Transfer.DownloadController>("Downloads");
+        limits.downloadTimeoutVideo = 1;
+        limits.maxMediaFileMegabytes = 1;
+        var endless = DemoBundle.Concat(new byte[3 * 1024 * 1024]).ToArray();
+        server.Answer(BundlePath, answer == "never ends" ? Reply.Bytes(endless).InChunks() : Reply.Endless(DemoBundle[..1000], DemoBundle.Length));
+
+        Assert.True(Load("Amphora", Vector3.One, bar: fill));
+
+        Assert.Null(Placed("Amphora"));
+        Assert.False(fill.Transform.Parent!.GameObject.ActiveSelf);
+        var lines = world.LogSink.Lines.ToList();
+        int at = lines.FindIndex(l => l.Contains(Url));
+        Assert.True(at >= 0, "the path is logged");
+        Assert.Equal(reason, lines[at + 1]);
+        Assert.Empty(Directory.GetFiles(BundleCache.Folder));
+
+        server.Answer(BundlePath, Reply.Bytes(DemoBundle));
+        Assert.True(Load("Amphora", Vector3.One));
+        Assert.NotNull(Placed("Amphora"));
+    }
+
+    /// <summary>A bundle whose manifest lists the given places over one payload, each with the hash of the bytes it covers.</summary>
+    private static byte[] BundleOver(byte[] payload, IEnumerable<(string Name, int Offset, int Length)> places)
+    {
+        var templates = string.Join(",", places.Select(p =>
+            $"{{\"name\":\"{p.Name}\",\"offset\":{p.Offset},\"length\":{p.Length},\"sha256\":\"{Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(payload.AsSpan(p.Offset, p.Length)))}\"}}"));
+        var manifest = System.Text.Encoding.UTF8.GetBytes("{\"format\":1,\"templates\":[" + templates + "]}");
+        return [.. "EGBUNDL1"u8, .. BitConverter.GetBytes(manifest.Length), .. manifest, .. payload];
+    }
+
+    private static byte[] AmphoraGlb()
+    {
+        var layout = AssetBundleArchive.ReadLayout(DemoBundle, DemoBundle.Length);
+        var place = layout.Places["Amphora"];
+        return DemoBundle.AsSpan((int)(layout.PayloadStart + place.Offset), place.Length).ToArray();
+    }
+
+    public static TheoryData<string, string> Manifests => new()
+    {
+        { "50,000 names over one glTF", "lists 50000 templates, more than 4096" },
+        { "ranges that overlap", "templates whose bytes overlap" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Manifests))]
+    public void A_manifest_too_long_or_with_overlapping_ranges_is_refused_and_stores_nothing(string manifest, string reason)
+    {
+        var glb = AmphoraGlb();
+        server.Answer(BundlePath, Reply.Bytes(manifest.StartsWith("50,000", StringComparison.Ordinal)
+            ? BundleOver(glb, Enumerable.Range(0, 50_000).Select(i => ("Copy" + i, 0, glb.Length)))
+            : BundleOver(glb, Enumerable.Range(0, 8).Select(i => ("Part" + i, i, glb.Length - i)))));
+
+        Assert.True(Load("Copy7", Vector3.One));
+
+        Assert.Null(Placed("Copy7"));
+        var lines = world.LogSink.Lines.ToList();
+        Assert.Contains(reason, lines[lines.FindIndex(l => l.Contains(Url)) + 1]);
+        Assert.False(BundleCache.IsCached(Url, 0));
+    }
+
+    [Fact]
+    public void Templates_that_share_their_bytes_are_one_range_to_check_and_each_of_them_loads()
+    {
+        var glb = AmphoraGlb();
+        var bundle = BundleOver(glb, Enumerable.Range(0, AssetBundleArchive.MaxTemplates).Select(i => ("Copy" + i, 0, glb.Length)));
+        server.Answer(BundlePath, Reply.Bytes(bundle));
+
+        Assert.Single(AssetBundleArchive.Ranges(AssetBundleArchive.ReadLayout(bundle, bundle.Length)));
+        Assert.True(Load("Copy4095", Vector3.One));
+        Assert.True(Load("Copy12", Vector3.One));
+
+        Assert.NotNull(Placed("Copy4095"));
+        Assert.NotNull(Placed("Copy12"));
+        Assert.Equal(1, Downloads);
+    }
 }

@@ -43,6 +43,7 @@ public class UntrustedMediaTests
     {
         "file address", "bare path", "html page", "text without type", "empty body", "redirect loop",
         "nul in name", "dot dot", "dot", "too large", "too large announced", "pixel bomb", "json page",
+        "bundle cache's name", "save folder's name",
     };
 
     [Theory]
@@ -77,12 +78,16 @@ public class UntrustedMediaTests
             "too large" => new Entry("big.mp3", b + "/m/big.mp3", ",error The body exceeds the size limit"),
             "too large announced" => new Entry("announced.mp3", b + "/m/announced.mp3", ",error The body exceeds the size limit"),
             "pixel bomb" => new Entry("bomb.png", b + "/m/bomb.png", "30000 x 30000 pixels, more than 64 megapixels; nothing was stored"),
+            "bundle cache's name" => new Entry(".bundle-cache", b + "/m/.bundle-cache", "\".bundle-cache\" is a name the guide keeps for its own files"),
+            "save folder's name" => new Entry("Data", b + "/m/Data", "\"Data\" is a name the guide keeps for its own files"),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
         using var good = PixelImage.Create(20, 10, 0x208040FF);
         server.Answer("/m/good.png", Reply.Bytes(good.EncodePng()));
         server.Answer("/m/good.mp4", Reply.Bytes(Mp4()).WithHeader("Content-Type", "video/mp4"));
-        var hostile = kind == "pixel bomb"
+        server.Answer("/m/.bundle-cache", Reply.Bytes(good.EncodePng()));
+        server.Answer("/m/Data", Reply.Bytes(good.EncodePng()));
+        var hostile = kind is "pixel bomb" or "bundle cache's name" or "save folder's name"
             ? $$"""{"type": "infoBox", "elements": [{"image": [{"url": {{JsonText(entry.Url)}}}]}]}"""
             : $$"""{"type": "audio", "url": {{JsonText(entry.Url)}}}""";
         string catalogue = $$"""

@@ -31,6 +31,8 @@ public sealed class Deployment
 
     public string ContentHost { get; private set; } = DefaultHost;
     public string CatalogueHost { get; private set; } = DefaultHost;
+    /// <summary>A content update also asks the host whether media already stored have changed, and fetches those that have.</summary>
+    public bool RefreshChangedMedia { get; private set; }
     public Dictionary<string, string> Secrets { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, Dictionary<string, JsonNode>> Components { get; } = new(StringComparer.Ordinal);
 
@@ -62,6 +64,14 @@ public sealed class Deployment
                 {
                     case "contentHost": d.ContentHost = HostText(value, name); break;
                     case "catalogueHost": d.CatalogueHost = HostText(value, name); break;
+                    case "refreshChangedMedia":
+                        d.RefreshChangedMedia = value.Kind switch
+                        {
+                            JsonKind.True => true,
+                            JsonKind.False => false,
+                            _ => throw new FormatException($"{name} must be true or false; got {value.ToJson()}."),
+                        };
+                        break;
                     case "components":
                         if (value.Kind != JsonKind.Object) throw new FormatException("components must be an object of class names, each with an object of field values");
                         foreach (var (className, overrides) in value.Members)
