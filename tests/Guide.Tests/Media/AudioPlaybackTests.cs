@@ -6,13 +6,17 @@ namespace Guide.Tests.Media;
 public class AudioPlaybackTests
 {
     /// <summary>A mono 16-bit WAV tone of exactly that length: its duration is its data size over its byte rate.</summary>
-    private static void WriteTone(string path, double seconds, int rate = 16000)
+    /// <summary>
+    /// A mono 16-bit WAV tone of exactly that length: its duration is its data size over its byte
+    /// rate. With announcedSeconds its header claims that length instead, so playback stops short of it.
+    /// </summary>
+    private static void WriteTone(string path, double seconds, int rate = 16000, double? announcedSeconds = null)
     {
-        int samples = (int)(seconds * rate);
+        int samples = (int)(seconds * rate), announced = (int)((announcedSeconds ?? seconds) * rate);
         using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+        w.Write("RIFF"u8); w.Write(36 + announced * 2); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(samples * 2);
+        w.Write("data"u8); w.Write(announced * 2);
         for (int i = 0; i < samples; i++) w.Write((short)(8000 * Math.Sin(2 * Math.PI * 440 * i / rate)));
     }
 
@@ -82,6 +86,40 @@ public class AudioPlaybackTests
         Assert.Equal(0f, target.timerSlider.Value);
         Assert.True(target.pauseButton!.ActiveSelf);
         Assert.False(target.playButton!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("reset")]
+    [InlineData("replaced")]
+    public void A_clip_started_after_a_paused_one_still_closes_when_it_stops_short_of_its_end(string how)
+    {
+        using var stage = new MediaStage();
+        Directory.CreateDirectory(stage.World.DataPath);
+        WriteTone(Path.Combine(stage.World.DataPath, "Erster.wav"), 4);
+        WriteTone(Path.Combine(stage.World.DataPath, "Zweiter.wav"), 1.5, announcedSeconds: 4);
+        var target = stage.AudioPanel;
+        target.fileName = "Erster.wav";
+        stage.Audio.PlayAudio(target);
+        Assert.True(stage.RunUntil(() => target == stage.Audio.currentAudioTarget && stage.Audio.audioSource!.IsPlaying), "the first clip never played");
+        stage.Finger.Tap(target.pauseButton!);
+        Assert.True(stage.Audio.paused);
+
+        if (how == "stopped") stage.Audio.StopAudio();
+        else if (how == "reset") stage.Audio.ResetAudioPlayer();
+        Assert.Equal(how == "replaced", stage.Audio.paused);
+
+        target.fileName = "Zweiter.wav";
+        stage.Audio.PlayAudio(target);
+        Assert.True(stage.RunUntil(() => target == stage.Audio.currentAudioTarget), "the second clip never loaded");
+        Assert.False(stage.Audio.paused);
+        double last = 0;
+        Assert.True(stage.RunUntil(() =>
+        {
+            if (stage.Audio.audioSource!.IsPlaying) last = stage.Audio.audioSource.Time;
+            return stage.Audio.currentAudioTarget == null;
+        }, 10), "the second clip stopped but its panel never closed");
+        Assert.True(last < 0.999 * stage.Audio.audioSource!.Clip!.Length, $"the clip played to {last} s of {stage.Audio.audioSource.Clip.Length} s, not short of its end");
     }
 
     public static TheoryData<string, byte[]?> BadFiles => new()
