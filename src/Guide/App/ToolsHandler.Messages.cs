@@ -4,15 +4,22 @@ namespace Guide.App;
 
 public partial class ToolsHandler
 {
+    /// <summary>The latest message shown on each label; an older message's task leaves the label to it.</summary>
+    private readonly Dictionary<Label, object> latestInfo = new();
+
     /// <summary>
     /// A task that shows info on the label for waitTime seconds, then clears it. The caller starts
-    /// it; a second message on the same label is not prevented, and the first one's clearing then
-    /// clears the second text too.
+    /// it; a newer message on the same label replaces it at once and runs its own time, so the
+    /// older one's clearing never takes the newer text away.
     /// </summary>
     public IEnumerator showInfo(Label t, string info, float waitTime)
     {
+        var own = new object();
+        latestInfo[t] = own;
         t.Text = info;
         yield return new WaitForSeconds(waitTime);
+        if (!latestInfo.TryGetValue(t, out var latest) || latest != own) yield break;
+        latestInfo.Remove(t);
         t.Text = "";
     }
 

@@ -16,8 +16,20 @@ public partial class ToolsHandler : Behaviour
 
     private static readonly char[] RemovedFromFileNames = { '\\', '/', ':', '*', '?', '"', '<', '>', '|' };
 
-    /// <summary>The local file name of a downloaded media file.</summary>
+    /// <summary>
+    /// The local file name of a downloaded media file. Where two addresses of the catalogue in use
+    /// would get the same name (/a/pic.png and /b/pic.png), each gets a name of its own with a
+    /// tag from its whole address (pic-1a2b3c4d.png); every other address keeps its plain name, so
+    /// files stored before stay valid.
+    /// </summary>
     public static string GetValidFilenameFromURL(string url)
+    {
+        var name = PlainFilenameFromURL(url);
+        return MediaNames.SharedInCatalogue(name) ? MediaNames.OwnName(url, name) : name;
+    }
+
+    /// <summary>The last segment with blanks as "_" and the characters no file name takes removed.</summary>
+    private static string PlainFilenameFromURL(string url)
     {
         var name = getFullNameFromURL(url).Replace(' ', '_');
         if (name.IndexOfAny(RemovedFromFileNames) < 0) return name;
@@ -25,6 +37,59 @@ public partial class ToolsHandler : Behaviour
         foreach (var c in name)
             if (Array.IndexOf(RemovedFromFileNames, c) < 0) kept.Append(c);
         return kept.ToString();
+    }
+
+    /// <summary>
+    /// The plain names that more than one media address of the cached catalogue maps to. The cache
+    /// is the catalogue that the media batch and every reader of the stored files go by; it is read
+    /// again only when the file changes.
+    /// </summary>
+    private static class MediaNames
+    {
+        private sealed record Known(string Path, DateTime Written, long Length, HashSet<string> Shared);
+
+        private static Known? known;
+
+        public static bool SharedInCatalogue(string name)
+        {
+            // Outside a running scene there is no catalogue in use, and so nothing to collide with.
+            var save = Platform.Scenes.Runtime.CurrentOrNull == null ? null : Guide.Content.SaveLoadController.instance;
+            if (save == null) return false;
+            return SharedNames(save.GetDrupalJsonSavePath()).Contains(name);
+        }
+
+        public static string OwnName(string url, string name)
+        {
+            var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(url));
+            var tag = "-" + Convert.ToHexStringLower(hash, 0, 4);
+            int dot = name.LastIndexOf('.');
+            return dot > 0 ? name[..dot] + tag + name[dot..] : name + tag;
+        }
+
+        private static HashSet<string> SharedNames(string path)
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists) return [];
+            var seen = known;
+            if (seen != null && seen.Path == path && seen.Written == file.LastWriteTimeUtc && seen.Length == file.Length) return seen.Shared;
+            var shared = new HashSet<string>(StringComparer.Ordinal);
+            try
+            {
+                var first = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var entry in Guide.Content.Catalogue.GetMediaEntries(Platform.Json.JsonNode.Parse(File.ReadAllText(path)), includeVideo: true))
+                {
+                    var name = PlainFilenameFromURL(entry.Url);
+                    if (!first.TryAdd(name, entry.Url) && first[name] != entry.Url) shared.Add(name);
+                }
+            }
+            catch (Exception ex) when (ex is Platform.Json.JsonParseException or IOException or UnauthorizedAccessException)
+            {
+                // An unreadable cache names no media; its readers report it.
+                return [];
+            }
+            known = new Known(path, file.LastWriteTimeUtc, file.Length, shared);
+            return shared;
+        }
     }
 
     public static string getFullNameFromURL(string url)

@@ -3,9 +3,10 @@ namespace Guide.Ar;
 /// <summary>
 /// The drift watch while tracking is active: it adds up the frame time the camera spends outside
 /// the room's plausible volume around the found floor, in the controller's
-/// <see cref="ARKitController.currentResetTrackingTime"/>, which a return into the volume does not
-/// clear. A reset is due once that time exceeds <see cref="ARKitController.resetTrackingTime"/> in
-/// a frame with none of the scan overlays shown.
+/// <see cref="ARKitController.currentResetTrackingTime"/>. A return into the volume clears it, so
+/// only one unbroken excursion counts, not short glitches added up over a long visit. A reset is
+/// due once that time exceeds <see cref="ARKitController.resetTrackingTime"/> in a frame with none
+/// of the scan overlays shown.
 /// </summary>
 internal static class DriftWatch
 {
@@ -18,7 +19,12 @@ internal static class DriftWatch
     /// <summary>True when tracking is to be reset in this frame; otherwise the out-of-room time grows by dt where it counts.</summary>
     public static bool ResetDue(ARKitController ar, float dt)
     {
-        if (ar.mainCamera == null || InRoom(ar.mainCamera.Position, ar.planePrefabPosition)) return false;
+        if (ar.mainCamera == null) return false;
+        if (InRoom(ar.mainCamera.Position, ar.planePrefabPosition))
+        {
+            ar.currentResetTrackingTime = 0f;
+            return false;
+        }
         if (ar.currentResetTrackingTime > ar.resetTrackingTime && !OverlayShown(ar)) return true;
         ar.currentResetTrackingTime += dt;
         return false;

@@ -4,9 +4,9 @@ using Platform.Ar;
 namespace Guide.Ar;
 
 /// <summary>
-/// The image-target mode: while a marker is tracked the content under the root is shown and the
-/// scanning overlay hidden, and the other way round. One flag serves all markers: the last
-/// reported change of any of them decides.
+/// The image-target mode: while any marker is tracked the content under the root is shown and the
+/// scanning overlay hidden, and the other way round. Each marker keeps its own status, so losing
+/// one marker does not hide the content while another is still tracked.
 /// </summary>
 public class TrackingController : Behaviour
 {
@@ -18,28 +18,44 @@ public class TrackingController : Behaviour
     public TrackingStatus m_PreviousStatus = TrackingStatus.NoPose;
     public TrackingStatus m_NewStatus = TrackingStatus.NoPose;
     public bool trackingEnabled;
+    /// <summary>Any marker counts as tracked now.</summary>
     public bool isTracking;
+
+    private readonly Dictionary<ImageTargetBehaviour, TrackingStatus> statuses = new();
+    private readonly Dictionary<ImageTargetBehaviour, Action<TrackingStatus, TrackingStatus>> handlers = new();
 
     protected override void Start()
     {
         foreach (var trackable in trackableBehaviours)
-            trackable?.RegisterOnTrackableStatusChanged(OnTrackableStateChanged);
+        {
+            if (trackable == null || handlers.ContainsKey(trackable)) continue;
+            var marker = trackable;
+            Action<TrackingStatus, TrackingStatus> handler = (previous, next) => OnTrackableStateChanged(marker, previous, next);
+            handlers[marker] = handler;
+            marker.RegisterOnTrackableStatusChanged(handler);
+        }
     }
 
     protected override void OnDestroy()
     {
-        foreach (var trackable in trackableBehaviours)
-            trackable?.UnregisterOnTrackableStatusChanged(OnTrackableStateChanged);
+        foreach (var (marker, handler) in handlers) marker.UnregisterOnTrackableStatusChanged(handler);
+        handlers.Clear();
     }
 
-    public void OnTrackableStateChanged(TrackingStatus previousStatus, TrackingStatus newStatus)
+    /// <summary>A status change of one marker; the content follows all markers' statuses together.</summary>
+    public void OnTrackableStateChanged(ImageTargetBehaviour marker, TrackingStatus previousStatus, TrackingStatus newStatus)
     {
         Log.Info("OnTrackableStateChanged");
         Log.Info(previousStatus.ToString());
         m_PreviousStatus = previousStatus;
         m_NewStatus = newStatus;
-        isTracking = newStatus is TrackingStatus.Detected or TrackingStatus.Tracked or TrackingStatus.ExtendedTracked;
+        statuses[marker] = newStatus;
+        isTracking = statuses.Values.Any(IsTracked);
     }
+
+    /// <summary>Detected, tracked and extended tracked count as tracked; limited counts as lost.</summary>
+    public static bool IsTracked(TrackingStatus status)
+        => status is TrackingStatus.Detected or TrackingStatus.Tracked or TrackingStatus.ExtendedTracked;
 
     protected override void Update()
     {

@@ -11,9 +11,9 @@ public partial class SaveLoadController
     /// <summary>
     /// Places every model named in the stored placement document and switches its info buttons
     /// from the catalogue. An unreadable document, or one
-    /// whose "models" is not a list, places nothing; an entry with an unreadable value ends the
-    /// loading there: that model is shown and marked placed but keeps its pose, the ones before it
-    /// stay placed. Every fault is logged; nothing is thrown.
+    /// whose "models" is not a list, places nothing; an entry with an unreadable value is skipped
+    /// (its model is not placed by it) and the entries after it are placed, so that one bad entry
+    /// costs only its own model, also in the next save. Every fault is logged; nothing is thrown.
     /// </summary>
     public void LoadModels()
     {
@@ -34,11 +34,6 @@ public partial class SaveLoadController
             var entry = models[i];
             var model = objects.GetPrefabWithId(entry["id"].Value);
             if (model == null) continue;
-            var obj = ObjectController.ObjectOf(model);
-            obj.SetActive(true);
-            Log.Info(model.id + " loaded");
-            model.isPlaced = true;
-            if (model.hideObject && model.objectToHide != null) model.objectToHide.SetActive(false);
 
             float h;
             Vector3 p, r, s;
@@ -51,11 +46,15 @@ public partial class SaveLoadController
             }
             catch (FormatException ex)
             {
-                // The model is placed, so its list entry says so too, even though its pose is the old one.
-                ModelListEntry.ShowPlaced(model, true);
-                Log.Error($"Error reading the placement document: entry {i} ({model.id}) has an unreadable value: {ex.Message}; the entries after it are not loaded.");
-                return;
+                Log.Error($"Error reading the placement document: entry {i} ({model.id}) has an unreadable value: {ex.Message}; the entry is skipped.");
+                continue;
             }
+
+            var obj = ObjectController.ObjectOf(model);
+            obj.SetActive(true);
+            Log.Info(model.id + " loaded");
+            model.isPlaced = true;
+            if (model.hideObject && model.objectToHide != null) model.objectToHide.SetActive(false);
             obj.Transform.Position = p;
             obj.Transform.EulerAngles = r;
             obj.Transform.LocalScale = s;

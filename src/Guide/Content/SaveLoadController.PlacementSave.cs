@@ -49,7 +49,7 @@ public partial class SaveLoadController
                 var entry = JsonNode.NewObject();
                 entry["id"] = JsonNode.FromString(id);
                 entry["infoButtonsPosition"] = JsonNode.FromString(PlacementText.Number(objects.GetInfoCanvasHeightPosition(model)));
-                entry["position"] = JsonNode.FromString(PlacementText.Vector(pose.Position));
+                entry["position"] = JsonNode.FromString(PlacementText.Vector(objects.PlacedPosition(model)));
                 entry["rotation"] = JsonNode.FromString(PlacementText.Vector(pose.EulerAngles));
                 entry["scale"] = JsonNode.FromString(PlacementText.Vector(pose.LocalScale));
                 entries.Add(entry);

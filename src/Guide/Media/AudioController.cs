@@ -14,6 +14,7 @@ public class AudioController : Behaviour
     public bool audioSliderSelected;
     public AudioTarget? currentAudioTarget;
     public bool isLoadingAudio;
+    /// <summary>The visitor paused the clip that plays now; every load and stop clears it, so a later clip that stops short of its end still closes its info point.</summary>
     public bool paused;
 
     private static readonly RuntimeLocal<AudioController?> runInstance = new();
@@ -60,6 +61,7 @@ public class AudioController : Behaviour
     public void StopAudio()
     {
         if (isLoadingAudio || currentAudioTarget == null) return;
+        paused = false;
         audioSource?.Stop();
         currentAudioTarget.Reset();
         currentAudioTarget = null;
@@ -67,6 +69,7 @@ public class AudioController : Behaviour
 
     public void ResetAudioPlayer()
     {
+        paused = false;
         audioSource?.Stop();
         if (currentAudioTarget == null || !currentAudioTarget.GameObject.ActiveInHierarchy) return;
         currentAudioTarget.Reset();
@@ -85,6 +88,7 @@ public class AudioController : Behaviour
     {
         var player = audioSource!;
         target.errorInfo?.SetActive(false);
+        paused = false;
         player.Stop();
         ToolsHandler.ReleaseUnusedAssets();
         // The name is checked as the file address would read it, percent escapes decoded.

@@ -388,9 +388,12 @@ public partial class VideoController : Behaviour
         return (float)videoPlayer.FrameCount / (float)videoPlayer.FrameRate;
     }
 
+    /// <summary>The minutes of a time text; from an hour on the whole hours come first ("1:02"), so the text reads h:mm:ss.</summary>
     internal static string GetMinutes(float time)
     {
-        int minutes = Span(time).Minutes;
+        var span = Span(time);
+        int hours = (int)span.TotalHours, minutes = span.Minutes;
+        if (hours > 0) return hours.ToString(CultureInfo.CurrentCulture) + ":" + minutes.ToString("00", CultureInfo.CurrentCulture);
         return minutes.ToString(minutes < 10 ? "0" : "00", CultureInfo.CurrentCulture);
     }
 

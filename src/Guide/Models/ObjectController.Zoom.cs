@@ -7,6 +7,14 @@ public partial class ObjectController
     /// <summary>A zoomed model out of view (and without info shown) for longer than this returns, in seconds.</summary>
     private const float ZoomOutAfter = 3f;
 
+    /// <summary>
+    /// Where each model away from its place stood before it was zoomed in (local position): zooming
+    /// out brings it back there, and a save stores that place rather than the zoomed one. Kept
+    /// until the model is back, so that a zoom begun while it is still on its way back returns it
+    /// to its place too.
+    /// </summary>
+    private readonly Dictionary<Model, Vector3> positionBeforeZoom = new();
+
     /// <summary>Brings the model towards the viewer, or sends it back when it is zoomed already.</summary>
     public void ZoomInOut(Model model)
     {
@@ -20,7 +28,16 @@ public partial class ObjectController
         ZoomOutModel(currentZoomedModel);
         model.zoomed = true;
         currentZoomedModel = model;
+        positionBeforeZoom.TryAdd(model, ObjectOf(model).Transform.LocalPosition);
         StartTask(ZoomInCoroutine(model));
+    }
+
+    /// <summary>The model's world position at its place: where it stood before a zoom while it is away, else where it stands.</summary>
+    public Vector3 PlacedPosition(Model model)
+    {
+        var t = ObjectOf(model).Transform;
+        if (!positionBeforeZoom.TryGetValue(model, out var local)) return t.Position;
+        return t.Parent != null ? t.Parent.TransformPoint(local) : local;
     }
 
     public void ZoomOutModel(Model? model)
@@ -54,7 +71,10 @@ public partial class ObjectController
 
     public IEnumerator ZoomOutCoroutine(Model model)
     {
-        yield return MoveCoroutine(ObjectOf(model).Transform.LocalPosition, model.startPosition, model, true);
+        var t = ObjectOf(model).Transform;
+        var place = positionBeforeZoom.TryGetValue(model, out var before) ? before : t.LocalPosition;
+        yield return MoveCoroutine(t.LocalPosition, place, model, true);
+        if (!model.zoomed) positionBeforeZoom.Remove(model);
         if (model.zoomImage != null) model.zoomImage.Sprite = zoomInSprite;
         SetEventSystem(true);
     }

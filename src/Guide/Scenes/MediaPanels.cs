@@ -158,11 +158,12 @@ public static class MediaPanels
     /// <summary>Elapsed time, slider, remaining time, side by side.</summary>
     private static Slider TimeRow(GameObject row, out Label? current, out Label? left)
     {
-        var currentArea = GuideUi.Area(row.Transform, "CurrentTime", 0, 0, 0.18f, 1);
+        // Wide enough for a remaining time of over an hour ("-1:02:05").
+        var currentArea = GuideUi.Area(row.Transform, "CurrentTime", 0, 0, 0.25f, 1);
         current = GuideUi.Label(currentArea.Transform, "Label", "0:00", 28, GuideUi.Text, bold: true, translated: false);
-        var leftArea = GuideUi.Area(row.Transform, "LeftTime", 0.82f, 0, 1, 1);
+        var leftArea = GuideUi.Area(row.Transform, "LeftTime", 0.75f, 0, 1, 1);
         left = GuideUi.Label(leftArea.Transform, "Label", "0:00", 28, GuideUi.Text, bold: true, translated: false);
-        var sliderArea = GuideUi.Area(row.Transform, "SliderArea", 0.19f, 0, 0.81f, 1);
+        var sliderArea = GuideUi.Area(row.Transform, "SliderArea", 0.26f, 0, 0.74f, 1);
         var slider = GuideControls.Slider(sliderArea.Transform, "TimeSlider", 0, 1, 0, height: 60);
         GuideUi.Rect(slider.GameObject).Stretch();
         return slider;

@@ -24,14 +24,17 @@ public sealed class MarkerEmailController : Behaviour
     public Label? notificationText;
     public GameObject? notification;
     public bool isShowingInfo;
+    /// <summary>A request is under way (until its outcome has been shown); a further press sends nothing.</summary>
+    public bool isSending;
 
     /// <summary>Seconds the request may take, counted in frame durations.</summary>
     private const float RequestTimeLimit = 10f;
 
     private static readonly TimeSpan MatchTimeout = TimeSpan.FromMilliseconds(250);
 
+    // A "+" tag in the local part and top levels of up to 63 letters (".museum", ".online") are valid.
     private static readonly Regex AddressPattern = new(
-        @"^([\w-\.]+)@((\[[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3}\.)|(([\w-]+\.)+))([a-zA-Z]{2,4}|[0-9]{1,3})(\]?)$",
+        @"^([\w-\.+]+)@((\[[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3}\.)|(([\w-]+\.)+))([a-zA-Z]{2,63}|[0-9]{1,3})(\]?)$",
         RegexOptions.None, MatchTimeout);
 
     // The mail script's own rule for an address, so that every address the guide sends is one the
@@ -64,11 +67,29 @@ public sealed class MarkerEmailController : Behaviour
     /// <summary>Bound to the send button.</summary>
     public void SendEmail()
     {
-        if (IsValidEmail(emailInputField?.Text ?? "")) StartTask(nameof(Sending));
+        if (isSending) return;
+        if (IsValidEmail(emailInputField?.Text ?? ""))
+        {
+            isSending = true;
+            StartTask(nameof(Sending));
+        }
         else ShowInvalidEmailInfo();
     }
 
     public IEnumerator Sending()
+    {
+        isSending = true;
+        try
+        {
+            yield return SendingSteps();
+        }
+        finally
+        {
+            isSending = false;
+        }
+    }
+
+    private IEnumerator SendingSteps()
     {
         Show(SendingInfo);
         yield return new WaitForSeconds(1f);

@@ -137,4 +137,21 @@ public class DeviceCheckTests
             Assert.Contains(EngineObject.FindObjectsOfType<Label>(), l => l.Text == "Dieses Gerät kann den Boden nicht erkennen. Bitte nutzen Sie die Bildmarker.");
         }
     }
+
+    [Fact]
+    public void A_second_tap_on_the_ground_plane_runs_its_own_message_time()
+    {
+        using var home = new Home(Android(apiLevel: 22));
+        var notice = GameObject.Find("Notice")!.GetComponentInChildren<Label>()!;
+        var button = GameObject.Find("GroundPlaneButton")!;
+        home.Finger.Tap(button);
+        Assert.Equal(HomeDeviceChecks.NoGroundPlane, notice.Text);
+        home.Finger.Wait(2f);
+        home.Finger.Tap(button);
+        // Past the first message's 3 s, within the second one's.
+        home.Finger.Wait(2f);
+        Assert.Equal(HomeDeviceChecks.NoGroundPlane, notice.Text);
+        home.Finger.Wait(1.2f);
+        Assert.Equal("", notice.Text);
+    }
 }

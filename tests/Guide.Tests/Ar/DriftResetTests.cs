@@ -23,7 +23,7 @@ public class DriftResetTests
     private static void Above(ArStage s) => s.Device.Place(0, 4.8f, -3.8f, 0, 30);
 
     [Fact]
-    public void Two_separate_excursions_of_four_seconds_reset_during_the_second_because_the_time_adds_up()
+    public void Two_separate_excursions_of_four_seconds_do_not_add_up_and_one_unbroken_excursion_resets()
     {
         using var s = Tracking();
         Above(s);
@@ -32,15 +32,17 @@ public class DriftResetTests
         Assert.InRange(s.Ar.currentResetTrackingTime, 3.9f, 4.1f);
 
         s.AimAtFloorNearDoor();
+        s.Frames(1);
+        Assert.Equal(0f, s.Ar.currentResetTrackingTime); // cleared on the way back into range
         s.Seconds(3);
-        Assert.True(s.Ar.trackingIsActive);
-        Assert.InRange(s.Ar.currentResetTrackingTime, 3.9f, 4.1f); // neither advanced nor cleared in range
+        Assert.Equal(0f, s.Ar.currentResetTrackingTime);
 
         Above(s);
-        s.Seconds(1.9f);
+        s.Seconds(4);
         Assert.True(s.Ar.trackingIsActive);
-        float taken = s.Until(() => !s.Ar.trackingIsActive, 0.5f);
-        Assert.InRange(taken, 0f, 0.2f + ArStage.Dt);
+        Assert.InRange(s.Ar.currentResetTrackingTime, 3.9f, 4.1f);
+        float taken = s.Until(() => !s.Ar.trackingIsActive, 2.5f);
+        Assert.InRange(taken, 1.9f, 2.2f + ArStage.Dt);
         Assert.True(s.Shown("unstableTrackingInfo"));
         Assert.Equal(0f, s.Ar.currentResetTrackingTime);
         Assert.All(s.Models, m => Assert.False(m.GameObject.ActiveSelf));

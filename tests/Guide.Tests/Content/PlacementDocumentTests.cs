@@ -182,7 +182,7 @@ public class PlacementDocumentTests
     [InlineData("scale", null)]
     [InlineData("infoButtonsPosition", "hoch")]
     [InlineData("position", "(1.0; 0.0; 0.0)")]
-    public void An_unreadable_entry_ends_the_loading_there_and_keeps_that_models_pose(string field, string? value)
+    public void An_unreadable_entry_is_skipped_with_a_log_line_the_others_are_placed_and_the_next_save_keeps_them(string field, string? value)
     {
         using var s = new PlacementDocumentStage("Amphora", "Bueste", "Globus", "Laterne");
         var node = JsonNode.Parse(Entry("Globus", "1.5", "(3.0, 0.0, 3.0)", "(0.0, 90.0, 0.0)"));
@@ -195,15 +195,22 @@ public class PlacementDocumentTests
 
         AssertNear(new Vector3(1, 0, 1), s.Models["Amphora"].Transform.Position);
         AssertNear(new Vector3(2, 0, 2), s.Models["Bueste"].Transform.Position);
-        Assert.True(s.Models["Amphora"].isPlaced && s.Models["Bueste"].isPlaced);
-        Assert.True(globus.isPlaced && globus.GameObject.ActiveSelf);
+        AssertNear(new Vector3(4, 0, 4), s.Models["Laterne"].Transform.Position);
+        Assert.Equal(0.9f, s.Models["Laterne"].informationCanvas!.Transform.LocalPosition.Y);
+        Assert.True(s.Models["Amphora"].isPlaced && s.Models["Bueste"].isPlaced && s.Models["Laterne"].isPlaced);
+        Assert.True(s.Models["Laterne"].GameObject.ActiveSelf);
+        Assert.False(globus.isPlaced || globus.GameObject.ActiveSelf);
         Assert.Equal(new Vector3(5, 0, 5), globus.Transform.Position);
-        Assert.Equal(Vector3.Zero, globus.Transform.EulerAngles);
-        Assert.Equal(1f, globus.informationCanvas!.Transform.LocalPosition.Y);
-        Assert.False(s.Models["Laterne"].isPlaced || s.Models["Laterne"].GameObject.ActiveSelf);
         var error = Assert.Single(s.World.LogSink.Lines, l => l.StartsWith("Error reading the placement document", StringComparison.Ordinal));
         Assert.Contains("entry 2 (Globus)", error);
-        Assert.False(s.World.LogSink.Contains("Laterne loaded"));
+        Assert.Contains("skipped", error);
+        Assert.False(s.World.LogSink.Contains("Globus loaded"));
+        Assert.True(s.World.LogSink.Contains("Laterne loaded"));
+
+        s.Save.SaveModelInformation();
+        var saved = JsonNode.Parse(s.Document)["models"];
+        Assert.Equal(["Amphora", "Bueste", "Laterne"], saved.Children.Select(e => e["id"].Value));
+        Assert.Equal("(4.0, 0.0, 4.0)", saved[2]["position"].Value);
     }
 
     [Fact]

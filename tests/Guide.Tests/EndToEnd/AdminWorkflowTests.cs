@@ -100,4 +100,80 @@ public class AdminWorkflowTests
             Assert.True(File.Exists(Path.Combine(visitor.Root, "visitor.png")));
         }
     }
+
+    /// <summary>A device that fetches the content at start, relocalises and looks at the Amphora, placed at (-3, 0, -2.5).</summary>
+    private const string AtTheAmphora = """
+        wait-scene Menu 30
+        tap WorldMapButton
+        expect UpdatePrompt false
+        wait-scene ARKitWorldMap 10
+        device 0 1.6 -3.6 0 30
+        wait 0.5
+        tap ContentScanButton
+        wait-until ARKitController.trackingIsActive true 30
+        wait 1
+        device 0 1.5 -3 -78 25
+        wait 0.5
+        report Objects/Amphora
+
+        """;
+
+    private const string ZoomInOutAndSave = AtTheAmphora + """
+        tap Objects/Amphora/InformationCanvas/Buttons/ZoomButton
+        wait 2
+        expect Objects/Amphora:Model.zoomed true
+        report Objects/Amphora
+        {{shot-zoomed}}
+        tap Objects/Amphora/InformationCanvas/Buttons/ZoomButton
+        wait 2
+        expect Objects/Amphora:Model.zoomed false
+        report Objects/Amphora
+        {{shot-back}}
+        """ + "\n" + WorldMapAdmin.UnlockScript + """
+        expect SettingsMenu true
+        drag 190 700 190 420 0.6
+        wait 1
+        drag 190 700 190 420 0.6
+        wait 1
+        tap SaveModelInformationButton
+        wait-until ARKitController.infoLabel "Erfolgreich gespeichert" 5
+        tap UploadModelInformationButton
+        wait-until ARKitController.infoLabel "Objekte erfolgreich hochgeladen" 20
+        """;
+
+    /// <summary>
+    /// The administrator zooms the stored Amphora in and out with its zoom button, then saves and
+    /// uploads the placement; a visitor's device on another seed downloads it and shows the Amphora
+    /// where it was placed.
+    /// </summary>
+    [Fact]
+    public async Task An_exhibit_zoomed_in_and_out_is_saved_and_uploaded_where_it_was_placed_and_a_visitor_sees_it_there()
+    {
+        await using var host = await DemoHost.StartAsync();
+        string settings = GuideRun.HostSettings(host.BaseUrl);
+        var placed = new Vector3(-3f, 0, -2.5f);
+
+        using var admin = new GuideRun { SettingsJson = settings };
+        string Shot(string name) => "screenshot " + Path.Combine(admin.Root, name + ".png");
+        var one = admin.Run(ZoomInOutAndSave.Replace("{{shot-zoomed}}", Shot("zoomed")).Replace("{{shot-back}}", Shot("back")),
+            headless: false, scene: "", timeoutSeconds: 150, extra: new[] { "--seed", "5" });
+        Assert.True(one.ExitCode == 0, one.Report);
+        var poses = WorldMapRunsTests.Reports(one.Stdout);
+        Assert.Equal(3, poses.Count);
+        Assert.True(Vector3.Distance(placed, poses[0].Room) <= 0.05f, $"stored at {poses[0].Room}");
+        Assert.True(Vector3.Distance(placed, poses[1].Room) > 1f, $"zoomed to {poses[1].Room}");
+        Assert.True(Vector3.Distance(placed, poses[2].Room) <= 0.05f, $"back at {poses[2].Room}, placed at {placed}");
+        var served = Directory.GetFiles(host.Server.StateDirectory, "ZAV-Model-Data.json", SearchOption.AllDirectories).Single();
+        var amphora = Platform.Json.JsonNode.Parse(File.ReadAllText(served))["models"].Children.Single(e => e["id"].Value == "Amphora");
+        Assert.Equal("(-3.0, 0.0, -2.5)", amphora["position"].Value);
+
+        using var visitor = new GuideRun { SettingsJson = settings };
+        var two = visitor.Run(AtTheAmphora + "wait 1.5\nscreenshot " + Path.Combine(visitor.Root, "visitor.png") + "\n", headless: false, scene: "", timeoutSeconds: 150, extra: new[] { "--seed", "9" });
+        Assert.True(two.ExitCode == 0, two.Report);
+        var seen = WorldMapRunsTests.Reports(two.Stdout).Single();
+        Assert.True(Vector3.Distance(placed, seen.Room) <= 0.05f, $"placed at {placed}, seen at {seen.Room}");
+        Assert.Contains("shown true", two.Stdout);
+        foreach (var shot in new[] { Path.Combine(admin.Root, "zoomed.png"), Path.Combine(admin.Root, "back.png"), Path.Combine(visitor.Root, "visitor.png") })
+            Assert.True(File.Exists(shot), shot);
+    }
 }

@@ -18,11 +18,11 @@ public sealed class KitStage : IDisposable
 {
     public const float Dt = 1f / 30f;
 
-    public KitStage(string scene, int seed = 1, DeviceProfile? profile = null)
+    public KitStage(string scene, int seed = 1, DeviceProfile? profile = null, Platform.Ar.Room.ExhibitionRoom? room = null)
     {
         World = new GuideWorld();
         ArSettings.Seed = seed;
-        ArSettings.Room = ArStage.DemoRoom;
+        ArSettings.Room = room ?? ArStage.DemoRoom;
         ArSettings.Device = new SimulatedDevice();
         DeviceProfile.Current = profile ?? new DeviceProfile();
         Finger = new Finger(new ScriptedInputSource(), () => World.Runtime.Step(Dt), Dt);

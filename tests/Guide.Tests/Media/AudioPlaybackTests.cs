@@ -6,6 +6,7 @@ namespace Guide.Tests.Media;
 public class AudioPlaybackTests
 {
     /// <summary>A mono 16-bit WAV tone of exactly that length: its duration is its data size over its byte rate.</summary>
+    /// <summary>A mono 16-bit WAV tone of exactly that length: its duration is its data size over its byte rate.</summary>
     private static void WriteTone(string path, double seconds, int rate = 16000)
     {
         int samples = (int)(seconds * rate);
@@ -82,6 +83,37 @@ public class AudioPlaybackTests
         Assert.Equal(0f, target.timerSlider.Value);
         Assert.True(target.pauseButton!.ActiveSelf);
         Assert.False(target.playButton!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("reset")]
+    [InlineData("replaced")]
+    public void A_clip_started_after_a_paused_one_still_closes_when_it_stops_short_of_its_end(string how)
+    {
+        using var stage = new MediaStage();
+        Directory.CreateDirectory(stage.World.DataPath);
+        WriteTone(Path.Combine(stage.World.DataPath, "Erster.wav"), 4);
+        WriteTone(Path.Combine(stage.World.DataPath, "Zweiter.wav"), 4);
+        var target = stage.AudioPanel;
+        target.fileName = "Erster.wav";
+        stage.Audio.PlayAudio(target);
+        Assert.True(stage.RunUntil(() => target == stage.Audio.currentAudioTarget && stage.Audio.audioSource!.IsPlaying), "the first clip never played");
+        stage.Finger.Tap(target.pauseButton!);
+        Assert.True(stage.Audio.paused);
+
+        if (how == "stopped") stage.Audio.StopAudio();
+        else if (how == "reset") stage.Audio.ResetAudioPlayer();
+        Assert.Equal(how == "replaced", stage.Audio.paused);
+
+        target.fileName = "Zweiter.wav";
+        stage.Audio.PlayAudio(target);
+        var player = stage.Audio.audioSource!;
+        Assert.True(stage.RunUntil(() => !stage.Audio.isAudioStarting() && target == stage.Audio.currentAudioTarget && player.IsPlaying && player.Time > 0.5), "the second clip never played");
+        Assert.False(stage.Audio.paused);
+        // The player stops by itself well short of the clip's end, as with a file that breaks off.
+        player.Stop();
+        Assert.True(stage.RunUntil(() => stage.Audio.currentAudioTarget == null, 5), "the second clip stopped but its panel never closed");
     }
 
     public static TheoryData<string, byte[]?> BadFiles => new()

@@ -9,19 +9,23 @@ public class MediaTimesTests
     [InlineData(0f, "0:00")]
     [InlineData(65f, "1:05")]
     [InlineData(605f, "10:05")]
-    [InlineData(3725f, "2:05")]
+    [InlineData(3599.4f, "59:59")]
+    [InlineData(3600f, "1:00:00")]
+    [InlineData(3725f, "1:02:05")]
+    [InlineData(36061f, "10:01:01")]
+    [InlineData(90000f, "25:00:00")]
     [InlineData(59.9996f, "1:00")]
     [InlineData(59.998f, "0:59")]
-    public void Time_labels_read_minutes_within_the_hour_and_two_digit_seconds(float seconds, string expected)
+    public void Time_labels_read_minutes_and_two_digit_seconds_and_from_an_hour_on_hours_first(float seconds, string expected)
     {
         Assert.Equal(expected, VideoController.GetMinutes(seconds) + ":" + VideoController.GetSeconds(seconds));
     }
 
     [Fact]
-    public void The_remaining_time_of_a_film_of_one_hour_two_minutes_five_seconds_reads_minus_two_minutes_five_at_the_start()
+    public void The_remaining_time_of_a_film_of_one_hour_two_minutes_five_seconds_reads_with_its_hour_at_the_start()
     {
         float total = 3725f, t = 0f;
-        Assert.Equal("-2:05", "-" + VideoController.GetMinutes(total - t) + ":" + VideoController.GetSeconds(total - t));
+        Assert.Equal("-1:02:05", "-" + VideoController.GetMinutes(total - t) + ":" + VideoController.GetSeconds(total - t));
     }
 
     [Theory]

@@ -325,13 +325,15 @@ public class ObjectControllerZoomTests
     }
 
     [Fact]
-    public void Zooming_B_while_A_is_zoomed_sends_A_back_to_its_start_position_and_brings_B_forward_together()
+    public void Zooming_B_while_A_is_zoomed_sends_A_back_to_where_it_stood_and_brings_B_forward_together()
     {
         using var s = new PlacementStage(settingsOpen: false);
         s.A.isVisible = s.B.isVisible = true;
-        var aCreated = s.A.startPosition;
-        // Moved after creation: zooming out still goes back to where it was created.
+        // Moved after creation, as placing does: zooming out goes back to where it stood before the zoom.
         s.A.Transform.Position += new Vector3(0.3f, 0, 0.3f);
+        var aPlaced = s.A.Transform.LocalPosition;
+        Assert.NotEqual(s.A.startPosition, aPlaced);
+        var bPlaced = s.B.Transform.LocalPosition;
         s.Objects.ZoomInOut(s.A);
         s.Seconds(1.6f);
         Assert.True(s.A.zoomed);
@@ -347,15 +349,40 @@ public class ObjectControllerZoomTests
         Assert.Same(s.B, s.Objects.currentZoomedModel);
 
         s.Seconds(1.1f);
-        Assert.Equal(aCreated, s.A.Transform.LocalPosition);
+        Assert.Equal(aPlaced, s.A.Transform.LocalPosition);
         Assert.True(s.Events.Enabled);
 
         // Zooming the zoomed model again sends it back.
         s.Objects.ZoomInOut(s.B);
         Assert.Null(s.Objects.currentZoomedModel);
         s.Seconds(1.6f);
-        Assert.Equal(s.B.startPosition, s.B.Transform.LocalPosition);
+        Assert.Equal(bPlaced, s.B.Transform.LocalPosition);
         Assert.False(s.B.zoomed);
+    }
+
+    [Fact]
+    public void A_model_placed_and_zoomed_returns_to_its_place_and_a_save_while_it_is_zoomed_stores_that_place()
+    {
+        using var s = new PlacementStage(settingsOpen: false);
+        s.A.isVisible = true;
+        s.A.isPlaced = true;
+        var placed = new Vector3(-3f, 0, -2.5f);
+        s.A.Transform.Position = placed;
+        var save = s.Parts.Controllers.Save;
+
+        s.Objects.ZoomInOut(s.A);
+        s.Seconds(1.6f);
+        Assert.True(Vector3.Distance(placed, s.A.Transform.Position) > 1f, "the zoom did not move the model");
+        Assert.Equal(placed, s.Objects.PlacedPosition(s.A));
+        save.SaveModelInformation();
+        Assert.Equal("(-3.0, 0.0, -2.5)", Platform.Json.JsonNode.Parse(File.ReadAllText(save.GetModelJsonSavePath()))["models"][0]["position"].Value);
+
+        s.Objects.ZoomInOut(s.A);
+        s.Seconds(1.6f);
+        Assert.False(s.A.zoomed);
+        Assert.True(Vector3.Distance(placed, s.A.Transform.Position) < 1e-4f, $"back at {s.A.Transform.Position}, placed at {placed}");
+        save.SaveModelInformation();
+        Assert.Equal("(-3.0, 0.0, -2.5)", Platform.Json.JsonNode.Parse(File.ReadAllText(save.GetModelJsonSavePath()))["models"][0]["position"].Value);
     }
 
     [Theory]
@@ -367,6 +394,7 @@ public class ObjectControllerZoomTests
         s.A.infoElementsHolder = new GameObject("Info", s.A.Transform);
         s.A.infoElementsHolder.SetActive(infoShown);
         s.A.isVisible = true;
+        var placed = s.A.Transform.LocalPosition;
         s.Objects.ZoomInOut(s.A);
         s.Seconds(2f);
         Assert.True(s.A.zoomed);
@@ -378,7 +406,7 @@ public class ObjectControllerZoomTests
         s.Seconds(0.3f);
         Assert.Equal(returns, !s.A.zoomed);
         s.Seconds(1.7f);
-        Assert.Equal(returns, s.A.Transform.LocalPosition == s.A.startPosition);
+        Assert.Equal(returns, s.A.Transform.LocalPosition == placed);
     }
 
     [Fact]

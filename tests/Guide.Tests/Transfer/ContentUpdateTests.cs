@@ -197,4 +197,55 @@ public class ContentUpdateTests
         var listed = u.Download.GetFilesURLs(JsonNode.Parse(catalogue)).Select(f => f.Key.Split('/')[^1]).ToList();
         Assert.Equal(new[] { "page.jpg", "missing.png", "cut.mp3", "stall.mp3" }, listed);
     }
+
+    [Fact]
+    public async Task Addresses_with_the_same_last_segment_are_stored_apart_and_each_exhibit_shows_its_own_picture()
+    {
+        // Told apart by their sizes, which the info box's pictures keep.
+        var sizes = new Dictionary<string, (int, int)> { ["/a/pic.png"] = (40, 30), ["/b/pic.png"] = (24, 36), ["/c/solo.png"] = (20, 20) };
+        await using var server = await LoopbackServer.StartAsync();
+        foreach (var (path, (width, height)) in sizes)
+        {
+            using var picture = PixelImage.Create(width, height, 0x3366AAFF);
+            server.Answer(path, Reply.Bytes(picture.EncodePng()));
+        }
+        string Image(string path) => $$"""{"url": "{{server.BaseUrl}}{{path}}", "title": "Bild"}""";
+        var catalogue = Guide.Tests.Content.InfoStage.Catalogue(
+            Guide.Tests.Content.InfoStage.Box("{\"image\": [" + Image("/a/pic.png") + ", " + Image("/c/solo.png") + "]}"),
+            Guide.Tests.Content.InfoStage.Box("{\"image\": [" + Image("/b/pic.png") + "]}"));
+        server.Answer("/api/exhibit", Reply.Text(catalogue));
+        var media = new Dictionary<string, byte[]>();
+        using (var w = new GuideWorld(realClock: true))
+        {
+            var u = Prepare(w, server.BaseUrl);
+            RunUpdate(w, u);
+
+            Assert.Equal(new[] { true }, u.Reports);
+            string Local(string path) => ToolsHandler.GetValidFilenameFromURL(server.BaseUrl + path);
+            Assert.Equal("solo.png", Local("/c/solo.png")); // no other address takes its name: as before
+            Assert.NotEqual(Local("/a/pic.png"), Local("/b/pic.png"));
+            Assert.False(File.Exists(w.DataPath + "/pic.png"));
+            foreach (var (path, size) in sizes)
+            {
+                using var stored = PixelImage.Decode(File.ReadAllBytes(w.DataPath + "/" + Local(path)))!;
+                Assert.Equal(size, (stored.Width, stored.Height));
+            }
+            Assert.Empty(u.Download.GetFilesURLs(JsonNode.Parse(catalogue)));
+            foreach (var f in Directory.GetFiles(w.DataPath)) media[Path.GetFileName(f)] = File.ReadAllBytes(f);
+        }
+
+        // The exhibits' info boxes in the world-map scene, built from the same catalogue over the stored files.
+        using var stage = new Guide.Tests.Content.InfoStage(catalogue, files: data => { foreach (var (name, bytes) in media) File.WriteAllBytes(Path.Combine(data, name), bytes); });
+        stage.PlaceAll();
+        (int, int) FirstPicture(int model)
+        {
+            stage.Toggle(stage.Model(model));
+            var pages = Guide.Tests.Content.InfoStage.Slider(stage.Model(model))!.imageSliderContentHolder!.Transform;
+            var texture = pages.GetChild(0).GameObject.GetComponentInChildren<Image>()!.Sprite!.Texture;
+            stage.Toggle(stage.Model(model));
+            return (texture.Width, texture.Height);
+        }
+        Assert.Equal(sizes["/a/pic.png"], FirstPicture(0));
+        Assert.Equal(sizes["/b/pic.png"], FirstPicture(1));
+    }
 }

@@ -26,9 +26,13 @@ public class MarkerEmailTests
         { "Gast.Name@Example.ORG", true, true },
         { "gast@museum.info", true, true },
         { "Jürgen.Groß@museum-köln.de", true, true },
-        { "visitor_1@mail.example.museum", false, true },
-        { "gast@museum.abcde", false, true },
-        { "a+b@example.org", false, true },
+        { "visitor_1@mail.example.museum", true, true },
+        { "gast@museum.abcde", true, true },
+        { "besucher@example.online", true, true },
+        { "gast@example." + new string('x', 63), true, true },
+        { "gast@example." + new string('x', 64), false, false },
+        { "a+b@example.org", true, true },
+        { "gast+liste@mail.example.museum", true, true },
         { "a-b@[127.0.0.1]", true, true },
         { " gast@example.org", false, false },
         { "gast@example.org ", false, false },
@@ -167,6 +171,24 @@ public class MarkerEmailTests
         Assert.Equal("ZAV-Marker.png", mail.GetProperty("attachment").GetString());
     }
 
+    [Fact]
+    public async Task A_second_press_while_the_marker_is_being_sent_sends_nothing_and_a_press_after_it_sends_again()
+    {
+        await using var host = await DemoHost.StartAsync();
+        using var stage = new HomeStage("de-DE", host.BaseUrl, realClock: true);
+
+        stage.Send("besucher@example.org");
+        Assert.Equal(MarkerEmailController.SendingInfo, stage.Notification);
+        stage.Finger.Tap(stage.Find("SendButton"));
+        var shown = stage.NotificationsUntilClosed();
+        Assert.Equal([MarkerEmailController.SendingInfo, MarkerEmailController.SentInfo], shown);
+        Assert.Single(Directory.GetFiles(host.Outbox));
+
+        stage.Finger.Tap(stage.Find("SendButton"));
+        Assert.Equal([MarkerEmailController.SendingInfo, MarkerEmailController.SentInfo], stage.NotificationsUntilClosed());
+        Assert.Equal(2, Directory.GetFiles(host.Outbox).Length);
+    }
+
     [Theory]
     [InlineData("de-DE", "DE")]
     [InlineData("fr-FR", "EN")]
@@ -194,7 +216,7 @@ public class MarkerEmailTests
     [InlineData("gast@example.org>\r\nSubject: Gewinn", null)]
     [InlineData("gast@example.org\nX-Extra:1", null)]
     [InlineData("\"gast\"@example.org", null)]
-    [InlineData("gast+liste@example.org", null)]
+    [InlineData("gast+liste@example.org", "gast+liste@example.org")]
     [InlineData(" gast@example.org", null)]
     public async Task An_address_with_line_breaks_quotes_or_header_text_never_reaches_the_mail_script_with_them(string pasted, string? sentAs)
     {
