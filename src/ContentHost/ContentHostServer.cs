@@ -64,7 +64,10 @@ public sealed class ContentHostServer : IAsyncDisposable
         var auth = new BasicAuthentication(options.ApiUser, options.ApiPassword, options.AuthRealm);
         CatalogueEndpoint.Map(app, layout, auth, () => publicUrl!);
         ReferenceFileEndpoints.Map(app, layout);
-        new UploadScript(layout, ContentLayout.WorldMapFolder, ContentLayout.WorldMapName, options.MaxWorldMapBytes, false, log).Map(app);
+        new UploadScript(layout, ContentLayout.WorldMapFolder, ContentLayout.WorldMapName, options.MaxWorldMapBytes, false, log)
+        {
+            PictureName = ContentLayout.WorldMapPictureName,
+        }.Map(app);
         new UploadScript(layout, ContentLayout.ModelDataFolder, ContentLayout.ModelDataName, options.MaxModelDataBytes, true, log).Map(app);
         var mailer = CreateMailer(options, layout);
         MailScript.Map(app, mailer, log, TimeProvider.System, new MailRateLimit(options.MailRequestsPerMinute, TimeProvider.System));

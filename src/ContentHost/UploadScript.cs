@@ -34,6 +34,8 @@ internal sealed class UploadScript
     public string FileName { get; }
     public long MaxBytes { get; }
     public bool MustBeJson { get; }
+    /// <summary>A second name the script takes, for a PNG picture beside the file; null when it takes none.</summary>
+    public string? PictureName { get; init; }
     public string Route => $"/{Folder}/upload.php";
 
     public void Map(WebApplication app) => app.MapPost(Route, (Func<HttpContext, Task<IResult>>)HandleAsync);
@@ -69,19 +71,30 @@ internal sealed class UploadScript
             {
                 return Reject(error);
             }
-            if (!string.Equals(dataName, FileName, StringComparison.Ordinal))
+            bool picture = PictureName is not null && string.Equals(dataName, PictureName, StringComparison.Ordinal);
+            if (!picture && !string.Equals(dataName, FileName, StringComparison.Ordinal))
             {
-                return Reject($"dataName must be {FileName}");
+                return Reject(PictureName is null ? $"dataName must be {FileName}" : $"dataName must be {FileName} or {PictureName}");
+            }
+            if (picture && PngPicture.Refusal(temp) is { } notPicture)
+            {
+                return Reject("data is not a PNG picture: " + notPicture);
             }
             if (MustBeJson && !IsJsonObject(temp))
             {
                 return Reject("data is not a JSON object");
             }
-            var target = Path.Combine(folder, FileName);
+            var stored = picture ? PictureName! : FileName;
+            var target = Path.Combine(folder, stored);
             // Same folder, so the rename is atomic: readers see the old or the new file, never a mix.
             File.Move(temp, target, overwrite: true);
-            _log.LogInformation("Stored upload {Name} ({Length} bytes)", FileName, length);
-            return Results.Text($"OK {FileName} {length} bytes\n", "text/plain");
+            if (!picture && PictureName is not null)
+            {
+                // A new file makes the picture of the old one wrong; the device sends its own next.
+                File.Delete(Path.Combine(folder, PictureName));
+            }
+            _log.LogInformation("Stored upload {Name} ({Length} bytes)", stored, length);
+            return Results.Text($"OK {stored} {length} bytes\n", "text/plain");
         }
         catch (Exception ex) when (ex is BadHttpRequestException or InvalidDataException or IOException)
         {

@@ -46,8 +46,9 @@ public static class WorldMapScene
     public static WorldMapParts Compose(IEnumerable<(string Id, string Title)> exhibits)
     {
         var controllers = Controllers();
-        var camera = DeviceCameraRig.Create();
+        var camera = DeviceCameraRig.Create(out var roomCamera);
         var ar = ArSession(camera);
+        ar.roomCamera = roomCamera;
         var holder = Placement(controllers.Objects, ar, camera);
         foreach (var (id, title) in exhibits)
         {
@@ -300,6 +301,7 @@ public static class WorldMapScene
     private static void Overlays(Transform canvas, ARKitController ar, FileUploadController upload)
     {
         ar.scanFrame = ScanFrame(canvas);
+        RelocalisationHelp.Create(canvas, ar, ar.m_ARCameraManager, ar.scanFrame.GetComponentInChildren<TextPill>(includeInactive: true)!.label!, Scanning);
         ar.scanSuccessInfo = Toast(canvas, "ScanSuccessInfo", Success);
         ar.scanFailedInfo = Notice(canvas, "ScanFailedInfo", Failed, Retry, ar.Scan, 0.04f, 0.3f, hideOnPress: true);
         ar.scanNotStartedInfo = Notice(canvas, "ScanNotStartedInfo", NotStarted, ScanButton, ar.Scan, 0.04f, 0.3f, hideOnPress: true);
