@@ -154,6 +154,8 @@ public sealed class RelocalisationHelp : Behaviour
         picture.Texture = texture;
         picture.UvRect = CentreCut(texture.Width, texture.Height, GuideUi.Rect(picture.GameObject).Rect.Width, GuideUi.Rect(picture.GameObject).Rect.Height);
         picturePanel.SetActive(true);
+        // In the device language from its first frame, not from the one after its start.
+        foreach (var options in picturePanel.GetComponentsInChildren<TextOptions>()) options.TranslateText();
     }
 
     /// <summary>The middle of a w × h picture in the shape of a box of that width and height, as a UV rect.</summary>
