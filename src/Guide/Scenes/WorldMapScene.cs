@@ -331,7 +331,7 @@ public static class WorldMapScene
         var panel = GuideUi.Area(canvas, name, 0.05f, bottom, 0.95f, top);
         GuideUi.Card(panel, GuideUi.Scrim, 36);
         var textArea = GuideUi.Area(panel.Transform, "Text", 0.06f, 0.42f, 0.94f, 0.94f);
-        GuideUi.Label(textArea.Transform, "Label", text, 44, GuideUi.Text);
+        GuideUi.GrowsToFit(GuideUi.Label(textArea.Transform, "Label", text, 44, GuideUi.Text));
         var buttonArea = GuideUi.Area(panel.Transform, "ButtonArea", 0.12f, 0.08f, 0.88f, 0.38f);
         GuideUi.Column(buttonArea, 0);
         GuideUi.Button(buttonArea.Transform, name + "Button", button, () => { if (hideOnPress) panel.SetActive(false); onPress(); }, height: 130);

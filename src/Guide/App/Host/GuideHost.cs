@@ -61,6 +61,8 @@ public static class GuideHost
             Console.Error.WriteLine($"There is no scene '{first}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}");
             return 2;
         }
+        // The visitor's reading choices of an earlier run.
+        Legibility.Apply();
         if (o.StatsFile != null) runtime.Stats = new FrameStats();
         FrameStatsOverlay.Create();
         runtime.Scenes.Load(first);
