@@ -105,9 +105,7 @@ public static class GuideUi
         button.TargetGraphic = background;
         button.OnClick.AddListener(onClick);
         FixedHeight(go, height);
-        var label = GrowsToFit(Label(go.Transform, "Caption", caption, 52, primary ? Background : Text, bold: true));
-        // A caption grown to the button's width keeps clear of its rounded edge.
-        Rect(label.GameObject).Stretch(12, 0, 12, 0);
+        GrowsToFit(Label(go.Transform, "Caption", caption, 52, primary ? Background : Text, bold: true));
         return button;
     }
 
@@ -117,9 +115,7 @@ public static class GuideUi
     /// </summary>
     public static Label GrowsToFit(Label label)
     {
-        label.AutoSize = true;
-        label.FontSizeMax = label.FontSize;
-        label.FontSizeMin = label.FontSize / Legibility.TextSizes.Max();
+        label.GrowsToFit = true;
         return label;
     }
 

@@ -102,9 +102,7 @@ public sealed class ReadingChoices : Behaviour
         var sizeRow = GuideUi.Area(area.Transform, "TextSize", 0, 0.54f, 1, 1);
         var labelArea = GuideUi.Area(sizeRow.Transform, "Caption", 0, 0, 0.44f, 1);
         var label = GuideUi.Label(labelArea.Transform, "Label", TextSizeCaption, 44, GuideUi.Text, bold: true, alignment: TextAlignment.Left);
-        label.AutoSize = true;
-        label.FontSizeMin = 24;
-        label.FontSizeMax = 44;
+        GuideUi.GrowsToFit(label);
         string[] names = ["TextSizeNormal", "TextSizeLarge", "TextSizeVeryLarge"];
         var buttons = new Button[names.Length];
         for (int i = 0; i < names.Length; i++)
@@ -114,16 +112,13 @@ public sealed class ReadingChoices : Behaviour
             GuideUi.Column(cell, 0);
             buttons[i] = GuideUi.Button(cell.Transform, names[i], SizeLetter, () => { Legibility.SetTextSize(size); choices.Show(); }, primary: false, height: 110);
             var caption = buttons[i].GetComponentInChildren<Label>()!;
-            caption.FontSizeMax = 36 * size;
-            caption.FontSizeMin = caption.FontSizeMax / Legibility.TextSizes.Max();
+            caption.FontSize = 36 * size;
         }
         var contrastRow = GuideUi.Area(area.Transform, "Contrast", 0, 0, 1, 0.44f);
         GuideUi.Column(contrastRow, 0);
         var contrast = GuideUi.Button(contrastRow.Transform, "HighContrastButton", HighContrastCaption,
             () => { Legibility.SetHighContrast(!Legibility.HighContrast); choices.Show(); }, primary: false, height: 110);
-        var contrastCaption = contrast.GetComponentInChildren<Label>()!;
-        contrastCaption.FontSizeMax = 44;
-        contrastCaption.FontSizeMin = 44 / Legibility.TextSizes.Max();
+        contrast.GetComponentInChildren<Label>()!.FontSize = 44;
         choices.sizeButtons = buttons;
         choices.contrastButton = contrast;
         return choices;

@@ -28,6 +28,11 @@ public class Label : Graphic
     public bool WordWrap { get; set; } = true;
     public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
     public bool AutoSize { get; set; }
+    /// <summary>
+    /// For a label in a place of fixed size: with a text scale above 1 the text grows only as far as
+    /// it fits its rect with its words whole, and never below <see cref="FontSize"/>.
+    /// </summary>
+    public bool GrowsToFit { get; set; }
     public float FontSizeMin { get; set; } = 18;
     public float FontSizeMax { get; set; } = 72;
     /// <summary>Extra space between lines in percent of the line height.</summary>
@@ -45,20 +50,26 @@ public class Label : Graphic
         get
         {
             float scale = UiSystem.Current.TextScale;
-            if (!AutoSize) return FontSize * scale;
-            var r = RectTransform.Rect;
+            if (!AutoSize)
+                return GrowsToFit && scale > 1f ? Fitted(FontSize, FontSize * scale, RectTransform.Rect) : FontSize * scale;
             float lo = Math.Min(FontSizeMin, FontSizeMax) * scale, hi = Math.Max(FontSizeMin, FontSizeMax) * scale;
-            if (Fits(hi, r)) return hi;
-            // Whole sizes, largest that fits; the minimum when nothing does.
-            int a = (int)MathF.Ceiling(lo), b = (int)MathF.Floor(hi);
-            float best = lo;
-            while (a <= b)
-            {
-                int mid = (a + b) / 2;
-                if (Fits(mid, r)) { best = mid; a = mid + 1; } else b = mid - 1;
-            }
-            return best;
+            return Fitted(lo, hi, RectTransform.Rect);
         }
+    }
+
+    /// <summary>The largest whole size from lo to hi at which the text fits the rect; lo when none does.</summary>
+    private float Fitted(float lo, float hi, Rect r)
+    {
+        if (Fits(hi, r)) return hi;
+        // Whole sizes, largest that fits; the minimum when nothing does.
+        int a = (int)MathF.Ceiling(lo), b = (int)MathF.Floor(hi);
+        float best = lo;
+        while (a <= b)
+        {
+            int mid = (a + b) / 2;
+            if (Fits(mid, r)) { best = mid; a = mid + 1; } else b = mid - 1;
+        }
+        return best;
     }
 
     private bool Fits(float size, Rect r)

@@ -22,20 +22,33 @@ public class TextScaleTests
         Assert.Equal([30f, 60f, 45f], sizes);
     }
 
+    [Theory]
+    [InlineData("Hören", 32f, 40f)] // five characters at 40 need 100 units: just whole; 48 would break the word
+    [InlineData("Hör", 32f, 48f)]   // three characters grow the whole way
+    [InlineData("Hörführung", 32f, 32f)] // too long already as designed: it stays at its size
+    public void A_label_in_a_place_of_fixed_size_grows_only_as_far_as_its_words_stay_whole(string text, float designed, float grown)
+    {
+        using var ui = new UiHarness();
+        var label = UiHarness.Add<Label>(UiHarness.Box("label", ui.Root, 100, 100, 100, 200));
+        label.Text = text;
+        label.FontSize = designed;
+        label.GrowsToFit = true;
+        Assert.Equal(designed, label.EffectiveFontSize);
+
+        UiSystem.Current.TextScale = 1.5f;
+
+        Assert.Equal(grown, label.EffectiveFontSize);
+    }
+
     [Fact]
-    public void A_fitted_label_grows_only_as_far_as_its_words_stay_whole()
+    public void A_fitted_label_counts_a_broken_word_as_not_fitting()
     {
         using var ui = new UiHarness();
         var label = UiHarness.Add<Label>(UiHarness.Box("label", ui.Root, 100, 100, 100, 200));
         label.Text = "Hören";
         label.AutoSize = true;
         label.FontSizeMin = 20;
-        label.FontSizeMax = 40; // five characters at 40 need 100 units: just whole
-        Assert.Equal(40f, label.EffectiveFontSize);
-
-        UiSystem.Current.TextScale = 1.5f;
-
-        // 60 would break the word over two lines, which fit in height: the label stays at 40.
+        label.FontSizeMax = 60;
         Assert.Equal(40f, label.EffectiveFontSize);
         Assert.False(label.TextLayout.BrokeWords);
     }
