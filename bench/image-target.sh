@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# CPU time a frame of the image-target scene tracking one marker against the same scene with a
+# CPU time a frame (the median per phase as --stats splits it) of the image-target scene tracking one marker against the same scene with a
 # picture in the marker's place, alternated in one run (600 frames each); prints both and the
 # difference (target: at most 1 ms a frame).
 set -euo pipefail

@@ -39,7 +39,7 @@ public static class ImageTargetBench
             shownWithout += w;
         }
         tracked /= rounds; baseline /= rounds;
-        Console.WriteLine(FormattableString.Invariant($"{frames} frames a run, {rounds} runs each, CPU time of the whole process"));
+        Console.WriteLine(FormattableString.Invariant($"{frames} frames a run, {rounds} runs each, median main-thread time as --stats splits it"));
         Console.WriteLine(FormattableString.Invariant($"scene, picture in place of the marker: {baseline,7:F3} ms a frame"));
         Console.WriteLine(FormattableString.Invariant($"scene, one marker tracked:             {tracked,7:F3} ms a frame"));
         Console.WriteLine(FormattableString.Invariant($"content shown at the marker in {shown} of {rounds * frames} frames with it, {shownWithout} without"));
@@ -54,7 +54,7 @@ public static class ImageTargetBench
         return (marker ? b.Marker("ZAV-Marker", WallSide.North, 1.5f, 1.4f, 0.4f, 0.4f) : b.Picture(WallSide.North, 1.5f, 1.4f, 0.4f, 0.4f)).Build();
     }
 
-    /// <summary>Milliseconds of process CPU time a frame over that many frames of the scene, tracking enabled.</summary>
+    /// <summary>The main thread's median milliseconds a frame (as --stats splits them) over that many frames of the scene, tracking enabled.</summary>
     private static double Measure(string assets, ExhibitionRoom room, int frames, out int shown)
     {
         const float dt = 1f / 60f;
@@ -70,19 +70,16 @@ public static class ImageTargetBench
         // 1.8 m in front of the marker, looking straight at it
         ArSettings.Device.Place(1.5f, 1.4f, 2.2f, 0, 0);
         for (int i = 0; i < 30; i++) runtime.Step(dt); // the kit starts
-        var process = Process.GetCurrentProcess();
-        process.Refresh();
-        var before = process.TotalProcessorTime;
-        shown = 0;
-        for (int i = 0; i < frames; i++)
+        int step = 0, seen = 0;
+        var figures = GuideFrames.For(runtime, () =>
         {
-            float sway = 0.05f * MathF.Sin(i * 0.05f);
+            float sway = 0.05f * MathF.Sin(step++ * 0.05f);
             ArSettings.Device.Place(1.5f + sway, 1.4f, 2.2f, 0, 0);
             runtime.Step(dt);
-            if (tracking?.apollRoot?.ActiveSelf == true) shown++;
-        }
-        process.Refresh();
-        double ms = (process.TotalProcessorTime - before).TotalMilliseconds / frames;
+            if (tracking?.apollRoot?.ActiveSelf == true) seen++;
+        }, frames);
+        shown = seen;
+        double ms = GuideFrames.CpuMs(figures);
         Directory.Delete(scratch, recursive: true);
         return ms;
     }

@@ -169,17 +169,7 @@ public static class InfoBoxBench
             var point = globe.infoButton!.GetComponent<InfoPoint>()!;
             var info = InfoController.Instance!;
 
-            double Frames(double s)
-            {
-                var watch = Stopwatch.StartNew();
-                int frames = 0;
-                while (watch.Elapsed.TotalSeconds < s)
-                {
-                    runtime.RunFrame();
-                    frames++;
-                }
-                return frames / watch.Elapsed.TotalSeconds;
-            }
+            double Frames(double s) => GuideFrames.Fps(GuideFrames.For(runtime, runtime.RunFrame, s));
 
             void Open(bool open, bool paging = true)
             {

@@ -52,7 +52,7 @@ public static class VideoPanelBench
         panel.GameObject.SetActive(true);
         panel.videoURL = hd;
 
-        double still = Measure(Frame, seconds);
+        double still = GuideFrames.Fps(GuideFrames.For(runtime, Frame, seconds));
         video.PlayPauseVideo(panel);
         var start = Stopwatch.StartNew();
         while ((video.isVideoStarting() || video.currentVideoTarget != panel) && start.Elapsed.TotalSeconds < 10) Frame();
@@ -60,7 +60,7 @@ public static class VideoPanelBench
         var player = video.videoPlayer!;
         long shownBefore = player.FramesShown, decodedBefore = player.FramesDecoded;
         var clock = Stopwatch.StartNew();
-        double playing = Measure(Frame, seconds);
+        double playing = GuideFrames.Fps(GuideFrames.For(runtime, Frame, seconds));
         double elapsed = clock.Elapsed.TotalSeconds;
         long shown = player.FramesShown - shownBefore, decoded = player.FramesDecoded - decodedBefore;
         double due = player.FrameRate * elapsed;
@@ -72,18 +72,6 @@ public static class VideoPanelBench
         Console.WriteLine(FormattableString.Invariant($"film frames shown {shown} of {due:F0} due: {shown / due:F2} (target >= 0.9)"));
         video.ResetVideoPlayer();
         return 0;
-    }
-
-    private static double Measure(Action frame, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        int frames = 0;
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            frame();
-            frames++;
-        }
-        return frames / clock.Elapsed.TotalSeconds;
     }
 
     private static string? Arg(string[] args, string name)

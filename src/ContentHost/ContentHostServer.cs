@@ -69,7 +69,10 @@ public sealed class ContentHostServer : IAsyncDisposable
         ReferenceFileEndpoints.Map(app, layout);
         // The administrator's upload credential is its own, apart from the catalogue's.
         var uploader = new BasicAuthentication(options.UploadUser, options.UploadPassword, "Exhibition uploads", "upload");
-        new UploadScript(layout, ContentLayout.WorldMapFolder, ContentLayout.WorldMapName, options.MaxWorldMapBytes, UploadChecks.WorldMap, uploader, log).Map(app);
+        new UploadScript(layout, ContentLayout.WorldMapFolder, ContentLayout.WorldMapName, options.MaxWorldMapBytes, UploadChecks.WorldMap, uploader, log)
+        {
+            PictureName = ContentLayout.WorldMapPictureName,
+        }.Map(app);
         new UploadScript(layout, ContentLayout.ModelDataFolder, ContentLayout.ModelDataName, options.MaxModelDataBytes, UploadChecks.PlacementDocument, uploader, log).Map(app);
         var mailer = CreateMailer(options, layout);
         MailScript.Map(app, mailer, log, TimeProvider.System, new MailRateLimit(options.MailRequestsPerMinute, TimeProvider.System));

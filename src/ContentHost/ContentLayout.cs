@@ -19,6 +19,8 @@ public sealed class ContentLayout
 
     public const string WorldMapFolder = "ZAV/Data/WorldMap";
     public const string WorldMapName = "ZAV-Worldmap.worldmap";
+    /// <summary>The camera picture of the moment the world map was saved; optional.</summary>
+    public const string WorldMapPictureName = "ZAV-Worldmap.png";
     public const string ModelDataFolder = "ZAV/Data/ModelInformation";
     public const string ModelDataName = "ZAV-Model-Data.json";
     public const string MailScriptPath = "/ZAV/SendMail/sendMail.php";
@@ -58,7 +60,11 @@ public sealed class ContentLayout
     /// </summary>
     public FileStream? OpenReferenceFile(string folder, string name)
     {
-        foreach (var path in new[] { StatePath(folder, name), ContentPath(folder, name) })
+        // The picture of the world map's place comes from where the served map comes from, or not at all.
+        var places = name == WorldMapPictureName && folder == WorldMapFolder
+            ? [File.Exists(StatePath(WorldMapFolder, WorldMapName)) ? StatePath(folder, name) : ContentPath(folder, name)]
+            : new[] { StatePath(folder, name), ContentPath(folder, name) };
+        foreach (var path in places)
         {
             try
             {

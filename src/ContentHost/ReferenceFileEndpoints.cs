@@ -9,6 +9,7 @@ internal static class ReferenceFileEndpoints
     {
         MapOne(app, layout, ContentLayout.WorldMapFolder, ContentLayout.WorldMapName, "application/octet-stream");
         MapOne(app, layout, ContentLayout.ModelDataFolder, ContentLayout.ModelDataName, "application/json");
+        MapOne(app, layout, ContentLayout.WorldMapFolder, ContentLayout.WorldMapPictureName, "image/png");
     }
 
     private static void MapOne(WebApplication app, ContentLayout layout, string folder, string name, string contentType)

@@ -43,6 +43,8 @@ internal sealed class UploadScript
     public string Folder { get; }
     public string FileName { get; }
     public long MaxBytes { get; }
+    /// <summary>A second name the script takes, for a PNG picture beside the file; null when it takes none.</summary>
+    public string? PictureName { get; init; }
     public string Route => $"/{Folder}/upload.php";
 
     public void Map(WebApplication app) => app.MapPost(Route, (Func<HttpContext, Task<IResult>>)HandleAsync);
@@ -85,16 +87,27 @@ internal sealed class UploadScript
             {
                 return Reject(error);
             }
-            if (!string.Equals(dataName, FileName, StringComparison.Ordinal))
+            bool picture = PictureName is not null && string.Equals(dataName, PictureName, StringComparison.Ordinal);
+            if (!picture && !string.Equals(dataName, FileName, StringComparison.Ordinal))
             {
-                return Reject($"dataName must be {FileName}");
+                return Reject(PictureName is null ? $"dataName must be {FileName}" : $"dataName must be {FileName} or {PictureName}");
             }
-            if (_refusal(temp) is { } refused)
+            if (picture && PngPicture.Refusal(temp) is { } notPicture)
+            {
+                return Reject("data is not a PNG picture: " + notPicture);
+            }
+            if (!picture && _refusal(temp) is { } refused)
             {
                 return Reject(refused);
             }
             lock (_store)
             {
+                if (picture)
+                {
+                    File.Move(temp, Path.Combine(folder, PictureName!), overwrite: true);
+                    _log.LogInformation("Stored upload {Name} ({Length} bytes)", PictureName, length);
+                    return Results.Text($"OK {PictureName} {length} bytes\n", "text/plain");
+                }
                 // Two uploads sent at once: the first to arrive whole is kept, and the other is
                 // told which one that is instead of silently replacing it.
                 if (_version != versionAtStart)
@@ -106,6 +119,11 @@ internal sealed class UploadScript
                 var target = Path.Combine(folder, FileName);
                 // Same folder, so the rename is atomic: readers see the old or the new file, never a mix.
                 File.Move(temp, target, overwrite: true);
+                if (PictureName is not null)
+                {
+                    // A new file makes the picture of the old one wrong; the device sends its own next.
+                    File.Delete(Path.Combine(folder, PictureName));
+                }
                 _storedLength = length;
                 Interlocked.Increment(ref _version);
             }

@@ -1,3 +1,4 @@
+using Guide.App;
 using Guide.Content;
 using Guide.Transfer;
 using Platform.Ar;
@@ -28,11 +29,32 @@ public partial class ARKitController
         if (worldMap != null && SaveLoadController.instance != null && SaveLoadController.instance.SaveWorldMap(worldMap))
         {
             roomFrames.WorldMapSaved();
+            KeepRoomPicture(SaveLoadController.instance);
             ShowInfo("Raum erfolgreich gespeichert!", 4);
         }
         else
             ShowInfo("Raum konnte nicht gespeichert werden. Scannen Sie den Raum und versuchen Sie es erneut.", 6);
         worldMapIsSaving = false;
+    }
+
+    /// <summary>Share of the screen's size the picture of the saved room is taken at.</summary>
+    public const float RoomPictureScale = 0.5f;
+
+    /// <summary>
+    /// Keeps what the camera sees as the world map is saved, so that visitors are shown where to
+    /// point the device while they relocalise. Without a picture the old one goes: it would show
+    /// the place of another map.
+    /// </summary>
+    private void KeepRoomPicture(SaveLoadController save)
+    {
+        var path = save.GetWorldMapPictureSavePath();
+        if (roomCamera != null && ToolsHandler.Instance is { } tools && tools.saveScreenShotFromCamera_v1(roomCamera, path, false, RoomPictureScale))
+        {
+            Log.Info("Picture of the saved room kept: " + path);
+            return;
+        }
+        Log.Info("No picture of the saved room could be taken");
+        save.DeleteWorldMapPicture();
     }
 
     public void UploadWorldMap()
@@ -64,18 +86,29 @@ public partial class ARKitController
             worldMapIsUploading = false;
             yield break;
         }
+        bool uploaded = false;
+        string? failure = null;
         yield return uploader.StartTask(uploader.UploadFileCoroutine(filePath, uploader.uploadScriptWorldmapURL, (success, respond) =>
         {
-            if (success)
-            {
-                roomFrames.WorldMapUploaded(frame);
-                ShowInfo("Raum erfolgreich hochgeladen", 4);
-            }
-            else ShowInfo("Fehler beim Hochladen: " + respond, 6);
+            uploaded = success;
+            if (success) roomFrames.WorldMapUploaded(frame);
+            else failure = respond;
         }));
+        // The picture follows the map: the host drops its old picture when a map arrives.
+        var picture = SaveLoadController.instance?.GetWorldMapPictureSavePath();
+        if (uploaded && picture != null && File.Exists(picture))
+            yield return uploader.StartTask(uploader.UploadFileCoroutine(picture, uploader.uploadScriptWorldmapURL, (success, respond) =>
+            {
+                if (!success) failure = respond;
+            }));
+        if (!uploaded) ShowInfo("Fehler beim Hochladen: " + failure, 6);
+        else if (failure != null) ShowInfo(RoomPictureNotUploaded + failure, 6);
+        else ShowInfo("Raum erfolgreich hochgeladen", 4);
         worldMapIsUploading = false;
     }
 
+    /// <summary>Followed by the HTTP client's error text.</summary>
+    public const string RoomPictureNotUploaded = "Raum hochgeladen, das Bild der Stelle nicht: ";
     public const string RoomDeleted = "Gespeicherter Raum gelöscht";
     public const string NoRoomToDelete = "Auf diesem Gerät ist kein Raum gespeichert.";
     public const string RoomNotDeleted = "Der gespeicherte Raum konnte nicht gelöscht werden.";
@@ -99,6 +132,7 @@ public partial class ARKitController
             ShowInfo(RoomNotDeleted, 6);
             return;
         }
+        SaveLoadController.instance?.DeleteWorldMapPicture();
         roomFrames.WorldMapDeleted();
         ShowInfo(RoomDeleted, 4);
     }

@@ -1,6 +1,7 @@
 using Platform.Ar;
 using Platform.Ui;
 using Platform.Ui.Controls;
+using Platform.World;
 
 namespace Guide.Ar;
 
@@ -25,6 +26,8 @@ public partial class ARKitController : Behaviour
     public GameObject? scanSuccessInfo;
     /// <summary>Shown when the service never began relocalising against the map: the device saw too little of the room.</summary>
     public GameObject? scanNotStartedInfo;
+    /// <summary>The camera whose picture is kept with a saved world map: the device camera's view of the room.</summary>
+    public Camera? roomCamera;
     public float loadWorldMapTimeOut = 30f;
     public Label? infoLabel;
     public Toggle? toggleShowPlanesOption, togglePlaneCountOption;

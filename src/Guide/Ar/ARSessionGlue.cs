@@ -13,6 +13,8 @@ public sealed class ARSessionGlue : Behaviour
     public Transform? arCamera;
     public ARCameraManager? cameraManager;
     public FeaturePointDisplay? pointCloud;
+    /// <summary>How much of its light the simulated room has (0 dark to 1); the picture and the tracker follow it.</summary>
+    public float roomLight = 1f;
 
     public WorldTrackingService Service { get; private set; } = null!;
 
@@ -27,7 +29,11 @@ public sealed class ARSessionGlue : Behaviour
         pointCloud.Session = Service;
     }
 
-    protected override void Update() => Service.Tick(Time.DeltaTime);
+    protected override void Update()
+    {
+        Service.Room.LightLevel = roomLight;
+        Service.Tick(Time.DeltaTime);
+    }
 
     protected override void OnDestroy() => Service.FrameUpdated -= OnFrame;
 

@@ -39,7 +39,7 @@ public static class MediaPanels
         var error = GuideUi.Area(root.Transform, "Error", 0.04f, 0.06f, 0.96f, 0.64f);
         // Opaque, so the dead time row does not show through.
         GuideUi.Card(error, GuideUi.Surface, 20);
-        target.infoLabel = GuideUi.Label(error.Transform, "Info", "", 30, GuideUi.Text, bold: true);
+        target.infoLabel = GuideUi.GrowsToFit(GuideUi.Label(error.Transform, "Info", "", 30, GuideUi.Text, bold: true));
         target.errorInfo = error;
         error.SetActive(false);
         root.SetActive(false);
@@ -74,7 +74,7 @@ public static class MediaPanels
 
         var loading = GuideUi.Area(container.Transform, "Loading", 0.04f, 0.63f, 0.96f, 0.97f);
         GuideUi.Card(loading, GuideUi.Scrim, 20).RaycastTarget = false;
-        target.infoLabel = GuideUi.Label(loading.Transform, "Info", "", 30, GuideUi.Text, bold: true);
+        target.infoLabel = GuideUi.GrowsToFit(GuideUi.Label(loading.Transform, "Info", "", 30, GuideUi.Text, bold: true));
         target.loadingInfo = loading;
         loading.SetActive(false);
 
@@ -152,7 +152,7 @@ public static class MediaPanels
     private static Label Title(Transform root, float bottom)
     {
         var area = GuideUi.Area(root, "PanelTitle", 0.04f, bottom, 0.96f, 0.98f);
-        return GuideUi.Label(area.Transform, "Title", "", 34, GuideUi.Text, bold: true, translated: false);
+        return GuideUi.GrowsToFit(GuideUi.Label(area.Transform, "Title", "", 34, GuideUi.Text, bold: true, translated: false));
     }
 
     /// <summary>Elapsed time, slider, remaining time, side by side.</summary>
@@ -160,9 +160,11 @@ public static class MediaPanels
     {
         // Wide enough for a remaining time of over an hour ("-1:02:05").
         var currentArea = GuideUi.Area(row.Transform, "CurrentTime", 0, 0, 0.25f, 1);
-        current = GuideUi.Label(currentArea.Transform, "Label", "0:00", 28, GuideUi.Text, bold: true, translated: false);
+        current = GuideUi.GrowsToFit(GuideUi.Label(currentArea.Transform, "Label", "0:00", 28, GuideUi.Text, bold: true, translated: false));
+        current.WordWrap = false;
         var leftArea = GuideUi.Area(row.Transform, "LeftTime", 0.75f, 0, 1, 1);
-        left = GuideUi.Label(leftArea.Transform, "Label", "0:00", 28, GuideUi.Text, bold: true, translated: false);
+        left = GuideUi.GrowsToFit(GuideUi.Label(leftArea.Transform, "Label", "0:00", 28, GuideUi.Text, bold: true, translated: false));
+        left.WordWrap = false;
         var sliderArea = GuideUi.Area(row.Transform, "SliderArea", 0.26f, 0, 0.74f, 1);
         var slider = GuideControls.Slider(sliderArea.Transform, "TimeSlider", 0, 1, 0, height: 60);
         GuideUi.Rect(slider.GameObject).Stretch();

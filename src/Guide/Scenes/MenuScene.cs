@@ -29,7 +29,8 @@ public static class MenuScene
         var canvas = GuideUi.Canvas("MenuCanvas");
         GuideUi.Panel(canvas.Transform, "Background", GuideUi.Background);
         var header = GuideUi.Area(canvas.Transform, "Header", 0.06f, 0.74f, 0.94f, 0.86f);
-        GuideUi.Label(header.Transform, "Title", Heading, 80, GuideUi.Text, bold: true);
+        // One line: a word this long is not broken, the heading grows only as far as it fits.
+        GuideUi.GrowsToFit(GuideUi.Label(header.Transform, "Title", Heading, 80, GuideUi.Text, bold: true)).WordWrap = false;
         var sub = GuideUi.Area(canvas.Transform, "Choose", 0.06f, 0.68f, 0.94f, 0.74f);
         GuideUi.Label(sub.Transform, "Label", Choose, 48, GuideUi.TextMuted);
 
@@ -45,6 +46,7 @@ public static class MenuScene
         worldMap.GameObject.SetActive(checks.ARKitAvailable());
 
         MenuInfo(controllers, canvas);
+        ReadingChoices.Create(canvas.Transform, 0.1f, 0.035f, 0.9f, 0.175f);
 
         // A second, unused arrangement of the entries that the controller hides on creation.
         var twoOptions = GuideUi.Area(canvas.Transform, "TwoOptions", 0.1f, 0.36f, 0.9f, 0.62f);

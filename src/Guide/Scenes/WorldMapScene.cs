@@ -46,8 +46,9 @@ public static class WorldMapScene
     public static WorldMapParts Compose(IEnumerable<(string Id, string Title)> exhibits)
     {
         var controllers = Controllers();
-        var camera = DeviceCameraRig.Create();
+        var camera = DeviceCameraRig.Create(out var roomCamera);
         var ar = ArSession(camera);
+        ar.roomCamera = roomCamera;
         var holder = Placement(controllers.Objects, ar, camera);
         foreach (var (id, title) in exhibits)
         {
@@ -300,6 +301,7 @@ public static class WorldMapScene
     private static void Overlays(Transform canvas, ARKitController ar, FileUploadController upload)
     {
         ar.scanFrame = ScanFrame(canvas);
+        RelocalisationHelp.Create(canvas, ar, ar.m_ARCameraManager, ar.scanFrame.GetComponentInChildren<TextPill>(includeInactive: true)!.label!, Scanning);
         ar.scanSuccessInfo = Toast(canvas, "ScanSuccessInfo", Success);
         ar.scanFailedInfo = Notice(canvas, "ScanFailedInfo", Failed, Retry, ar.Scan, 0.04f, 0.3f, hideOnPress: true);
         ar.scanNotStartedInfo = Notice(canvas, "ScanNotStartedInfo", NotStarted, ScanButton, ar.Scan, 0.04f, 0.3f, hideOnPress: true);
@@ -329,7 +331,7 @@ public static class WorldMapScene
         var panel = GuideUi.Area(canvas, name, 0.05f, bottom, 0.95f, top);
         GuideUi.Card(panel, GuideUi.Scrim, 36);
         var textArea = GuideUi.Area(panel.Transform, "Text", 0.06f, 0.42f, 0.94f, 0.94f);
-        GuideUi.Label(textArea.Transform, "Label", text, 44, GuideUi.Text);
+        GuideUi.GrowsToFit(GuideUi.Label(textArea.Transform, "Label", text, 44, GuideUi.Text));
         var buttonArea = GuideUi.Area(panel.Transform, "ButtonArea", 0.12f, 0.08f, 0.88f, 0.38f);
         GuideUi.Column(buttonArea, 0);
         GuideUi.Button(buttonArea.Transform, name + "Button", button, () => { if (hideOnPress) panel.SetActive(false); onPress(); }, height: 130);

@@ -70,7 +70,7 @@ public static class WorldMapSettings
         var title = GuideUi.Area(visitorMenu, "TitleArea", 0.4f, 0.9f, 0.96f, 0.97f);
         GuideUi.Card(title, GuideUi.Scrim, 28);
         title.AddComponent<Button>().OnClick.AddListener(settings.OpenOptions);
-        GuideUi.Label(title.Transform, "Label", Title, 44, GuideUi.Text, bold: true);
+        GuideUi.GrowsToFit(GuideUi.Label(title.Transform, "Label", Title, 44, GuideUi.Text, bold: true)).WordWrap = false;
     }
 
     private static GameObject PasswordMenu(Transform canvas, SettingsController settings)

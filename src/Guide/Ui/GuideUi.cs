@@ -58,6 +58,13 @@ public static class GuideUi
         var image = go.AddComponent<Image>();
         image.Color = color;
         image.CornerRadius = radius;
+        // A see-through card carries text over the room picture; high contrast makes it solid.
+        if (color.A < 1f)
+        {
+            var backdrop = go.AddComponent<ContrastBackdrop>();
+            backdrop.image = image;
+            backdrop.translucent = color;
+        }
         return image;
     }
 
@@ -98,8 +105,18 @@ public static class GuideUi
         button.TargetGraphic = background;
         button.OnClick.AddListener(onClick);
         FixedHeight(go, height);
-        Label(go.Transform, "Caption", caption, 52, primary ? Background : Text, bold: true);
+        GrowsToFit(Label(go.Transform, "Caption", caption, 52, primary ? Background : Text, bold: true));
         return button;
+    }
+
+    /// <summary>
+    /// A label in a place of fixed size (a button, a heading): with a larger text size chosen it
+    /// grows as far as its place allows, never below its designed size.
+    /// </summary>
+    public static Label GrowsToFit(Label label)
+    {
+        label.GrowsToFit = true;
+        return label;
     }
 
     /// <summary>Gives an object of a column a fixed height (its minimum and preferred height).</summary>

@@ -35,7 +35,7 @@ public sealed class TextPill : Behaviour
     }
 
     /// <summary>What the pill was last fitted to: measuring the text is far dearer than comparing it.</summary>
-    [NotCopied] private (string Text, float Width, float Scale, ITextMeasurer Measurer)? fitted;
+    [NotCopied] private (string Text, float Width, float Scale, float TextScale, ITextMeasurer Measurer)? fitted;
     private bool shown;
 
     protected override void LateUpdate() => Fit();
@@ -45,7 +45,7 @@ public sealed class TextPill : Behaviour
         if (pill == null || label == null) return;
         // The label is fitted as shown: in the device language, even while its pill is hidden.
         label.GetComponent<TextOptions>()?.FollowText();
-        var basis = (label.Text, GuideUi.Rect(GameObject).Rect.Width, label.Canvas?.ScaleFactor ?? 1f, UiSystem.Current.TextMeasurer);
+        var basis = (label.Text, GuideUi.Rect(GameObject).Rect.Width, label.Canvas?.ScaleFactor ?? 1f, UiSystem.Current.TextScale, UiSystem.Current.TextMeasurer);
         bool changed = fitted != basis;
         if (changed)
         {

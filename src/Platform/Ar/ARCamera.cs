@@ -15,6 +15,12 @@ public sealed record ARCamera(
     float FarClip,
     int FrameNumber)
 {
+    /// <summary>
+    /// The light the camera picture shows, in lumens (about 1000 in a well-lit room, 0 in the dark),
+    /// as the service's light estimate reports it; null when the session does not estimate light.
+    /// </summary>
+    public float? AmbientIntensity { get; init; }
+
     public Vector3 EulerAngles => Rotations.ToEuler(Rotation);
 
     /// <summary>Camera-to-session matrix (System.Numerics row-vector convention).</summary>

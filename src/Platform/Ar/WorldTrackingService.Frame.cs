@@ -22,6 +22,7 @@ public sealed partial class WorldTrackingService
         frameNumber++;
         var view = Device.View(TrackingRange);
         CollectVisible(view, visible);
+        if (Room.LightLevel < MinimumFeatureLight) visible.Clear();
         bool excessive = Device.LinearSpeed > MaximumLinearSpeed || Device.AngularSpeed > MaximumAngularSpeed;
         bool insufficient = visible.Count < MinimumTrackingFeatures;
         bool good = !excessive && !insufficient;
@@ -62,7 +63,10 @@ public sealed partial class WorldTrackingService
             ? visible.Select(f => new FeaturePoint(f.Index, SessionFrame.FromRoom(f.Position))).ToArray()
             : Array.Empty<FeaturePoint>();
         CurrentCamera = new ARCamera(state, reason, SessionFrame.FromRoom(Device.Position), SessionFrame.FromRoom(Device.Rotation),
-            Device.VerticalFieldOfView, Device.Aspect, Device.NearClip, Device.FarClip, frameNumber);
+            Device.VerticalFieldOfView, Device.Aspect, Device.NearClip, Device.FarClip, frameNumber)
+        {
+            AmbientIntensity = Configuration.EnableLightEstimation ? LitRoomIntensity * Room.LightLevel : null,
+        };
 
         var camera = CurrentCamera;
         FlushAnchorEvents();

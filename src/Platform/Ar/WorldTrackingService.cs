@@ -17,6 +17,10 @@ public sealed partial class WorldTrackingService
     /// <summary>How far the camera finds feature points (metres).</summary>
     public const float TrackingRange = 8f;
     public const int MinimumTrackingFeatures = 15;
+    /// <summary>Below this share of the room's light the picture is too dark for the tracker to find any point.</summary>
+    public const float MinimumFeatureLight = 0.25f;
+    /// <summary>The light estimate of a fully lit room (lumens).</summary>
+    public const float LitRoomIntensity = 1000f;
     public const float MaximumLinearSpeed = 2.5f;
     public const float MaximumAngularSpeed = 180f;
     public const float InitializeSeconds = 0.5f;

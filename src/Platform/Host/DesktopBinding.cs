@@ -1,5 +1,6 @@
 using Platform.Input;
 using Platform.Scenes;
+using Platform.Timing;
 using Platform.Ui;
 using Platform.Ui.Text;
 using Platform.Ui.WorldSpace;
@@ -63,15 +64,24 @@ public sealed class DesktopBinding : IDisposable
 
     private void Paint()
     {
+        var stats = runtime.Stats;
         Window!.BeginFrame(clear);
         // A fault while drawing still closes the frame, so the next one can begin.
         try
         {
+            stats?.Switch(FramePhase.Ui);
             WorldCanvasRenderer.PaintAll(painter!);
+            stats?.Switch(FramePhase.World);
             WorldRenderer.RenderFrame();
+            stats?.Switch(FramePhase.Ui);
             UiRenderer.PaintScreen(painter!);
         }
-        finally { Window.EndFrame(); }
+        finally
+        {
+            // Presenting draws what was queued; it counts for the world.
+            stats?.Switch(FramePhase.World);
+            Window.EndFrame();
+        }
     }
 
     public void Dispose()

@@ -86,6 +86,7 @@ public sealed unsafe class VideoTexture : IGpuTexture, IDisposable
         {
             if (dirty && ready >= 0)
             {
+                using var work = Timing.TextureWork.Begin();
                 Raylib.UpdateTexture(gpu.Value, buffers[ready]);
                 dirty = false;
                 framesShown++;

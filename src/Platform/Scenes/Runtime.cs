@@ -55,6 +55,8 @@ public sealed class Runtime : IDisposable
     public FrameTime Time { get; }
     public TaskRunner Tasks { get; }
     public SceneRegistry Scenes { get; }
+    /// <summary>Frame times and phase times of the run, when someone asked for them.</summary>
+    public FrameStats? Stats { get; set; }
 
     /// <summary>Reads input for the frame (the desktop host's touch and keys).</summary>
     public event Action? InputPhase;
@@ -90,6 +92,8 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame, its duration measured on the clock since the previous frame.</summary>
     public void RunFrame()
     {
+        var stats = Stats;
+        stats?.BeginFrame();
         double now = Clock.Now;
         Time.BeginFrame(now - lastFrameAt, now);
         lastFrameAt = now;
@@ -97,15 +101,21 @@ public sealed class Runtime : IDisposable
         InputPhase?.Invoke();
         Scenes.Advance();
         RunStarts();
+        stats?.Switch(FramePhase.Ui);
         try { UiEventPhase?.Invoke(); }
         catch (Exception ex) { Log.Error("Exception while dispatching UI events: " + ex); }
+        stats?.Switch(FramePhase.Update);
         foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallUpdate, "Update");
         Tasks.ResumeFrameWaits();
         foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallLateUpdate, "LateUpdate");
+        // The renderer switches between the UI and the world itself.
+        stats?.Switch(FramePhase.World);
         try { RenderPhase?.Invoke(); }
         catch (Exception ex) { Log.Error("Exception while rendering: " + ex); }
+        stats?.Switch(FramePhase.Update);
         Tasks.ResumeEndOfFrameWaits();
         RunDestroys();
+        stats?.EndFrame();
     }
 
     /// <summary>Advances a manual clock by dt and runs one frame (for tests).</summary>

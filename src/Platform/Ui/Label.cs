@@ -48,39 +48,55 @@ public class Label : Graphic
     public bool WordWrap { get; set; } = true;
     public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
     public bool AutoSize { get; set; }
+    /// <summary>
+    /// For a label in a place of fixed size: with a text scale above 1 the text grows only as far as
+    /// it fits its rect with its words whole, and never below <see cref="FontSize"/>.
+    /// </summary>
+    public bool GrowsToFit { get; set; }
     public float FontSizeMin { get; set; } = 18;
     public float FontSizeMax { get; set; } = 72;
     /// <summary>Extra space between lines in percent of the line height.</summary>
     public float LineSpacing { get; set; }
 
     private readonly record struct LayoutKey(string Text, bool Rich, float Size, bool Bold, bool Italic, Color Color,
-        float LineSpacing, bool Wrap, float Width, float Scale, ITextMeasurer Measurer);
+        float LineSpacing, bool Wrap, float Width, float Scale, float TextScale, ITextMeasurer Measurer);
 
-    /// <summary>The size the text is shown at: <see cref="FontSize"/>, or the fitted size with <see cref="AutoSize"/>.</summary>
+    /// <summary>
+    /// The size the text is shown at: <see cref="FontSize"/>, or the fitted size with <see cref="AutoSize"/>,
+    /// times the UI's <see cref="UiSystem.TextScale"/>.
+    /// </summary>
     public float EffectiveFontSize
     {
         get
         {
-            if (!AutoSize) return FontSize;
-            var r = RectTransform.Rect;
-            float lo = Math.Min(FontSizeMin, FontSizeMax), hi = Math.Max(FontSizeMin, FontSizeMax);
-            if (Fits(hi, r)) return hi;
-            // Whole sizes, largest that fits; the minimum when nothing does.
-            int a = (int)MathF.Ceiling(lo), b = (int)MathF.Floor(hi);
-            float best = lo;
-            while (a <= b)
-            {
-                int mid = (a + b) / 2;
-                if (Fits(mid, r)) { best = mid; a = mid + 1; } else b = mid - 1;
-            }
-            return best;
+            float scale = UiSystem.Current.TextScale;
+            if (!AutoSize)
+                return GrowsToFit && scale > 1f ? Fitted(FontSize, FontSize * scale, RectTransform.Rect) : FontSize * scale;
+            float lo = Math.Min(FontSizeMin, FontSizeMax) * scale, hi = Math.Max(FontSizeMin, FontSizeMax) * scale;
+            return Fitted(lo, hi, RectTransform.Rect);
         }
+    }
+
+    /// <summary>The largest whole size from lo to hi at which the text fits the rect; lo when none does.</summary>
+    private float Fitted(float lo, float hi, Rect r)
+    {
+        if (Fits(hi, r)) return hi;
+        // Whole sizes, largest that fits; the minimum when nothing does.
+        int a = (int)MathF.Ceiling(lo), b = (int)MathF.Floor(hi);
+        float best = lo;
+        while (a <= b)
+        {
+            int mid = (a + b) / 2;
+            if (Fits(mid, r)) { best = mid; a = mid + 1; } else b = mid - 1;
+        }
+        return best;
     }
 
     private bool Fits(float size, Rect r)
     {
         var block = LayoutAt(size, WordWrap, r.Width);
-        return block.Height <= r.Height + 0.01f && (WordWrap || block.Width <= r.Width + 0.01f);
+        // Wrapped text fits only with its words whole.
+        return block.Height <= r.Height + 0.01f && (WordWrap ? !block.BrokeWords : block.Width <= r.Width + 0.01f);
     }
 
     private float LayoutScale()
@@ -92,10 +108,16 @@ public class Label : Graphic
 
     private TextBlock LayoutAt(float size, bool wrap, float width)
     {
-        var measurer = UiSystem.Current.TextMeasurer;
-        var key = new LayoutKey(Text ?? "", RichText, size, Bold, Italic, Color, LineSpacing, wrap, wrap ? width : 0, LayoutScale(), measurer);
+        var ui = UiSystem.Current;
+        var measurer = ui.TextMeasurer;
+        float textScale = ui.TextScale;
+        var key = new LayoutKey(Text ?? "", RichText, size, Bold, Italic, Color, LineSpacing, wrap, wrap ? width : 0, LayoutScale(), textScale, measurer);
         if (cache is { } c && c.key == key) return c.block;
-        var spans = RichText ? Labels.RichText.Parse(key.Text, size) : new[] { new TextSpan(key.Text, false, false, null, null, null) };
+        // A size written in the text, absolute or relative, grows with the rest of it: tags are read
+        // against the designed size and then scaled.
+        IReadOnlyList<TextSpan> spans = RichText ? Labels.RichText.Parse(key.Text, size / textScale) : new[] { new TextSpan(key.Text, false, false, null, null, null) };
+        if (textScale != 1f && spans.Any(s => s.Size != null))
+            spans = spans.Select(s => s.Size is float tagged ? s with { Size = tagged * textScale } : s).ToArray();
         var block = TextBlock.Layout(spans, new TextSettings(size, Bold, Italic, Color, LineSpacing, wrap, width, key.Scale, measurer));
         cache = (key, block);
         return block;

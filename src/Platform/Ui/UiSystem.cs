@@ -35,6 +35,18 @@ public sealed class UiSystem
     /// </summary>
     public ITextMeasurer TextMeasurer { get; set; } = new FixedAdvanceTextMeasurer();
 
+    /// <summary>
+    /// How much larger than designed every label's text is drawn (a reading choice of the user);
+    /// layouts that follow their labels' preferred sizes grow with it.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) && value > 0 ? value : 1f;
+    }
+
+    private float textScale = 1f;
+
     /// <summary>The camera through which world-space canvases without their own camera are hit from the screen.</summary>
     public IScreenRayProvider? EventCamera { get; set; }
 

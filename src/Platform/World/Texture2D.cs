@@ -132,6 +132,7 @@ public sealed class Texture2D : Texture
         if (!GlContext.IsOpen) return 0;
         if (gpuGeneration != GlContext.Generation) { gpuId = 0; dirty = true; }
         if (!dirty && gpuId != 0) return gpuId;
+        using var work = Timing.TextureWork.Begin();
         fixed (Color32* data = pixels)
         {
             if (gpuId == 0)

@@ -42,6 +42,8 @@ public class GuideTextsTests
         ARKitController.KeepsPlaces, ARKitController.RoomNotUploaded, ARKitController.PlacementNotUploaded, ARKitController.FromOldScan,
         ARKitController.PlaceAnew, ARKitController.UploadRoomFirst,
         MappingStatusDisplay.NotAvailable, MappingStatusDisplay.Limited, MappingStatusDisplay.Extending, MappingStatusDisplay.Mapped,
+        RelocalisationHelp.PointHere, RelocalisationHelp.TooDark, RelocalisationHelp.MovingTooFast, RelocalisationHelp.FacingFloor,
+        RelocalisationHelp.FacingCeiling, RelocalisationHelp.TooFewFeatures, RelocalisationHelp.Improve, ARKitController.RoomPictureNotUploaded,
     ];
 
     [Fact]

@@ -107,3 +107,54 @@ public class DownloadTesterTests
         Assert.True(File.Exists(w.DataPath + "/Data/ZAV-Worldmap.worldmap"));
     }
 }
+
+/// <summary>The picture of the world map's place, fetched with the map: checked, replaced whole, and optional.</summary>
+public class WorldMapPictureDownloadTests
+{
+    private static byte[] RealPng()
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(90, 160);
+        bitmap.Erase(new SkiaSharp.SKColor(200, 120, 40));
+        using var data = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    public static TheoryData<string, int, string, bool> Answers => new()
+    {
+        { "a PNG picture", 200, "png", true },
+        { "none on the host", 404, "html", false },
+        { "an error page answered with 200", 200, "html", false },
+        { "a PNG header claiming 100000 x 10 pixels", 200, "huge", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public async Task The_map_is_stored_and_the_picture_only_when_it_is_one_an_old_picture_never_stays_beside_a_new_map(string what, int status, string body, bool kept)
+    {
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("not here", 404));
+        var map = File.ReadAllBytes(Path.Combine(DemoFiles.Directory, "ZAV", "Data", "WorldMap", "ZAV-Worldmap.worldmap"));
+        var picture = body switch { "png" => RealPng(), "huge" => Pictures.PngClaiming(100_000, 10), _ => "<html>Fehler</html>"u8.ToArray() };
+        server.Answer("/ZAV/Data/WorldMap/ZAV-Worldmap.worldmap", Reply.Bytes(map));
+        server.Answer("/ZAV/Data/WorldMap/ZAV-Worldmap.png", Reply.Bytes(picture, status));
+        using var w = new GuideWorld(realClock: true);
+        Deployment.Current = Deployment.ForHost(server.BaseUrl);
+        var root = new GameObject("Controllers");
+        var save = root.AddComponent<SaveLoadController>();
+        var download = root.AddComponent<DownloadController>();
+        File.WriteAllText(save.GetWorldMapPictureSavePath(), "picture of the old map's place");
+
+        var reports = new List<bool>();
+        var task = download.StartTask(download.LoadWorldMapCoroutine(reports.Add));
+        Assert.True(w.RunUntil(() => task.IsDone, 15));
+
+        Assert.True(reports.SequenceEqual([true]), what);
+        Assert.Equal(map, File.ReadAllBytes(save.GetWorldMapSavePath()));
+        Assert.Equal("ZAV-Worldmap.png", Path.GetFileName(save.GetWorldMapPictureSavePath()));
+        if (kept) Assert.Equal(picture, File.ReadAllBytes(save.GetWorldMapPictureSavePath()));
+        else Assert.False(File.Exists(save.GetWorldMapPictureSavePath()), what);
+        // A host without a picture is no error.
+        Assert.DoesNotContain(w.LogSink.Lines, l => l.Contains("Error downloading data: HTTP"));
+        if (status == 404) Assert.True(w.LogSink.Contains("No ZAV-Worldmap.png on the host"));
+        Assert.Empty(Directory.GetFiles(w.DataPath + "/Data", ".*.tmp"));
+    }
+}

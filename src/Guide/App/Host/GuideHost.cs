@@ -64,6 +64,10 @@ public static class GuideHost
             Console.Error.WriteLine($"There is no scene '{first}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}");
             return 2;
         }
+        // The visitor's reading choices of an earlier run.
+        Legibility.Apply();
+        if (o.StatsFile != null) runtime.Stats = new FrameStats();
+        FrameStatsOverlay.Create();
         runtime.Scenes.Load(first);
 
         using var signals = CatchStopSignals(runtime);
@@ -82,10 +86,27 @@ public static class GuideHost
         return binding;
     }
 
-    private static int Finish(ScriptRunner? runner)
+    private static int Finish(Runtime runtime, GuideOptions o, ScriptRunner? runner)
     {
         if (runner?.Failure != null) Console.Error.WriteLine(runner.Failure);
+        if (o.StatsFile != null && runtime.Stats != null && !WriteStats(runtime.Stats, o.StatsFile)) return Application.ExitCode == 0 ? 2 : Application.ExitCode;
         return Application.ExitCode;
+    }
+
+    private static bool WriteStats(FrameStats stats, string file)
+    {
+        try
+        {
+            // Whole or not at all: a reader never finds half an object.
+            AtomicFile.WriteAllText(file, FrameStats.ToJson(stats.Summary()) + "\n");
+            Log.Info("Frame statistics written: " + file);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The frame statistics could not be written to {file}: {ex.Message}");
+            return false;
+        }
     }
 
     private static bool UseDeviceProfile(GuideOptions o)
@@ -139,7 +160,7 @@ public static class GuideHost
             runtime.RunFrame();
             pacer.WaitForNextFrame();
         }
-        return Finish(runner);
+        return Finish(runtime, o, runner);
     }
 
     /// <summary>Seconds the first scene is shown before --screenshot takes its picture.</summary>
@@ -157,9 +178,12 @@ public static class GuideHost
             Title = WindowTitle,
             ScreenshotFolder = Path.Combine(Path.GetDirectoryName(Storage.DataPath.TrimEnd('/')) ?? Storage.DataPath, "screenshots"),
             VSync = false,
+            // Paced here, outside the frame, so the frame figures do not count the wait as drawing.
+            TargetFps = 0,
         });
         using var binding = Bind(runtime, window, script, scriptLog, out var runner);
         double? shootAt = null;
+        var pacer = new FramePacer(FramesPerSecond);
         while (!window.CloseRequested && !ShouldStop(runtime, o))
         {
             runtime.RunFrame();
@@ -173,7 +197,8 @@ public static class GuideHost
                     break;
                 }
             }
+            pacer.WaitForNextFrame();
         }
-        return Finish(runner);
+        return Finish(runtime, o, runner);
     }
 }

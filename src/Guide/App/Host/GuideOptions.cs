@@ -14,6 +14,7 @@ public sealed class GuideOptions
     public string? Scene;
     public string? ScreenshotFile;
     public string? ScriptFile;
+    public string? StatsFile;
     public double? QuitAfterSeconds;
     public int? Seed;
     public bool Headless;
@@ -37,6 +38,7 @@ public sealed class GuideOptions
           --script FILE        run an automation script; the exit code tells whether it passed
           --screenshot FILE    save a screenshot once the first scene has been shown, then quit
           --quit-after SECONDS end the run after that many seconds
+          --stats FILE         write the run's frame times and per-phase CPU times to FILE (JSON) at its end
           --help               this text
         """;
 
@@ -65,6 +67,7 @@ public sealed class GuideOptions
                 case "--device": o.DeviceFile = v = Value(); break;
                 case "--screenshot": o.ScreenshotFile = v = Value(); break;
                 case "--script": o.ScriptFile = v = Value(); break;
+                case "--stats": o.StatsFile = v = Value(); break;
                 case "--culture":
                     o.Culture = v = Value();
                     if (v != null && !IsKnownCulture(v)) { error = $"Unknown culture '{v}'."; return o; }

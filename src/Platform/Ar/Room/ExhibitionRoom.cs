@@ -38,6 +38,15 @@ public sealed class ExhibitionRoom
     public IReadOnlyList<RoomBox> Furniture { get; }
     public IReadOnlyList<ExhibitSpot> ExhibitSpots { get; }
 
+    /// <summary>How much of its usual light the room has now, 0 (dark) to 1; not part of what the room is, so not of its id.</summary>
+    public float LightLevel
+    {
+        get => lightLevel;
+        set => lightLevel = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    private float lightLevel = 1f;
+
     public IEnumerable<RoomDecal> Markers => Decals.Where(d => d.Texture == TextureKind.Marker);
     public IEnumerable<RoomDecal> Pictures => Decals.Where(d => d.Texture == TextureKind.Picture);
     public RoomSurface Floor => Surfaces[RoomBuilder.FloorSurface];

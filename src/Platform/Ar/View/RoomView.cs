@@ -17,6 +17,12 @@ public sealed class RoomView : Behaviour
 
     public SimulatedDevice? Device { get; set; }
     public Camera? RoomCamera { get; private set; }
+    /// <summary>The room whose light the picture follows.</summary>
+    public ExhibitionRoom? Room { get; private set; }
+
+    private readonly List<Material> materials = new();
+    private Color litBackground;
+    private float shownLight = 1f;
 
     /// <summary>Builds the room's objects and its camera under a new root object.</summary>
     public static RoomView Create(ExhibitionRoom room, SimulatedDevice device)
@@ -25,6 +31,7 @@ public sealed class RoomView : Behaviour
         var root = new GameObject("Room");
         var view = root.AddComponent<RoomView>();
         view.Device = device;
+        view.Room = room;
         var textures = new Dictionary<(TextureKind, int), Texture2D>();
         Texture2D TextureFor(TextureKind kind, int variant)
         {
@@ -35,7 +42,7 @@ public sealed class RoomView : Behaviour
         for (int i = 0; i < room.Surfaces.Count; i++)
         {
             var s = room.Surfaces[i];
-            AddQuad(root.Transform, s.Name, s.Corners(), s.Normal, Material(shader, TextureFor(s.Texture, 0), s.Texture, s.Width, s.Height, Tint(s.Kind)));
+            AddQuad(root.Transform, s.Name, s.Corners(), s.Normal, view.Lit(Material(shader, TextureFor(s.Texture, 0), s.Texture, s.Width, s.Height, Tint(s.Kind))));
         }
         int painting = 0;
         foreach (var d in room.Decals)
@@ -46,7 +53,7 @@ public sealed class RoomView : Behaviour
             var hu = d.Up * d.Size.Y / 2;
             var corners = new[] { c - hr - hu, c + hr - hu, c + hr + hu, c - hr + hu };
             int variant = d.Texture == TextureKind.Picture ? ++painting : 0;
-            AddQuad(root.Transform, d.Name, corners, d.Normal, Material(shader, TextureFor(d.Texture, variant), d.Texture, d.Size.X, d.Size.Y, new Color(1, 1, 1)));
+            AddQuad(root.Transform, d.Name, corners, d.Normal, view.Lit(Material(shader, TextureFor(d.Texture, variant), d.Texture, d.Size.X, d.Size.Y, new Color(1, 1, 1))));
         }
 
         var cameraObject = new GameObject("Room camera", root.Transform);
@@ -54,7 +61,7 @@ public sealed class RoomView : Behaviour
         camera.CullingMask = 1 << RoomLayer;
         camera.Depth = -10;
         camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = new Color(0.08f, 0.08f, 0.1f, 1f);
+        camera.BackgroundColor = view.litBackground = new Color(0.08f, 0.08f, 0.1f, 1f);
         camera.NearClipPlane = device.NearClip;
         camera.FarClipPlane = device.FarClip;
         view.RoomCamera = camera;
@@ -92,7 +99,26 @@ public sealed class RoomView : Behaviour
         r.ReceiveShadows = false;
     }
 
-    protected override void LateUpdate() => Follow();
+    protected override void LateUpdate()
+    {
+        Follow();
+        FollowLight();
+    }
+
+    private Material Lit(Material m)
+    {
+        materials.Add(m);
+        return m;
+    }
+
+    /// <summary>The picture darkens with the room's light; tints change only when the light does.</summary>
+    private void FollowLight()
+    {
+        if (Room == null || Room.LightLevel == shownLight) return;
+        shownLight = Room.LightLevel;
+        foreach (var material in materials) material.SetFloat("_Light", shownLight);
+        if (RoomCamera != null) RoomCamera.BackgroundColor = new Color(litBackground.R * shownLight, litBackground.G * shownLight, litBackground.B * shownLight, 1f);
+    }
 
     /// <summary>Puts the room camera at the device's pose in the room, with the device's lens.</summary>
     public void Follow()

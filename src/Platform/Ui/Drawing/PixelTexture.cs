@@ -48,6 +48,7 @@ public sealed class PixelTexture : IGpuTexture, IDisposable
     {
         if (gpu != null) return gpu;
         if (pixels == null || !GlContext.IsOpen) return null;
+        using var work = Timing.TextureWork.Begin();
         fixed (byte* data = pixels.Pixels)
         {
             var image = new Raylib_cs.Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

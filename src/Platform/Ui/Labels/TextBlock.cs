@@ -25,6 +25,8 @@ public sealed class TextBlock
     public float Height { get; private set; }
     /// <summary>The number of characters shown (tags removed); caret positions index these.</summary>
     public int CharCount { get; private set; }
+    /// <summary>A word wider than a line had to be broken inside.</summary>
+    public bool BrokeWords { get; private set; }
 
     private readonly record struct Atom(string Text, int Style, bool Space, bool NewLine, int CharStart);
 
@@ -89,7 +91,11 @@ public sealed class TextBlock
                 float wordWidth = 0;
                 while (j < atoms.Count && !atoms[j].Space && !atoms[j].NewLine) { wordWidth += Measure(atoms[j].Text, atoms[j].Style); j++; }
                 if (lineWidth + wordWidth > max + 0.001f && line.Count > 0) { TrimTrailingSpaces(); EndLine(atoms[i].Style); }
-                if (wordWidth > max + 0.001f) SplitWord(atoms, i, j, max);
+                if (wordWidth > max + 0.001f)
+                {
+                    block.BrokeWords = true;
+                    SplitWord(atoms, i, j, max);
+                }
                 else for (int k = i; k < j; k++) Add(atoms[k], Measure(atoms[k].Text, atoms[k].Style));
                 i = j;
             }

@@ -70,6 +70,7 @@ internal sealed class GlyphAtlas : IDisposable
 
         var pixels = ToGrayAlpha(bitmap);
         Texture2D texture;
+        using (Timing.TextureWork.Begin())
         fixed (byte* data = pixels)
         {
             var image = new Raylib_cs.Image
