@@ -12,7 +12,7 @@ public sealed class WorldMapPictureTests
     private static async Task<byte[]> UploadMap(DemoHost host)
     {
         var map = Uploads.Payload(Uploads.WorldMapScript, 300, 9);
-        (await host.Client.PostAsync(Uploads.WorldMapScript, Uploads.Form(Uploads.WorldMapName, map))).EnsureSuccessStatusCode();
+        (await host.Administrator.PostAsync(Uploads.WorldMapScript, Uploads.Form(Uploads.WorldMapName, map))).EnsureSuccessStatusCode();
         return map;
     }
 
@@ -24,7 +24,7 @@ public sealed class WorldMapPictureTests
         using (var missing = await host.Client.GetAsync(PictureFile)) Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
         var picture = Pictures.PngClaiming(320, 240);
 
-        using var response = await host.Client.PostAsync(Uploads.WorldMapScript, Uploads.Form(PictureName, picture));
+        using var response = await host.Administrator.PostAsync(Uploads.WorldMapScript, Uploads.Form(PictureName, picture));
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         using var served = await host.Client.GetAsync(PictureFile);
@@ -57,9 +57,9 @@ public sealed class WorldMapPictureTests
         await using var host = await DemoHost.StartAsync();
         await UploadMap(host);
         var earlier = Pictures.PngClaiming(64, 48);
-        (await host.Client.PostAsync(Uploads.WorldMapScript, Uploads.Form(PictureName, earlier))).EnsureSuccessStatusCode();
+        (await host.Administrator.PostAsync(Uploads.WorldMapScript, Uploads.Form(PictureName, earlier))).EnsureSuccessStatusCode();
 
-        using var response = await host.Client.PostAsync(Uploads.WorldMapScript, Uploads.Form(PictureName, bytes));
+        using var response = await host.Administrator.PostAsync(Uploads.WorldMapScript, Uploads.Form(PictureName, bytes));
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Contains(why, await response.Content.ReadAsStringAsync());
@@ -71,9 +71,9 @@ public sealed class WorldMapPictureTests
     {
         await using var host = await DemoHost.StartAsync();
         await UploadMap(host);
-        (await host.Client.PostAsync(Uploads.WorldMapScript, Uploads.Form(PictureName, Pictures.PngClaiming(64, 48)))).EnsureSuccessStatusCode();
+        (await host.Administrator.PostAsync(Uploads.WorldMapScript, Uploads.Form(PictureName, Pictures.PngClaiming(64, 48)))).EnsureSuccessStatusCode();
 
-        (await host.Client.PostAsync(Uploads.WorldMapScript, Uploads.Form(Uploads.WorldMapName, Uploads.Payload(Uploads.WorldMapScript, 300, 5)))).EnsureSuccessStatusCode();
+        (await host.Administrator.PostAsync(Uploads.WorldMapScript, Uploads.Form(Uploads.WorldMapName, Uploads.Payload(Uploads.WorldMapScript, 300, 5)))).EnsureSuccessStatusCode();
 
         using var served = await host.Client.GetAsync(PictureFile);
         Assert.Equal(HttpStatusCode.NotFound, served.StatusCode);
@@ -83,7 +83,7 @@ public sealed class WorldMapPictureTests
     public async Task A_picture_uploaded_without_a_map_is_not_served_beside_the_committed_map()
     {
         await using var host = await DemoHost.StartAsync();
-        (await host.Client.PostAsync(Uploads.WorldMapScript, Uploads.Form(PictureName, Pictures.PngClaiming(64, 48)))).EnsureSuccessStatusCode();
+        (await host.Administrator.PostAsync(Uploads.WorldMapScript, Uploads.Form(PictureName, Pictures.PngClaiming(64, 48)))).EnsureSuccessStatusCode();
         using var served = await host.Client.GetAsync(PictureFile);
         Assert.Equal(HttpStatusCode.NotFound, served.StatusCode);
     }
@@ -92,7 +92,7 @@ public sealed class WorldMapPictureTests
     public async Task The_placement_script_takes_no_picture()
     {
         await using var host = await DemoHost.StartAsync();
-        using var response = await host.Client.PostAsync(Uploads.ModelScript, Uploads.Form(PictureName, Pictures.PngClaiming(64, 48)));
+        using var response = await host.Administrator.PostAsync(Uploads.ModelScript, Uploads.Form(PictureName, Pictures.PngClaiming(64, 48)));
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         using var served = await host.Client.GetAsync("ZAV/Data/ModelInformation/ZAV-Worldmap.png");
         Assert.Equal(HttpStatusCode.NotFound, served.StatusCode);
