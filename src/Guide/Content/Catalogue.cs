@@ -121,14 +121,14 @@ public static class Catalogue
                         for (int e = 0; e < elements.Count; e++)
                         {
                             var images = elements[e]["image"];
-                            for (int m = 0; m < images.Count; m++) AddMedia(result, images[m]);
+                            for (int m = 0; m < images.Count; m++) AddMedia(result, images[m], InfoPointKind.InfoBox);
                         }
                         break;
                     case InfoPointKind.Audio:
-                        AddMedia(result, point);
+                        AddMedia(result, point, InfoPointKind.Audio);
                         break;
                     case InfoPointKind.Video when includeVideo:
-                        AddMedia(result, point);
+                        AddMedia(result, point, InfoPointKind.Video);
                         break;
                 }
             }
@@ -136,11 +136,11 @@ public static class Catalogue
         return result;
     }
 
-    private static void AddMedia(List<MediaEntry> result, JsonNode entry)
+    private static void AddMedia(List<MediaEntry> result, JsonNode entry, InfoPointKind kind)
     {
         // A "url" that is an object or array has no text and names no file.
         var url = entry["url"].Value;
         var size = entry["size"];
-        if (url.Length > 0) result.Add(new MediaEntry(url, size.Value, size.Kind == JsonKind.Number));
+        if (url.Length > 0) result.Add(new MediaEntry(url, size.Value, size.Kind == JsonKind.Number, kind));
     }
 }

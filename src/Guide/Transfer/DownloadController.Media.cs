@@ -11,20 +11,36 @@ namespace Guide.Transfer;
 
 public partial class DownloadController
 {
+    // What the info point that listed a file says it is: its type, not its address, decides how
+    // the file is fetched and checked. Kept from the last listing for the batch that follows it.
+    private readonly Dictionary<string, InfoPointKind> listedKinds = new(StringComparer.Ordinal);
+
     /// <summary>The media files of the catalogue that are not in the data folder yet, with their announced sizes.</summary>
     public List<KeyValuePair<string, float>> GetFilesURLs(JsonNode json)
     {
         var files = new List<KeyValuePair<string, float>>();
         var listed = new HashSet<string>(StringComparer.Ordinal);
         var save = SaveLoadController.instance!;
+        listedKinds.Clear();
         foreach (var entry in Catalogue.GetMediaEntries(json, downloadVideo))
         {
             if (File.Exists(save.GetDeviceSavePath(ToolsHandler.GetValidFilenameFromURL(entry.Url)))) continue;
             if (!listed.Add(entry.Url)) continue;
             files.Add(new(entry.Url, DownloadTexts.ParseSize(entry.Size, entry.SizeIsNumber)));
+            listedKinds[entry.Url] = entry.Kind;
         }
         return files;
     }
+
+    /// <summary>
+    /// Whether a file of the batch is kept byte for byte as audio or video (true) or decoded as a
+    /// picture: by the type of the info point that listed it; a file no listing named is judged by
+    /// its address's ending, as a list made by hand would mean it.
+    /// </summary>
+    private bool IsAudioOrVideo(string url)
+        => listedKinds.TryGetValue(url, out var kind)
+            ? kind is InfoPointKind.Audio or InfoPointKind.Video
+            : url.EndsWith(".mp3", StringComparison.Ordinal) || url.EndsWith(".mp4", StringComparison.Ordinal);
 
     /// <summary>Downloads the files one after another with the progress display, then pauses a second.</summary>
     public IEnumerator DownloadFilesCoroutine(List<KeyValuePair<string, float>> files)
@@ -66,7 +82,7 @@ public partial class DownloadController
         }
 
         var target = SaveLoadController.instance!.GetDeviceSavePath(name);
-        bool keepBytes = url.EndsWith(".mp3", StringComparison.Ordinal) || url.EndsWith(".mp4", StringComparison.Ordinal);
+        bool keepBytes = IsAudioOrVideo(url);
         // Audio and video go straight to a temporary file; only a complete file gets its final name.
         var partial = keepBytes ? PartialFilePath() : null;
         var request = WebRequest.Get(url);

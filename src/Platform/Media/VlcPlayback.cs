@@ -20,6 +20,9 @@ internal sealed class VlcPlayback : IDisposable
     private volatile bool playing;
     private volatile bool ended;
     private bool endPending;
+    // Whether the media's clock runs: from libvlc's first time report or its start of playback.
+    // Some streams (Ogg on the dummy output) report no time at all while they play.
+    private bool clockRunning;
 
     public MediaPlayer Player => player ??= CreatePlayer();
 
@@ -50,7 +53,7 @@ internal sealed class VlcPlayback : IDisposable
             if (media == null) return 0;
             if (ended) return Length;
             double t = reportedMs / 1000.0;
-            if (IsPlaying && reportedMs > 0) t += sinceTimeReport.Elapsed.TotalSeconds;
+            if (IsPlaying && clockRunning) t += sinceTimeReport.Elapsed.TotalSeconds;
             double length = Length;
             return length > 0 ? Math.Min(t, length) : t;
         }
@@ -68,6 +71,7 @@ internal sealed class VlcPlayback : IDisposable
         media = newMedia;
         ownsMedia = owned;
         reportedMs = 0;
+        clockRunning = false;
         ended = false;
         Player.Media = newMedia;
     }
@@ -75,7 +79,7 @@ internal sealed class VlcPlayback : IDisposable
     public void Play()
     {
         if (media == null) return;
-        if (ended) { Player.Stop(); ended = false; reportedMs = 0; }
+        if (ended) { Player.Stop(); ended = false; reportedMs = 0; clockRunning = false; }
         playing = true;
         sinceTimeReport.Restart();
         if (Player.State == VLCState.Paused) Player.SetPause(false);
@@ -97,6 +101,7 @@ internal sealed class VlcPlayback : IDisposable
         playing = false;
         ended = false;
         reportedMs = 0;
+        clockRunning = false;
         player?.Stop();
     }
 
@@ -136,7 +141,15 @@ internal sealed class VlcPlayback : IDisposable
     private MediaPlayer CreatePlayer()
     {
         var p = new MediaPlayer(Vlc.Instance);
-        p.Playing += (_, _) => pending.Enqueue(() => Started?.Invoke());
+        p.Playing += (_, _) => pending.Enqueue(() =>
+        {
+            if (!clockRunning && playing)
+            {
+                clockRunning = true;
+                sinceTimeReport.Restart();
+            }
+            Started?.Invoke();
+        });
         p.EndReached += (_, _) => pending.Enqueue(() => endPending = playing);
         p.EncounteredError += (_, _) => pending.Enqueue(() =>
         {
@@ -147,6 +160,7 @@ internal sealed class VlcPlayback : IDisposable
         {
             if (player?.State is VLCState.Stopped or VLCState.Ended) return;
             reportedMs = e.Time;
+            clockRunning = true;
             sinceTimeReport.Restart();
             TimeReported?.Invoke();
         });
