@@ -158,7 +158,7 @@ public partial class DownloadController
         var image = PixelImage.Decode(bytes);
         if (image == null)
         {
-            Log.Info("Error decoding image " + url + ": the data is not a JPEG or PNG picture; nothing was stored");
+            Log.Info("Error decoding image " + url + ": the data is not a JPEG, PNG or WebP picture; nothing was stored");
             return;
         }
         try
