@@ -136,6 +136,29 @@ public static class Catalogue
         return result;
     }
 
+    /// <summary>
+    /// The exhibit models the catalogue's objects bring: an object's optional "model" with its
+    /// "url" (a binary glTF, or an asset bundle holding the template "name", the object's id when
+    /// absent), its "size" and an optional "sha256" of the model file. Objects without one, or
+    /// with an empty id, bring none.
+    /// </summary>
+    public static IReadOnlyList<ModelEntry> GetModelEntries(JsonNode? json)
+    {
+        var result = new List<ModelEntry>();
+        if (json is null) return result;
+        var objects = json["objects"];
+        for (int o = 0; o < objects.Count; o++)
+        {
+            var id = objects[o]["id"].Value;
+            var model = objects[o]["model"];
+            var url = model["url"].Value;
+            if (id.Length == 0 || url.Length == 0) continue;
+            var name = model["name"].Value;
+            result.Add(new ModelEntry(id, url, name.Length > 0 ? name : id, model["size"].Value, model["size"].Kind == JsonKind.Number, model["sha256"].Value));
+        }
+        return result;
+    }
+
     private static void AddMedia(List<MediaEntry> result, JsonNode entry, InfoPointKind kind)
     {
         // A "url" that is an object or array has no text and names no file.

@@ -20,3 +20,10 @@ public readonly record struct InfoElement(InfoElementBlock Block, JsonNode Node)
 /// and the kind of the info point that names it (an info box's file is a picture).
 /// </summary>
 public readonly record struct MediaEntry(string Url, string Size, bool SizeIsNumber = false, InfoPointKind Kind = InfoPointKind.InfoBox);
+
+/// <summary>
+/// The model a catalogue object brings: the object's id, the address of a binary glTF or of an
+/// asset bundle, the template's name in a bundle, the "size" text as for media files, and the
+/// file's SHA-256 in hex ("" when not given).
+/// </summary>
+public readonly record struct ModelEntry(string Id, string Url, string Name, string Size, bool SizeIsNumber, string Sha256);

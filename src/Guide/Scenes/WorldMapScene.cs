@@ -40,7 +40,7 @@ public static class WorldMapScene
     public const string AudioCaption = "Hören";
     public const string VideoCaption = "Film";
 
-    public static void Build(Scene scene) => Compose(ExhibitModels.Demo);
+    public static void Build(Scene scene) => Compose(ExhibitModels.Known());
 
     /// <summary>The whole scene, section by section, with these exhibits.</summary>
     public static WorldMapParts Compose(IEnumerable<(string Id, string Title)> exhibits)

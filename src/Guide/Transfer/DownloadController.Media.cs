@@ -11,11 +11,12 @@ namespace Guide.Transfer;
 
 public partial class DownloadController
 {
-    // What the info point that listed a file says it is: its type, not its address, decides how
-    // the file is fetched and checked. Kept from the last listing for the batch that follows it.
-    private readonly Dictionary<string, InfoPointKind> listedKinds = new(StringComparer.Ordinal);
+    // What the info point or object that listed a file says it is: its type, not its address,
+    // decides how the file is fetched and checked. Kept from the last listing for the batch after it.
+    private enum ListedKind { Picture, AudioOrVideo, Model }
+    private readonly Dictionary<string, ListedKind> listedKinds = new(StringComparer.Ordinal);
 
-    /// <summary>The media files of the catalogue that are not in the data folder yet, with their announced sizes.</summary>
+    /// <summary>The media files and exhibit models of the catalogue that are not in the data folder yet, with their announced sizes.</summary>
     public List<KeyValuePair<string, float>> GetFilesURLs(JsonNode json)
     {
         var files = new List<KeyValuePair<string, float>>();
@@ -27,20 +28,20 @@ public partial class DownloadController
             if (File.Exists(save.GetDeviceSavePath(ToolsHandler.GetValidFilenameFromURL(entry.Url)))) continue;
             if (!listed.Add(entry.Url)) continue;
             files.Add(new(entry.Url, DownloadTexts.ParseSize(entry.Size, entry.SizeIsNumber)));
-            listedKinds[entry.Url] = entry.Kind;
+            listedKinds[entry.Url] = entry.Kind is InfoPointKind.Audio or InfoPointKind.Video ? ListedKind.AudioOrVideo : ListedKind.Picture;
         }
+        ListModels(json, files, listed);
         return files;
     }
 
     /// <summary>
-    /// Whether a file of the batch is kept byte for byte as audio or video (true) or decoded as a
-    /// picture: by the type of the info point that listed it; a file no listing named is judged by
-    /// its address's ending, as a list made by hand would mean it.
+    /// How a file of the batch is fetched and checked: by what listed it; a file no listing named
+    /// is judged by its address's ending, as a list made by hand would mean it.
     /// </summary>
-    private bool IsAudioOrVideo(string url)
-        => listedKinds.TryGetValue(url, out var kind)
-            ? kind is InfoPointKind.Audio or InfoPointKind.Video
-            : url.EndsWith(".mp3", StringComparison.Ordinal) || url.EndsWith(".mp4", StringComparison.Ordinal);
+    private ListedKind KindOf(string url)
+        => listedKinds.TryGetValue(url, out var kind) ? kind
+            : url.EndsWith(".mp3", StringComparison.Ordinal) || url.EndsWith(".mp4", StringComparison.Ordinal) ? ListedKind.AudioOrVideo
+            : ListedKind.Picture;
 
     /// <summary>Downloads the files one after another with the progress display, then pauses a second.</summary>
     public IEnumerator DownloadFilesCoroutine(List<KeyValuePair<string, float>> files)
@@ -82,9 +83,9 @@ public partial class DownloadController
         }
 
         var target = SaveLoadController.instance!.GetDeviceSavePath(name);
-        bool keepBytes = IsAudioOrVideo(url);
-        // Audio and video go straight to a temporary file; only a complete file gets its final name.
-        var partial = keepBytes ? PartialFilePath() : null;
+        var kind = KindOf(url);
+        // Audio, video and models go straight to a temporary file; only a complete, checked file gets its final name.
+        var partial = kind != ListedKind.Picture ? PartialFilePath() : null;
         var request = WebRequest.Get(url);
         try
         {
@@ -105,6 +106,7 @@ public partial class DownloadController
             {
                 if (timer <= 0f) Log.Info("Timeout downloading file " + url);
                 else if (request.IsNetworkError || request.IsHttpError) Log.Info("Error downloading file " + url + " ,error " + request.Error);
+                else if (kind == ListedKind.Model) StoreModels(partial!, url);
                 else if (partial != null) StoreFile(request, partial, target, url);
                 else StoreImage(request.Data, url, target);
             }
