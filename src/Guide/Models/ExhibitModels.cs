@@ -102,11 +102,31 @@ public static class ExhibitModels
         catch (IOException) { return null; }
     }
 
-    /// <summary>The photo of a model for the model list, from assets/Previews/ID.png; null when there is none.</summary>
+    /// <summary>
+    /// The photo of a model for the model list: from assets/Previews/ID.png for a built-in model
+    /// shown as built, else the photo the guide made of the model it shows; null while there is none.
+    /// </summary>
     public static Platform.Ui.Sprite? Preview(string id)
     {
         var path = Path.Combine(Storage.AssetsPath, "Previews", id + ".png");
-        if (!File.Exists(path)) return null;
+        if (File.Exists(path) && !File.Exists(DownloadedPath(id))) return SpriteOf(path);
+        var made = PhotoPath(id);
+        return made != null && File.Exists(made) ? SpriteOf(made) : null;
+    }
+
+    /// <summary>Where the guide keeps the photo it made of a model: named by the model file's hash, so a changed model gets a new one; null without a model.</summary>
+    public static string? PhotoPath(string id)
+    {
+        var model = ModelPath(id);
+        if (model == null) return null;
+        try { return PhotoFolder + "/" + id + "-" + Sha256Of(model)[..16] + ".png"; }
+        catch (IOException) { return null; }
+    }
+
+    public static string PhotoFolder => Storage.DataPath + "/" + (SaveLoadController.instance?.saveFolder ?? "Data") + "/Previews";
+
+    public static Platform.Ui.Sprite? SpriteOf(string path)
+    {
         var image = Platform.Imaging.PixelImage.Decode(File.ReadAllBytes(path));
         return image == null ? null : Platform.Ui.Sprite.Create(new Platform.Ui.Drawing.PixelTexture(image));
     }

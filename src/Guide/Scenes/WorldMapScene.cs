@@ -90,6 +90,7 @@ public static class WorldMapScene
         root.AddComponent<AudioController>();
         InfoColours(root.AddComponent<InfoController>());
         root.AddComponent<AnimationController>();
+        root.AddComponent<ModelPhotos>();
         return new WorldMapControllers(root, root.GetComponent<SaveLoadController>()!, root.GetComponent<ToolsHandler>()!, download,
             root.AddComponent<FileUploadController>(), root.AddComponent<ObjectController>(),
             root.AddComponent<SettingsController>(), root.AddComponent<MenuController>());

@@ -50,10 +50,14 @@ public class BroughtExhibitWindowTests
             wait 2.5
             expect Objects/Saeule true
             expect Objects/Saeule:Model.isPlaced true
+            wait-until ModelPhotos.done true 10
             screenshot {Shot("brought-exhibit-after")}
             """, headless: false, scene: "ARKitWorldMap", timeoutSeconds: 150);
         Assert.True(result.ExitCode == 0, result.Report);
         Assert.True(File.Exists(Path.Combine(run.DataPath, "Data", "Models", "Saeule.glb")));
+        // The model list's photo of the new exhibit was made in the guide.
+        var photo = Assert.Single(Directory.GetFiles(Path.Combine(run.DataPath, "Data", "Previews"), "Saeule-*.png"));
+        File.Copy(photo, Shot("brought-exhibit-photo"), overwrite: true);
 
         // Before the room was built anew the column was nowhere; now it stands right of the globe.
         using var before = SKBitmap.Decode(Shot("brought-exhibit-before"));
