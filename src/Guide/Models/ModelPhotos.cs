@@ -18,8 +18,9 @@ public sealed class ModelPhotos : Behaviour
 
     protected override void Start()
     {
-        var missing = ObjectController.instance?.models.Where(m => m != null && m.previewImage == null).ToList() ?? [];
-        if (missing.Count > 0) StartTask(PhotographCoroutine(missing));
+        var missing = ObjectController.instance?.models.Where(m => m != null && m.previewImage == null && ExhibitModels.Preview(m.id) == null).ToList() ?? [];
+        // Without a window nothing can be rendered; the next run with one takes the photos.
+        if (missing.Count > 0 && RenderTexture.CanCreate) StartTask(PhotographCoroutine(missing));
         else done = true;
     }
 
