@@ -12,6 +12,12 @@ public static class Recordings
     private static readonly string Folder = Path.Combine(Path.GetTempPath(), "guide-recordings-" + Environment.ProcessId);
     private static readonly object Gate = new();
 
+    static Recordings() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        try { if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    };
+
     private const string Tone = "-f lavfi -i sine=frequency=440:duration=2";
     private const string Picture = "-f lavfi -i testsrc=size=160x90:rate=25:duration=3";
     private const string ToneWithPicture = Picture + " -f lavfi -i sine=frequency=440:duration=3";
