@@ -52,6 +52,14 @@ public class BroughtExhibitWindowTests
             expect Objects/Saeule:Model.isPlaced true
             wait-until ModelPhotos.done true 10
             screenshot {Shot("brought-exhibit-after")}
+            {WorldMapAdmin.UnlockScript}
+            expect SettingsMenu true
+            drag 190 700 190 330 0.6
+            wait 1
+            drag ModelList/Globus 190 40 0.8
+            wait 1
+            expect ModelList/Saeule true
+            screenshot {Shot("brought-exhibit-list")}
             """, headless: false, scene: "ARKitWorldMap", timeoutSeconds: 150);
         Assert.True(result.ExitCode == 0, result.Report);
         Assert.True(File.Exists(Path.Combine(run.DataPath, "Data", "Models", "Saeule.glb")));
