@@ -59,15 +59,17 @@ public class RecordedMediaPlaybackTests
         Assert.InRange(stage.Audio.audioSource!.Clip!.Length, 3599, 3601);
         Assert.True(stage.RunUntil(() => target.leftTimeLabel!.Text.StartsWith("-59:", StringComparison.Ordinal)), target.leftTimeLabel!.Text);
 
-        // Half way first: the next time the player reports lies there, not at the start.
-        stage.Audio.audioSliderSelected = true;
-        target.timerSlider!.SetValueWithoutNotify(0.5f);
-        stage.Audio.SetAudioTimeBySlider(target);
-        Assert.True(stage.RunUntil(() => target.currentTimeLabel!.Text.StartsWith("30:0", StringComparison.Ordinal)), target.currentTimeLabel!.Text);
+        // A finger draws the slider half way first: the player goes on from there, not from the start.
+        var track = ((Platform.Ui.RectTransform)target.timerSlider!.Transform).GetWorldCorners();
+        float y = (track[0].Y + track[2].Y) / 2, x0 = track[0].X, width = track[2].X - track[0].X;
+        stage.Finger.Drag(new System.Numerics.Vector2(x0 + 0.02f * width, y), new System.Numerics.Vector2(x0 + 0.5f * width, y));
+        var player = stage.Audio.audioSource;
+        Assert.True(stage.RunUntil(() => player.Time > 0.4 * 3600), "the seek did not take: " + target.currentTimeLabel!.Text);
+        Assert.InRange(player.Time, 0.4 * 3600, 0.7 * 3600);
+        Assert.True(player.IsPlaying);
 
-        stage.Audio.audioSliderSelected = true;
-        target.timerSlider.SetValueWithoutNotify(1f);
-        stage.Audio.SetAudioTimeBySlider(target);
+        // Then to its end: the guide ends there and its info point closes.
+        stage.Finger.Drag(new System.Numerics.Vector2(x0 + 0.5f * width, y), new System.Numerics.Vector2(x0 + 1.02f * width, y));
         Assert.True(stage.RunUntil(() => stage.Audio.currentAudioTarget == null), "the guide did not end at its end: " + target.currentTimeLabel.Text);
     }
 }
