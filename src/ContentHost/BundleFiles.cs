@@ -12,3 +12,14 @@ internal static class BundleFiles
                 [".bundle"] = "application/octet-stream",
             }));
 }
+
+/// <summary>Plain GET of the exhibit models (".glb" files) under /ZAV/Models, with lengths and ranges.</summary>
+internal static class ModelFiles
+{
+    public static void Use(WebApplication app, ContentLayout layout)
+        => StaticFolder.Use(app, layout.ModelDirectory, ContentLayout.ModelPath,
+            new FileExtensionContentTypeProvider(new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+            {
+                [".glb"] = "model/gltf-binary",
+            }));
+}

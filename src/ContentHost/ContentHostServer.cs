@@ -64,6 +64,7 @@ public sealed class ContentHostServer : IAsyncDisposable
         }
         MediaFiles.Use(app, layout);
         BundleFiles.Use(app, layout);
+        ModelFiles.Use(app, layout);
         var auth = new BasicAuthentication(options.ApiUser, options.ApiPassword, options.AuthRealm);
         CatalogueEndpoint.Map(app, layout, auth, () => publicUrl!);
         ReferenceFileEndpoints.Map(app, layout);

@@ -26,6 +26,8 @@ public sealed class ContentLayout
     public const string MailScriptPath = "/ZAV/SendMail/sendMail.php";
     public const string BundlePath = "/ZAV/Bundles";
     public const string BundleFolder = "ZAV/Bundles";
+    public const string ModelPath = "/ZAV/Models";
+    public const string ModelFolder = "ZAV/Models";
 
     public ContentLayout(string contentDirectory, string stateDirectory)
     {
@@ -44,6 +46,9 @@ public sealed class ContentLayout
     public string OutboxDirectory => Path.Combine(StateDirectory, OutboxFolder);
 
     public string BundleDirectory => Path.Combine(ContentDirectory, BundleFolder);
+
+    /// <summary>The exhibit models served one by one, as the curator's packer lays them out.</summary>
+    public string ModelDirectory => Path.Combine(ContentDirectory, ModelFolder);
 
     public string MarkerDirectory => Path.Combine(ContentDirectory, MarkerFolder);
 

@@ -11,6 +11,13 @@ internal static class MediaFiles
         types.Mappings[".mp3"] = "audio/mpeg";
         types.Mappings[".wav"] = "audio/wav";
         types.Mappings[".ogg"] = "audio/ogg";
+        types.Mappings[".opus"] = "audio/ogg";
+        types.Mappings[".flac"] = "audio/flac";
+        types.Mappings[".aac"] = "audio/aac";
+        types.Mappings[".m4a"] = "audio/mp4";
+        types.Mappings[".webm"] = "video/webm";
+        types.Mappings[".mkv"] = "video/x-matroska";
+        types.Mappings[".mov"] = "video/quicktime";
         types.Mappings[".mp4"] = "video/mp4";
         StaticFolder.Use(app, layout.MediaDirectory, ContentLayout.MediaPath, types);
     }

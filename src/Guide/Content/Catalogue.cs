@@ -121,14 +121,14 @@ public static class Catalogue
                         for (int e = 0; e < elements.Count; e++)
                         {
                             var images = elements[e]["image"];
-                            for (int m = 0; m < images.Count; m++) AddMedia(result, images[m]);
+                            for (int m = 0; m < images.Count; m++) AddMedia(result, images[m], InfoPointKind.InfoBox);
                         }
                         break;
                     case InfoPointKind.Audio:
-                        AddMedia(result, point);
+                        AddMedia(result, point, InfoPointKind.Audio);
                         break;
                     case InfoPointKind.Video when includeVideo:
-                        AddMedia(result, point);
+                        AddMedia(result, point, InfoPointKind.Video);
                         break;
                 }
             }
@@ -136,11 +136,34 @@ public static class Catalogue
         return result;
     }
 
-    private static void AddMedia(List<MediaEntry> result, JsonNode entry)
+    /// <summary>
+    /// The exhibit models the catalogue's objects bring: an object's optional "model" with its
+    /// "url" (a binary glTF, or an asset bundle holding the template "name", the object's id when
+    /// absent), its "size" and an optional "sha256" of the model file. Objects without one, or
+    /// with an empty id, bring none.
+    /// </summary>
+    public static IReadOnlyList<ModelEntry> GetModelEntries(JsonNode? json)
+    {
+        var result = new List<ModelEntry>();
+        if (json is null) return result;
+        var objects = json["objects"];
+        for (int o = 0; o < objects.Count; o++)
+        {
+            var id = objects[o]["id"].Value;
+            var model = objects[o]["model"];
+            var url = model["url"].Value;
+            if (id.Length == 0 || url.Length == 0) continue;
+            var name = model["name"].Value;
+            result.Add(new ModelEntry(id, url, name.Length > 0 ? name : id, model["size"].Value, model["size"].Kind == JsonKind.Number, model["sha256"].Value));
+        }
+        return result;
+    }
+
+    private static void AddMedia(List<MediaEntry> result, JsonNode entry, InfoPointKind kind)
     {
         // A "url" that is an object or array has no text and names no file.
         var url = entry["url"].Value;
         var size = entry["size"];
-        if (url.Length > 0) result.Add(new MediaEntry(url, size.Value, size.Kind == JsonKind.Number));
+        if (url.Length > 0) result.Add(new MediaEntry(url, size.Value, size.Kind == JsonKind.Number, kind));
     }
 }

@@ -16,14 +16,18 @@ internal static class ModelListEntry
         if (button == null) return null;
         button.addButton?.GetComponent<Button>()?.OnClick.AddListener(add);
         button.removeButton?.GetComponent<Button>()?.OnClick.AddListener(remove);
-        if (button.previewImage != null)
-        {
-            button.previewImage.Sprite = model.previewImage;
-            button.previewImage.GameObject.SetActive(model.previewImage != null);
-        }
+        ShowPreview(button, model);
         if (button.titleLabel != null) button.titleLabel.Text = model.title;
         if (button.idLabel != null) button.idLabel.Text = model.id;
         return button;
+    }
+
+    /// <summary>The entry shows the model's photo, or no picture while it has none.</summary>
+    public static void ShowPreview(ModelButton? button, Model model)
+    {
+        if (button?.previewImage == null) return;
+        button.previewImage.Sprite = model.previewImage;
+        button.previewImage.GameObject.SetActive(model.previewImage != null);
     }
 
     /// <summary>A placed model's entry offers removing it, any other adding it.</summary>

@@ -40,7 +40,7 @@ public static class WorldMapScene
     public const string AudioCaption = "Hören";
     public const string VideoCaption = "Film";
 
-    public static void Build(Scene scene) => Compose(ExhibitModels.Demo);
+    public static void Build(Scene scene) => Compose(ExhibitModels.Known());
 
     /// <summary>The whole scene, section by section, with these exhibits.</summary>
     public static WorldMapParts Compose(IEnumerable<(string Id, string Title)> exhibits)
@@ -91,6 +91,7 @@ public static class WorldMapScene
         root.AddComponent<AudioController>();
         InfoColours(root.AddComponent<InfoController>());
         root.AddComponent<AnimationController>();
+        root.AddComponent<ModelPhotos>();
         return new WorldMapControllers(root, root.GetComponent<SaveLoadController>()!, root.GetComponent<ToolsHandler>()!, download,
             root.AddComponent<FileUploadController>(), root.AddComponent<ObjectController>(),
             root.AddComponent<SettingsController>(), root.AddComponent<MenuController>());

@@ -228,6 +228,11 @@ public static class WorldMapSettings
         record.previewImage.RaycastTarget = false;
         var titleArea = GuideUi.Area(entry.Transform, "Title", 0.16f, 0.45f, 0.62f, 0.95f);
         record.titleLabel = GuideUi.Label(titleArea.Transform, "Label", "", 44, GuideUi.Text, bold: true, alignment: TextAlignment.Left, translated: false);
+        // A catalogue's title may be long: smaller down to a floor, then cut with an ellipsis, never over the id.
+        record.titleLabel.AutoSize = true;
+        record.titleLabel.FontSizeMin = 28;
+        record.titleLabel.FontSizeMax = 44;
+        record.titleLabel.Overflow = TextOverflow.Ellipsis;
         var idArea = GuideUi.Area(entry.Transform, "Id", 0.16f, 0.05f, 0.62f, 0.45f);
         record.idLabel = GuideUi.Label(idArea.Transform, "Label", "", 34, GuideUi.TextMuted, alignment: TextAlignment.Left, translated: false);
         var buttonArea = GuideUi.Area(entry.Transform, "Buttons", 0.64f, 0.15f, 0.96f, 0.85f);

@@ -12,9 +12,14 @@ namespace Guide.Transfer;
 
 public partial class DownloadController
 {
+    // What the info point or object that listed a file says it is: its type, not its address,
+    // decides how the file is fetched and checked. Kept from the last listing for the batch after it.
+    private enum ListedKind { Picture, AudioOrVideo, Model }
+    private readonly Dictionary<string, ListedKind> listedKinds = new(StringComparer.Ordinal);
+
     /// <summary>
-    /// The media files of the catalogue that are not in the data folder yet, with their announced
-    /// sizes; with <see cref="Deployment.RefreshChangedMedia"/> the stored ones too, to be asked about.
+    /// The media files and exhibit models of the catalogue that are not in the data folder yet, with
+    /// their announced sizes; with <see cref="Deployment.RefreshChangedMedia"/> the stored media too, to be asked about.
     /// </summary>
     public List<KeyValuePair<string, float>> GetFilesURLs(JsonNode json)
     {
@@ -22,14 +27,26 @@ public partial class DownloadController
         var listed = new HashSet<string>(StringComparer.Ordinal);
         var save = SaveLoadController.instance!;
         bool refresh = Deployment.Current.RefreshChangedMedia;
+        listedKinds.Clear();
         foreach (var entry in Catalogue.GetMediaEntries(json, downloadVideo))
         {
             if (!refresh && File.Exists(save.GetDeviceSavePath(ToolsHandler.GetValidFilenameFromURL(entry.Url)))) continue;
             if (!listed.Add(entry.Url)) continue;
             files.Add(new(entry.Url, DownloadTexts.ParseSize(entry.Size, entry.SizeIsNumber)));
+            listedKinds[entry.Url] = entry.Kind is InfoPointKind.Audio or InfoPointKind.Video ? ListedKind.AudioOrVideo : ListedKind.Picture;
         }
+        ListModels(json, files, listed);
         return files;
     }
+
+    /// <summary>
+    /// How a file of the batch is fetched and checked: by what listed it; a file no listing named
+    /// is judged by its address's ending, as a list made by hand would mean it.
+    /// </summary>
+    private ListedKind KindOf(string url)
+        => listedKinds.TryGetValue(url, out var kind) ? kind
+            : url.EndsWith(".mp3", StringComparison.Ordinal) || url.EndsWith(".mp4", StringComparison.Ordinal) ? ListedKind.AudioOrVideo
+            : ListedKind.Picture;
 
     /// <summary>Downloads the files one after another with the progress display, then pauses a second.</summary>
     public IEnumerator DownloadFilesCoroutine(List<KeyValuePair<string, float>> files)
@@ -80,10 +97,11 @@ public partial class DownloadController
         }
 
         var target = SaveLoadController.instance!.GetDeviceSavePath(name);
+        var kind = KindOf(url);
         bool stored = validators != null && File.Exists(target);
-        bool keepBytes = url.EndsWith(".mp3", StringComparison.Ordinal) || url.EndsWith(".mp4", StringComparison.Ordinal);
-        // Audio and video go straight to a temporary file; only a complete file gets its final name.
-        // One that broke off earlier in this run is continued where the server allows it.
+        bool keepBytes = kind != ListedKind.Picture;
+        // Audio, video and models go straight to a temporary file; only a complete, checked file gets
+        // its final name. One that broke off earlier in this run is continued where the server allows it.
         var points = resumable.Value;
         ResumePoint? resume = null;
         if (keepBytes && points.Remove(url, out var point) && File.Exists(point.Part)) resume = point;
@@ -127,8 +145,11 @@ public partial class DownloadController
                 else
                 {
                     if (request.ContinuedFrom > 0) Log.Info("Continued " + url + " from byte " + request.ContinuedFrom.ToString(CultureInfo.InvariantCulture));
-                    bool saved = partial != null ? StoreFile(request, partial, target, url) : StoreImage(request.Data, url, target);
-                    if (saved) validators?.Set(name, MediaValidator.Of(request));
+                    if (kind == ListedKind.Model) StoreModels(partial!, url);
+                    else if (partial != null ? StoreFile(request, partial, target, url) : StoreImage(request.Data, url, target))
+                    {
+                        validators?.Set(name, MediaValidator.Of(request));
+                    }
                 }
             }
             catch (Exception ex)
@@ -215,7 +236,7 @@ public partial class DownloadController
         var image = PixelImage.Decode(bytes);
         if (image == null)
         {
-            Log.Info("Error decoding image " + url + ": the data is not a JPEG or PNG picture; nothing was stored");
+            Log.Info("Error decoding image " + url + ": the data is not a JPEG, PNG or WebP picture; nothing was stored");
             return false;
         }
         try

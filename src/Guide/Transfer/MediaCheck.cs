@@ -1,3 +1,5 @@
+using Platform.Media;
+
 namespace Guide.Transfer;
 
 /// <summary>
@@ -7,26 +9,22 @@ namespace Guide.Transfer;
 public static class MediaCheck
 {
     /// <summary>How many leading bytes <see cref="AudioOrVideoRefusal"/> looks at.</summary>
-    public const int HeadLength = 12;
+    public const int HeadLength = MediaSignature.HeadLength;
 
     /// <summary>
     /// Why an answer is not audio or video (its content type is HTML or text, it is empty, or it
-    /// starts neither as an MP3 nor as an MP4 stream); null when it may be stored.
+    /// starts as none of the formats the players play); null when it may be stored.
     /// </summary>
     public static string? AudioOrVideoRefusal(string? contentType, ReadOnlySpan<byte> head)
     {
         if (IsTextType(contentType)) return "the answer is " + contentType + ", not audio or video";
         if (head.IsEmpty) return "the answer is empty";
-        if (!IsMp3(head) && !IsMp4(head)) return "the data is not an MP3 or MP4 stream";
+        if (!MediaSignature.IsAudioOrVideo(head)) return NotAudioOrVideo;
         return null;
     }
 
-    /// <summary>An ID3 tag, or an MPEG audio frame's sync bits.</summary>
-    public static bool IsMp3(ReadOnlySpan<byte> head)
-        => head.StartsWith("ID3"u8) || (head.Length >= 2 && head[0] == 0xFF && (head[1] & 0xE0) == 0xE0);
-
-    /// <summary>An ISO media file: its first box is "ftyp".</summary>
-    public static bool IsMp4(ReadOnlySpan<byte> head) => head.Length >= 8 && head[4..8].SequenceEqual("ftyp"u8);
+    /// <summary>The reason given for data that starts as no sound or film format the players know.</summary>
+    public const string NotAudioOrVideo = "the data is not an audio or video stream (MP3, AAC, WAV, Ogg, FLAC, MP4, M4A, MOV, WebM, Matroska)";
 
     private static bool IsTextType(string? contentType)
     {

@@ -119,7 +119,7 @@ public sealed class ObjectViewer : Behaviour
 
     private static string Title(string id)
     {
-        foreach (var (known, title) in ExhibitModels.Demo) if (known == id) return title;
+        foreach (var (known, title) in ExhibitModels.Known()) if (known == id) return title;
         return id;
     }
 

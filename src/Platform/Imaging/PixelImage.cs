@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Platform.Imaging;
 
 /// <summary>
-/// A decoded picture in CPU memory (RGBA, 8 bits a channel): decode JPEG or PNG, resample
+/// A decoded picture in CPU memory (RGBA, 8 bits a channel): decode JPEG, PNG or WebP, resample
 /// bilinearly, encode PNG. Dispose it as soon as it is no longer needed; large pictures are big.
 /// </summary>
 public sealed class PixelImage : IDisposable
@@ -17,7 +17,11 @@ public sealed class PixelImage : IDisposable
 
     internal SKBitmap Bitmap => bitmap ?? throw new ObjectDisposedException(nameof(PixelImage));
 
-    /// <summary>Decodes JPEG or PNG bytes; null when the bytes are not a picture that can be read.</summary>
+    /// <summary>
+    /// Decodes JPEG (baseline, progressive, CMYK), PNG (8 or 16 bits, grey, grey with alpha,
+    /// colour, palette) or WebP bytes, turned upright as the camera's EXIF orientation says; null
+    /// when the bytes are not a picture that can be read.
+    /// </summary>
     public static PixelImage? Decode(ReadOnlySpan<byte> bytes)
     {
         if (bytes.IsEmpty) return null;
@@ -32,12 +36,15 @@ public sealed class PixelImage : IDisposable
             decoded.Dispose();
             return null;
         }
-        return new PixelImage(decoded);
+        var upright = Upright(decoded, codec.EncodedOrigin);
+        if (upright != decoded) decoded.Dispose();
+        return new PixelImage(upright);
     }
 
     /// <summary>
-    /// The size a JPEG or PNG announces in its header, read without decoding the pixels; null when
-    /// the bytes are not such a picture. Lets a caller refuse a picture too big to decode.
+    /// The size a picture announces in its header, upright as its EXIF orientation says, read
+    /// without decoding the pixels; null when the bytes are not a picture. Lets a caller refuse a
+    /// picture too big to decode.
     /// </summary>
     public static (int Width, int Height)? ReadSize(ReadOnlySpan<byte> bytes)
     {
@@ -45,7 +52,38 @@ public sealed class PixelImage : IDisposable
         using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data);
         if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
-        return (codec.Info.Width, codec.Info.Height);
+        return SwapsSides(codec.EncodedOrigin) ? (codec.Info.Height, codec.Info.Width) : (codec.Info.Width, codec.Info.Height);
+    }
+
+    private static bool SwapsSides(SKEncodedOrigin origin) => origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop
+        or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+
+    /// <summary>The stored pixels turned and mirrored as EXIF's orientation (1 to 8) asks, pixel for pixel; the same bitmap when upright.</summary>
+    private static SKBitmap Upright(SKBitmap stored, SKEncodedOrigin origin)
+    {
+        if (origin is SKEncodedOrigin.TopLeft || !Enum.IsDefined(origin)) return stored;
+        int w = stored.Width, h = stored.Height;
+        bool swap = SwapsSides(origin);
+        var turned = new SKBitmap(new SKImageInfo(swap ? h : w, swap ? w : h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        var from = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(stored.GetPixelSpan());
+        var to = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(turned.GetPixelSpan());
+        int tw = turned.Width, th = turned.Height;
+        for (int y = 0; y < th; y++)
+            for (int x = 0; x < tw; x++)
+            {
+                var (sx, sy) = origin switch
+                {
+                    SKEncodedOrigin.TopRight => (w - 1 - x, y),
+                    SKEncodedOrigin.BottomRight => (w - 1 - x, h - 1 - y),
+                    SKEncodedOrigin.BottomLeft => (x, h - 1 - y),
+                    SKEncodedOrigin.LeftTop => (y, x),
+                    SKEncodedOrigin.RightTop => (y, h - 1 - x),
+                    SKEncodedOrigin.RightBottom => (w - 1 - y, h - 1 - x),
+                    _ => (w - 1 - y, x), // LeftBottom
+                };
+                to[y * tw + x] = from[sy * w + sx];
+            }
+        return turned;
     }
 
     public static PixelImage Create(int width, int height, uint rgba = 0xFFFFFFFF)

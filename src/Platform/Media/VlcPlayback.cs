@@ -34,6 +34,9 @@ internal sealed class VlcPlayback : IDisposable
     private volatile bool playing;
     private volatile bool ended;
     private bool endPending;
+    // Whether the media's clock runs: from libvlc's first time report or its start of playback.
+    // Some streams (Ogg on the dummy output) report no time at all while they play.
+    private bool clockRunning;
 
     public MediaPlayer Player => player ??= CreatePlayer();
 
@@ -67,7 +70,7 @@ internal sealed class VlcPlayback : IDisposable
             if (media == null) return 0;
             if (ended) return Length;
             double t = reportedMs / 1000.0;
-            if (IsPlaying && reportedMs > 0) t += sinceTimeReport.Elapsed.TotalSeconds;
+            if (IsPlaying && clockRunning) t += sinceTimeReport.Elapsed.TotalSeconds;
             double length = Length;
             return length > 0 ? Math.Min(t, length) : t;
         }
@@ -86,6 +89,7 @@ internal sealed class VlcPlayback : IDisposable
         media = newMedia;
         ownsMedia = owned;
         reportedMs = 0;
+        clockRunning = false;
         ended = false;
         Player.Media = newMedia;
     }
@@ -93,7 +97,7 @@ internal sealed class VlcPlayback : IDisposable
     public void Play()
     {
         if (media == null) return;
-        if (ended) { LetGo(); ended = false; reportedMs = 0; }
+        if (ended) { LetGo(); ended = false; reportedMs = 0; clockRunning = false; }
         playing = true;
         sinceTimeReport.Restart();
         if (Player.State == VLCState.Paused) Player.SetPause(false);
@@ -115,6 +119,7 @@ internal sealed class VlcPlayback : IDisposable
         playing = false;
         ended = false;
         reportedMs = 0;
+        clockRunning = false;
         LetGo();
     }
 
@@ -184,7 +189,16 @@ internal sealed class VlcPlayback : IDisposable
     {
         var p = new MediaPlayer(Vlc.Instance);
         // Events of a player already let go are dropped: they belong to a film no longer shown.
-        p.Playing += (_, _) => pending.Enqueue(() => { if (player == p) Started?.Invoke(); });
+        p.Playing += (_, _) => pending.Enqueue(() =>
+        {
+            if (player != p) return;
+            if (!clockRunning && playing)
+            {
+                clockRunning = true;
+                sinceTimeReport.Restart();
+            }
+            Started?.Invoke();
+        });
         p.EndReached += (_, _) => pending.Enqueue(() => { if (player == p) endPending = playing; });
         p.EncounteredError += (_, _) => pending.Enqueue(() =>
         {
@@ -196,6 +210,7 @@ internal sealed class VlcPlayback : IDisposable
         {
             if (player != p || p.State is VLCState.Stopped or VLCState.Ended) return;
             reportedMs = e.Time;
+            clockRunning = true;
             sinceTimeReport.Restart();
             TimeReported?.Invoke();
         });

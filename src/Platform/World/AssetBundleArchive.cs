@@ -18,6 +18,9 @@ public static class AssetBundleArchive
     private static readonly byte[] Magic = "EGBUNDL1"u8.ToArray();
     private const int HeaderLength = 12;
 
+    /// <summary>The first bytes of every bundle file.</summary>
+    public static ReadOnlySpan<byte> Signature => Magic;
+
     /// <summary>One template of a bundle: its name and the glTF bytes.</summary>
     public sealed record Entry(string Name, byte[] Data);
 

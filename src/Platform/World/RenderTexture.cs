@@ -39,6 +39,9 @@ public sealed class RenderTexture : Texture
     public bool IsCreated => target.Id != 0 && generation == GlContext.Generation;
 
     /// <summary>Makes the GPU target; false when no window (GL context) is open.</summary>
+    /// <summary>Whether render targets can be made: a window's GL context is open (never in a headless run).</summary>
+    public static bool CanCreate => GlContext.IsOpen;
+
     public bool Create()
     {
         if (IsCreated) return true;

@@ -69,6 +69,25 @@ public class SettingsPanelSceneTests
         }
     }
 
+    [Theory]
+    [InlineData("Säule aus Marmor")]
+    [InlineData("Reiseglobus des Kartografen Johann Baptist Homann, Nürnberg 1792")]
+    public void A_long_title_in_the_model_list_stays_on_its_line_above_the_id(string title)
+    {
+        using var s = new ArStage();
+        s.OpenSettings();
+        var entry = EngineObject.FindObjectsOfType<ModelButton>(includeInactive: true).First(b => b.GameObject.ActiveSelf);
+        entry.titleLabel!.Text = title;
+        s.Frames(1);
+        var label = entry.titleLabel;
+        var box = label.RectTransform.Rect;
+        var runs = label.ShownRuns();
+        Assert.NotEmpty(runs);
+        foreach (var run in runs)
+            Assert.True(run.X >= -0.5f && run.X + run.Width <= box.Width + 0.5f && run.Y >= -0.5f && run.Y + run.Height <= box.Height + 0.5f,
+                $"\"{run.Text}\" of \"{title}\" lies at {run.X:F0}, {run.Y:F0} ({run.Width:F0} x {run.Height:F0}) in a box of {box.Width:F0} x {box.Height:F0}");
+    }
+
     [Fact]
     public void The_scrolled_side_menu_cuts_its_controls_inside_the_rounded_card_so_no_half_knob_sits_on_its_outline()
     {

@@ -169,9 +169,9 @@ public class CatalogueTests
             new("https://x.org/a.jpg", "2.5", SizeIsNumber: true),
             new("https://x.org/b.png", ""),
         };
-        if (includeVideo) expected.Add(new("https://x.org/film.mp4", "40", SizeIsNumber: true));
-        expected.Add(new("https://x.org/ton.mp3", "3,5"));
-        expected.Add(new("https://x.org/ton.mp3", "9", SizeIsNumber: true));
+        if (includeVideo) expected.Add(new("https://x.org/film.mp4", "40", SizeIsNumber: true, InfoPointKind.Video));
+        expected.Add(new("https://x.org/ton.mp3", "3,5", Kind: InfoPointKind.Audio));
+        expected.Add(new("https://x.org/ton.mp3", "9", SizeIsNumber: true, InfoPointKind.Audio));
 
         Assert.Equal(expected, Catalogue.GetMediaEntries(JsonNode.Parse(MediaCatalogue), includeVideo));
     }

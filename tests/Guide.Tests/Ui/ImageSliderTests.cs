@@ -262,3 +262,24 @@ public class ImageSliderTests
         Assert.Equal((float)w, image.Sprite!.Rect.Width);
     }
 }
+
+/// <summary>The portrait rule is decided on a camera photo as it is seen, after its EXIF orientation.</summary>
+public class CameraPhotoPortraitTests
+{
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(6, true)]
+    [InlineData(8, true)]
+    public void A_landscape_stored_photo_turned_by_its_orientation_is_portrait(int orientation, bool portrait)
+    {
+        using var world = new GuideWorld();
+        var tools = world.Add<ToolsHandler>();
+        Directory.CreateDirectory(world.DataPath);
+        var path = world.DataPath + "/kamera.jpg";
+        File.WriteAllBytes(path, TestSupport.PhotoFiles.Jpeg(64, 32, (x, y) => new(90, 140, 200), orientation: orientation));
+        var image = UiFactory.Create<Image>("Picture", GuideUi.Canvas("C").Transform);
+        Assert.Equal(portrait, tools.LoadTextureIntoSpriteImage(image, path, false, false));
+        Assert.Equal(portrait ? 32f : 64f, image.Sprite!.Rect.Width);
+    }
+}

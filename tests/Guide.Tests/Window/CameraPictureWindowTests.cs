@@ -244,6 +244,50 @@ public sealed class CameraPictureWindowTests : IDisposable
         Assert.False(camera.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void An_exhibit_without_a_photo_gets_one_made_once_and_again_when_its_model_changes()
+    {
+        world.Add<ObjectController>("Objects");
+        var record = new GameObject("Saeule").AddComponent<Model>();
+        record.id = "Saeule";
+        ObjectController.instance!.models.Add(record);
+        Directory.CreateDirectory(ExhibitModels.DownloadedFolder);
+        System.IO.File.WriteAllBytes(ExhibitModels.DownloadedPath("Saeule"), GlbFiles.Block(0.4f, 1.5f, 0.4f, (0.8f, 0.1f, 0.6f)));
+        string[] Photos() => Directory.Exists(ExhibitModels.PhotoFolder) ? Directory.GetFiles(ExhibitModels.PhotoFolder) : [];
+        ModelPhotos Take()
+        {
+            var photos = world.Add<ModelPhotos>("Photos");
+            record.previewImage = ExhibitModels.Preview("Saeule");
+            Assert.True(world.RunUntil(() => photos.done, 10), "the photo was not taken");
+            return photos;
+        }
+
+        Take();
+        var first = Assert.Single(Photos());
+        Assert.Equal(ExhibitModels.PhotoPath("Saeule"), first);
+        Assert.NotNull(record.previewImage);
+        using (var png = SKBitmap.Decode(first))
+        {
+            // The block stands in the middle on a clear background, in its own colour.
+            Assert.Equal(0, png.GetPixel(2, 2).Alpha);
+            var middle = png.GetPixel(png.Width / 2, png.Height / 2);
+            Assert.True(middle.Alpha == 255 && middle.Red > 90 && middle.Green < 60, $"the block's colour, got {middle}");
+        }
+        Assert.Single(world.LogSink.Lines, l => l.StartsWith("Made the model photo ", StringComparison.Ordinal));
+
+        // Kept: the next room takes the stored photo.
+        Take();
+        Assert.Single(world.LogSink.Lines, l => l.StartsWith("Made the model photo ", StringComparison.Ordinal));
+
+        // A new model: a new photo, and the old one goes.
+        System.IO.File.WriteAllBytes(ExhibitModels.DownloadedPath("Saeule"), GlbFiles.Block(1.2f, 0.6f, 0.4f, (0.1f, 0.3f, 0.9f)));
+        record.previewImage = null;
+        Take();
+        var second = Assert.Single(Photos());
+        Assert.NotEqual(first, second);
+        Assert.Equal(2, world.LogSink.Lines.Count(l => l.StartsWith("Made the model photo ", StringComparison.Ordinal)));
+    }
+
     private static string RepositoryAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
