@@ -20,6 +20,8 @@ public static class CommandLine
           --max-worldmap-mb N    size limit of a world-map upload; default: 64
           --max-document-mb N    size limit of a placement-document upload; default: 4
           --mail-per-minute N    mail requests accepted from one client address a minute; default: 5
+          --add-curator NAME     add a curator of the studio (/studio) to the state folder, or give
+                                 one a new password, read from standard input; then exit
           --quiet                do not log each request
         """;
 
@@ -56,6 +58,7 @@ public static class CommandLine
                 case "--max-worldmap-mb": options.MaxWorldMapBytes = Megabytes(name, value); break;
                 case "--max-document-mb": options.MaxModelDataBytes = Megabytes(name, value); break;
                 case "--mail-per-minute": options.MailRequestsPerMinute = PositiveCount(name, value); break;
+                case "--add-curator": options.AddCurator = value; break;
                 default: throw new ArgumentException($"Unknown option {name}");
             }
         }

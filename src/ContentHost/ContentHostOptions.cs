@@ -41,6 +41,9 @@ public sealed class ContentHostOptions
 
     public long MaxModelDataBytes { get; set; } = 4L * 1024 * 1024;
 
+    /// <summary>A curator to add to the state folder (password from standard input) instead of serving; null to serve.</summary>
+    public string? AddCurator { get; set; }
+
     /// <summary>Whether each request is logged to the console.</summary>
     public bool LogRequests { get; set; } = true;
 

@@ -1,4 +1,5 @@
 using System.Net;
+using ContentHost.Studio;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 
 namespace ContentHost;
@@ -50,6 +51,8 @@ public sealed class ContentHostServer : IAsyncDisposable
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = 30L * 1024 * 1024);
         builder.Services.Configure<KestrelServerOptions>(k => k.AddServerHeader = false);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
+        StudioEndpoints.AddServices(builder, layout);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ContentHost");
@@ -59,10 +62,12 @@ public sealed class ContentHostServer : IAsyncDisposable
         {
             RequestLogging.Use(app, log);
         }
-        MediaFiles.Use(app, layout);
+        var studio = new StudioStore(layout);
+        MediaFiles.Use(app, layout, studio.MediaDirectory);
         BundleFiles.Use(app, layout);
         var auth = new BasicAuthentication(options.ApiUser, options.ApiPassword, options.AuthRealm);
-        CatalogueEndpoint.Map(app, layout, auth, () => publicUrl!);
+        CatalogueEndpoint.Map(app, layout, auth, () => publicUrl!, () => studio.Published);
+        StudioEndpoints.Map(app, studio, new CuratorAccounts(layout.StateDirectory), new StudioUploads(studio.MediaDirectory), log);
         ReferenceFileEndpoints.Map(app, layout);
         new UploadScript(layout, ContentLayout.WorldMapFolder, ContentLayout.WorldMapName, options.MaxWorldMapBytes, false, log).Map(app);
         new UploadScript(layout, ContentLayout.ModelDataFolder, ContentLayout.ModelDataName, options.MaxModelDataBytes, true, log).Map(app);
