@@ -1,5 +1,6 @@
 using System.Globalization;
-using System.Net;
+using System.Text.Encodings.Web;
+using System.Text.Unicode;
 using System.Text;
 using Guide.Ui;
 using Platform.Rendering;
@@ -10,7 +11,10 @@ namespace ContentHost.Studio;
 internal static class Html
 {
     /// <summary>Encodes a text for HTML content and attribute values: a script in a text stays text.</summary>
-    public static string E(string? text) => WebUtility.HtmlEncode(text ?? "");
+    public static string E(string? text) => Encoder.Encode(text ?? "");
+
+    // Letters of every script stay as they are; only what HTML would read as markup is escaped.
+    private static readonly HtmlEncoder Encoder = HtmlEncoder.Create(UnicodeRanges.All);
 
     public static string Page(StudioTexts t, string title, string body, string? curator, string path)
     {
@@ -106,6 +110,7 @@ internal static class Html
             button.quiet { background: var(--raised); color: var(--text); font-weight: normal; }
             button.danger { background: #8a2f2f; color: var(--text); }
             :focus-visible { outline: 3px solid var(--accent); outline-offset: 2px; }
+            main:focus { outline: none; }
             .row { display: flex; flex-wrap: wrap; gap: 8px; align-items: center; margin: 8px 0; }
             .inline { display: inline; margin: 0; }
             .error { background: #5a1f1f; border-left: 4px solid #e06060; padding: 8px 12px; border-radius: 6px; }

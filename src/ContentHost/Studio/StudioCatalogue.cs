@@ -53,7 +53,10 @@ public static class StudioCatalogue
                 else
                 {
                     WriteText(w, "url", p.Url);
-                    WriteText(w, "title", p.Title.In(language, fallback));
+                    // No title hides the player's title line; an absent one would show it empty.
+                    var title = p.Title.In(language, fallback);
+                    if (title.Length > 0) w.WriteString("title", title);
+                    else w.WriteNull("title");
                     WriteSize(w, p.Size);
                 }
                 w.WriteEndObject();

@@ -41,7 +41,7 @@ internal static class StudioPages
             b.Append("<li>");
             b.Append(photo != null ? $"<img src=\"{E(Local(photo.Url))}\" alt=\"{E(t[StudioTexts.ModelPhoto])}: {E(o.Id)}\">" : "<span class=\"noimg\"></span>");
             b.Append("<div><a href=\"").Append(R).Append("/objekt?id=").Append(E(Uri.EscapeDataString(o.Id))).Append("\"><strong>").Append(E(o.Id)).Append("</strong></a>");
-            var title = o.Title[d.Languages[0]];
+            var title = o.Title.In(t.Language, d.Languages[0]);
             if (o.Id.StartsWith("VR-", StringComparison.Ordinal)) title = t[StudioTexts.Menu] + (title.Length > 0 ? " · " + title : "");
             b.Append("<br><span>").Append(E(title)).Append("</span></div></li>");
         }
@@ -95,7 +95,8 @@ internal static class StudioPages
         b.Append("<input type=\"hidden\" name=\"id\" value=\"").Append(E(o.Id)).Append("\">");
         b.Append("<input type=\"hidden\" name=\"revision\" value=\"").Append(E(revision ?? o.Revision.ToString(CultureInfo.InvariantCulture))).Append("\">");
         // The first button of the form is the one Enter presses: saving, never removing.
-        b.Append("<div class=\"row\">").Append(Button(t[StudioTexts.Save], "save")).Append("</div>");
+        b.Append("<div class=\"row\">").Append(Button(t[StudioTexts.Save], "save"))
+            .Append("<small>").Append(E(t.Format(StudioTexts.DefaultLanguageNote, LanguageName(langs[0])))).Append("</small></div>");
 
         b.Append("<fieldset><legend>").Append(E(t[StudioTexts.Title])).Append("</legend>");
         foreach (var l in langs) b.Append(Field("title-" + l, Label(t, StudioTexts.Title, l, langs), ObjectForm.TitleField(l), o.Title[l], lang: l));
@@ -189,8 +190,7 @@ internal static class StudioPages
             .Append(Button(t[StudioTexts.Down], down, "quiet", $"{name}: {t[StudioTexts.Down]}"))
             .Append(Button(t[StudioTexts.Remove], remove, "danger", $"{name}: {t[StudioTexts.Remove]}")).Append("</div>");
 
-    private static string Label(StudioTexts t, string text, string lang, List<string> langs) =>
-        $"{t[text]} ({LanguageName(lang)}{(lang == langs[0] ? ", " + t[StudioTexts.DefaultLanguageNote] : "")})";
+    private static string Label(StudioTexts t, string text, string lang, List<string> langs) => $"{t[text]} ({LanguageName(lang)})";
 
     /// <summary>
     /// The info box as the guide will build it, half size: heading, then each box's blocks in

@@ -64,7 +64,7 @@ public sealed class StudioTexts
     public const string AddLanguage = "Sprache hinzufügen";
     public const string LanguageCode = "Sprachcode (zwei Buchstaben, z. B. fr)";
     public const string BadLanguage = "Ein Sprachcode besteht aus zwei Kleinbuchstaben, z. B. fr.";
-    public const string DefaultLanguageNote = "Standardsprache; fehlt eine Übersetzung, gilt dieser Text.";
+    public const string DefaultLanguageNote = "Standardsprache ist {0}; fehlt eine Übersetzung, gilt deren Text.";
     public const string Conflict = "Nicht gespeichert: {0} hat dieses Exponat inzwischen geändert. Ihre Eingaben stehen unten noch im Formular; laden Sie die Seite neu, um die neue Fassung zu sehen.";
     public const string NotFound = "Dieses Exponat gibt es nicht (mehr).";
     public const string IdTaken = "Diese Kennung ist schon vergeben.";
