@@ -51,8 +51,7 @@ public sealed class ContentHostServer : IAsyncDisposable
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = 30L * 1024 * 1024);
         builder.Services.Configure<KestrelServerOptions>(k => k.AddServerHeader = false);
-        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
-        StudioEndpoints.AddServices(builder, layout);
+        StudioEndpoints.AddServices(builder);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ContentHost");

@@ -23,12 +23,11 @@ internal static class StudioEndpoints
     /// <summary>Sign-in attempts one client address may make in a minute.</summary>
     public const int SignInsPerMinute = 10;
 
-    public static void AddServices(WebApplicationBuilder builder, ContentLayout layout)
+    public static void AddServices(WebApplicationBuilder builder)
     {
-        // Keys in the state folder: sessions outlive a restart, and a cookie of another host is not taken.
-        builder.Services.AddDataProtection()
-            .PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(layout.StateDirectory, StudioStore.Folder, "keys")))
-            .SetApplicationName("exhibition-studio");
+        // Keys of this host's run only: a cookie of another host (or of an earlier run) is no session
+        // here, and no key lies on the disk for anyone to take.
+        builder.Services.AddDataProtection().UseEphemeralDataProtectionProvider();
         builder.Services.AddAuthentication(CookieAuthenticationDefaults.AuthenticationScheme).AddCookie(o =>
         {
             o.Cookie.Name = CookieName;

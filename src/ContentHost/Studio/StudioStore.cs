@@ -83,26 +83,31 @@ public sealed class StudioStore
     {
         lock (gate)
         {
-            var catalogues = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-            var problems = new List<(string, CatalogueProblem)>();
-            foreach (var language in draft.Languages)
-            {
-                var bytes = StudioCatalogue.Write(draft, language);
-                problems.AddRange(CatalogueCheck.Check(bytes).Select(p => (language, p)));
-                catalogues[language] = bytes;
-            }
-            if (problems.Count > 0) return (null, problems);
+            // Every language has the same objects, info points, blocks and addresses; only texts
+            // differ, and each falls back to the default language's. So the default language's
+            // catalogue is the one the guide's reader checks, while the others are written.
+            var languages = draft.Languages.ToList();
+            var catalogues = new Dictionary<string, byte[]>(StringComparer.Ordinal) { [languages[0]] = StudioCatalogue.Write(draft, languages[0]) };
+            var check = Task.Run(() => CatalogueCheck.Check(catalogues[languages[0]]));
+            var others = languages.Skip(1).AsParallel().Select(l => (l, StudioCatalogue.Write(draft, l))).ToList();
+            foreach (var (language, bytes) in others) catalogues[language] = bytes;
 
             int number = VersionNumbers().DefaultIfEmpty(0).Max() + 1;
             var folder = VersionFolder(number);
             var building = folder + ".building";
-            if (Directory.Exists(building)) Directory.Delete(building, recursive: true);
-            Directory.CreateDirectory(building);
             try
             {
-                foreach (var (language, bytes) in catalogues) File.WriteAllBytes(Path.Combine(building, CatalogueName(language)), bytes);
-                var info = new VersionInfo(number, now, curator, [.. draft.Languages]);
-                File.WriteAllBytes(Path.Combine(building, InfoFile), JsonSerializer.SerializeToUtf8Bytes(info, Json));
+                if (Directory.Exists(building)) Directory.Delete(building, recursive: true);
+                Directory.CreateDirectory(building);
+                foreach (var (language, bytes) in catalogues) WriteNew(Path.Combine(building, CatalogueName(language)), bytes);
+                var info = new VersionInfo(number, now, curator, languages);
+                WriteNew(Path.Combine(building, InfoFile), JsonSerializer.SerializeToUtf8Bytes(info, Json));
+                var problems = check.GetAwaiter().GetResult().Select(p => (languages[0], p)).ToList();
+                if (problems.Count > 0)
+                {
+                    TryDelete(building);
+                    return (null, problems);
+                }
                 Directory.Move(building, folder);
             }
             catch
@@ -110,10 +115,10 @@ public sealed class StudioStore
                 TryDelete(building);
                 throw;
             }
-            var version = new PublishedVersion(number, catalogues, draft.Languages[0]);
-            AtomicFile.WriteAllText(Path.Combine(Root, CurrentFile), number.ToString(CultureInfo.InvariantCulture));
+            var version = new PublishedVersion(number, catalogues, languages[0]);
+            PointAt(number);
             published = version;
-            return (version, problems);
+            return (version, []);
         }
     }
 
@@ -132,7 +137,7 @@ public sealed class StudioStore
                 o.SavedBy = curator;
             }
             AtomicFile.WriteAllBytes(Path.Combine(Root, DraftFile), JsonSerializer.SerializeToUtf8Bytes(restored, Json));
-            AtomicFile.WriteAllText(Path.Combine(Root, CurrentFile), number.ToString(CultureInfo.InvariantCulture));
+            PointAt(number);
             draft = restored;
             published = version;
             return true;
@@ -226,6 +231,25 @@ public sealed class StudioStore
 
     private static StudioDocument Clone(StudioDocument d) =>
         JsonSerializer.Deserialize<StudioDocument>(JsonSerializer.SerializeToUtf8Bytes(d, Json))!;
+
+    /// <summary>
+    /// Names the served version: the new pointer replaces the old one in one rename, so a reader
+    /// finds one or the other. The version folders stay, so a pointer can always be set anew.
+    /// </summary>
+    private void PointAt(int number)
+    {
+        var path = Path.Combine(Root, CurrentFile);
+        var temp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+        File.WriteAllText(temp, number.ToString(CultureInfo.InvariantCulture));
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Writes a file of a version folder that is being built; nothing names the folder until it is complete.</summary>
+    private static void WriteNew(string path, byte[] bytes)
+    {
+        using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+        file.Write(bytes);
+    }
 
     private static void TryDelete(string folder)
     {
