@@ -109,6 +109,7 @@ internal static class Html
             button { font: inherit; cursor: pointer; background: var(--accent); color: var(--bg); border: 0; border-radius: 6px; padding: 6px 14px; font-weight: bold; }
             button.quiet { background: var(--raised); color: var(--text); font-weight: normal; }
             button.danger { background: #8a2f2f; color: var(--text); }
+            fieldset fieldset button.quiet { background: var(--bg); }
             :focus-visible { outline: 3px solid var(--accent); outline-offset: 2px; }
             main:focus { outline: none; }
             .row { display: flex; flex-wrap: wrap; gap: 8px; align-items: center; margin: 8px 0; }

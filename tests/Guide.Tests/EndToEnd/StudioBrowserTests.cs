@@ -84,6 +84,17 @@ public class StudioBrowserTests
             await page.ScreenshotAsync(Path.Combine(shots, "exhibits-phone-en.png"));
             await page.GoToAsync(host.BaseUrl + "/studio/versionen");
             await page.ScreenshotAsync(Path.Combine(shots, "versions-phone-en.png"));
+
+            // An audio guide without its file is not published; the page says where it is.
+            await page.SetViewportAsync(new ViewPortOptions { Width = 1100, Height = 700 });
+            await page.GoToAsync(host.BaseUrl + "/studio/objekt?id=Globus&ui=de");
+            await Submit(page, "button[value='add:audio']");
+            await page.GoToAsync(host.BaseUrl + "/studio");
+            var refused = page.WaitForNavigationAsync();
+            await page.ClickAsync("form[action='/studio/veroeffentlichen'] button");
+            Assert.Equal(System.Net.HttpStatusCode.UnprocessableEntity, (await refused).Status);
+            Assert.Contains("Objekt „Globus“ › Infopunkt 2 (Deutsch): Die Datei fehlt.", await page.EvaluateExpressionAsync<string>("document.querySelector('ul.problems').textContent"));
+            await page.ScreenshotAsync(Path.Combine(shots, "publish-refused.png"));
         }
 
         foreach (var (culture, title, caption) in new[] { ("en-US", "Celestial globe", "The northern hemisphere"), ("de-DE", "Himmelsglobus", "Die Nordhalbkugel") })
