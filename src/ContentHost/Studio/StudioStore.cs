@@ -87,22 +87,25 @@ public sealed class StudioStore
             // differ, and each falls back to the default language's. So the default language's
             // catalogue is the one the guide's reader checks, while the others are written.
             var languages = draft.Languages.ToList();
-            var catalogues = new Dictionary<string, byte[]>(StringComparer.Ordinal) { [languages[0]] = StudioCatalogue.Write(draft, languages[0]) };
-            var check = Task.Run(() => CatalogueCheck.Check(catalogues[languages[0]]));
-            var others = languages.Skip(1).AsParallel().Select(l => (l, StudioCatalogue.Write(draft, l))).ToList();
-            foreach (var (language, bytes) in others) catalogues[language] = bytes;
-
+            var document = draft;
+            var main = StudioCatalogue.Write(document, languages[0]);
+            var catalogues = new Dictionary<string, byte[]>(StringComparer.Ordinal) { [languages[0]] = main };
             int number = VersionNumbers().DefaultIfEmpty(0).Max() + 1;
             var folder = VersionFolder(number);
             var building = folder + ".building";
-            try
+            // The other languages and the files are written meanwhile; the draft does not change under the lock.
+            var writing = Task.Run(() =>
             {
+                foreach (var language in languages.Skip(1)) catalogues[language] = StudioCatalogue.Write(document, language);
                 if (Directory.Exists(building)) Directory.Delete(building, recursive: true);
                 Directory.CreateDirectory(building);
                 foreach (var (language, bytes) in catalogues) WriteNew(Path.Combine(building, CatalogueName(language)), bytes);
-                var info = new VersionInfo(number, now, curator, languages);
-                WriteNew(Path.Combine(building, InfoFile), JsonSerializer.SerializeToUtf8Bytes(info, Json));
-                var problems = check.GetAwaiter().GetResult().Select(p => (languages[0], p)).ToList();
+                WriteNew(Path.Combine(building, InfoFile), JsonSerializer.SerializeToUtf8Bytes(new VersionInfo(number, now, curator, languages), Json));
+            });
+            var problems = CatalogueCheck.Check(main).Select(p => (languages[0], p)).ToList();
+            try
+            {
+                writing.GetAwaiter().GetResult();
                 if (problems.Count > 0)
                 {
                     TryDelete(building);
