@@ -170,6 +170,26 @@ public sealed class StudioTests
     }
 
     [Fact]
+    public async Task A_further_language_is_added_and_served_and_a_bad_code_is_refused()
+    {
+        await using var host = await DemoHost.StartAsync();
+        using var s = await SignedIn(host);
+        using (var bad = await s.PostAsync("studio/sprachen", ("code", "FRA")))
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
+            Assert.Contains("Ein Sprachcode besteht aus zwei Kleinbuchstaben", await s.BodyAsync(bad));
+        }
+        await s.GetAsync("studio");
+        using (var added = await s.PostAsync("studio/sprachen", ("code", "fr"))) Assert.Equal(HttpStatusCode.Redirect, added.StatusCode);
+        using (var saved = await s.SaveObjectAsync("VR-12", "save", [("p0.e0.text.fr", "Bienvenue")])) Assert.Equal(HttpStatusCode.Redirect, saved.StatusCode);
+        using (var published = await Publish(s)) Assert.Equal(HttpStatusCode.Redirect, published.StatusCode);
+        var menu = Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(host, "fr-CH"), "VR-12");
+        Assert.Equal("Bienvenue", menu["infoPoints"][0]["elements"][0]["title"].Value);
+        var german = Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(host, "de"), "VR-12");
+        Assert.NotEqual("Bienvenue", german["infoPoints"][0]["elements"][0]["title"].Value);
+    }
+
+    [Fact]
     public async Task Publishing_keeps_earlier_versions_and_goes_back_to_one_and_the_draft_follows()
     {
         await using var host = await DemoHost.StartAsync();
