@@ -91,7 +91,7 @@ public static class StudioBench
         var (first, problems) = store.Publish("bench", DateTimeOffset.UtcNow);
         if (first == null) throw new InvalidOperationException("The bench exhibition does not publish: " + problems.Count + " problems");
         var trees = first.Catalogues.ToDictionary(c => c.Key, c => System.Text.Json.Nodes.JsonNode.Parse(c.Value)!);
-        var options = new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        var options = new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
         var baselineFolder = Directory.CreateDirectory(Path.Combine(root, "baseline")).FullName;
 
         var ratios = new List<double>();

@@ -29,9 +29,9 @@ public static class CatalogueCheck
     /// <summary>Stands in for the host's address, which is put into media addresses only as the catalogue is served.</summary>
     private const string SampleHost = "http://127.0.0.1";
 
+    /// <summary>The problems of a whole catalogue.</summary>
     public static List<CatalogueProblem> Check(ReadOnlySpan<byte> catalogueUtf8)
     {
-        var problems = new List<CatalogueProblem>();
         JsonNode tree;
         try
         {
@@ -39,58 +39,77 @@ public static class CatalogueCheck
         }
         catch (JsonParseException ex)
         {
-            problems.Add(new("", 0, 0, 0, StudioTexts.NotReadable + " " + ex.Message));
-            return problems;
+            return [new("", 0, 0, 0, StudioTexts.NotReadable + " " + ex.Message)];
         }
-        if (!Catalogue.IsCatalogue(tree))
-        {
-            problems.Add(new("", 0, 0, 0, StudioTexts.NoObjectList));
-            return problems;
-        }
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        if (!Catalogue.IsCatalogue(tree)) return [new("", 0, 0, 0, StudioTexts.NoObjectList)];
         var objects = tree["objects"];
-        for (int o = 0; o < objects.Count; o++)
+        var problems = new List<CatalogueProblem>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int o = 0; o < objects.Count; o++) CheckObject(objects[o], seen, problems);
+        return problems;
+    }
+
+    /// <summary>
+    /// The problems of a catalogue given object by object as the studio writes it, each object's
+    /// JSON read by the guide's reader as it comes, so the check keeps pace with the writing.
+    /// </summary>
+    public static List<CatalogueProblem> CheckObjects(IEnumerable<byte[]> objects)
+    {
+        var problems = new List<CatalogueProblem>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var json in objects)
         {
-            var node = objects[o];
-            var id = node["id"].Value;
-            void Add(int p, int e, int i, string message) => problems.Add(new(id, p, e, i, message));
-            if (id.Length == 0) Add(0, 0, 0, StudioTexts.NoId);
-            else if (id.Trim().Length != id.Length) Add(0, 0, 0, StudioTexts.IdBlanks);
-            else if (!seen.Add(id)) Add(0, 0, 0, StudioTexts.IdTwice);
-            var points = node["infoPoints"];
-            for (int p = 0; p < points.Count; p++)
+            try
             {
-                var point = points[p];
-                switch (Catalogue.GetInfoPointKind(point))
-                {
-                    case InfoPointKind.InfoBox:
-                        var elements = Catalogue.GetInfoElements(point);
-                        if (elements.Count != point["elements"].Count) Add(p + 1, 0, 0, StudioTexts.EmptyBlock);
-                        for (int e = 0; e < elements.Count; e++)
-                        {
-                            if (elements[e].Block != InfoElementBlock.Image) continue;
-                            var images = Catalogue.GetImageEntries(elements[e].Node);
-                            if (images.Count == 0) Add(p + 1, e + 1, 0, StudioTexts.NoPictures);
-                            for (int i = 0; i < images.Count; i++)
-                            {
-                                if (MediaAddressProblem(images[i]["url"].Value, true) is { } m) Add(p + 1, e + 1, i + 1, m);
-                            }
-                        }
-                        break;
-                    case InfoPointKind.Audio:
-                        if (MediaAddressProblem(point["url"].Value, true) is { } audio) Add(p + 1, 0, 0, audio);
-                        break;
-                    case InfoPointKind.Video:
-                        // A film may also be streamed from elsewhere; it is downloaded only when the deployment asks for it.
-                        if (MediaAddressProblem(point["url"].Value, false) is { } video) Add(p + 1, 0, 0, video);
-                        break;
-                    default:
-                        Add(p + 1, 0, 0, StudioTexts.UnknownKind);
-                        break;
-                }
+                CheckObject(JsonNode.Parse(json), seen, problems);
+            }
+            catch (JsonParseException ex)
+            {
+                problems.Add(new("", 0, 0, 0, StudioTexts.NotReadable + " " + ex.Message));
             }
         }
         return problems;
+    }
+
+    private static void CheckObject(JsonNode node, HashSet<string> seen, List<CatalogueProblem> problems)
+    {
+        var id = node["id"].Value;
+        void Add(int p, int e, int i, string message) => problems.Add(new(id, p, e, i, message));
+        if (id.Length == 0) Add(0, 0, 0, StudioTexts.NoId);
+        else if (id.Trim().Length != id.Length) Add(0, 0, 0, StudioTexts.IdBlanks);
+        else if (!seen.Add(id)) Add(0, 0, 0, StudioTexts.IdTwice);
+        var points = node["infoPoints"];
+        for (int p = 0; p < points.Count; p++)
+        {
+            var point = points[p];
+            switch (Catalogue.GetInfoPointKind(point))
+            {
+                case InfoPointKind.InfoBox:
+                    var elements = Catalogue.GetInfoElements(point);
+                    if (elements.Count != point["elements"].Count) Add(p + 1, 0, 0, StudioTexts.EmptyBlock);
+                    for (int e = 0; e < elements.Count; e++)
+                    {
+                        if (elements[e].Block != InfoElementBlock.Image) continue;
+                        var images = Catalogue.GetImageEntries(elements[e].Node);
+                        if (images.Count == 0) Add(p + 1, e + 1, 0, StudioTexts.NoPictures);
+                        for (int i = 0; i < images.Count; i++)
+                        {
+                            if (MediaAddressProblem(images[i]["url"].Value, true) is { } m) Add(p + 1, e + 1, i + 1, m);
+                        }
+                    }
+                    break;
+                case InfoPointKind.Audio:
+                    if (MediaAddressProblem(point["url"].Value, true) is { } audio) Add(p + 1, 0, 0, audio);
+                    break;
+                case InfoPointKind.Video:
+                    // A film may also be streamed from elsewhere; it is downloaded only when the deployment asks for it.
+                    if (MediaAddressProblem(point["url"].Value, false) is { } video) Add(p + 1, 0, 0, video);
+                    break;
+                default:
+                    Add(p + 1, 0, 0, StudioTexts.UnknownKind);
+                    break;
+            }
+        }
     }
 
     private static string? MediaAddressProblem(string url, bool storedOnDevice)

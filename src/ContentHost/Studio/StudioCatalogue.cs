@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -14,7 +15,6 @@ public static class StudioCatalogue
 {
     private static readonly JsonWriterOptions WriterOptions = new()
     {
-        Indented = true,
         // Umlauts stay readable in the file; the guide's reader resolves escapes either way.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
@@ -22,20 +22,24 @@ public static class StudioCatalogue
     /// <summary>The catalogue in one language, each text falling back to the default language's.</summary>
     public static byte[] Write(StudioDocument document, string language)
     {
-        using var buffer = new MemoryStream();
-        Write(document, language, buffer);
-        return buffer.ToArray();
+        using var writer = new ObjectWriter();
+        return Assemble(document, document.Objects.Select(o => writer.Write(o, language, document.Languages[0])).ToList());
     }
 
-    public static void Write(StudioDocument document, string language, Stream output)
+    /// <summary>Writes objects of the catalogue one by one, each as JSON of its own; one writer serves them all.</summary>
+    public sealed class ObjectWriter : IDisposable
     {
-        var fallback = document.Languages[0];
-        using var w = new Utf8JsonWriter(output, WriterOptions);
-        w.WriteStartObject();
-        foreach (var (key, value) in document.RootTexts) w.WriteString(key, value);
-        w.WriteStartArray("objects");
-        foreach (var o in document.Objects)
+        private readonly ArrayBufferWriter<byte> buffer = new(4096);
+        private readonly Utf8JsonWriter w;
+
+        public ObjectWriter() => w = new Utf8JsonWriter(buffer, WriterOptions);
+
+        public void Dispose() => w.Dispose();
+
+        public byte[] Write(StudioObject o, string language, string fallback)
         {
+            buffer.ResetWrittenCount();
+            w.Reset(buffer);
             w.WriteStartObject();
             w.WriteString("id", o.Id);
             WriteText(w, "title", o.Title.In(language, fallback));
@@ -63,9 +67,26 @@ public static class StudioCatalogue
             }
             w.WriteEndArray();
             w.WriteEndObject();
+            w.Flush();
+            return buffer.WrittenSpan.ToArray();
         }
-        w.WriteEndArray();
-        w.WriteEndObject();
+    }
+
+    /// <summary>The catalogue around its objects' JSON, in their order.</summary>
+    public static byte[] Assemble(StudioDocument document, IReadOnlyList<byte[]> objects)
+    {
+        var buffer = new ArrayBufferWriter<byte>(objects.Sum(o => o.Length + 1) + 256);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in document.RootTexts) w.WriteString(key, value);
+            w.WriteStartArray("objects");
+            // Each was written by the same writer a moment ago; reading them again here would only repeat that.
+            foreach (var o in objects) w.WriteRawValue(o, skipInputValidation: true);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     private static void WriteElement(Utf8JsonWriter w, StudioElement e, string language, string fallback)

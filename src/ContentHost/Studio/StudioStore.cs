@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 using Platform.Json;
@@ -88,24 +89,39 @@ public sealed class StudioStore
             // catalogue is the one the guide's reader checks, while the others are written.
             var languages = draft.Languages.ToList();
             var document = draft;
-            var main = StudioCatalogue.Write(document, languages[0]);
-            var catalogues = new Dictionary<string, byte[]>(StringComparer.Ordinal) { [languages[0]] = main };
             int number = VersionNumbers().DefaultIfEmpty(0).Max() + 1;
             var folder = VersionFolder(number);
             var building = folder + ".building";
-            // The other languages and the files are written meanwhile; the draft does not change under the lock.
-            var writing = Task.Run(() =>
+            // The guide's reader checks each object of the default language as soon as it is
+            // written, while the other languages are written beside it; the draft does not change
+            // under the lock.
+            using var written = new BlockingCollection<byte[]>();
+            var check = Task.Run(() => CatalogueCheck.CheckObjects(written.GetConsumingEnumerable()));
+            var others = Task.Run(() => languages.Skip(1).ToDictionary(l => l, l => StudioCatalogue.Write(document, l)));
+            var mainObjects = new List<byte[]>(document.Objects.Count);
+            using var writer = new StudioCatalogue.ObjectWriter();
+            try
             {
-                foreach (var language in languages.Skip(1)) catalogues[language] = StudioCatalogue.Write(document, language);
+                foreach (var o in document.Objects)
+                {
+                    var json = writer.Write(o, languages[0], languages[0]);
+                    mainObjects.Add(json);
+                    written.Add(json);
+                }
+            }
+            finally
+            {
+                written.CompleteAdding();
+            }
+            var catalogues = new Dictionary<string, byte[]>(StringComparer.Ordinal) { [languages[0]] = StudioCatalogue.Assemble(document, mainObjects) };
+            foreach (var (language, bytes) in others.GetAwaiter().GetResult()) catalogues[language] = bytes;
+            try
+            {
                 if (Directory.Exists(building)) Directory.Delete(building, recursive: true);
                 Directory.CreateDirectory(building);
                 foreach (var (language, bytes) in catalogues) WriteNew(Path.Combine(building, CatalogueName(language)), bytes);
                 WriteNew(Path.Combine(building, InfoFile), JsonSerializer.SerializeToUtf8Bytes(new VersionInfo(number, now, curator, languages), Json));
-            });
-            var problems = CatalogueCheck.Check(main).Select(p => (languages[0], p)).ToList();
-            try
-            {
-                writing.GetAwaiter().GetResult();
+                var problems = check.GetAwaiter().GetResult().Select(p => (languages[0], p)).ToList();
                 if (problems.Count > 0)
                 {
                     TryDelete(building);
