@@ -8,4 +8,5 @@ set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 cd "$root"
 dotnet build bench/Benchmarks -c Release -nologo -v quiet >/dev/null
-dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll studio "$@"
+# With the server garbage collector, as the content host itself runs.
+DOTNET_gcServer=1 dotnet bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll studio "$@"
