@@ -37,7 +37,7 @@ public class StudioBrowserTests
         using (var p = PixelImage.Create(300, 400, 0x3060C0FF)) File.WriteAllBytes(portrait, p.EncodePng());
         using (var p = PixelImage.Create(400, 300, 0xC08030FF)) File.WriteAllBytes(landscape, p.EncodePng());
 
-        await using (var browser = await LaunchAsync())
+        await using (var browser = await LaunchAsync(Path.Combine(host.StateDirectory, "chromium")))
         {
             var page = await browser.NewPageAsync();
             await page.SetViewportAsync(new ViewPortOptions { Width = 1100, Height = 900 });
@@ -122,7 +122,8 @@ public class StudioBrowserTests
         Assert.True(response.Ok, $"{selector}: {response.Status} {await response.TextAsync()}");
     }
 
-    private static Task<IBrowser> LaunchAsync()
+    /// <summary>Starts Chromium with a fresh profile in the given folder (removed with the host's).</summary>
+    private static Task<IBrowser> LaunchAsync(string profile)
     {
         var args = new List<string>
         {
@@ -136,7 +137,7 @@ public class StudioBrowserTests
             ExecutablePath = Chromium,
             Headless = true,
             Args = [.. args],
-            UserDataDir = Directory.CreateTempSubdirectory("studio-chromium-").FullName,
+            UserDataDir = Directory.CreateDirectory(profile).FullName,
         });
     }
 }
