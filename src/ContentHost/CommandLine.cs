@@ -24,6 +24,8 @@ public static class CommandLine
           --mail-per-minute N    mail requests accepted from one client address a minute; default: 5
           --max-connections N    connections held at once, more are closed; default: 15000
                                  (at most the process's open-file limit less 1000)
+          --add-curator NAME     add a curator of the studio (/studio) to the state folder, or give
+                                 one a new password, read from standard input; then exit
           --quiet                do not log each request
         """;
 
@@ -67,6 +69,7 @@ public static class CommandLine
                 case "--max-worldmap-mb": options.MaxWorldMapBytes = Megabytes(name, value); break;
                 case "--max-document-mb": options.MaxModelDataBytes = Megabytes(name, value); break;
                 case "--mail-per-minute": options.MailRequestsPerMinute = PositiveCount(name, value); break;
+                case "--add-curator": options.AddCurator = value; break;
                 default: throw new ArgumentException($"Unknown option {name}");
             }
         }

@@ -64,6 +64,9 @@ public sealed class ContentHostOptions
     /// <summary>Longest time a connection may wait idle between requests.</summary>
     public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>A curator to add to the state folder (password from standard input) instead of serving; null to serve.</summary>
+    public string? AddCurator { get; set; }
+
     /// <summary>Whether each request is logged to the console.</summary>
     public bool LogRequests { get; set; } = true;
 

@@ -1,4 +1,5 @@
 using System.Net;
+using ContentHost.Studio;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 
 namespace ContentHost;
@@ -52,6 +53,7 @@ public sealed class ContentHostServer : IAsyncDisposable
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k => ConnectionLimits.Apply(k.Limits, options));
         builder.Services.Configure<KestrelServerOptions>(k => k.AddServerHeader = false);
+        StudioEndpoints.AddServices(builder);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ContentHost");
@@ -62,11 +64,13 @@ public sealed class ContentHostServer : IAsyncDisposable
         {
             RequestLogging.Use(app, log);
         }
-        MediaFiles.Use(app, layout);
+        var studio = new StudioStore(layout);
+        MediaFiles.Use(app, layout, studio.MediaDirectory);
         BundleFiles.Use(app, layout);
         ModelFiles.Use(app, layout);
         var auth = new BasicAuthentication(options.ApiUser, options.ApiPassword, options.AuthRealm);
-        CatalogueEndpoint.Map(app, layout, auth, () => publicUrl!);
+        CatalogueEndpoint.Map(app, layout, auth, () => publicUrl!, () => studio.Published);
+        StudioEndpoints.Map(app, studio, new CuratorAccounts(layout.StateDirectory), new StudioUploads(studio.MediaDirectory), log);
         ReferenceFileEndpoints.Map(app, layout);
         // The administrator's upload credential is its own, apart from the catalogue's.
         var uploader = new BasicAuthentication(options.UploadUser, options.UploadPassword, "Exhibition uploads", "upload");

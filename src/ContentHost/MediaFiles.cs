@@ -2,10 +2,10 @@ using Microsoft.AspNetCore.StaticFiles;
 
 namespace ContentHost;
 
-/// <summary>Plain GET of the media files under /media, with content types, lengths and ranges.</summary>
+/// <summary>Plain GET of the media files under /media (the content's and the studio's uploads), with content types, lengths and ranges.</summary>
 internal static class MediaFiles
 {
-    public static void Use(WebApplication app, ContentLayout layout)
+    public static void Use(WebApplication app, ContentLayout layout, string uploadedMedia)
     {
         var types = new FileExtensionContentTypeProvider();
         types.Mappings[".mp3"] = "audio/mpeg";
@@ -20,5 +20,7 @@ internal static class MediaFiles
         types.Mappings[".mov"] = "video/quicktime";
         types.Mappings[".mp4"] = "video/mp4";
         StaticFolder.Use(app, layout.MediaDirectory, ContentLayout.MediaPath, types);
+        // The studio's uploads, named by content hash, so they never shadow a file of the content folder.
+        StaticFolder.Use(app, uploadedMedia, ContentLayout.MediaPath, types);
     }
 }

@@ -20,6 +20,10 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.AddCurator != null)
+        {
+            return AddCurator(options, Console.In);
+        }
         try
         {
             await using var server = await ContentHostServer.StartAsync(options);
@@ -31,5 +35,28 @@ public static class Program
             Console.Error.WriteLine($"Content host could not start: {ex.Message}");
             return 1;
         }
+    }
+
+    /// <summary>Adds a curator with the password given on the first line of input.</summary>
+    internal static int AddCurator(ContentHostOptions options, TextReader input)
+    {
+        var state = options.StateDirectory ?? ContentHostOptions.DefaultStateDirectory();
+        var password = input.ReadLine() ?? "";
+        try
+        {
+            var refusal = new ContentHost.Studio.CuratorAccounts(state).Set(options.AddCurator!, password);
+            if (refusal != null)
+            {
+                Console.Error.WriteLine(refusal);
+                return 2;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The curator could not be stored in {state}: {ex.Message}");
+            return 1;
+        }
+        Console.WriteLine($"Curator {options.AddCurator} can now sign in to the studio at /studio.");
+        return 0;
     }
 }

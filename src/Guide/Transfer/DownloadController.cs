@@ -32,14 +32,16 @@ public partial class DownloadController : Behaviour
     public string worldmapURL = Deployment.Current.ContentUrl("/ZAV/Data/WorldMap/");
     public string usr = "api";
     /// <summary>Largest media file the batch stores; a longer answer is stopped and nothing is kept.</summary>
-    public int maxMediaFileMegabytes = DefaultMaxMediaFileMegabytes;
+    public int maxMediaFileMegabytes = ShippedMaxMediaFileMegabytes;
     /// <summary>Largest catalogue answer that is read.</summary>
     public int maxCatalogueMegabytes = 64;
     /// <summary>Pictures whose header announces more pixels than this are not decoded.</summary>
-    public int maxImageMegapixels = 64;
+    public int maxImageMegapixels = ShippedMaxImageMegapixels;
+
+    /// <summary>The shipped limits of the media batch, which the studio's uploads keep to as well.</summary>
+    public const int ShippedMaxMediaFileMegabytes = 512, ShippedMaxImageMegapixels = 64;
 
     private const int DefaultTimeoutVideo = 120;
-    private const int DefaultMaxMediaFileMegabytes = 512;
 
     /// <summary>Room left free in the data folder's file system by every download.</summary>
     public const long FreeSpaceReserveBytes = 64L * 1024 * 1024;
@@ -117,6 +119,9 @@ public partial class DownloadController : Behaviour
         using var request = WebRequest.Get(apiURL);
         request.SetRequestHeader("Content-Type", "application/json");
         request.SetRequestHeader("Authorization", authenticate(usr, password));
+        // The host answers in the device's language where it has one, so the cache follows the device.
+        var language = LanguageController.GetCountryCode();
+        if (language != "Unknown") request.SetRequestHeader("Accept-Language", language);
         request.Timeout = downloadTimeout;
         request.MaxBodyBytes = maxCatalogueMegabytes * Megabyte;
         yield return request.Send();
@@ -169,7 +174,7 @@ public partial class DownloadController : Behaviour
     public static (int Seconds, long Bytes) MediaDownloadLimits()
     {
         var settings = instance;
-        return (settings?.downloadTimeoutVideo ?? DefaultTimeoutVideo, ByteLimit(settings?.maxMediaFileMegabytes ?? DefaultMaxMediaFileMegabytes));
+        return (settings?.downloadTimeoutVideo ?? DefaultTimeoutVideo, ByteLimit(settings?.maxMediaFileMegabytes ?? ShippedMaxMediaFileMegabytes));
     }
 
     /// <summary>Empties the bar and puts what failed in the percentage line.</summary>

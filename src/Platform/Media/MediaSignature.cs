@@ -39,6 +39,21 @@ public static class MediaSignature
 
     public static bool IsAudioOrVideo(ReadOnlySpan<byte> head) => Of(head) != MediaFormat.None;
 
+    /// <summary>The usual file ending of a format, with its dot; empty for none.</summary>
+    public static string Extension(MediaFormat format) => format switch
+    {
+        MediaFormat.Mp3 => ".mp3",
+        MediaFormat.Aac => ".aac",
+        MediaFormat.Wav => ".wav",
+        MediaFormat.OggVorbis => ".ogg",
+        MediaFormat.OggOpus => ".opus",
+        MediaFormat.Flac => ".flac",
+        MediaFormat.IsoMedia => ".mp4",
+        MediaFormat.QuickTime => ".mov",
+        MediaFormat.Matroska => ".mkv",
+        _ => "",
+    };
+
     // A box's 32-bit size is 0 (to the end), 1 (a 64-bit size follows) or at least its own 8 header bytes.
     private static bool PlausibleBoxSize(ReadOnlySpan<byte> head)
     {

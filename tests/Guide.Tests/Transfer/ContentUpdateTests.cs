@@ -112,6 +112,22 @@ public class ContentUpdateTests
         Assert.Equal(header, DownloadController.authenticate(user, ContentHost.ContentHostOptions.DemoApiPassword));
     }
 
+    [Theory]
+    [InlineData("en-US", "en")]
+    [InlineData("de-DE", "de")]
+    [InlineData("fr-FR", "fr")]
+    public async Task The_catalogue_request_names_the_device_language(string culture, string language)
+    {
+        using var device = new DeviceCulture(culture);
+        await using var server = await LoopbackServer.StartAsync(Reply.Text("{\"objects\":[]}"));
+        using var w = new GuideWorld(realClock: true);
+        var u = Prepare(w, server.BaseUrl, _ => { });
+        RunUpdate(w, u);
+
+        Assert.Equal(new[] { true }, u.Reports);
+        Assert.Equal(language, Assert.Single(server.Received).Header("Accept-Language"));
+    }
+
     public enum Fault { ServerError, WrongPassword, BrokenJson, EmptyBody, Slow, Offline }
 
     [Theory]

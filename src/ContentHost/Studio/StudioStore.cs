@@ -1,0 +1,279 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.Json;
+using Platform.Json;
+using Platform.Storage;
+
+namespace ContentHost.Studio;
+
+/// <summary>A published catalogue: its bytes per language, as written, with the host placeholder still in them.</summary>
+public sealed record PublishedVersion(int Number, IReadOnlyDictionary<string, byte[]> Catalogues, string DefaultLanguage)
+{
+    /// <summary>Whether the catalogue exists in more than one language.</summary>
+    public bool HasTranslations => Catalogues.Count > 1;
+}
+
+public sealed record VersionInfo(int Number, DateTimeOffset Time, string Curator, List<string> Languages);
+
+/// <summary>
+/// The studio's files in the state folder: the draft, the published versions (each a folder that
+/// is never changed once written) and the pointer to the one served, replaced atomically.
+/// Every change goes through one lock, so two curators or two publishes never interleave.
+/// </summary>
+public sealed class StudioStore
+{
+    public const string Folder = "studio";
+    private const string DraftFile = "draft.json";
+    private const string CurrentFile = "current";
+    private const string InfoFile = "version.json";
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+
+    private readonly object gate = new();
+    private readonly ContentLayout layout;
+    private StudioDocument draft;
+    private volatile PublishedVersion? published;
+
+    public StudioStore(ContentLayout layout)
+    {
+        this.layout = layout;
+        Directory.CreateDirectory(MediaDirectory);
+        Directory.CreateDirectory(VersionsDirectory);
+        published = LoadCurrent();
+        draft = LoadDraft();
+    }
+
+    public string Root => Path.Combine(layout.StateDirectory, Folder);
+
+    /// <summary>Uploaded media, named by their content hash; served under /media beside the content's own.</summary>
+    public string MediaDirectory => Path.Combine(Root, "media");
+
+    public string VersionsDirectory => Path.Combine(Root, "versions");
+
+    /// <summary>The version the catalogue request serves; null while nothing was published.</summary>
+    public PublishedVersion? Published => published;
+
+    /// <summary>A copy of the draft to read or change; <see cref="Change"/> puts changes back.</summary>
+    public StudioDocument Snapshot()
+    {
+        lock (gate) return Clone(draft);
+    }
+
+    /// <summary>
+    /// Changes the draft under the lock and writes it; the change returns an error text to refuse
+    /// (the draft then stays as it was).
+    /// </summary>
+    public string? Change(Func<StudioDocument, string?> change)
+    {
+        lock (gate)
+        {
+            var copy = Clone(draft);
+            var refusal = change(copy);
+            if (refusal != null) return refusal;
+            AtomicFile.WriteAllBytes(Path.Combine(Root, DraftFile), JsonSerializer.SerializeToUtf8Bytes(copy, Json));
+            draft = copy;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the draft as a new version and serves it, or returns the problems found, nothing changed.
+    /// The version folder is complete before the pointer names it, so a request never sees half of one.
+    /// </summary>
+    public (PublishedVersion? Version, List<(string Language, CatalogueProblem Problem)> Problems) Publish(string curator, DateTimeOffset now)
+    {
+        lock (gate)
+        {
+            // Every language has the same objects, info points, blocks and addresses; only texts
+            // differ, and each falls back to the default language's. So the default language's
+            // catalogue is the one the guide's reader checks, while the others are written.
+            var languages = draft.Languages.ToList();
+            var document = draft;
+            int number = VersionNumbers().DefaultIfEmpty(0).Max() + 1;
+            var folder = VersionFolder(number);
+            var building = folder + ".building";
+            // The guide's reader checks each object of the default language as soon as it is
+            // written, while the other languages are written beside it; the draft does not change
+            // under the lock.
+            using var written = new BlockingCollection<byte[]>();
+            var check = Task.Run(() => CatalogueCheck.CheckObjects(written.GetConsumingEnumerable()));
+            var others = Task.Run(() => languages.Skip(1).ToDictionary(l => l, l => StudioCatalogue.Write(document, l)));
+            var mainObjects = new List<byte[]>(document.Objects.Count);
+            using var writer = new StudioCatalogue.ObjectWriter();
+            try
+            {
+                foreach (var o in document.Objects)
+                {
+                    var json = writer.Write(o, languages[0], languages[0]);
+                    mainObjects.Add(json);
+                    written.Add(json);
+                }
+            }
+            finally
+            {
+                written.CompleteAdding();
+            }
+            var catalogues = new Dictionary<string, byte[]>(StringComparer.Ordinal) { [languages[0]] = StudioCatalogue.Assemble(document, mainObjects) };
+            foreach (var (language, bytes) in others.GetAwaiter().GetResult()) catalogues[language] = bytes;
+            try
+            {
+                if (Directory.Exists(building)) Directory.Delete(building, recursive: true);
+                Directory.CreateDirectory(building);
+                foreach (var (language, bytes) in catalogues) WriteNew(Path.Combine(building, CatalogueName(language)), bytes);
+                WriteNew(Path.Combine(building, InfoFile), JsonSerializer.SerializeToUtf8Bytes(new VersionInfo(number, now, curator, languages), Json));
+                var problems = check.GetAwaiter().GetResult().Select(p => (languages[0], p)).ToList();
+                if (problems.Count > 0)
+                {
+                    TryDelete(building);
+                    return (null, problems);
+                }
+                Directory.Move(building, folder);
+            }
+            catch
+            {
+                TryDelete(building);
+                throw;
+            }
+            var version = new PublishedVersion(number, catalogues, languages[0]);
+            PointAt(number);
+            published = version;
+            return (version, []);
+        }
+    }
+
+    /// <summary>Serves an earlier version again and makes the draft its copy; false when there is no such version.</summary>
+    public bool GoBack(int number, string curator)
+    {
+        lock (gate)
+        {
+            var version = LoadVersion(number);
+            if (version == null) return false;
+            var restored = ImportVersion(version);
+            // Every object counts as changed, so an editor still open on the newer text cannot overwrite it unseen.
+            foreach (var o in restored.Objects)
+            {
+                o.Revision = (draft.Find(o.Id)?.Revision ?? 0) + 1;
+                o.SavedBy = curator;
+            }
+            AtomicFile.WriteAllBytes(Path.Combine(Root, DraftFile), JsonSerializer.SerializeToUtf8Bytes(restored, Json));
+            PointAt(number);
+            draft = restored;
+            published = version;
+            return true;
+        }
+    }
+
+    /// <summary>The published versions, newest first.</summary>
+    public List<VersionInfo> Versions()
+    {
+        var list = new List<VersionInfo>();
+        foreach (var n in VersionNumbers().OrderDescending())
+        {
+            try
+            {
+                var info = JsonSerializer.Deserialize<VersionInfo>(File.ReadAllBytes(Path.Combine(VersionFolder(n), InfoFile)));
+                if (info != null) list.Add(info);
+            }
+            catch (Exception ex) when (ex is IOException or JsonException)
+            {
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The local file behind a media address of the catalogue, uploaded or from the content folder; null when there is none.</summary>
+    public string? LocalMediaFile(string url)
+    {
+        var prefix = ContentLayout.HostPlaceholder + ContentLayout.MediaPath + "/";
+        if (!url.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        var name = Uri.UnescapeDataString(url[prefix.Length..]);
+        if (!AtomicFile.IsFileName(name) || name.Contains('\\')) return null;
+        foreach (var folder in new[] { MediaDirectory, layout.MediaDirectory })
+        {
+            var path = Path.Combine(folder, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    private StudioDocument LoadDraft()
+    {
+        var path = Path.Combine(Root, DraftFile);
+        if (File.Exists(path))
+        {
+            var loaded = JsonSerializer.Deserialize<StudioDocument>(File.ReadAllBytes(path));
+            if (loaded != null && loaded.Languages.Count > 0) return loaded;
+        }
+        if (published != null) return ImportVersion(published);
+        if (File.Exists(layout.CatalogueFilePath) && JsonNode.TryParse(File.ReadAllText(layout.CatalogueFilePath), out var tree, out _))
+            return StudioCatalogue.Import(tree);
+        return new StudioDocument();
+    }
+
+    private static StudioDocument ImportVersion(PublishedVersion version)
+    {
+        var others = version.Catalogues.Where(c => c.Key != version.DefaultLanguage)
+            .ToDictionary(c => c.Key, c => JsonNode.Parse(c.Value));
+        var document = StudioCatalogue.Import(JsonNode.Parse(version.Catalogues[version.DefaultLanguage]), others);
+        // Keep the version's order of languages even where a language has no text of its own yet.
+        document.Languages = [version.DefaultLanguage, .. version.Catalogues.Keys.Where(k => k != version.DefaultLanguage)];
+        return document;
+    }
+
+    private PublishedVersion? LoadCurrent()
+    {
+        var path = Path.Combine(Root, CurrentFile);
+        if (!File.Exists(path)) return null;
+        return int.TryParse(File.ReadAllText(path).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? LoadVersion(n) : null;
+    }
+
+    private PublishedVersion? LoadVersion(int number)
+    {
+        var folder = VersionFolder(number);
+        var infoPath = Path.Combine(folder, InfoFile);
+        if (!File.Exists(infoPath)) return null;
+        var info = JsonSerializer.Deserialize<VersionInfo>(File.ReadAllBytes(infoPath));
+        if (info == null || info.Languages.Count == 0) return null;
+        var catalogues = info.Languages.ToDictionary(l => l, l => File.ReadAllBytes(Path.Combine(folder, CatalogueName(l))), StringComparer.Ordinal);
+        return new PublishedVersion(number, catalogues, info.Languages[0]);
+    }
+
+    private IEnumerable<int> VersionNumbers() =>
+        Directory.EnumerateDirectories(VersionsDirectory)
+            .Select(Path.GetFileName)
+            .Where(n => n != null && n.Length == 6 && n.All(char.IsAsciiDigit))
+            .Select(n => int.Parse(n!, CultureInfo.InvariantCulture));
+
+    private string VersionFolder(int number) => Path.Combine(VersionsDirectory, number.ToString("D6", CultureInfo.InvariantCulture));
+
+    private static string CatalogueName(string language) => "catalogue." + language + ".json";
+
+    private static StudioDocument Clone(StudioDocument d) =>
+        JsonSerializer.Deserialize<StudioDocument>(JsonSerializer.SerializeToUtf8Bytes(d, Json))!;
+
+    /// <summary>
+    /// Names the served version: the new pointer replaces the old one in one rename, so a reader
+    /// finds one or the other. The version folders stay, so a pointer can always be set anew.
+    /// </summary>
+    private void PointAt(int number)
+    {
+        var path = Path.Combine(Root, CurrentFile);
+        var temp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+        File.WriteAllText(temp, number.ToString(CultureInfo.InvariantCulture));
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Writes a file of a version folder that is being built; nothing names the folder until it is complete.</summary>
+    private static void WriteNew(string path, byte[] bytes)
+    {
+        using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+        file.Write(bytes);
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
