@@ -16,12 +16,18 @@ async function validate(files) {
   let allValid = true;
   for (const file of files) {
     const data = new Uint8Array(await readFile(file));
-    const report = await validator.validateBytes(data, {
-      uri: path.basename(file),
-      maxIssues: 20,
-      externalResourceFunction: (uri) => readFile(path.resolve(path.dirname(file), decodeURIComponent(uri))).then((b) => new Uint8Array(b)),
-    });
-    const errors = report.issues.messages.filter((m) => m.severity === 0);
+    let errors;
+    try {
+      const report = await validator.validateBytes(data, {
+        uri: path.basename(file),
+        maxIssues: 20,
+        externalResourceFunction: (uri) => readFile(path.resolve(path.dirname(file), decodeURIComponent(uri))).then((b) => new Uint8Array(b)),
+      });
+      errors = report.issues.messages.filter((m) => m.severity === 0);
+    } catch (error) {
+      // The validator gives up on some files altogether (a node chain deeper than its stack, say).
+      errors = [{ code: 'VALIDATOR_FAILED', message: String(error).split('\n')[0] }];
+    }
     if (errors.length === 0) console.log(`VALID ${file}`);
     else {
       allValid = false;
