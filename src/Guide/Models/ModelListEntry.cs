@@ -22,7 +22,8 @@ internal static class ModelListEntry
             button.previewImage.GameObject.SetActive(model.previewImage != null);
         }
         if (button.titleLabel != null) button.titleLabel.Text = model.title;
-        if (button.idLabel != null) button.idLabel.Text = model.id;
+        if (button.idLabel != null)
+            button.idLabel.Text = ExhibitModels.Refusal(model.id) == null ? model.id : model.id + " · " + Content.LanguageController.GetTranslation(ExhibitModels.UnreadableMark);
         return button;
     }
 

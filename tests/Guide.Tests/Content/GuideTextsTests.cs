@@ -42,6 +42,7 @@ public class GuideTextsTests
         ARKitController.KeepsPlaces, ARKitController.RoomNotUploaded, ARKitController.PlacementNotUploaded, ARKitController.FromOldScan,
         ARKitController.PlaceAnew, ARKitController.UploadRoomFirst,
         MappingStatusDisplay.NotAvailable, MappingStatusDisplay.Limited, MappingStatusDisplay.Extending, MappingStatusDisplay.Mapped,
+        Guide.Models.ExhibitModels.UnreadableMark,
     ];
 
     [Fact]
