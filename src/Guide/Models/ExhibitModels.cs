@@ -10,8 +10,8 @@ public static class ExhibitModels
         ("Amphora", "Amphora"), ("Bueste", "Büste"), ("Globus", "Globus"), ("Laterne", "Laterne"), ("Obelisk", "Obelisk"),
     };
 
-    /// <summary>The mark of a model in the administrator's list whose file could not be read.</summary>
-    public const string UnreadableMark = "Modell nicht lesbar";
+    /// <summary>The mark beside the id, in the administrator's list, of a model whose file could not be read.</summary>
+    public const string UnreadableMark = "nicht lesbar";
 
     private static readonly RuntimeLocal<Dictionary<string, GameObject>> loaded = new(_ => new());
     private static readonly RuntimeLocal<Dictionary<string, string>> refused = new(_ => new());

@@ -23,7 +23,14 @@ internal static class ModelListEntry
         }
         if (button.titleLabel != null) button.titleLabel.Text = model.title;
         if (button.idLabel != null)
-            button.idLabel.Text = ExhibitModels.Refusal(model.id) == null ? model.id : model.id + " · " + Content.LanguageController.GetTranslation(ExhibitModels.UnreadableMark);
+        {
+            button.idLabel.Text = model.id;
+            if (ExhibitModels.Refusal(model.id) != null)
+            {
+                button.idLabel.Text = model.id + " · " + Content.LanguageController.GetTranslation(ExhibitModels.UnreadableMark);
+                button.idLabel.Color = Ui.GuideUi.Accent;
+            }
+        }
         return button;
     }
 

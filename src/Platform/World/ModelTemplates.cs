@@ -245,12 +245,25 @@ public static class ModelTemplates
                 StandardShaderModes.Apply(m, StandardBlendMode.Cutout);
                 m.SetFloat("_Cutoff", source.AlphaCutoff);
                 break;
-            case AlphaMode.BLEND: StandardShaderModes.Apply(m, StandardBlendMode.Fade); break;
+            // Blending what is opaque everywhere looks the same as drawing it opaque, without the
+            // wrong order in which a blended surface overlapping itself draws its far side over its near one.
+            case AlphaMode.BLEND when !OpaqueEverywhere(source, m): StandardShaderModes.Apply(m, StandardBlendMode.Fade); break;
             default: StandardShaderModes.Apply(m, StandardBlendMode.Opaque); break;
         }
         if (source.DoubleSided) m.SetFloat("_Cull", 0);
         context.Materials[source.LogicalIndex] = m;
         return m;
+    }
+
+    /// <summary>A material's alpha is 1 everywhere: its colour, its texture's pixels and the vertex colours of what it covers.</summary>
+    private static bool OpaqueEverywhere(GltfMaterial source, Material m)
+    {
+        if (m.Color.A < 1) return false;
+        if (m.MainTexture is Texture2D texture && !texture.IsOpaque()) return false;
+        foreach (var mesh in source.LogicalParent.LogicalMeshes)
+            foreach (var primitive in mesh.Primitives)
+                if (primitive.Material == source && primitive.GetVertexAccessor("COLOR_0") is { Dimensions: DimensionType.VEC4 }) return false;
+        return true;
     }
 
     /// <summary>

@@ -146,6 +146,13 @@ public sealed class Texture2D : Texture
         return gpuId;
     }
 
+    /// <summary>Every pixel fully opaque.</summary>
+    internal bool IsOpaque()
+    {
+        foreach (var p in pixels) if (p.A != 255) return false;
+        return true;
+    }
+
     public void ReleaseGpu()
     {
         if (gpuId != 0 && gpuGeneration == GlContext.Generation && GlContext.IsOpen) Rlgl.UnloadTexture(gpuId);
