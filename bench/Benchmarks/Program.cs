@@ -15,6 +15,7 @@ public static class BenchProgram
         if (args.Length > 0 && Benchmarks.WorldRenderBench.Handles(args[0])) return Benchmarks.WorldRenderBench.Run(args);
         if (args.Length > 0 && Benchmarks.InfoBoxBench.Handles(args[0])) return Benchmarks.InfoBoxBench.Run(args);
         if (args.Length > 0 && Benchmarks.GlowRenderBench.Handles(args[0])) return Benchmarks.GlowRenderBench.Run(args);
+        if (args.Length > 0 && Benchmarks.FieldModelBench.Handles(args[0])) return Benchmarks.FieldModelBench.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;
     }

@@ -40,7 +40,15 @@ public static class ModelTemplates
     /// <summary>The template of a parsed document, on the runtime's thread.</summary>
     internal static GameObject Build(ModelRoot model, string name)
     {
-        var context = new ImportContext();
+        using var context = new ImportContext();
+        // The pictures decode on workers while the meshes are built.
+        foreach (var material in model.LogicalMaterials)
+            foreach (var channel in material.Channels)
+                if (ImageOf(channel.Texture) is { } image && !context.Pictures.ContainsKey(image.LogicalIndex))
+                {
+                    var bytes = image.Content.Content;
+                    context.Pictures[image.LogicalIndex] = Task.Run(() => Imaging.PixelImage.Decode(bytes.Span));
+                }
         var root = GameObject.CreateTemplate(name);
         try
         {
@@ -64,13 +72,27 @@ public static class ModelTemplates
         return root;
     }
 
-    private sealed class ImportContext
+    private sealed class ImportContext : IDisposable
     {
         public readonly Dictionary<int, (Mesh Mesh, Material[] Materials)> Meshes = [];
         public readonly Dictionary<int, Material> Materials = [];
         public readonly Dictionary<(int Image, int Sampler), Texture2D?> Textures = [];
+        public readonly Dictionary<int, Task<Imaging.PixelImage?>> Pictures = [];
         public Material? Fallback;
+
+        public void Dispose()
+        {
+            foreach (var picture in Pictures.Values)
+            {
+                try { picture.Result?.Dispose(); }
+                catch (AggregateException) { }
+            }
+        }
     }
+
+    /// <summary>The picture a texture shows: a KTX2 picture with a plain one beside it is shown by the plain one.</summary>
+    private static Image? ImageOf(SharpGLTF.Schema2.Texture? texture)
+        => texture?.PrimaryImage is { } primary && primary.Content.MimeType == "image/ktx2" ? texture.FallbackImage : texture?.PrimaryImage;
 
     private static GameObject AddNode(Node node, Transform parent, ImportContext context)
     {
@@ -289,26 +311,32 @@ public static class ModelTemplates
     private static Texture2D? TextureOf(MaterialChannel channel, ImportContext context)
     {
         var source = channel.Texture;
-        // A KTX2 picture with a plain one beside it is shown by the plain one.
-        var image = source?.PrimaryImage is { } primary && primary.Content.MimeType == "image/ktx2" ? source.FallbackImage : source?.PrimaryImage;
+        var image = ImageOf(source);
         if (source == null || image == null) return null;
         var sampler = source.Sampler;
         var key = (image.LogicalIndex, sampler?.LogicalIndex ?? -1);
         if (context.Textures.TryGetValue(key, out var known)) return known;
         var texture = new Texture2D(1, 1) { Name = string.IsNullOrEmpty(image.Name) ? $"Image {image.LogicalIndex}" : image.Name };
-        if (!texture.LoadImage(image.Content.Content.ToArray()))
+        var picture = context.Pictures.TryGetValue(image.LogicalIndex, out var decoding) ? decoding.Result : Imaging.PixelImage.Decode(image.Content.Content.Span);
+        if (picture == null)
         {
             Log.Warning($"Model image '{texture.Name}' is not a PNG or JPEG picture; the material keeps its colour only.");
             texture = null;
         }
-        else if (sampler != null)
+        else
         {
-            texture.FilterMode = sampler.MagFilter == TextureInterpolationFilter.NEAREST ? FilterMode.Point : FilterMode.Bilinear;
-            // Mirrored repeat has no mode of its own here; repeat is the nearer of the two.
-            texture.WrapMode = sampler.WrapS == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE && sampler.WrapT == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE
-                ? TextureWrapMode.Clamp : TextureWrapMode.Repeat;
+            texture.SetImage(picture);
+            if (sampler != null) Sample(texture, sampler);
         }
         context.Textures[key] = texture;
         return texture;
+    }
+
+    private static void Sample(Texture2D texture, TextureSampler sampler)
+    {
+        texture.FilterMode = sampler.MagFilter == TextureInterpolationFilter.NEAREST ? FilterMode.Point : FilterMode.Bilinear;
+        // Mirrored repeat has no mode of its own here; repeat is the nearer of the two.
+        texture.WrapMode = sampler.WrapS == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE && sampler.WrapT == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE
+            ? TextureWrapMode.Clamp : TextureWrapMode.Repeat;
     }
 }
