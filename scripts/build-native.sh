@@ -6,5 +6,5 @@ source=src/Platform/Native/guide_codecs.cpp
 out=src/Platform/Native/bin/libguide_codecs.so
 if [ -f "$out" ] && [ "$out" -nt "$source" ]; then exit 0; fi
 mkdir -p "$(dirname "$out")"
-g++ -std=c++17 -O2 -shared -fPIC -Wall -Werror $(pkg-config --cflags draco) "$source" -o "$out.tmp" -ldraco -lmeshoptimizer
+g++ -std=c++17 -O2 -shared -fPIC -Wall -Werror "$source" -o "$out.tmp" -ldraco -lmeshoptimizer
 mv "$out.tmp" "$out"

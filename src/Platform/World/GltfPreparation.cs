@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using System.Globalization;
+using Platform.Json;
 
 namespace Platform.World;
 
@@ -92,18 +92,36 @@ internal static class GltfPreparation
         return (json ?? throw Refuse("the GLB file has no JSON chunk"), bin);
     }
 
-    private static JsonObject ParseJson(ReadOnlySpan<byte> json)
+    private static JsonNode ParseJson(ReadOnlySpan<byte> json)
     {
-        if (json.Length >= 3 && json[0] == 0xEF && json[1] == 0xBB && json[2] == 0xBF) json = json[3..];
-        try
-        {
-            var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 128 });
-            if (node is not JsonObject root) throw Refuse("its JSON is not an object");
-            var version = (root["asset"] as JsonObject)?["version"]?.GetValueKind() == JsonValueKind.String ? (string?)root["asset"]!["version"] : null;
-            if (version == null || !version.StartsWith("2.", StringComparison.Ordinal)) throw Refuse($"it is not a glTF 2 file (asset version {version ?? "missing"})");
-            return root;
-        }
-        catch (JsonException ex) { throw Refuse("its JSON is not readable: " + ex.Message); }
+        JsonNode root;
+        try { root = JsonNode.Parse(json); }
+        catch (JsonParseException ex) { throw Refuse("its JSON is not readable: " + ex.Message); }
+        if (root.Kind != JsonKind.Object) throw Refuse("its JSON is not an object");
+        var version = Str(root["asset"]["version"]);
+        if (version == null || !version.StartsWith("2.", StringComparison.Ordinal)) throw Refuse($"it is not a glTF 2 file (asset version {version ?? "missing"})");
+        return root;
+    }
+
+    private static JsonNode? Obj(JsonNode node) => node.Kind == JsonKind.Object ? node : null;
+    private static JsonNode? Arr(JsonNode node) => node.Kind == JsonKind.Array ? node : null;
+    private static string? Str(JsonNode node) => node.Kind == JsonKind.String ? node.Value : null;
+    private static JsonNode Num(long value) => JsonNode.FromNumber(value);
+
+    /// <summary>A JSON number that is a whole number, or null.</summary>
+    private static long? Whole(JsonNode node)
+    {
+        if (node.Kind != JsonKind.Number) return null;
+        if (long.TryParse(node.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long x)) return x;
+        if (double.TryParse(node.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out double f) && f == Math.Floor(f) && Math.Abs(f) < 1e15) return (long)f;
+        return null;
+    }
+
+    private static JsonNode NewArray(IEnumerable<JsonNode> items)
+    {
+        var array = JsonNode.NewArray();
+        foreach (var item in items) array.Add(item);
+        return array;
     }
 
     /// <summary>The bytes of one buffer view: where they are now (decoded data lives in arrays of its own).</summary>
@@ -112,13 +130,13 @@ internal static class GltfPreparation
         public readonly ReadOnlySpan<byte> Span => Array.AsSpan(Offset, Length);
     }
 
-    private sealed class Document(JsonObject root, ArraySegment<byte>? bin, Func<string, byte[]>? external, ModelLimits limits)
+    private sealed class Document(JsonNode root, ArraySegment<byte>? bin, Func<string, byte[]>? external, ModelLimits limits)
     {
         private readonly List<ArraySegment<byte>?> buffers = [];
         private readonly List<ViewData?> views = [];
-        private readonly List<JsonObject> viewObjects = [];
+        private readonly List<JsonNode> viewObjects = [];
         private long decodedBytes;
-        private JsonArray Accessors = [];
+        private JsonNode Accessors = JsonNode.NewArray();
         private int nodeCount;
 
         /// <summary>Something was decoded or taken in: the file must be written anew.</summary>
@@ -138,40 +156,37 @@ internal static class GltfPreparation
             Images();
         }
 
-        private JsonArray Array(string name)
+        private JsonNode Array(string name)
         {
             var node = root[name];
-            if (node == null) return [];
-            if (node is not JsonArray array) throw Refuse($"its {name} are not a list");
+            if (node.IsAbsent) return JsonNode.NewArray();
+            if (Arr(node) is not { } array) throw Refuse($"its {name} are not a list");
             if (array.Count > limits.MaxObjects) throw Refuse($"it has {array.Count} {name}, more than the {limits.MaxObjects} a model may have");
             return array;
         }
 
-        private static JsonObject ObjectAt(JsonArray array, int i, string what)
-            => array[i] as JsonObject ?? throw Refuse($"its {what} {i} is not an object");
+        private static JsonNode ObjectAt(JsonNode array, int i, string what)
+            => Obj(array[i]) ?? throw Refuse($"its {what} {i} is not an object");
 
-        private static long? Int(JsonObject o, string key, string what)
+        private static long? Int(JsonNode o, string key, string what)
         {
             var node = o[key];
-            if (node == null) return null;
-            if (node is JsonValue v && v.TryGetValue<long>(out long x)) return x;
-            if (node is JsonValue w && w.TryGetValue<int>(out int y)) return y;
-            if (node is JsonValue d && d.TryGetValue<double>(out double f) && f == Math.Floor(f) && Math.Abs(f) < 1e15) return (long)f;
-            throw Refuse($"the {key} of {what} is not a whole number");
+            if (node.IsAbsent) return null;
+            return Whole(node) ?? throw Refuse($"the {key} of {what} is not a whole number");
         }
 
-        private static int Index(JsonObject o, string key, int count, string what, string target)
+        private static int Index(JsonNode o, string key, int count, string what, string target)
         {
             long i = Int(o, key, what) ?? -1;
             if (i < 0 || i >= count) throw Refuse($"{what} refers to {target} {i}, which does not exist");
             return (int)i;
         }
 
-        private static int? OptionalIndex(JsonObject o, string key, int count, string what, string target)
-            => o[key] == null ? null : Index(o, key, count, what, target);
+        private static int? OptionalIndex(JsonNode o, string key, int count, string what, string target)
+            => o[key].IsAbsent ? null : Index(o, key, count, what, target);
 
-        private static IEnumerable<string> Names(JsonObject o, string key)
-            => (o[key] as JsonArray)?.Select(n => n?.GetValueKind() == JsonValueKind.String ? (string)n! : "") ?? [];
+        private static IEnumerable<string> Names(JsonNode o, string key)
+            => Arr(o[key])?.Children.Select(n => Str(n) ?? "") ?? [];
 
         private void Extensions()
         {
@@ -195,13 +210,13 @@ internal static class GltfPreparation
                 if (length < 1) throw Refuse($"{what} has a byteLength of {length}");
                 total += length;
                 if (total > limits.MaxFileBytes) throw Refuse($"its buffers hold more than the {limits.MaxFileBytes} bytes a model may have");
-                var uri = b["uri"]?.GetValueKind() == JsonValueKind.String ? (string?)b["uri"] : null;
+                var uri = Str(b["uri"]);
                 byte[]? whole = null;
                 ArraySegment<byte>? data;
                 if (uri == null)
                 {
                     if (i == 0 && bin is { } chunk) data = chunk;
-                    else if ((b["extensions"] as JsonObject)?[Meshopt] is JsonObject) data = null;
+                    else if (Obj(b["extensions"][Meshopt]) != null) data = null;
                     else throw Refuse($"{what} has no data");
                 }
                 else
@@ -236,10 +251,10 @@ internal static class GltfPreparation
                 long length = Int(v, "byteLength", what) ?? throw Refuse($"{what} has no byteLength");
                 long stride = Int(v, "byteStride", what) ?? 0;
                 if (offset < 0 || length < 1) throw Refuse($"{what} has an offset of {offset} and a length of {length}");
-                if (v["byteStride"] != null && (stride < 4 || stride > 252 || stride % 4 != 0)) throw Refuse($"{what} has a byteStride of {stride}");
+                if (v["byteStride"].IsPresent && (stride < 4 || stride > 252 || stride % 4 != 0)) throw Refuse($"{what} has a byteStride of {stride}");
                 long bufferLength = Int(ObjectAt(Array("buffers"), buffer, "buffer"), "byteLength", "buffer " + buffer) ?? 0;
                 if (offset + length > bufferLength) throw Refuse($"{what} reaches to byte {offset + length} of buffer {buffer}, which has {bufferLength}");
-                if ((v["extensions"] as JsonObject)?[Meshopt] is JsonObject) { views.Add(null); continue; }
+                if (Obj(v["extensions"][Meshopt]) != null) { views.Add(null); continue; }
                 if (buffers[buffer] is not { } data) throw Refuse($"{what} lies in buffer {buffer}, which has no data");
                 views.Add(new ViewData(data.Array!, data.Offset + (int)offset, (int)length));
             }
@@ -269,17 +284,17 @@ internal static class GltfPreparation
 
         private (long Count, int ComponentType, string Type) Shape(int i)
         {
-            var a = (JsonObject)Accessors[i]!;
-            return (Int(a, "count", "accessor " + i) ?? 0, (int)(Int(a, "componentType", "accessor " + i) ?? 0), (string?)a["type"] ?? "");
+            var a = Accessors[i];
+            return (Int(a, "count", "accessor " + i) ?? 0, (int)(Int(a, "componentType", "accessor " + i) ?? 0), Str(a["type"]) ?? "");
         }
 
-        private void Accessor(int i, JsonObject a)
+        private void Accessor(int i, JsonNode a)
         {
             string what = "accessor " + i;
             long componentType = Int(a, "componentType", what) ?? throw Refuse($"{what} has no componentType");
             int size = ComponentSize(componentType);
             if (size == 0) throw Refuse($"{what} has the unknown componentType {componentType}");
-            var type = a["type"]?.GetValueKind() == JsonValueKind.String ? (string)a["type"]! : "";
+            var type = Str(a["type"]) ?? "";
             if (Components(type) == 0) throw Refuse($"{what} has the unknown type \"{type}\"");
             long count = Int(a, "count", what) ?? throw Refuse($"{what} has no count");
             if (count < 1 || count > int.MaxValue) throw Refuse($"{what} has a count of {count}");
@@ -296,11 +311,11 @@ internal static class GltfPreparation
                 long length = Int(v, "byteLength", "buffer view " + view) ?? 0;
                 if (needed > length) throw Refuse($"{what} reaches past its buffer view {view}: it needs {needed} bytes, the view has {length}");
             }
-            if (a["sparse"] is JsonObject sparse)
+            if (Obj(a["sparse"]) is { } sparse)
             {
                 long n = Int(sparse, "count", what + "'s sparse part") ?? 0;
                 if (n < 1 || n > count) throw Refuse($"{what} has a sparse count of {n}");
-                if (sparse["indices"] is not JsonObject indices || sparse["values"] is not JsonObject values) throw Refuse($"{what} has a sparse part without indices or values");
+                if (Obj(sparse["indices"]) is not { } indices || Obj(sparse["values"]) is not { } values) throw Refuse($"{what} has a sparse part without indices or values");
                 long indexType = Int(indices, "componentType", what + "'s sparse indices") ?? 0;
                 if (indexType is not (5121 or 5123 or 5125)) throw Refuse($"{what} has sparse indices of the unknown type {indexType}");
                 int indexSize = ComponentSize(indexType);
@@ -309,7 +324,7 @@ internal static class GltfPreparation
             }
         }
 
-        private void SparseRange(JsonObject part, long bytes, string what)
+        private void SparseRange(JsonNode part, long bytes, string what)
         {
             int view = Index(part, "bufferView", viewObjects.Count, what, "buffer view");
             long offset = Int(part, "byteOffset", what) ?? 0;
@@ -333,11 +348,11 @@ internal static class GltfPreparation
                 string what = "node " + i;
                 OptionalIndex(n, "mesh", meshes, what, "mesh");
                 OptionalIndex(n, "skin", skins, what, "skin");
-                var list = n["children"] as JsonArray ?? [];
+                var list = Arr(n["children"]) ?? JsonNode.NewArray();
                 children[i] = new int[list.Count];
                 for (int c = 0; c < list.Count; c++)
                 {
-                    long child = list[c] is JsonValue v && v.TryGetValue<long>(out long x) ? x : -1;
+                    long child = Whole(list[c]) ?? -1;
                     if (child < 0 || child >= nodes.Count) throw Refuse($"{what} has the child {child}, which does not exist");
                     if (child == i) throw Refuse($"{what} is its own child: the nodes form a cycle");
                     if (parent[child] != -1) throw Refuse($"node {child} is the child of nodes {parent[child]} and {i}: nodes must form trees");
@@ -369,8 +384,8 @@ internal static class GltfPreparation
 
             var skinList = Array("skins");
             for (int s = 0; s < skinList.Count; s++)
-                foreach (var joint in (ObjectAt(skinList, s, "skin")["joints"] as JsonArray) ?? [])
-                    if (joint is not JsonValue j || !j.TryGetValue<long>(out long ji) || ji < 0 || ji >= nodes.Count) throw Refuse($"skin {s} names a joint that is no node");
+                foreach (var joint in Arr(ObjectAt(skinList, s, "skin")["joints"])?.Children ?? [])
+                    if (Whole(joint) is not long ji || ji < 0 || ji >= nodes.Count) throw Refuse($"skin {s} names a joint that is no node");
 
             // The nodes that are shown: those of the scene the model is built from.
             var instances = new Dictionary<int, long>();
@@ -380,9 +395,9 @@ internal static class GltfPreparation
             for (int s = 0; s < scenes.Count; s++)
             {
                 var scene = ObjectAt(scenes, s, "scene");
-                foreach (var r in scene["nodes"] as JsonArray ?? [])
+                foreach (var r in Arr(scene["nodes"])?.Children ?? [])
                 {
-                    long n = r is JsonValue v && v.TryGetValue<long>(out long x) ? x : -1;
+                    long n = Whole(r) ?? -1;
                     if (n < 0 || n >= nodes.Count) throw Refuse($"scene {s} names the node {n}, which does not exist");
                     if (parent[n] != -1) throw Refuse($"scene {s} names node {n}, which is the child of another node");
                     if (s != (sceneIndex ?? 0)) continue;
@@ -390,7 +405,7 @@ internal static class GltfPreparation
                     while (stack.Count > 0)
                     {
                         int at = stack.Pop();
-                        if (Int((JsonObject)nodes[at]!, "mesh", "node " + at) is long mesh) instances[(int)mesh] = instances.GetValueOrDefault((int)mesh) + 1;
+                        if (Int(nodes[at], "mesh", "node " + at) is long mesh) instances[(int)mesh] = instances.GetValueOrDefault((int)mesh) + 1;
                         foreach (int c in children[at]) stack.Push(c);
                     }
                 }
@@ -406,18 +421,18 @@ internal static class GltfPreparation
             for (int m = 0; m < meshes.Count; m++)
             {
                 var mesh = ObjectAt(meshes, m, "mesh");
-                var primitives = mesh["primitives"] as JsonArray ?? throw Refuse($"mesh {m} has no primitives");
+                var primitives = Arr(mesh["primitives"]) ?? throw Refuse($"mesh {m} has no primitives");
                 long meshTriangles = 0, meshVertices = 0;
                 for (int p = 0; p < primitives.Count; p++)
                 {
                     var primitive = ObjectAt(primitives, p, $"primitive of mesh {m}");
                     string what = $"primitive {p} of mesh {m}";
-                    var attributes = primitive["attributes"] as JsonObject ?? throw Refuse($"{what} has no attributes");
-                    foreach (var (semantic, _) in attributes) Index(attributes, semantic, Accessors.Count, what, "accessor");
+                    var attributes = Obj(primitive["attributes"]) ?? throw Refuse($"{what} has no attributes");
+                    foreach (var semantic in attributes.Keys) Index(attributes, semantic, Accessors.Count, what, "accessor");
                     OptionalIndex(primitive, "material", materials, what, "material");
                     long mode = Int(primitive, "mode", what) ?? 4;
                     if (mode is < 0 or > 6) throw Refuse($"{what} has the unknown mode {mode}");
-                    if (attributes["POSITION"] == null) continue;
+                    if (attributes["POSITION"].IsAbsent) continue;
                     long count = Shape(Index(attributes, "POSITION", Accessors.Count, what, "accessor")).Count;
                     long corners = OptionalIndex(primitive, "indices", Accessors.Count, what, "accessor") is int indices ? Shape(indices).Count : count;
                     meshVertices += count;
@@ -441,15 +456,15 @@ internal static class GltfPreparation
         {
             for (int i = 0; i < viewObjects.Count; i++)
             {
-                if ((viewObjects[i]["extensions"] as JsonObject)?[Meshopt] is not JsonObject ext) continue;
+                if (Obj(viewObjects[i]["extensions"][Meshopt]) is not { } ext) continue;
                 string what = "buffer view " + i;
                 int buffer = Index(ext, "buffer", buffers.Count, what + "'s meshopt data", "buffer");
                 long offset = Int(ext, "byteOffset", what) ?? 0, length = Int(ext, "byteLength", what) ?? 0;
                 long stride = Int(ext, "byteStride", what) ?? 0, count = Int(ext, "count", what) ?? 0;
                 if (buffers[buffer] is not { } source) throw Refuse($"{what} has its meshopt data in buffer {buffer}, which has no data");
                 if (offset < 0 || length < 1 || offset + length > source.Count) throw Refuse($"{what} has meshopt data past the end of buffer {buffer}");
-                int mode = (string?)ext["mode"] switch { "ATTRIBUTES" => 0, "TRIANGLES" => 1, "INDICES" => 2, var m => throw Refuse($"{what} has the unknown meshopt mode {m}") };
-                int filter = (string?)ext["filter"] switch { null or "NONE" => 0, "OCTAHEDRAL" => 1, "QUATERNION" => 2, "EXPONENTIAL" => 3, var f => throw Refuse($"{what} has the unknown meshopt filter {f}") };
+                int mode = Str(ext["mode"]) switch { "ATTRIBUTES" => 0, "TRIANGLES" => 1, "INDICES" => 2, var m => throw Refuse($"{what} has the unknown meshopt mode {m}") };
+                int filter = Str(ext["filter"]) switch { null or "NONE" => 0, "OCTAHEDRAL" => 1, "QUATERNION" => 2, "EXPONENTIAL" => 3, var f => throw Refuse($"{what} has the unknown meshopt filter {f}") };
                 bool strideOk = mode == 0 ? stride is > 0 and <= 256 && stride % 4 == 0 : stride is 2 or 4;
                 if (!strideOk || count < 1) throw Refuse($"{what} has meshopt data of {count} elements of {stride} bytes");
                 long viewLength = Int(viewObjects[i], "byteLength", what) ?? 0;
@@ -459,7 +474,7 @@ internal static class GltfPreparation
                 try { GltfCodecs.MeshoptDecode(decoded, (int)count, (int)stride, source.AsSpan((int)offset, (int)length), mode, filter); }
                 catch (InvalidDataException ex) { throw Refuse($"{what}: {ex.Message}"); }
                 views[i] = new ViewData(decoded, 0, decoded.Length);
-                ((JsonObject)viewObjects[i]["extensions"]!).Remove(Meshopt);
+                viewObjects[i]["extensions"].Remove(Meshopt);
                 Changed = true;
             }
 
@@ -467,32 +482,33 @@ internal static class GltfPreparation
             var decodedAccessors = new HashSet<int>();
             for (int m = 0; m < meshes.Count; m++)
             {
-                var primitives = (JsonArray)((JsonObject)meshes[m]!)["primitives"]!;
+                var primitives = meshes[m]["primitives"];
                 for (int p = 0; p < primitives.Count; p++)
                 {
-                    var primitive = (JsonObject)primitives[p]!;
-                    if ((primitive["extensions"] as JsonObject)?[Draco] is not JsonObject ext) continue;
+                    var primitive = primitives[p];
+                    if (Obj(primitive["extensions"][Draco]) is not { } ext) continue;
                     DracoPrimitive(primitive, ext, $"primitive {p} of mesh {m}", decodedAccessors);
-                    var extensions = (JsonObject)primitive["extensions"]!;
+                    var extensions = primitive["extensions"];
                     extensions.Remove(Draco);
                     if (extensions.Count == 0) primitive.Remove("extensions");
                     Changed = true;
                 }
             }
-            foreach (var list in new[] { "extensionsUsed", "extensionsRequired" })
-                if (root[list] is JsonArray names)
+            if (Changed)
+                foreach (var list in new[] { "extensionsUsed", "extensionsRequired" })
                 {
-                    for (int i = names.Count - 1; i >= 0; i--)
-                        if (names[i]?.GetValueKind() == JsonValueKind.String && (string)names[i]! is Draco or Meshopt && Changed) names.RemoveAt(i);
-                    if (names.Count == 0) root.Remove(list);
+                    if (Arr(root[list]) is not { } names) continue;
+                    var left = NewArray(names.Children.Where(n => Str(n) is not (Draco or Meshopt)));
+                    if (left.Count == 0) root.Remove(list);
+                    else root[list] = left;
                 }
         }
 
-        private void DracoPrimitive(JsonObject primitive, JsonObject ext, string what, HashSet<int> decodedAccessors)
+        private void DracoPrimitive(JsonNode primitive, JsonNode ext, string what, HashSet<int> decodedAccessors)
         {
             int view = Index(ext, "bufferView", viewObjects.Count, what + "'s Draco data", "buffer view");
-            var attributes = (JsonObject)primitive["attributes"]!;
-            var ids = ext["attributes"] as JsonObject ?? throw Refuse($"{what} has Draco data without attributes");
+            var attributes = primitive["attributes"];
+            var ids = Obj(ext["attributes"]) ?? throw Refuse($"{what} has Draco data without attributes");
             int? indices = OptionalIndex(primitive, "indices", Accessors.Count, what, "accessor");
             if (indices == null) throw Refuse($"{what} has Draco data but no index accessor");
             if (views[view] is not { } data) throw Refuse($"{what} has its Draco data in buffer view {view}, which has no data");
@@ -501,9 +517,9 @@ internal static class GltfPreparation
             catch (InvalidDataException ex) { throw Refuse($"{what}: {ex.Message}"); }
             using (mesh)
             {
-                foreach (var (semantic, idNode) in ids)
+                foreach (var semantic in ids.Keys)
                 {
-                    if (attributes[semantic] == null) continue;
+                    if (attributes[semantic].IsAbsent) continue;
                     int accessor = Index(attributes, semantic, Accessors.Count, what, "accessor");
                     if (!decodedAccessors.Add(accessor)) continue;
                     long id = Int(ids, semantic, what + "'s Draco attributes") ?? -1;
@@ -517,7 +533,7 @@ internal static class GltfPreparation
                     try { mesh.Attribute((uint)id, componentType, components, tight); }
                     catch (InvalidDataException ex) { throw Refuse($"{what}: {ex.Message}"); }
                     // Draco's quantisation moves values a little: the bounds are those of what was decoded.
-                    SetBounds((JsonObject)Accessors[accessor]!, tight, (int)count, components, componentType);
+                    SetBounds(Accessors[accessor], tight, (int)count, components, componentType);
                     var laid = tight;
                     if (stride != element)
                     {
@@ -553,7 +569,7 @@ internal static class GltfPreparation
             }
         }
 
-        private static void SetBounds(JsonObject accessor, byte[] data, int count, int components, int componentType)
+        private static void SetBounds(JsonNode accessor, byte[] data, int count, int components, int componentType)
         {
             var min = new double[components];
             var max = new double[components];
@@ -576,7 +592,7 @@ internal static class GltfPreparation
                     min[c] = Math.Min(min[c], value);
                     max[c] = Math.Max(max[c], value);
                 }
-            JsonArray List(double[] values) => new(values.Select(v => (JsonNode?)JsonValue.Create(componentType == 5126 ? (double)(float)v : v)).ToArray());
+            JsonNode List(double[] values) => NewArray(values.Select(v => componentType == 5126 ? JsonNode.FromNumber((float)v) : JsonNode.FromNumber(v)));
             accessor["min"] = List(min);
             accessor["max"] = List(max);
         }
@@ -584,12 +600,14 @@ internal static class GltfPreparation
         /// <summary>Gives an accessor a buffer view of its own holding the data.</summary>
         private void Assign(int accessor, byte[] data, int? stride)
         {
-            var view = new JsonObject { ["buffer"] = 0, ["byteLength"] = data.Length };
-            if (stride is int s) view["byteStride"] = s;
+            var view = JsonNode.NewObject();
+            view["buffer"] = Num(0);
+            view["byteLength"] = Num(data.Length);
+            if (stride is int s) view["byteStride"] = Num(s);
             viewObjects.Add(view);
             views.Add(new ViewData(data, 0, data.Length));
-            var a = (JsonObject)Accessors[accessor]!;
-            a["bufferView"] = viewObjects.Count - 1;
+            var a = Accessors[accessor];
+            a["bufferView"] = Num(viewObjects.Count - 1);
             a.Remove("byteOffset");
         }
 
@@ -599,19 +617,19 @@ internal static class GltfPreparation
             var meshes = Array("meshes");
             for (int m = 0; m < meshes.Count; m++)
             {
-                var primitives = (JsonArray)((JsonObject)meshes[m]!)["primitives"]!;
+                var primitives = meshes[m]["primitives"];
                 for (int p = 0; p < primitives.Count; p++)
                 {
-                    var primitive = (JsonObject)primitives[p]!;
-                    var attributes = (JsonObject)primitive["attributes"]!;
-                    if (attributes["POSITION"] == null || primitive["indices"] == null) continue;
+                    var primitive = primitives[p];
+                    var attributes = primitive["attributes"];
+                    if (attributes["POSITION"].IsAbsent || primitive["indices"].IsAbsent) continue;
                     long vertices = Shape((int)Int(attributes, "POSITION", "")!).Count;
                     int accessor = (int)Int(primitive, "indices", "")!;
-                    var a = (JsonObject)Accessors[accessor]!;
+                    var a = Accessors[accessor];
                     var (count, componentType, type) = Shape(accessor);
                     string what = $"primitive {p} of mesh {m}";
                     if (type != "SCALAR" || componentType is not (5121 or 5123 or 5125)) throw Refuse($"{what} has an index accessor that is not of whole numbers");
-                    if (a["sparse"] != null) throw Refuse($"{what} has sparse indices");
+                    if (a["sparse"].IsPresent) throw Refuse($"{what} has sparse indices");
                     if (Int(a, "bufferView", "") is not long viewIndex) continue;
                     if (views[(int)viewIndex] is not { } data) throw Refuse($"{what} has its indices in buffer view {viewIndex}, which has no data");
                     int size = ComponentSize(componentType);
@@ -637,22 +655,24 @@ internal static class GltfPreparation
                 ReadOnlySpan<byte> bytes;
                 if (OptionalIndex(image, "bufferView", viewObjects.Count, what, "buffer view") is int view)
                     bytes = (views[view] ?? throw Refuse($"{what} lies in buffer view {view}, which has no data")).Span;
-                else if (image["uri"]?.GetValueKind() == JsonValueKind.String)
+                else if (Str(image["uri"]) is { } uri)
                 {
-                    var uri = (string)image["uri"]!;
                     var data = uri.StartsWith("data:", StringComparison.Ordinal) ? DataUri(uri, what) : external != null ? external(uri) : throw Refuse($"{what} refers to the file \"{uri}\", outside the model");
-                    Picture(data, (string?)image["mimeType"], i);
+                    Picture(data, Str(image["mimeType"]), i);
                     // Taken into the file as a buffer view of its own.
-                    viewObjects.Add(new JsonObject { ["buffer"] = 0, ["byteLength"] = data.Length });
+                    var taken = JsonNode.NewObject();
+                    taken["buffer"] = Num(0);
+                    taken["byteLength"] = Num(data.Length);
+                    viewObjects.Add(taken);
                     views.Add(new ViewData(data, 0, data.Length));
                     image.Remove("uri");
-                    image["bufferView"] = viewObjects.Count - 1;
-                    image["mimeType"] = PictureSize.IsJpeg(data) ? "image/jpeg" : PictureSize.IsPng(data) ? "image/png" : (string?)image["mimeType"] ?? "image/png";
+                    image["bufferView"] = Num(viewObjects.Count - 1);
+                    image["mimeType"] = JsonNode.FromString(PictureSize.IsJpeg(data) ? "image/jpeg" : PictureSize.IsPng(data) ? "image/png" : Str(image["mimeType"]) ?? "image/png");
                     Changed = true;
                     continue;
                 }
                 else throw Refuse($"{what} has neither data nor an address");
-                Picture(bytes, (string?)image["mimeType"], i);
+                Picture(bytes, Str(image["mimeType"]), i);
             }
             var textures = Array("textures");
             int samplers = Array("samplers").Count;
@@ -662,8 +682,8 @@ internal static class GltfPreparation
                 int? source = OptionalIndex(texture, "source", images.Count, "texture " + t, "image");
                 OptionalIndex(texture, "sampler", samplers, "texture " + t, "sampler");
                 // A KTX2 picture is shown only through the plain picture a texture may name beside it.
-                bool ktx2 = source is int s && ((string?)((JsonObject)images[s]!)["mimeType"] == "image/ktx2" || ktx2Images.Contains(s));
-                if (ktx2 || (source == null && (texture["extensions"] as JsonObject)?[Basis] != null))
+                bool ktx2 = source is int s && (Str(images[s]["mimeType"]) == "image/ktx2" || ktx2Images.Contains(s));
+                if (ktx2 || (source == null && texture["extensions"][Basis].IsPresent))
                     throw Refuse($"texture {t} is a KTX2/Basis texture (KHR_texture_basisu) without a PNG or JPEG picture beside it, which the guide cannot show");
             }
         }
@@ -686,16 +706,16 @@ internal static class GltfPreparation
         public byte[] Write()
         {
             var used = new bool[viewObjects.Count];
-            void Use(JsonObject? o) { if (o != null && Int(o, "bufferView", "") is long v && v >= 0 && v < used.Length) used[v] = true; }
-            foreach (var a in Accessors.OfType<JsonObject>())
+            void Use(JsonNode o) { if (Int(o, "bufferView", "") is long v && v >= 0 && v < used.Length) used[v] = true; }
+            foreach (var a in Accessors.Children)
             {
                 Use(a);
-                if (a["sparse"] is JsonObject sparse) { Use(sparse["indices"] as JsonObject); Use(sparse["values"] as JsonObject); }
+                if (Obj(a["sparse"]) is { } sparse) { Use(sparse["indices"]); Use(sparse["values"]); }
             }
-            foreach (var image in Array("images").OfType<JsonObject>()) Use(image);
+            foreach (var image in Array("images").Children) Use(image);
 
             var remap = new int[viewObjects.Count];
-            var kept = new JsonArray();
+            var kept = JsonNode.NewArray();
             long length = 0;
             var placed = new List<(ViewData Data, long At)>();
             for (int i = 0; i < viewObjects.Count; i++)
@@ -705,29 +725,30 @@ internal static class GltfPreparation
                 var data = views[i] ?? throw Refuse($"buffer view {i} has no data");
                 length = (length + 3) & ~3L;
                 var v = viewObjects[i];
-                v.Parent?.AsArray().Remove(v);
-                v["buffer"] = 0;
-                v["byteOffset"] = length;
-                v["byteLength"] = data.Length;
-                if (v["extensions"] is JsonObject { Count: 0 }) v.Remove("extensions");
+                v["buffer"] = Num(0);
+                v["byteOffset"] = Num(length);
+                v["byteLength"] = Num(data.Length);
+                if (Obj(v["extensions"]) is { Count: 0 }) v.Remove("extensions");
                 placed.Add((data, length));
                 length += data.Length;
                 remap[i] = kept.Count;
                 kept.Add(v);
             }
             if (length > limits.MaxFileBytes + limits.MaxDecodedBytes) throw Refuse("its data is larger than a model may have");
-            void Remap(JsonObject? o) { if (o != null && Int(o, "bufferView", "") is long v) o["bufferView"] = remap[v]; }
-            foreach (var a in Accessors.OfType<JsonObject>())
+            void Remap(JsonNode o) { if (Int(o, "bufferView", "") is long v) o["bufferView"] = Num(remap[v]); }
+            foreach (var a in Accessors.Children)
             {
                 Remap(a);
-                if (a["sparse"] is JsonObject sparse) { Remap(sparse["indices"] as JsonObject); Remap(sparse["values"] as JsonObject); }
+                if (Obj(a["sparse"]) is { } sparse) { Remap(sparse["indices"]); Remap(sparse["values"]); }
             }
-            foreach (var image in Array("images").OfType<JsonObject>()) Remap(image);
+            foreach (var image in Array("images").Children) Remap(image);
             root["bufferViews"] = kept;
-            if (length > 0) root["buffers"] = new JsonArray(new JsonObject { ["byteLength"] = length });
+            var buffer = JsonNode.NewObject();
+            buffer["byteLength"] = Num(length);
+            if (length > 0) root["buffers"] = NewArray([buffer]);
             else root.Remove("buffers");
 
-            var json = Encoding.UTF8.GetBytes(root.ToJsonString());
+            var json = Encoding.UTF8.GetBytes(root.ToJson());
             int jsonPadded = (json.Length + 3) & ~3;
             long binPadded = (length + 3) & ~3L;
             long total = 12 + 8 + jsonPadded + (length > 0 ? 8 + binPadded : 0);

@@ -19,6 +19,13 @@ public sealed class FieldModelTests : IDisposable
         return (b.Min, b.Max);
     }
 
+    private static List<string> RequiredExtensions(string glb)
+    {
+        var data = File.ReadAllBytes(glb);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(data.AsSpan(20, BitConverter.ToInt32(data, 12)))!;
+        return json["extensionsRequired"]!.AsArray().Select(n => (string)n!).ToList();
+    }
+
     [Fact]
     public void The_textured_controller_keeps_its_nodes_meshes_and_texture()
     {
@@ -57,6 +64,8 @@ public sealed class FieldModelTests : IDisposable
         FieldModels.Compress("meshopt", FieldModels.Controller, meshopt);
         FieldModels.Compress("draco", FieldModels.Hand, draco);
         Assert.All(FieldModels.Validate(meshopt, draco, FieldModels.Bunny), r => Assert.Null(r.Value));
+        Assert.Equal(["EXT_meshopt_compression", "KHR_mesh_quantization"], RequiredExtensions(meshopt).Order());
+        Assert.Equal(["KHR_draco_mesh_compression"], RequiredExtensions(draco));
 
         foreach (var (plain, packed) in new[] { (FieldModels.Controller, meshopt), (FieldModels.Hand, draco) })
         {
