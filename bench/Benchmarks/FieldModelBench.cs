@@ -235,27 +235,32 @@ public static class FieldModelBench
             camera.Transform.Position = new Vector3(0, 0.9f, -1.6f);
             camera.Transform.LookAt(new Vector3(0, 0.5f, 0));
             var renderer = sphere.GameObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount > 1000);
-            var bare = new BareSphere(renderer, camera);
+            var bare = new BareSphere(renderer, camera, litShader: false);
+            var bareLit = new BareSphere(renderer, camera, litShader: true);
 
             double Scene(double s) => Frames(s, runtime.RunFrame);
             double Bare(double s) => Frames(s, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); bare.Draw(); Raylib.EndDrawing(); });
+            double BareLit(double s) => Frames(s, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); bareLit.Draw(); Raylib.EndDrawing(); });
             Scene(1);
             Bare(1);
             sphere.GameObject.SetActive(false);
             double empty = Scene(seconds);
             sphere.GameObject.SetActive(true);
             var ratios = new List<double>();
+            var litRatios = new List<double>();
             var lines = new List<string> { FormattableString.Invariant($"the world-map scene without the model: {empty,6:F1} fps") };
             for (int i = 0; i < 5; i++)
             {
-                double scene = Scene(seconds), peer = Bare(seconds);
+                double scene = Scene(seconds), peer = Bare(seconds), lit = BareLit(seconds);
                 ratios.Add(peer / scene);
-                lines.Add(FormattableString.Invariant($"round {i + 1}: world-map scene {scene,6:F1} fps, bare Raylib-cs {peer,6:F1} fps"));
+                litRatios.Add(lit / scene);
+                lines.Add(FormattableString.Invariant($"round {i + 1}: world-map scene {scene,6:F1} fps, bare Raylib-cs {peer,6:F1} fps, bare Raylib-cs with the guide's lit shader {lit,6:F1} fps"));
             }
             Console.WriteLine(FormattableString.Invariant($"window {window.RenderWidth} x {window.RenderHeight}, {renderer.GetComponent<MeshFilter>()!.SharedMesh!.Triangles.Length / 3} triangles, texture {renderer.SharedMaterial!.MainTexture!.Width}²"));
             foreach (var line in lines) Console.WriteLine(line);
             // Frame time against the bare loop's: the goal of 0.9 × its frame rate is a ratio of at most 1 / 0.9.
             Ratio("frame-time-vs-bare-raylib", ratios, 1 / 0.9);
+            Ratio("frame-time-vs-bare-raylib-same-shader", litRatios, 1 / 0.9);
             return 0;
         }
         finally
@@ -295,7 +300,7 @@ public static class FieldModelBench
         private readonly Camera3D camera;
         private readonly Matrix4x4 world;
 
-        public unsafe BareSphere(MeshRenderer renderer, Platform.World.Camera view)
+        public unsafe BareSphere(MeshRenderer renderer, Platform.World.Camera view, bool litShader)
         {
             var mesh = renderer.GetComponent<MeshFilter>()!.SharedMesh!;
             var v = mesh.Vertices;
@@ -339,6 +344,23 @@ public static class FieldModelBench
                 var uploaded = Raylib.LoadTextureFromImage(image);
                 material = Raylib.LoadMaterialDefault();
                 material.Maps[(int)MaterialMapIndex.Albedo].Texture = uploaded;
+            }
+            if (litShader)
+            {
+                // The guide's "Standard" program, its uniforms set once as a program of its own would.
+                var folder = Path.Combine(Storage.AssetsPath, "shaders");
+                var program = Raylib.LoadShaderFromMemory(File.ReadAllText(Path.Combine(folder, "Standard.vs")), File.ReadAllText(Path.Combine(folder, "Standard.fs")));
+                program.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(program, "_MainTex");
+                void Vec4(string name, Vector4 v) => Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, name), v, ShaderUniformDataType.Vec4);
+                Vec4("_Color", Vector4.One);
+                Vec4("_MainTex_ST", new Vector4(1, 1, 0, 0));
+                Vec4("_UvMatrix", new Vector4(1, 0, 0, 1));
+                Vec4("_LightColor", Vector4.One);
+                Vec4("_AmbientColor", new Vector4(0.4f, 0.4f, 0.4f, 1));
+                Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "_LightDir"), Vector3.Normalize(new Vector3(0.4f, 0.8f, -0.4f)), ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "_Glossiness"), 0.4f, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "_OcclusionStrength"), 1f, ShaderUniformDataType.Float);
+                material.Shader = program;
             }
             var pos = view.Transform.Position;
             var target = pos + view.Transform.Forward;
