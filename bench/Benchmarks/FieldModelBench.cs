@@ -173,12 +173,14 @@ public static class FieldModelBench
             double ours = Time(() => template = ModelTemplates.LoadGltf(model));
             EngineObject.DestroyImmediate(template);
             double read = Time(() => ModelFile.Read(model));
+            var pictureBytes = SharpGLTF.Schema2.ModelRoot.Load(model).LogicalImages[0].Content.Content.ToArray();
+            double picture = Time(() => Platform.Imaging.PixelImage.Decode(pictureBytes)?.Dispose());
             double decode = Time(() => DracoDecodeAlone(dracoBytes));
             double dracoLoad = Time(() => template = ModelTemplates.LoadGltf(draco));
             EngineObject.DestroyImmediate(template);
             plainRatios.Add(ours / peer);
             dracoRatios.Add(dracoLoad / (decode + ours));
-            table.Add(FormattableString.Invariant($"round {r + 1}: SharpGLTF alone {peer,7:F1} ms, guide {ours,7:F1} ms (reading and checking {read,6:F1}), Draco decode {decode,7:F1} ms, guide on the Draco copy {dracoLoad,7:F1} ms"));
+            table.Add(FormattableString.Invariant($"round {r + 1}: SharpGLTF alone {peer,7:F1} ms, guide {ours,7:F1} ms (reading and checking {read,6:F1}; its picture's decode alone {picture,6:F1}), Draco decode {decode,7:F1} ms, guide on the Draco copy {dracoLoad,7:F1} ms"));
             GC.Collect();
         }
         foreach (var line in table) Console.WriteLine(line);
