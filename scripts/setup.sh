@@ -23,5 +23,15 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+# The native decoders of compressed glTF models (Draco, meshoptimizer), and the glTF tools of the
+# tests and benchmarks (Khronos' validator, glTF Transform), installed in their own folder.
+scripts/build-native.sh
+if command -v npm >/dev/null 2>&1; then
+  if [ ! -d scripts/gltf-tools/node_modules ] || [ scripts/gltf-tools/package-lock.json -nt scripts/gltf-tools/node_modules ]; then
+    (cd scripts/gltf-tools && npm ci --no-audit --no-fund --loglevel=error >/dev/null && touch node_modules)
+  fi
+else
+  echo "npm was not found: the glTF validator and the compressed model copies of the tests are not available." >&2
+fi
 dotnet restore ExhibitionGuide.sln --verbosity quiet
 dotnet build ExhibitionGuide.sln --no-restore --verbosity quiet -nologo -clp:ErrorsOnly

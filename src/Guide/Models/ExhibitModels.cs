@@ -13,7 +13,14 @@ public static class ExhibitModels
 
     public const string Extension = ".glb";
 
+    /// <summary>The mark beside the id, in the administrator's list, of a model whose file could not be read.</summary>
+    public const string UnreadableMark = "nicht lesbar";
+
     private static readonly RuntimeLocal<Dictionary<string, (string Stamp, GameObject Template)>> loaded = new(_ => new());
+    // Files that could not be read, by their stamp: each is tried and logged once, and again when it changes.
+    private static readonly RuntimeLocal<Dictionary<string, string>> refusedFiles = new(_ => new());
+    // Why an exhibit shows no model although it has a file.
+    private static readonly RuntimeLocal<Dictionary<string, string>> refused = new(_ => new());
 
     /// <summary>Where the content update stores the model an exhibit brings: the save folder's "Models".</summary>
     public static string DownloadedFolder => Storage.DataPath + "/" + (SaveLoadController.instance?.saveFolder ?? "Data") + "/Models";
@@ -31,35 +38,50 @@ public static class ExhibitModels
 
     /// <summary>
     /// The template of a model, read once a run (again when its file changes): from the model
-    /// the content host brought, else from assets/Models/ID.glb; null when there is no file. A
+    /// the content host brought, else from assets/Models/ID.glb; null when there is no file, or
+    /// when it cannot be read: then one log line names the file and the reason, and
+    /// <see cref="Refusal"/> tells it, so one bad file costs no scene and no other model. A
     /// brought model that cannot be read gives way to the built-in one.
     /// </summary>
     public static GameObject? Template(string id)
     {
-        var templates = loaded.Value;
         var downloaded = DownloadedPath(id);
-        var builtIn = Path.Combine(Storage.AssetsPath, "Models", id + Extension);
         if (File.Exists(downloaded))
         {
-            var stamp = Stamp(downloaded);
-            if (templates.TryGetValue(id, out var known) && known.Template != null && known.Stamp == stamp) return known.Template;
-            try
-            {
-                var template = ModelTemplates.LoadGltf(downloaded);
-                templates[id] = (stamp, template);
-                return template;
-            }
-            catch (InvalidDataException e)
-            {
-                Log.Error("The model " + downloaded + " brought by the content host cannot be shown (" + e.Message + "); the built-in model is shown where there is one.");
-            }
+            if (Read(id, downloaded) is { } brought) return brought;
+            Log.Error("The model " + downloaded + " brought by the content host cannot be shown (" + refused.Value[id] + "); the built-in model is shown where there is one.");
         }
-        if (!File.Exists(builtIn)) return null;
-        var builtInStamp = Stamp(builtIn);
-        if (templates.TryGetValue(id, out var cached) && cached.Template != null && cached.Stamp == builtInStamp) return cached.Template;
-        var loadedTemplate = ModelTemplates.LoadGltf(builtIn);
-        templates[id] = (builtInStamp, loadedTemplate);
-        return loadedTemplate;
+        var builtIn = Path.Combine(Storage.AssetsPath, "Models", id + Extension);
+        return File.Exists(builtIn) ? Read(id, builtIn) : null;
+    }
+
+    private static GameObject? Read(string id, string path)
+    {
+        var stamp = Stamp(path);
+        if (loaded.Value.TryGetValue(id, out var known) && known.Template != null && known.Stamp == stamp)
+        {
+            refused.Value.Remove(id);
+            return known.Template;
+        }
+        if (refusedFiles.Value.TryGetValue(stamp, out var reason))
+        {
+            refused.Value[id] = reason;
+            return null;
+        }
+        try
+        {
+            var template = ModelTemplates.LoadGltf(path);
+            loaded.Value[id] = (stamp, template);
+            refused.Value.Remove(id);
+            return template;
+        }
+        catch (InvalidDataException ex)
+        {
+            refusedFiles.Value[stamp] = ex.Message;
+            refused.Value[id] = ex.Message;
+            Log.Error("Skipped the exhibit model " + id + ": " + ex.Message);
+            return null;
+        }
     }
 
     private static string Stamp(string path)
@@ -100,6 +122,37 @@ public static class ExhibitModels
         var path = Storage.DataPath + "/Data/ZAV-API-Data.json";
         try { return File.Exists(path) && Platform.Json.JsonNode.TryParse(File.ReadAllText(path), out var tree, out _) ? tree : null; }
         catch (IOException) { return null; }
+    }
+
+    /// <summary>Why the model's file was not read, or null when it was (or has not been tried).</summary>
+    public static string? Refusal(string id) => refused.Value.GetValueOrDefault(id);
+
+    /// <summary>
+    /// Moves the model's parts so that its origin is the middle of its base: the bounds of every
+    /// renderer below it, each with its own transform, centred in x and z with their bottom at
+    /// y = 0, whatever origin the file gave the model. Size and turn stay as they are.
+    /// </summary>
+    public static void Stand(GameObject model)
+    {
+        if (BoundsIn(model) is not { } bounds) return;
+        var shift = new Vector3(bounds.Center.X, bounds.Min.Y, bounds.Center.Z);
+        if (shift == Vector3.Zero) return;
+        foreach (var child in model.Transform.Children.ToList()) child.LocalPosition -= shift;
+    }
+
+    /// <summary>The bounds of the model's renderers in its own space (its scale and turn left out), those below leaveOut excepted; null without any.</summary>
+    public static Bounds? BoundsIn(GameObject model, Transform? leaveOut = null)
+    {
+        if (!Matrix4x4.Invert(model.Transform.LocalToWorldMatrix, out var worldToLocal)) return null;
+        Bounds? box = null;
+        foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (leaveOut != null && renderer.Transform.IsChildOf(leaveOut)) continue;
+            var local = renderer.Bounds.Transformed(worldToLocal);
+            if (box is { } b) { b.Encapsulate(local); box = b; }
+            else box = local;
+        }
+        return box;
     }
 
     /// <summary>

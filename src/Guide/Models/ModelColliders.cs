@@ -19,16 +19,7 @@ public static class ModelColliders
         var existing = go.GetComponent<BoxCollider>();
         if (existing != null) return existing;
 
-        if (!Matrix4x4.Invert(go.Transform.LocalToWorldMatrix, out var worldToLocal)) return null;
-        Bounds? box = null;
-        foreach (var renderer in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-        {
-            if (model.informationCanvas != null && renderer.Transform.IsChildOf(model.informationCanvas.Transform)) continue;
-            var local = renderer.Bounds.Transformed(worldToLocal);
-            if (box is { } b) { b.Encapsulate(local); box = b; }
-            else box = local;
-        }
-        if (box is not { } bounds) return null;
+        if (ExhibitModels.BoundsIn(go, model.informationCanvas?.Transform) is not { } bounds) return null;
 
         var collider = go.AddComponent<BoxCollider>();
         collider.Center = bounds.Center;

@@ -18,7 +18,15 @@ internal static class ModelListEntry
         button.removeButton?.GetComponent<Button>()?.OnClick.AddListener(remove);
         ShowPreview(button, model);
         if (button.titleLabel != null) button.titleLabel.Text = model.title;
-        if (button.idLabel != null) button.idLabel.Text = model.id;
+        if (button.idLabel != null)
+        {
+            button.idLabel.Text = model.id;
+            if (ExhibitModels.Refusal(model.id) != null)
+            {
+                button.idLabel.Text = model.id + " · " + Content.LanguageController.GetTranslation(ExhibitModels.UnreadableMark);
+                button.idLabel.Color = Ui.GuideUi.Accent;
+            }
+        }
         return button;
     }
 

@@ -27,11 +27,12 @@ internal static class KitSceneParts
         var template = ExhibitModels.Template(id);
         if (template == null)
         {
-            Log.Error("The exhibit model " + id + " is missing from assets/Models.");
+            if (ExhibitModels.Refusal(id) == null) Log.Error("The exhibit model " + id + " is missing from assets/Models.");
             return null;
         }
         var go = EngineObject.Instantiate(template, parent);
         go.Name = id;
+        ExhibitModels.Stand(go);
         float own = ExhibitModels.Height(go);
         if (own > 0) go.Transform.LocalScale *= height / own;
         go.Transform.LocalPosition = new Vector3(x, 0, z);

@@ -141,16 +141,23 @@ public static class WorldMapScene
         return holder.Transform;
     }
 
-    /// <summary>A model's object from its template under the holder; none when the template is missing.</summary>
+    /// <summary>
+    /// A model's object from its template under the holder, standing on its base at its own
+    /// size; none when the template is missing. A model whose file cannot be read is an empty
+    /// object, so its exhibit keeps its place and its info buttons.
+    /// </summary>
     private static GameObject? ExhibitObject(string id, Transform holder)
     {
         var template = ExhibitModels.Template(id);
         if (template == null)
         {
+            if (ExhibitModels.Refusal(id) != null) return new GameObject(id, holder);
             Log.Error("The exhibit model " + id + " is missing from assets/Models.");
             return null;
         }
-        return EngineObject.Instantiate(template, holder);
+        var go = EngineObject.Instantiate(template, holder);
+        ExhibitModels.Stand(go);
+        return go;
     }
 
     /// <summary>
@@ -176,7 +183,9 @@ public static class WorldMapScene
         const float rowHeight = 200, slide = 600;
         rect.SizeDelta = new Vector2(900, rowHeight + 2 * slide);
         rect.LocalScale = new Vector3(0.001f, 0.001f, 0.001f);
-        rect.LocalPosition = new Vector3(0, ExhibitModels.Height(go) + 0.25f, 0);
+        // Above the model; without one (its file unreadable), at about eye height.
+        float height = ExhibitModels.Height(go);
+        rect.LocalPosition = new Vector3(0, height > 0 ? height + 0.25f : 1.2f, 0);
         canvas.GameObject.AddComponent<WorldCanvasRenderer>().PixelsPerUnit = 0.6f;
         var focus = canvas.GameObject.AddComponent<FocusTarget>();
         focus.target = viewer;

@@ -22,6 +22,8 @@ public sealed class ObjectViewer : Behaviour
     public static readonly Vector3 StagePosition = new(0, -200, 0);
     /// <summary>The model's height on the stage at scale 1, in metres.</summary>
     public const float ModelHeight = 0.75f;
+    /// <summary>The model's widest extent about its vertical axis on the stage at scale 1, in metres.</summary>
+    public const float ModelWidth = 0.8f;
 
     public RotateObjectHandler? rotateHandler;
     public ZoomObjectHandler? zoomHandler;
@@ -36,7 +38,7 @@ public sealed class ObjectViewer : Behaviour
         var template = ExhibitModels.Template(modelId);
         if (template == null)
         {
-            Log.Error("The exhibit model " + modelId + " is missing from assets/Models.");
+            if (ExhibitModels.Refusal(modelId) == null) Log.Error("The exhibit model " + modelId + " is missing from assets/Models.");
             return null;
         }
         foreach (var open in FindObjectsOfType<ObjectViewer>()) open.Close();
@@ -72,9 +74,7 @@ public sealed class ObjectViewer : Behaviour
         var pivot = new GameObject("Pivot", root.Transform);
         var model = Instantiate(template, pivot.Transform);
         model.Name = modelId;
-        float height = ExhibitModels.Height(model);
-        if (height > 0) model.Transform.LocalScale *= ModelHeight / height;
-        model.Transform.LocalPosition = new Vector3(0, -ModelHeight / 2, 0);
+        Fit(model.Transform);
         SetLayer(model.Transform);
         model.SetActive(true);
         viewer.rotateHandler = pivot.AddComponent<RotateObjectHandler>();
@@ -100,6 +100,22 @@ public sealed class ObjectViewer : Behaviour
             raycaster.Enabled = false;
             silenced.Add(raycaster);
         }
+    }
+
+    /// <summary>
+    /// Scales the model to the stage (at most <see cref="ModelHeight"/> high, and no wider than
+    /// <see cref="ModelWidth"/> however it is turned about the vertical) and centres its bounds,
+    /// from every renderer below it with its transform, on the pivot, whatever its size and origin.
+    /// </summary>
+    public static void Fit(Transform model)
+    {
+        if (ExhibitModels.BoundsIn(model.GameObject) is not { } bounds) return;
+        var size = bounds.Size;
+        float across = MathF.Sqrt(size.X * size.X + size.Z * size.Z);
+        float scale = MathF.Min(size.Y > 0 ? ModelHeight / size.Y : float.MaxValue, across > 0 ? ModelWidth / across : float.MaxValue);
+        if (!float.IsFinite(scale) || scale <= 0) return;
+        model.LocalScale *= scale;
+        model.LocalPosition = -Vector3.Transform(bounds.Center * model.LocalScale, model.LocalRotation);
     }
 
     /// <summary>The model the viewer shows, on its pivot.</summary>

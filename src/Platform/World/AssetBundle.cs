@@ -15,11 +15,13 @@ public sealed class AssetBundle
 {
     private BundleFile? file;
     private readonly List<GameObject> built = [];
+    private readonly string? cachedCopy;
 
-    internal AssetBundle(string name, BundleFile file)
+    internal AssetBundle(string name, BundleFile file, string? cachedCopy = null)
     {
         Name = name;
         this.file = file;
+        this.cachedCopy = cachedCopy;
     }
 
     public string Name { get; }
@@ -53,7 +55,31 @@ public sealed class AssetBundle
             Log.Warning($"The template {name} of the asset bundle {Name} could not be read: {ex.Message}");
             return null;
         }
-        return Keep(ModelTemplates.LoadGlb(data, name));
+        try { return Keep(ModelTemplates.LoadGlb(data, name)); }
+        catch (InvalidDataException ex)
+        {
+            Refused(name, ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A template the bundle holds but the model reader refuses: logged, and the cached copy of the
+    /// bundle dropped, so the next load fetches the bundle anew instead of meeting the same file again.
+    /// </summary>
+    internal void Refused(string name, string? reason)
+    {
+        Log.Warning($"The template {name} of the asset bundle {Name} could not be read: {reason}");
+        if (cachedCopy == null) return;
+        try
+        {
+            File.Delete(cachedCopy);
+            BundleCache.CheckedCopies.TryRemove(cachedCopy, out _);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The cached copy of the asset bundle {Name} could not be removed: {ex.Message}");
+        }
     }
 
     /// <summary>Closes the bundle's file; with unloadAllLoadedObjects also destroys the templates built from it (their live copies stay).</summary>
@@ -98,8 +124,13 @@ public sealed class AssetBundleRequest : IWaitable
             if (finished) return true;
             if (!parse!.IsCompleted) return false;
             finished = true;
-            if (parse.IsCompletedSuccessfully) asset = bundle.Keep(ModelTemplates.Build(parse.Result, Name));
-            else Log.Warning($"The template {Name} of the asset bundle {bundle.Name} could not be read: {parse.Exception?.InnerException?.Message}");
+            try
+            {
+                if (parse.IsCompletedSuccessfully) asset = bundle.Keep(ModelTemplates.Build(parse.Result, Name));
+                else if (parse.Exception?.InnerException is InvalidDataException refused) bundle.Refused(Name, refused.Message);
+                else Log.Warning($"The template {Name} of the asset bundle {bundle.Name} could not be read: {parse.Exception?.InnerException?.Message}");
+            }
+            catch (InvalidDataException ex) { bundle.Refused(Name, ex.Message); }
             return true;
         }
     }

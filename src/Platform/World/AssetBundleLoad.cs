@@ -86,7 +86,7 @@ public sealed class AssetBundleLoad : IWaitable, IDisposable
             if (!reading.IsCompleted) return false;
             if (reading.IsCompletedSuccessfully)
             {
-                Bundle = new AssetBundle(Path.GetFileNameWithoutExtension(new Uri(Url).AbsolutePath), reading.Result);
+                Bundle = new AssetBundle(Path.GetFileNameWithoutExtension(new Uri(Url).AbsolutePath), reading.Result, cachePath);
                 done = true;
             }
             else Fail(reading.Exception!.InnerException?.Message ?? "The asset bundle could not be read.");

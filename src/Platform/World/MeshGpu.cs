@@ -5,21 +5,22 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Platform.World;
 
 /// <summary>
-/// The GPU copy of a mesh: one Raylib mesh (vertex array and buffers) per sub-mesh. Made for the
-/// current GL context on first use and again after the mesh changes or a new window opens.
+/// The GPU copy of a mesh: Raylib meshes (vertex array and buffers) per sub-mesh, one when its
+/// vertices fit 16-bit indices, else chunks of consecutive triangles that each use at most 65,535
+/// vertices. Made for the current GL context on first use and again after the mesh changes or a
+/// new window opens.
 /// </summary>
 internal sealed class MeshGpu
 {
-    private RlMesh[] parts = [];
+    private RlMesh[][] parts = [];
     private int version = -1;
     private int generation = -1;
 
-    /// <summary>The uploaded sub-mesh, or null when it has no triangles.</summary>
-    public unsafe RlMesh? Part(Mesh mesh, int subMesh)
+    /// <summary>The uploaded pieces of the sub-mesh; none when it has no triangles.</summary>
+    public ReadOnlySpan<RlMesh> Parts(Mesh mesh, int subMesh)
     {
         if (version != mesh.Version || generation != GlContext.Generation) Upload(mesh);
-        if ((uint)subMesh >= (uint)parts.Length || parts[subMesh].VaoId == 0 && parts[subMesh].VboId == null) return null;
-        return parts[subMesh];
+        return (uint)subMesh < (uint)parts.Length ? parts[subMesh] : [];
     }
 
     private unsafe void Upload(Mesh mesh)
@@ -27,14 +28,17 @@ internal sealed class MeshGpu
         Release();
         version = mesh.Version;
         generation = GlContext.Generation;
-        parts = new RlMesh[mesh.SubMeshCount];
+        parts = new RlMesh[mesh.SubMeshCount][];
         for (int s = 0; s < parts.Length; s++)
         {
             var indices = mesh.SubMeshSpan(s);
-            if (indices.Length == 0 || mesh.VertexCount == 0) continue;
-            parts[s] = mesh.VertexCount <= ushort.MaxValue ? Indexed(mesh, indices) : Expanded(mesh, indices);
-            Raylib.UploadMesh(ref parts[s], false);
-            FreeVertexArrays(ref parts[s]);
+            if (indices.Length == 0 || mesh.VertexCount == 0) { parts[s] = []; continue; }
+            parts[s] = mesh.VertexCount <= ushort.MaxValue ? [Indexed(mesh, indices)] : Chunked(mesh, indices);
+            for (int c = 0; c < parts[s].Length; c++)
+            {
+                Raylib.UploadMesh(ref parts[s][c], false);
+                FreeVertexArrays(ref parts[s][c]);
+            }
         }
     }
 
@@ -47,13 +51,39 @@ internal sealed class MeshGpu
         return m;
     }
 
-    // Meshes with more vertices than 16-bit indices reach are drawn as a plain triangle list.
-    private static unsafe RlMesh Expanded(Mesh mesh, ReadOnlySpan<int> indices)
+    // Raylib's meshes index with 16 bits: a larger mesh goes in pieces, each of consecutive
+    // triangles and at most 65,535 vertices, only the vertices shared across a cut held twice.
+    private static unsafe RlMesh[] Chunked(Mesh mesh, ReadOnlySpan<int> indices)
     {
-        var m = Allocate(indices.Length, 0);
-        for (int i = 0; i < indices.Length; i++) WriteVertex(mesh, ref m, i, indices[i]);
-        m.TriangleCount = indices.Length / 3;
-        return m;
+        var chunks = new List<RlMesh>();
+        var local = new int[mesh.VertexCount];
+        var used = new List<int>();
+        var corners = new List<ushort>();
+        int stamp = 0;
+        var seen = new int[mesh.VertexCount];
+        int at = 0;
+        while (at < indices.Length)
+        {
+            stamp++;
+            used.Clear();
+            corners.Clear();
+            while (at + 2 < indices.Length && used.Count + 3 <= ushort.MaxValue)
+            {
+                for (int c = 0; c < 3; c++)
+                {
+                    int v = indices[at + c];
+                    if (seen[v] != stamp) { seen[v] = stamp; local[v] = used.Count; used.Add(v); }
+                    corners.Add((ushort)local[v]);
+                }
+                at += 3;
+            }
+            if (corners.Count == 0) break;
+            var m = Allocate(used.Count, corners.Count / 3);
+            for (int i = 0; i < used.Count; i++) WriteVertex(mesh, ref m, i, used[i]);
+            for (int i = 0; i < corners.Count; i++) m.Indices[i] = corners[i];
+            chunks.Add(m);
+        }
+        return chunks.ToArray();
     }
 
     private static unsafe RlMesh Allocate(int vertexCount, int triangleCount)
@@ -101,12 +131,13 @@ internal sealed class MeshGpu
     public unsafe void Release()
     {
         bool live = generation == GlContext.Generation && GlContext.IsOpen;
-        foreach (var part in parts)
-        {
-            if (part.VaoId == 0 && part.VboId == null) continue;
-            if (live) Raylib.UnloadMesh(part);
-            else FreeCpuSide(part);
-        }
+        foreach (var pieces in parts)
+            foreach (var part in pieces)
+            {
+                if (part.VaoId == 0 && part.VboId == null) continue;
+                if (live) Raylib.UnloadMesh(part);
+                else FreeCpuSide(part);
+            }
         parts = [];
         version = -1;
     }

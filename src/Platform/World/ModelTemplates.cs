@@ -10,23 +10,21 @@ namespace Platform.World;
 
 /// <summary>
 /// Model templates from glTF files (.glb or .gltf): a template object named after the file with
-/// the scene's node tree below it, meshes with "Standard" materials (base colour and texture,
-/// metallic and roughness, emission; alpha modes opaque, mask and blend become the Opaque, Cutout
-/// and Fade blend modes). glTF is right-handed, the scene left-handed: x is mirrored on import.
-/// Live copies come from <see cref="EngineObject.Instantiate(GameObject, Transform?, bool)"/>.
+/// the scene's node tree below it, meshes with "Standard" materials (base colour, normal,
+/// metal-roughness, occlusion and emissive textures with their samplers and texture transform,
+/// vertex colours, unlit; alpha modes opaque, mask and blend become the Opaque, Cutout and Fade
+/// blend modes). Skinned meshes are shown in the pose their joints stand in. glTF is right-handed,
+/// the scene left-handed: x is mirrored on import. Files are read and checked by
+/// <see cref="ModelFile"/>. Live copies come from <see cref="EngineObject.Instantiate(GameObject, Transform?, bool)"/>.
 /// </summary>
 public static class ModelTemplates
 {
     /// <summary>Reads the file; throws <see cref="InvalidDataException"/> with the reason when it is not a readable glTF model.</summary>
     public static GameObject LoadGltf(string path)
     {
-        ModelRoot model;
-        try { model = ModelRoot.Load(path); }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            throw new InvalidDataException($"The model {path} could not be read: {ex.Message}", ex);
-        }
-        return Build(model, Path.GetFileNameWithoutExtension(path));
+        var file = ModelFile.Read(path);
+        if (file.Model == null) throw new InvalidDataException($"The model {path} could not be read: {file.Refusal}");
+        return Build(file.Model, Path.GetFileNameWithoutExtension(path));
     }
 
     /// <summary>Reads a binary glTF (.glb) held in memory, such as an entry of an asset bundle.</summary>
@@ -35,37 +33,68 @@ public static class ModelTemplates
     /// <summary>The glTF document of a binary glTF; needs no runtime, so it may run on any thread.</summary>
     internal static ModelRoot ParseGlb(byte[] data, string name)
     {
-        try
-        {
-            using var stream = new MemoryStream(data, writable: false);
-            return ModelRoot.ReadGLB(stream);
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            throw new InvalidDataException($"The model {name} could not be read: {ex.Message}", ex);
-        }
+        var file = ModelFile.ReadGlb(data, name);
+        return file.Model ?? throw new InvalidDataException($"The model {name} could not be read: {file.Refusal}");
     }
 
     /// <summary>The template of a parsed document, on the runtime's thread.</summary>
     internal static GameObject Build(ModelRoot model, string name)
     {
-        var context = new ImportContext();
+        using var context = new ImportContext();
+        // The pictures decode on workers while the meshes are built.
+        foreach (var material in model.LogicalMaterials)
+            foreach (var channel in material.Channels)
+                if (ImageOf(channel.Texture) is { } image && !context.Pictures.ContainsKey(image.LogicalIndex))
+                {
+                    var bytes = image.Content.Content;
+                    context.Pictures[image.LogicalIndex] = Task.Run(() => Imaging.PixelImage.Decode(bytes.Span));
+                }
         var root = GameObject.CreateTemplate(name);
-        var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
-        if (scene != null)
-            foreach (var node in scene.VisualChildren) AddNode(node, root.Transform, context);
+        try
+        {
+            var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
+            // A loop, not recursion: how deep the tree goes is the file's to say.
+            var pending = new Stack<(Node Node, Transform Parent)>();
+            if (scene != null)
+                foreach (var node in scene.VisualChildren.Reverse()) pending.Push((node, root.Transform));
+            while (pending.Count > 0)
+            {
+                var (node, parent) = pending.Pop();
+                var go = AddNode(node, parent, context);
+                foreach (var child in node.VisualChildren.Reverse()) pending.Push((child, go.Transform));
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException and not InvalidOperationException)
+        {
+            EngineObject.DestroyImmediate(root);
+            throw new InvalidDataException($"The model {name} could not be read: {ex.Message}", ex);
+        }
         return root;
     }
 
-    private sealed class ImportContext
+    private sealed class ImportContext : IDisposable
     {
         public readonly Dictionary<int, (Mesh Mesh, Material[] Materials)> Meshes = [];
         public readonly Dictionary<int, Material> Materials = [];
-        public readonly Dictionary<int, Texture2D?> Textures = [];
+        public readonly Dictionary<(int Image, int Sampler), Texture2D?> Textures = [];
+        public readonly Dictionary<int, Task<Imaging.PixelImage?>> Pictures = [];
         public Material? Fallback;
+
+        public void Dispose()
+        {
+            foreach (var picture in Pictures.Values)
+            {
+                try { picture.Result?.Dispose(); }
+                catch (AggregateException) { }
+            }
+        }
     }
 
-    private static void AddNode(Node node, Transform parent, ImportContext context)
+    /// <summary>The picture a texture shows: a KTX2 picture with a plain one beside it is shown by the plain one.</summary>
+    private static Image? ImageOf(SharpGLTF.Schema2.Texture? texture)
+        => texture?.PrimaryImage is { } primary && primary.Content.MimeType == "image/ktx2" ? texture.FallbackImage : texture?.PrimaryImage;
+
+    private static GameObject AddNode(Node node, Transform parent, ImportContext context)
     {
         var go = new GameObject(string.IsNullOrEmpty(node.Name) ? $"Node {node.LogicalIndex}" : node.Name, parent);
         if (Matrix4x4.Decompose(node.LocalMatrix, out var scale, out var rotation, out var translation))
@@ -76,17 +105,34 @@ public static class ModelTemplates
         }
         else Log.Warning($"Model node '{go.Name}' has a transform that is not a rotation, scale and move; it is left at rest.");
 
-        if (node.Mesh != null && MeshOf(node.Mesh, context) is { } imported)
+        if (node.Mesh != null && MeshOf(node.Mesh, node.Skin != null ? node : null, context) is { } imported)
         {
             go.AddComponent<MeshFilter>().SharedMesh = imported.Mesh;
             go.AddComponent<MeshRenderer>().SharedMaterials = imported.Materials;
         }
-        foreach (var child in node.VisualChildren) AddNode(child, go.Transform, context);
+        return go;
     }
 
-    private static (Mesh Mesh, Material[] Materials)? MeshOf(GltfMesh source, ImportContext context)
+    /// <summary>
+    /// The mesh with one sub-mesh per triangle primitive. A skinned node's mesh is posed by its
+    /// joints (each vertex moved by its weighted joint matrices, as glTF defines it, in the scene's
+    /// space) and then expressed in the node's own space, so it stands where its skeleton stands.
+    /// </summary>
+    private static (Mesh Mesh, Material[] Materials)? MeshOf(GltfMesh source, Node? skinned, ImportContext context)
     {
-        if (context.Meshes.TryGetValue(source.LogicalIndex, out var known)) return known;
+        if (skinned == null && context.Meshes.TryGetValue(source.LogicalIndex, out var known)) return known;
+        Matrix4x4[]? jointMatrices = null;
+        Matrix4x4 toNode = Matrix4x4.Identity;
+        if (skinned?.Skin is { } skin)
+        {
+            jointMatrices = new Matrix4x4[skin.JointsCount];
+            for (int j = 0; j < jointMatrices.Length; j++)
+            {
+                var (joint, inverseBind) = skin.GetJoint(j);
+                jointMatrices[j] = inverseBind * joint.WorldMatrix;
+            }
+            if (!Matrix4x4.Invert(skinned.WorldMatrix, out toNode)) toNode = Matrix4x4.Identity;
+        }
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -101,13 +147,24 @@ public static class ModelTemplates
             if (p == null || p.Count == 0) continue;
             int offset = positions.Count;
             var n = primitive.GetVertexAccessor("NORMAL")?.AsVector3Array();
-            var t = primitive.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
+            var baseColor = primitive.Material?.FindChannel("BaseColor");
+            // The one texture-coordinate set of the mesh is the one the base colour is read with.
+            int set = baseColor?.TextureTransform?.TextureCoordinateOverride ?? baseColor?.TextureCoordinate ?? 0;
+            var t = (primitive.GetVertexAccessor("TEXCOORD_" + set) ?? primitive.GetVertexAccessor("TEXCOORD_0"))?.AsVector2Array();
             var c = primitive.GetVertexAccessor("COLOR_0")?.AsColorArray(1f);
             anyColors |= c != null;
+            var pose = jointMatrices != null ? SkinPose(primitive, jointMatrices, toNode, p.Count) : null;
             for (int i = 0; i < p.Count; i++)
             {
-                positions.Add(new Vector3(-p[i].X, p[i].Y, p[i].Z));
-                normals.Add(n != null && i < n.Count ? new Vector3(-n[i].X, n[i].Y, n[i].Z) : Vector3.Zero);
+                var position = p[i];
+                var normal = n != null && i < n.Count ? n[i] : Vector3.Zero;
+                if (pose != null)
+                {
+                    position = Vector3.Transform(position, pose[i]);
+                    if (normal != Vector3.Zero) normal = Vector3.Normalize(Vector3.TransformNormal(normal, pose[i]));
+                }
+                positions.Add(new Vector3(-position.X, position.Y, position.Z));
+                normals.Add(new Vector3(-normal.X, normal.Y, normal.Z));
                 uvs.Add(t != null && i < t.Count ? new Vector2(t[i].X, 1f - t[i].Y) : Vector2.Zero);
                 colors.Add(c != null && i < c.Count ? Color.FromVector4(c[i]) : Color.White);
             }
@@ -124,8 +181,44 @@ public static class ModelTemplates
         for (int s = 1; s < subMeshes.Count; s++) mesh.SetTriangles(subMeshes[s], s);
         if (!hasNormals) mesh.RecalculateNormals();
         var result = (mesh, materials.ToArray());
-        context.Meshes[source.LogicalIndex] = result;
+        if (skinned == null) context.Meshes[source.LogicalIndex] = result;
         return result;
+    }
+
+    /// <summary>Per vertex, the weighted sum of its joints' matrices, then into the skinned node's space; null without joints.</summary>
+    private static Matrix4x4[]? SkinPose(MeshPrimitive primitive, Matrix4x4[] joints, Matrix4x4 toNode, int count)
+    {
+        var pose = new Matrix4x4[count];
+        bool any = false;
+        for (int set = 0; primitive.GetVertexAccessor("JOINTS_" + set) is { } jointAccessor && primitive.GetVertexAccessor("WEIGHTS_" + set) is { } weightAccessor; set++)
+        {
+            var ids = jointAccessor.AsVector4Array();
+            var weights = weightAccessor.AsVector4Array();
+            for (int i = 0; i < count && i < ids.Count && i < weights.Count; i++)
+            {
+                var id = ids[i];
+                var w = weights[i];
+                Add(ref pose[i], id.X, w.X);
+                Add(ref pose[i], id.Y, w.Y);
+                Add(ref pose[i], id.Z, w.Z);
+                Add(ref pose[i], id.W, w.W);
+            }
+            any = true;
+        }
+        if (!any) return null;
+        for (int i = 0; i < count; i++)
+        {
+            // A vertex no joint holds stays where the node puts it.
+            pose[i] = pose[i].M44 == 0 ? Matrix4x4.Identity : pose[i] * toNode;
+        }
+        return pose;
+
+        void Add(ref Matrix4x4 sum, float joint, float weight)
+        {
+            int j = (int)joint;
+            if (weight == 0 || j < 0 || j >= joints.Length) return;
+            sum += joints[j] * weight;
+        }
     }
 
     private static Material MaterialOf(GltfMaterial? source, ImportContext context)
@@ -137,26 +230,76 @@ public static class ModelTemplates
         if (source.FindChannel("BaseColor") is { } baseColor)
         {
             m.Color = Color.FromVector4(baseColor.Color);
-            if (baseColor.Texture?.PrimaryImage is { } image) m.MainTexture = TextureOf(image, context);
+            if (TextureOf(baseColor, context) is { } texture)
+            {
+                m.MainTexture = texture;
+                if (baseColor.TextureTransform is { } transform) SetUvTransform(m, transform.Matrix);
+            }
         }
         if (source.FindChannel("MetallicRoughness") is { } mr)
         {
             m.SetFloat("_Metallic", Factor(mr, "MetallicFactor", 1f));
             m.SetFloat("_Glossiness", 1f - Factor(mr, "RoughnessFactor", 1f));
+            if (TextureOf(mr, context) is { } texture) m.SetTexture("_MetallicGlossMap", texture);
         }
-        if (source.FindChannel("Emissive") is { } emissive) m.SetColor("_EmissionColor", Color.FromVector4(emissive.Color) with { A = 1 });
+        if (source.FindChannel("Normal") is { } normal && TextureOf(normal, context) is { } normalMap)
+        {
+            m.SetTexture("_BumpMap", normalMap);
+            m.SetFloat("_BumpScale", Factor(normal, "NormalScale", 1f));
+            m.EnableKeyword("_NORMALMAP");
+        }
+        if (source.FindChannel("Occlusion") is { } occlusion && TextureOf(occlusion, context) is { } occlusionMap)
+        {
+            m.SetTexture("_OcclusionMap", occlusionMap);
+            m.SetFloat("_OcclusionStrength", Factor(occlusion, "OcclusionStrength", 1f));
+        }
+        if (source.FindChannel("Emissive") is { } emissive)
+        {
+            float strength = Factor(emissive, "EmissiveStrength", 1f);
+            var e = emissive.Color;
+            m.SetColor("_EmissionColor", new Color(e.X * strength, e.Y * strength, e.Z * strength, 1));
+            if (TextureOf(emissive, context) is { } emissionMap) m.SetTexture("_EmissionMap", emissionMap);
+        }
+        if (source.Unlit) m.EnableKeyword("_UNLIT");
         switch (source.Alpha)
         {
             case AlphaMode.MASK:
                 StandardShaderModes.Apply(m, StandardBlendMode.Cutout);
                 m.SetFloat("_Cutoff", source.AlphaCutoff);
                 break;
-            case AlphaMode.BLEND: StandardShaderModes.Apply(m, StandardBlendMode.Fade); break;
+            // Blending what is opaque everywhere looks the same as drawing it opaque, without the
+            // wrong order in which a blended surface overlapping itself draws its far side over its near one.
+            case AlphaMode.BLEND when !OpaqueEverywhere(source, m): StandardShaderModes.Apply(m, StandardBlendMode.Fade); break;
             default: StandardShaderModes.Apply(m, StandardBlendMode.Opaque); break;
         }
         if (source.DoubleSided) m.SetFloat("_Cull", 0);
         context.Materials[source.LogicalIndex] = m;
         return m;
+    }
+
+    /// <summary>A material's alpha is 1 everywhere: its colour, its texture's pixels and the vertex colours of what it covers.</summary>
+    private static bool OpaqueEverywhere(GltfMaterial source, Material m)
+    {
+        if (m.Color.A < 1) return false;
+        if (m.MainTexture is Texture2D texture && !texture.IsOpaque()) return false;
+        foreach (var mesh in source.LogicalParent.LogicalMeshes)
+            foreach (var primitive in mesh.Primitives)
+                if (primitive.Material == source && primitive.GetVertexAccessor("COLOR_0") is { Dimensions: DimensionType.VEC4 }) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// glTF's texture transform works on its own texture coordinates (v downwards); the mesh holds
+    /// v upwards (1 − v). The same affine map, seen from the flipped side, goes to the shader as a
+    /// 2 × 2 matrix and an offset.
+    /// </summary>
+    private static void SetUvTransform(Material m, Matrix3x2 t)
+    {
+        // flipped' = F(T(F(flipped))) with F(u, v) = (u, 1 − v).
+        float a = t.M11, b = t.M21, c = t.M12, d = t.M22;
+        float ox = t.M31 + b, oy = 1 - (t.M32 + d);
+        m.SetVector("_UvMatrix", new Vector4(a, -b, -c, d));
+        m.SetVector("_MainTex_ST", new Vector4(1, 1, ox, oy));
     }
 
     private static float Factor(MaterialChannel channel, string name, float fallback)
@@ -165,16 +308,35 @@ public static class ModelTemplates
         catch (ArgumentException) { return fallback; }
     }
 
-    private static Texture2D? TextureOf(Image image, ImportContext context)
+    private static Texture2D? TextureOf(MaterialChannel channel, ImportContext context)
     {
-        if (context.Textures.TryGetValue(image.LogicalIndex, out var known)) return known;
+        var source = channel.Texture;
+        var image = ImageOf(source);
+        if (source == null || image == null) return null;
+        var sampler = source.Sampler;
+        var key = (image.LogicalIndex, sampler?.LogicalIndex ?? -1);
+        if (context.Textures.TryGetValue(key, out var known)) return known;
         var texture = new Texture2D(1, 1) { Name = string.IsNullOrEmpty(image.Name) ? $"Image {image.LogicalIndex}" : image.Name };
-        if (!texture.LoadImage(image.Content.Content.ToArray()))
+        var picture = context.Pictures.TryGetValue(image.LogicalIndex, out var decoding) ? decoding.Result : Imaging.PixelImage.Decode(image.Content.Content.Span);
+        if (picture == null)
         {
             Log.Warning($"Model image '{texture.Name}' is not a PNG or JPEG picture; the material keeps its colour only.");
             texture = null;
         }
-        context.Textures[image.LogicalIndex] = texture;
+        else
+        {
+            texture.SetImage(picture);
+            if (sampler != null) Sample(texture, sampler);
+        }
+        context.Textures[key] = texture;
         return texture;
+    }
+
+    private static void Sample(Texture2D texture, TextureSampler sampler)
+    {
+        texture.FilterMode = sampler.MagFilter == TextureInterpolationFilter.NEAREST ? FilterMode.Point : FilterMode.Bilinear;
+        // Mirrored repeat has no mode of its own here; repeat is the nearer of the two.
+        texture.WrapMode = sampler.WrapS == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE && sampler.WrapT == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE
+            ? TextureWrapMode.Clamp : TextureWrapMode.Repeat;
     }
 }

@@ -56,8 +56,7 @@ internal sealed class ShadowMap
         {
             foreach (var c in casters)
             {
-                var part = c.Mesh.Gpu.Part(c.Mesh, c.SubMesh);
-                if (part is { } mesh) Raylib.DrawMesh(mesh, program.RaylibMaterial, Projection.ToRaylib(c.World));
+                foreach (var mesh in c.Mesh.Gpu.Parts(c.Mesh, c.SubMesh)) Raylib.DrawMesh(mesh, program.RaylibMaterial, Projection.ToRaylib(c.World));
             }
         }
         Raylib.EndTextureMode();

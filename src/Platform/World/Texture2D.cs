@@ -110,21 +110,21 @@ public sealed class Texture2D : Texture
     {
         using var image = PixelImage.Decode(data);
         if (image == null) return false;
+        SetImage(image);
+        return true;
+    }
+
+    /// <summary>Replaces size and pixels with a decoded picture (its rows from the top, ours from the bottom).</summary>
+    internal void SetImage(PixelImage image)
+    {
         width = image.Width; height = image.Height; Format = TextureFormat.RGBA32;
         pixels = new Color32[width * height];
         var source = image.Pixels;
-        for (int y = 0; y < height; y++)
-        {
-            int from = (height - 1 - y) * width * 4;
-            for (int x = 0; x < width; x++)
-            {
-                int o = from + x * 4;
-                pixels[y * width + x] = new Color32(source[o], source[o + 1], source[o + 2], source[o + 3]);
-            }
-        }
+        var target = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
+        int row = width * 4;
+        for (int y = 0; y < height; y++) source.Slice((height - 1 - y) * row, row).CopyTo(target.Slice(y * row, row));
         ReleaseGpu();
         dirty = true;
-        return true;
     }
 
     internal override unsafe uint GpuTextureId()
@@ -145,6 +145,13 @@ public sealed class Texture2D : Texture
         TextureSettings.Apply(gpuId, FilterMode, WrapMode);
         dirty = false;
         return gpuId;
+    }
+
+    /// <summary>Every pixel fully opaque.</summary>
+    internal bool IsOpaque()
+    {
+        foreach (var p in pixels) if (p.A != 255) return false;
+        return true;
     }
 
     public void ReleaseGpu()

@@ -323,14 +323,15 @@ public static class WorldRenderer
     {
         var program = item.Shader.Program;
         if (!program.Ensure()) return;
-        var part = item.Mesh.Gpu.Part(item.Mesh, item.SubMesh);
-        if (part is not { } mesh) return;
+        var pieces = item.Mesh.Gpu.Parts(item.Mesh, item.SubMesh);
+        if (pieces.IsEmpty) return;
         if (program.CameraStamp != state.CameraStamp && camera != null) SetCameraValues(state, program, camera);
         program.ApplyMaterial(item.Material);
         program.SetReceiveShadows(item.Renderer?.ReceiveShadows != false);
         program.BindTextures(item.Material, state.ShadowsReady ? state.ShadowMap.TextureId : 0);
         GlState.Apply(GlState.For(item.Shader.Source, item.Material), item.Mirrored);
-        Raylib.DrawMesh(mesh, program.RaylibMaterial, Projection.ToRaylib(item.World));
+        var world = Projection.ToRaylib(item.World);
+        foreach (var mesh in pieces) Raylib.DrawMesh(mesh, program.RaylibMaterial, world);
     }
 
     private static void SetCameraValues(State state, ShaderProgram program, Camera camera)

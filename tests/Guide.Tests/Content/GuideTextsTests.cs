@@ -44,6 +44,7 @@ public class GuideTextsTests
         MappingStatusDisplay.NotAvailable, MappingStatusDisplay.Limited, MappingStatusDisplay.Extending, MappingStatusDisplay.Mapped,
         RelocalisationHelp.PointHere, RelocalisationHelp.TooDark, RelocalisationHelp.MovingTooFast, RelocalisationHelp.FacingFloor,
         RelocalisationHelp.FacingCeiling, RelocalisationHelp.TooFewFeatures, RelocalisationHelp.Improve, ARKitController.RoomPictureNotUploaded,
+        Guide.Models.ExhibitModels.UnreadableMark,
     ];
 
     [Fact]

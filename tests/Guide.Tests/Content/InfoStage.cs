@@ -21,7 +21,8 @@ internal sealed class InfoStage : IDisposable
 {
     public const float Dt = 1f / 30f;
 
-    public InfoStage(string catalogue, int models = 2, Action<string>? files = null, IReadOnlyList<string>? ids = null)
+    /// <param name="assets">given the assets folder before the scene is built; with it, the exhibits are the models of ids from assets/Models, not cubes.</param>
+    public InfoStage(string catalogue, int models = 2, Action<string>? files = null, IReadOnlyList<string>? ids = null, Action<string>? assets = null)
     {
         models = ids?.Count ?? models;
         World = new GuideWorld();
@@ -31,8 +32,16 @@ internal sealed class InfoStage : IDisposable
         File.WriteAllText(World.DataPath + "/Data/ZAV-API-Data.json", catalogue);
         files?.Invoke(World.DataPath);
         WorldMapParts parts = null!;
+        assets?.Invoke(World.AssetsPath);
         World.Runtime.Scenes.Register(WorldMapScene.Name, _ =>
         {
+            if (assets != null && ids != null)
+            {
+                parts = WorldMapScene.Compose(ids.Select(id => (id, id)));
+                int i = 0;
+                foreach (var m in parts.Controllers.Objects.models) m.GameObject.Transform.Position = new Vector3((i++ - (models - 1) / 2f) * 0.9f, 0, 2.5f);
+                return;
+            }
             parts = WorldMapScene.Compose([]);
             var holder = parts.Ar.objectsHolder!.Transform;
             for (int i = 0; i < models; i++) CubeExhibit.Create(parts, ids?[i] ?? "M" + i, holder, new Vector3((i - (models - 1) / 2f) * 0.9f, 0, 2.5f), new Vector3(0, 0.7f, 0));

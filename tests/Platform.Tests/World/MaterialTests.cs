@@ -22,7 +22,7 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(2001, Shader.Find("Outline/Highlight")!.RenderQueue);
         Assert.Equal(2999, Shader.Find("Custom/ShadowPlane")!.RenderQueue);
         Assert.True(Shader.Find("Custom/ShadowPlane")!.HasProperty("_ShadowIntensity"));
-        Assert.Equal(["_ALPHABLEND_ON", "_ALPHAPREMULTIPLY_ON", "_ALPHATEST_ON"], Standard.Keywords.Order());
+        Assert.Equal(["_ALPHABLEND_ON", "_ALPHAPREMULTIPLY_ON", "_ALPHATEST_ON", "_NORMALMAP", "_UNLIT"], Standard.Keywords.Order());
     }
 
     [Fact]

@@ -1,0 +1,382 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json.Nodes;
+using Guide.Models;
+using Guide.Scenes;
+using Guide.Ui;
+using Platform.Host;
+using Platform.Scenes;
+using Platform.Storage;
+using Platform.World;
+using Raylib_cs;
+using SkiaSharp;
+using Color = Platform.Rendering.Color;
+
+namespace Benchmarks;
+
+/// <summary>
+/// A large textured model from the field, side by side with its peers in one run:
+/// "field-write FILE" writes a 500,000-triangle model with a 4096² base-colour texture;
+/// "field-load --model FILE --draco FILE" times reading it against SharpGLTF reading the file alone,
+/// and the Draco copy against Draco's own decode of its mesh plus the plain file's load;
+/// "field-render --assets DIR --model FILE" times frames of the world-map scene showing it against a
+/// bare Raylib-cs loop drawing the same mesh with the same texture. Each ends with
+/// "RATIO name median m min n goal g" lines, a ratio above 1 being slower than the peer.
+/// </summary>
+public static class FieldModelBench
+{
+    public static bool Handles(string mode) => mode is "field-write" or "field-load" or "field-render";
+
+    public static int Run(string[] args) => args[0] switch
+    {
+        "field-write" => Write(args[1]),
+        "field-load" => Load(Arg(args, "--model")!, Arg(args, "--draco")!, int.Parse(Arg(args, "--rounds") ?? "7", CultureInfo.InvariantCulture)),
+        _ => Render(Arg(args, "--assets") ?? "assets", Arg(args, "--model")!, double.Parse(Arg(args, "--seconds") ?? "3", CultureInfo.InvariantCulture)),
+    };
+
+    private static string? Arg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static void Ratio(string name, List<double> ratios, double goal)
+    {
+        ratios.Sort();
+        Console.WriteLine(FormattableString.Invariant($"RATIO {name} median {ratios[ratios.Count / 2]:F3} min {ratios[0]:F3} goal {goal:F2}"));
+    }
+
+    // A sphere of 500 × 500 quads (500,000 triangles), its texture a 4096² picture of bands and rings.
+    private static int Write(string path)
+    {
+        const int n = 500;
+        int vertices = (n + 1) * (n + 1);
+        var bin = new MemoryStream();
+        var w = new BinaryWriter(bin);
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++)
+            {
+                float theta = MathF.PI * j / n, phi = 2 * MathF.PI * i / n;
+                w.Write(0.5f * MathF.Sin(theta) * MathF.Cos(phi)); w.Write(0.5f + 0.5f * MathF.Cos(theta)); w.Write(0.5f * MathF.Sin(theta) * MathF.Sin(phi));
+            }
+        int normals = (int)bin.Length;
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++)
+            {
+                float theta = MathF.PI * j / n, phi = 2 * MathF.PI * i / n;
+                w.Write(MathF.Sin(theta) * MathF.Cos(phi)); w.Write(MathF.Cos(theta)); w.Write(MathF.Sin(theta) * MathF.Sin(phi));
+            }
+        int uvs = (int)bin.Length;
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++) { w.Write((float)i / n); w.Write((float)j / n); }
+        int indices = (int)bin.Length;
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                uint a = (uint)(j * (n + 1) + i), b = a + 1, c = a + n + 1, d = c + 1;
+                w.Write(a); w.Write(b); w.Write(c); w.Write(b); w.Write(d); w.Write(c);
+            }
+        int image = (int)bin.Length;
+        w.Write(Picture(4096));
+        while (bin.Length % 4 != 0) w.Write((byte)0);
+        w.Flush();
+        int imageLength = (int)bin.Length - image;
+        var json = new JsonObject
+        {
+            ["asset"] = new JsonObject { ["version"] = "2.0", ["generator"] = "guide benchmark" },
+            ["scene"] = 0,
+            ["scenes"] = new JsonArray(new JsonObject { ["nodes"] = new JsonArray(0) }),
+            ["nodes"] = new JsonArray(new JsonObject { ["name"] = "Sphere", ["mesh"] = 0 }),
+            ["meshes"] = new JsonArray(JsonNode.Parse("""{"primitives":[{"attributes":{"POSITION":0,"NORMAL":1,"TEXCOORD_0":2},"indices":3,"material":0}]}""")),
+            ["materials"] = new JsonArray(JsonNode.Parse("""{"pbrMetallicRoughness":{"baseColorTexture":{"index":0},"metallicFactor":0,"roughnessFactor":0.6}}""")),
+            ["textures"] = new JsonArray(JsonNode.Parse("""{"source":0,"sampler":0}""")),
+            ["samplers"] = new JsonArray(JsonNode.Parse("""{"magFilter":9729,"minFilter":9729}""")),
+            ["images"] = new JsonArray(JsonNode.Parse("""{"bufferView":4,"mimeType":"image/png"}""")),
+            ["accessors"] = new JsonArray(
+                JsonNode.Parse($$"""{"bufferView":0,"componentType":5126,"count":{{vertices}},"type":"VEC3","min":[-0.5,0,-0.5],"max":[0.5,1,0.5]}"""),
+                JsonNode.Parse($$"""{"bufferView":1,"componentType":5126,"count":{{vertices}},"type":"VEC3"}"""),
+                JsonNode.Parse($$"""{"bufferView":2,"componentType":5126,"count":{{vertices}},"type":"VEC2"}"""),
+                JsonNode.Parse($$"""{"bufferView":3,"componentType":5125,"count":{{n * n * 6}},"type":"SCALAR"}""")),
+            ["bufferViews"] = new JsonArray(
+                View(0, normals), View(normals, uvs - normals), View(uvs, indices - uvs), View(indices, image - indices), View(image, imageLength)),
+            ["buffers"] = new JsonArray(new JsonObject { ["byteLength"] = bin.Length }),
+        };
+        File.WriteAllBytes(path, Glb(Encoding.UTF8.GetBytes(json.ToJsonString()), bin.ToArray()));
+        Console.WriteLine($"WROTE {path} ({new FileInfo(path).Length} bytes, {n * n * 2} triangles)");
+        return 0;
+    }
+
+    private static JsonObject View(int offset, int length) => new() { ["buffer"] = 0, ["byteOffset"] = offset, ["byteLength"] = length };
+
+    private static byte[] Picture(int size)
+    {
+        using var bitmap = new SKBitmap(size, size, SKColorType.Rgba8888, SKAlphaType.Opaque);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(new SKColor(40, 70, 120));
+            using var paint = new SKPaint { IsAntialias = true };
+            for (int i = 0; i < 64; i++)
+            {
+                paint.Color = new SKColor((byte)(120 + i * 2), (byte)(200 - i * 2), (byte)(60 + i * 3));
+                canvas.DrawRect(0, i * size / 64f, size, size / 128f, paint);
+                canvas.DrawCircle(size / 2f, size / 2f, size / 2f - i * size / 130f, new SKPaint { Color = paint.Color, Style = SKPaintStyle.Stroke, StrokeWidth = 6, IsAntialias = true });
+            }
+        }
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    private static byte[] Glb(byte[] json, byte[] bin)
+    {
+        int jsonLength = (json.Length + 3) & ~3;
+        var glb = new byte[20 + jsonLength + 8 + bin.Length];
+        var s = glb.AsSpan();
+        BinaryPrimitives.WriteUInt32LittleEndian(s, 0x46546C67);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[4..], 2);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[8..], (uint)glb.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[12..], (uint)jsonLength);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[16..], 0x4E4F534A);
+        json.CopyTo(s[20..]);
+        s.Slice(20 + json.Length, jsonLength - json.Length).Fill((byte)' ');
+        BinaryPrimitives.WriteUInt32LittleEndian(s[(20 + jsonLength)..], (uint)bin.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[(24 + jsonLength)..], 0x004E4942);
+        bin.CopyTo(s[(28 + jsonLength)..]);
+        return glb;
+    }
+
+    private static double Time(Action action)
+    {
+        var watch = Stopwatch.StartNew();
+        action();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    private static int Load(string model, string draco, int rounds)
+    {
+        using var runtime = new Runtime();
+        var dracoBytes = File.ReadAllBytes(draco);
+        // Warm both paths once.
+        EngineObject.DestroyImmediate(ModelTemplates.LoadGltf(model));
+        _ = SharpGLTF.Schema2.ModelRoot.Load(model);
+        EngineObject.DestroyImmediate(ModelTemplates.LoadGltf(draco));
+        var plainRatios = new List<double>();
+        var dracoRatios = new List<double>();
+        var table = new List<string>();
+        for (int r = 0; r < rounds; r++)
+        {
+            double peer = Time(() => SharpGLTF.Schema2.ModelRoot.Load(model));
+            GameObject? template = null;
+            double ours = Time(() => template = ModelTemplates.LoadGltf(model));
+            EngineObject.DestroyImmediate(template);
+            double read = Time(() => ModelFile.Read(model));
+            var pictureBytes = SharpGLTF.Schema2.ModelRoot.Load(model).LogicalImages[0].Content.Content.ToArray();
+            double picture = Time(() => Platform.Imaging.PixelImage.Decode(pictureBytes)?.Dispose());
+            double decode = Time(() => DracoDecodeAlone(dracoBytes));
+            double dracoLoad = Time(() => template = ModelTemplates.LoadGltf(draco));
+            EngineObject.DestroyImmediate(template);
+            plainRatios.Add(ours / peer);
+            dracoRatios.Add(dracoLoad / (decode + ours));
+            table.Add(FormattableString.Invariant($"round {r + 1}: SharpGLTF alone {peer,7:F1} ms, guide {ours,7:F1} ms (reading and checking {read,6:F1}; its picture's decode alone {picture,6:F1}), Draco decode {decode,7:F1} ms, guide on the Draco copy {dracoLoad,7:F1} ms"));
+            GC.Collect();
+        }
+        foreach (var line in table) Console.WriteLine(line);
+        Ratio("load-vs-sharpgltf", plainRatios, 1.5);
+        Ratio("draco-load-vs-decode-plus-load", dracoRatios, 1.3);
+        return 0;
+    }
+
+    /// <summary>Draco's own decode of every compressed mesh of the file, with its points' positions, normals and corners taken out.</summary>
+    private static void DracoDecodeAlone(byte[] glb)
+    {
+        int jsonLength = BinaryPrimitives.ReadInt32LittleEndian(glb.AsSpan(12));
+        var json = JsonNode.Parse(glb.AsSpan(20, jsonLength))!;
+        int bin = 20 + jsonLength + 8;
+        foreach (var mesh in json["meshes"]!.AsArray())
+            foreach (var primitive in mesh!["primitives"]!.AsArray())
+            {
+                var ext = primitive!["extensions"]!["KHR_draco_mesh_compression"]!;
+                var view = json["bufferViews"]![(int)ext["bufferView"]!]!;
+                int offset = (int?)view["byteOffset"] ?? 0, length = (int)view["byteLength"]!;
+                using var decoded = GltfCodecs.DracoMesh.Decode(glb.AsSpan(bin + offset, length));
+                decoded.Indices(new uint[decoded.Faces * 3]);
+                foreach (var (_, id) in ext["attributes"]!.AsObject())
+                    decoded.Attribute((uint)id!, 5126, 3, new byte[decoded.Points * 12]);
+            }
+    }
+
+    private static int Render(string assets, string model, double seconds)
+    {
+        var root = Directory.CreateTempSubdirectory("field-render-").FullName;
+        try
+        {
+            // The app's assets with the big model as the only exhibit.
+            var ownAssets = Path.Combine(root, "assets");
+            foreach (var dir in Directory.GetDirectories(assets))
+                if (Path.GetFileName(dir) != "Models") CopyTree(dir, Path.Combine(ownAssets, Path.GetFileName(dir)));
+            foreach (var file in Directory.GetFiles(assets)) File.Copy(file, Path.Combine(ownAssets, Path.GetFileName(file)));
+            Directory.CreateDirectory(Path.Combine(ownAssets, "Models"));
+            File.Copy(model, Path.Combine(ownAssets, "Models", "Sphere.glb"));
+            using var runtime = new Runtime();
+            Storage.Configure(data: Path.Combine(root, "data"), assets: ownAssets, config: Path.Combine(root, "config"));
+            using var window = DesktopWindow.Open(new WindowOptions { VSync = false, TargetFps = 0, Resizable = false });
+            using var binding = new DesktopBinding(runtime, window, GuideUi.Background);
+            runtime.Scenes.Register(WorldMapScene.Name, _ => WorldMapScene.Compose([("Sphere", "Kugel")]));
+            SceneManager.LoadScene(WorldMapScene.Name);
+            runtime.RunFrame();
+            runtime.RunFrame();
+            var objects = ObjectController.instance!;
+            var sphere = objects.models.Single();
+            sphere.GameObject.SetActive(true);
+            sphere.isPlaced = true;
+            sphere.Transform.Position = Vector3.Zero;
+            var camera = Camera.Main!;
+            camera.Transform.Position = new Vector3(0, 0.9f, -1.6f);
+            camera.Transform.LookAt(new Vector3(0, 0.5f, 0));
+            var renderer = sphere.GameObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount > 1000);
+            var bare = new BareSphere(renderer, camera, litShader: false);
+            var bareLit = new BareSphere(renderer, camera, litShader: true);
+
+            double Scene(double s) => Frames(s, runtime.RunFrame);
+            double Bare(double s) => Frames(s, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); bare.Draw(); Raylib.EndDrawing(); });
+            double BareLit(double s) => Frames(s, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); bareLit.Draw(); Raylib.EndDrawing(); });
+            Scene(1);
+            Bare(1);
+            sphere.GameObject.SetActive(false);
+            double empty = Scene(seconds);
+            sphere.GameObject.SetActive(true);
+            var ratios = new List<double>();
+            var litRatios = new List<double>();
+            var lines = new List<string> { FormattableString.Invariant($"the world-map scene without the model: {empty,6:F1} fps") };
+            for (int i = 0; i < 5; i++)
+            {
+                double scene = Scene(seconds), peer = Bare(seconds), lit = BareLit(seconds);
+                ratios.Add(peer / scene);
+                litRatios.Add(lit / scene);
+                lines.Add(FormattableString.Invariant($"round {i + 1}: world-map scene {scene,6:F1} fps, bare Raylib-cs {peer,6:F1} fps, bare Raylib-cs with the guide's lit shader {lit,6:F1} fps"));
+            }
+            Console.WriteLine(FormattableString.Invariant($"window {window.RenderWidth} x {window.RenderHeight}, {renderer.GetComponent<MeshFilter>()!.SharedMesh!.Triangles.Length / 3} triangles, texture {renderer.SharedMaterial!.MainTexture!.Width}²"));
+            foreach (var line in lines) Console.WriteLine(line);
+            // Frame time against the bare loop's: the goal of 0.9 × its frame rate is a ratio of at most 1 / 0.9.
+            Ratio("frame-time-vs-bare-raylib", ratios, 1 / 0.9);
+            Ratio("frame-time-vs-bare-raylib-same-shader", litRatios, 1 / 0.9);
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    private static double Frames(double seconds, Action frame)
+    {
+        var watch = Stopwatch.StartNew();
+        int frames = 0;
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            frame();
+            frames++;
+        }
+        return frames / watch.Elapsed.TotalSeconds;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    /// <summary>
+    /// The same mesh and texture drawn straight with Raylib-cs as a program of its own would: the
+    /// triangles in chunks of at most 65,535 vertices (Raylib's meshes index with 16 bits), the
+    /// texture as the albedo map, Raylib's default shader, the same camera.
+    /// </summary>
+    private sealed class BareSphere
+    {
+        private readonly List<Raylib_cs.Mesh> chunks = [];
+        private readonly Raylib_cs.Material material;
+        private readonly Camera3D camera;
+        private readonly Matrix4x4 world;
+
+        public unsafe BareSphere(MeshRenderer renderer, Platform.World.Camera view, bool litShader)
+        {
+            var mesh = renderer.GetComponent<MeshFilter>()!.SharedMesh!;
+            var v = mesh.Vertices;
+            var uv = mesh.Uv;
+            var n = mesh.Normals;
+            var tris = mesh.Triangles;
+            int at = 0;
+            while (at < tris.Length)
+            {
+                var map = new Dictionary<int, int>();
+                var local = new List<ushort>();
+                while (at < tris.Length && map.Count + 3 <= ushort.MaxValue)
+                {
+                    for (int c = 0; c < 3; c++)
+                    {
+                        if (!map.TryGetValue(tris[at + c], out int l)) map[tris[at + c]] = l = map.Count;
+                        local.Add((ushort)l);
+                    }
+                    at += 3;
+                }
+                var m = new Raylib_cs.Mesh { VertexCount = map.Count, TriangleCount = local.Count / 3 };
+                m.Vertices = (float*)Raylib.MemAlloc((uint)(map.Count * 12));
+                m.Normals = (float*)Raylib.MemAlloc((uint)(map.Count * 12));
+                m.TexCoords = (float*)Raylib.MemAlloc((uint)(map.Count * 8));
+                m.Indices = (ushort*)Raylib.MemAlloc((uint)(local.Count * 2));
+                foreach (var (from, to) in map)
+                {
+                    m.Vertices[to * 3] = v[from].X; m.Vertices[to * 3 + 1] = v[from].Y; m.Vertices[to * 3 + 2] = -v[from].Z;
+                    m.Normals[to * 3] = n[from].X; m.Normals[to * 3 + 1] = n[from].Y; m.Normals[to * 3 + 2] = -n[from].Z;
+                    m.TexCoords[to * 2] = uv[from].X; m.TexCoords[to * 2 + 1] = uv[from].Y;
+                }
+                for (int i = 0; i < local.Count; i++) m.Indices[i] = local[i];
+                Raylib.UploadMesh(ref m, false);
+                chunks.Add(m);
+            }
+            var texture = (Platform.World.Texture2D)renderer.SharedMaterial!.MainTexture!;
+            var pixels = texture.GetPixels32();
+            fixed (Platform.Rendering.Color32* p = pixels)
+            {
+                var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var uploaded = Raylib.LoadTextureFromImage(image);
+                material = Raylib.LoadMaterialDefault();
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = uploaded;
+            }
+            if (litShader)
+            {
+                // The guide's "Standard" program, its uniforms set once as a program of its own would.
+                var folder = Path.Combine(Storage.AssetsPath, "shaders");
+                var program = Raylib.LoadShaderFromMemory(File.ReadAllText(Path.Combine(folder, "Standard.vs")), File.ReadAllText(Path.Combine(folder, "Standard.fs")));
+                program.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(program, "_MainTex");
+                void Vec4(string name, Vector4 v) => Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, name), v, ShaderUniformDataType.Vec4);
+                Vec4("_Color", Vector4.One);
+                Vec4("_MainTex_ST", new Vector4(1, 1, 0, 0));
+                Vec4("_UvMatrix", new Vector4(1, 0, 0, 1));
+                Vec4("_LightColor", Vector4.One);
+                Vec4("_AmbientColor", new Vector4(0.4f, 0.4f, 0.4f, 1));
+                Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "_LightDir"), Vector3.Normalize(new Vector3(0.4f, 0.8f, -0.4f)), ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "_Glossiness"), 0.4f, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, "_OcclusionStrength"), 1f, ShaderUniformDataType.Float);
+                material.Shader = program;
+            }
+            var pos = view.Transform.Position;
+            var target = pos + view.Transform.Forward;
+            // Raylib's camera is right-handed; mirroring z gives the same picture.
+            camera = new Camera3D(new Vector3(pos.X, pos.Y, -pos.Z), new Vector3(target.X, target.Y, -target.Z), Vector3.UnitY, view.FieldOfView, CameraProjection.Perspective);
+            var mirror = Matrix4x4.CreateScale(1, 1, -1);
+            world = Matrix4x4.Transpose(mirror * renderer.Transform.LocalToWorldMatrix * mirror);
+        }
+
+        public void Draw()
+        {
+            Raylib.BeginMode3D(camera);
+            foreach (var chunk in chunks) Raylib.DrawMesh(chunk, material, world);
+            Raylib.EndMode3D();
+        }
+    }
+}

@@ -1,0 +1,235 @@
+using System.Buffers.Binary;
+using System.Text;
+using System.Text.Json.Nodes;
+using Platform.Scenes;
+using Platform.World;
+
+namespace Platform.Tests.World;
+
+/// <summary>
+/// Small generated GLB files that lie or ask too much: each is refused with its reason, without
+/// a crash and without the memory it asks for, and Khronos' validator rejects each as well.
+/// </summary>
+public sealed class HostileModelTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("hostile-models-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>One triangle: positions (36 bytes) and indices (6 bytes, padded to 8) in one buffer.</summary>
+    private static (JsonObject Json, byte[] Bin) Triangle(ushort[]? indices = null)
+    {
+        var bin = new byte[44];
+        var floats = new float[] { 0, 0, 0, 1, 0, 0, 0, 1, 0 };
+        Buffer.BlockCopy(floats, 0, bin, 0, 36);
+        Buffer.BlockCopy(indices ?? [0, 1, 2], 0, bin, 36, 6);
+        var json = JsonNode.Parse("""
+            {"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],
+             "nodes":[{"mesh":0}],
+             "meshes":[{"primitives":[{"attributes":{"POSITION":0},"indices":1}]}],
+             "accessors":[{"bufferView":0,"componentType":5126,"count":3,"type":"VEC3","min":[0,0,0],"max":[1,1,0]},
+                          {"bufferView":1,"componentType":5123,"count":3,"type":"SCALAR"}],
+             "bufferViews":[{"buffer":0,"byteOffset":0,"byteLength":36},{"buffer":0,"byteOffset":36,"byteLength":6}],
+             "buffers":[{"byteLength":44}]}
+            """)!.AsObject();
+        return (json, bin);
+    }
+
+    private static byte[] Glb(JsonObject json, byte[] bin)
+    {
+        var text = Encoding.UTF8.GetBytes(json.ToJsonString());
+        int jsonLength = (text.Length + 3) & ~3, binLength = (bin.Length + 3) & ~3;
+        var glb = new byte[12 + 8 + jsonLength + 8 + binLength];
+        var s = glb.AsSpan();
+        BinaryPrimitives.WriteUInt32LittleEndian(s, 0x46546C67);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[4..], 2);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[8..], (uint)glb.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[12..], (uint)jsonLength);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[16..], 0x4E4F534A);
+        text.CopyTo(s[20..]);
+        s.Slice(20 + text.Length, jsonLength - text.Length).Fill((byte)' ');
+        BinaryPrimitives.WriteUInt32LittleEndian(s[(20 + jsonLength)..], (uint)binLength);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[(24 + jsonLength)..], 0x004E4942);
+        bin.CopyTo(s[(28 + jsonLength)..]);
+        return glb;
+    }
+
+    private static byte[] Edited(Action<JsonObject> edit)
+    {
+        var (json, bin) = Triangle();
+        edit(json);
+        return Glb(json, bin);
+    }
+
+    /// <summary>A chain of nodes, each the only child of the one before.</summary>
+    private static byte[] Chain(int length) => Edited(json =>
+    {
+        var nodes = new JsonArray();
+        for (int i = 0; i < length; i++)
+            nodes.Add(i + 1 < length ? new JsonObject { ["children"] = new JsonArray(i + 1) } : new JsonObject { ["mesh"] = 0 });
+        json["nodes"] = nodes;
+    });
+
+    /// <summary>A PNG header that claims a picture of that size, and nothing of the picture.</summary>
+    private static byte[] PictureHeader(int width, int height)
+    {
+        var png = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(png, 0);
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), (uint)width);
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(20), (uint)height);
+        png[24] = 8; png[25] = 6;
+        return png;
+    }
+
+    private static byte[] Textured(byte[] picture)
+    {
+        var (json, triangle) = Triangle();
+        var bin = new byte[triangle.Length + ((picture.Length + 3) & ~3)];
+        triangle.CopyTo(bin, 0);
+        picture.CopyTo(bin, triangle.Length);
+        json["bufferViews"]!.AsArray().Add(new JsonObject { ["buffer"] = 0, ["byteOffset"] = triangle.Length, ["byteLength"] = picture.Length });
+        json["buffers"]![0]!["byteLength"] = bin.Length;
+        json["images"] = new JsonArray(new JsonObject { ["bufferView"] = 2, ["mimeType"] = "image/png" });
+        json["textures"] = new JsonArray(new JsonObject { ["source"] = 0 });
+        json["materials"] = new JsonArray(JsonNode.Parse("""{"pbrMetallicRoughness":{"baseColorTexture":{"index":0}}}"""));
+        json["meshes"]![0]!["primitives"]![0]!["material"] = 0;
+        return Glb(json, bin);
+    }
+
+    public static TheoryData<string, string> Cases => new()
+    {
+        { "file-length", "the GLB header says the file is" },
+        { "json-chunk-length", "the GLB chunk 0 says it is" },
+        { "bin-chunk-length", "the GLB chunk 1 says it is" },
+        { "accessor-past-buffer", "accessor 0 reaches past its buffer view 0" },
+        { "buffer-view-past-buffer", "buffer view 1 reaches to byte" },
+        { "index-out-of-range", "has the index 7, but only 3 vertices" },
+        { "huge-texture", "image 0 is 30000 × 30000 pixels, larger than" },
+        { "node-cycle", "its nodes form a cycle" },
+        { "node-two-parents", "nodes must form trees" },
+        { "deep-chain", "its nodes are nested more than" },
+        { "ten-million-triangles", "triangles, the most a model may have" },
+        { "broken-draco", "the Draco data could not be decoded" },
+        { "basis-texture", "KTX2/Basis textures (KHR_texture_basisu)" },
+        { "unknown-required-extension", "it needs the glTF extension EXT_made_up" },
+    };
+
+    private static byte[] Fixture(string name)
+    {
+        switch (name)
+        {
+            case "file-length":
+            {
+                var glb = Glb(Triangle().Json, Triangle().Bin);
+                BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(8), (uint)glb.Length + 1000);
+                return glb;
+            }
+            case "json-chunk-length":
+            {
+                var glb = Glb(Triangle().Json, Triangle().Bin);
+                BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(12), 0x7FFFFFF0);
+                return glb;
+            }
+            case "bin-chunk-length":
+            {
+                var glb = Glb(Triangle().Json, Triangle().Bin);
+                int jsonLength = BinaryPrimitives.ReadInt32LittleEndian(glb.AsSpan(12));
+                BinaryPrimitives.WriteUInt32LittleEndian(glb.AsSpan(20 + jsonLength), 1 << 30);
+                return glb;
+            }
+            case "accessor-past-buffer": return Edited(j => j["accessors"]![0]!["count"] = 50_000_000);
+            case "buffer-view-past-buffer": return Edited(j => j["bufferViews"]![1]!["byteLength"] = 400_000_000);
+            case "index-out-of-range":
+            {
+                var (json, bin) = Triangle([0, 7, 2]);
+                return Glb(json, bin);
+            }
+            case "huge-texture": return Textured(PictureHeader(30000, 30000));
+            case "node-cycle": return Edited(j =>
+            {
+                j["nodes"] = JsonNode.Parse("""[{"mesh":0},{"children":[2]},{"children":[1]}]""");
+            });
+            case "node-two-parents": return Edited(j =>
+            {
+                j["nodes"] = JsonNode.Parse("""[{"children":[2]},{"children":[2]},{"mesh":0}]""");
+                j["scenes"] = JsonNode.Parse("""[{"nodes":[0,1]}]""");
+            });
+            case "deep-chain": return Chain(20_000);
+            case "ten-million-triangles": return Edited(j =>
+            {
+                // One mesh of a million triangles (its indices as zeros, without data), shown by ten nodes.
+                j["accessors"]![1] = JsonNode.Parse("""{"componentType":5125,"count":3000000,"type":"SCALAR"}""");
+                var nodes = new JsonArray();
+                var roots = new JsonArray();
+                for (int i = 0; i < 10; i++) { nodes.Add(new JsonObject { ["mesh"] = 0 }); roots.Add(i); }
+                j["nodes"] = nodes;
+                j["scenes"]![0]!["nodes"] = roots;
+            });
+            case "broken-draco":
+            {
+                var (json, bin) = Triangle();
+                json["extensionsUsed"] = new JsonArray(GltfExtension("KHR_draco_mesh_compression"));
+                json["extensionsRequired"] = new JsonArray(GltfExtension("KHR_draco_mesh_compression"));
+                // The positions' bytes, taken for Draco data: not Draco at all.
+                json["meshes"]![0]!["primitives"]![0]!["extensions"] = JsonNode.Parse("""{"KHR_draco_mesh_compression":{"bufferView":0,"attributes":{"POSITION":0}}}""");
+                json["accessors"]![0]!.AsObject().Remove("bufferView");
+                json["accessors"]![1]!.AsObject().Remove("bufferView");
+                json["bufferViews"]!.AsArray().RemoveAt(1);
+                return Glb(json, bin);
+            }
+            case "basis-texture": return Edited(j => { j["extensionsUsed"] = new JsonArray(GltfExtension("KHR_texture_basisu")); j["extensionsRequired"] = new JsonArray(GltfExtension("KHR_texture_basisu")); });
+            case "unknown-required-extension": return Edited(j => { j["extensionsUsed"] = new JsonArray(GltfExtension("EXT_made_up")); j["extensionsRequired"] = new JsonArray(GltfExtension("EXT_made_up")); });
+            default: throw new ArgumentException(name);
+        }
+    }
+
+    private static JsonValue GltfExtension(string name) => JsonValue.Create(name);
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_hostile_file_is_refused_with_its_reason_within_bounded_memory(string name, string reason)
+    {
+        var data = Fixture(name);
+        Assert.InRange(data.Length, 1, 600_000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var file = ModelFile.ReadGlb(data, name + ".glb");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(file.Model);
+        Assert.Contains(reason, file.Refusal);
+        Assert.True(allocated < 64L << 20, $"reading took {allocated} bytes");
+
+        // The template loader gives the same reason, naming the file.
+        var path = Path.Combine(folder, name + ".glb");
+        File.WriteAllBytes(path, data);
+        using var t = new TestRuntime();
+        var error = Assert.Throws<InvalidDataException>(() => ModelTemplates.LoadGltf(path));
+        Assert.Contains(path, error.Message);
+        Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
+    public void The_validator_rejects_every_hostile_file_and_takes_the_plain_triangle()
+    {
+        var files = new List<string>();
+        // The validator's own stack gives out on the 20,000-deep chain, so it is not asked about that one.
+        foreach (var row in Cases.Where(r => (string)r[0] != "deep-chain"))
+        {
+            var path = Path.Combine(folder, row[0] + ".glb");
+            File.WriteAllBytes(path, Fixture((string)row[0]));
+            files.Add(path);
+        }
+        var plain = Path.Combine(folder, "triangle.glb");
+        File.WriteAllBytes(plain, Glb(Triangle().Json, Triangle().Bin));
+        var verdicts = FieldModels.Validate([.. files, plain]);
+        Assert.Null(verdicts[plain]);
+        // Valid glTF that the guide still cannot take: too large to show, needing what it cannot read,
+        // or compressed data that is broken (the validator does not decode Draco).
+        var beyondValidity = new[] { "ten-million-triangles", "unknown-required-extension", "basis-texture", "huge-texture", "broken-draco" };
+        foreach (var path in files.Where(f => !beyondValidity.Contains(Path.GetFileNameWithoutExtension(f))))
+            Assert.True(verdicts[path] != null, path + " was found valid");
+
+        using var t = new TestRuntime();
+        Assert.Single(EngineObject.Instantiate(ModelTemplates.LoadGltf(plain)).GetComponentsInChildren<MeshRenderer>());
+    }
+}
