@@ -34,7 +34,7 @@ public static class FieldModelBench
     {
         "field-write" => Write(args[1]),
         "field-load" => Load(Arg(args, "--model")!, Arg(args, "--draco")!, int.Parse(Arg(args, "--rounds") ?? "7", CultureInfo.InvariantCulture)),
-        _ => Render(Arg(args, "--assets") ?? "assets", Arg(args, "--model")!, double.Parse(Arg(args, "--seconds") ?? "3", CultureInfo.InvariantCulture)),
+        _ => Render(Arg(args, "--assets") ?? "assets", Arg(args, "--model")!, double.Parse(Arg(args, "--seconds") ?? "3", CultureInfo.InvariantCulture), Arg(args, "--screenshot")),
     };
 
     private static string? Arg(string[] args, string name)
@@ -162,13 +162,16 @@ public static class FieldModelBench
         // Warm both paths once.
         EngineObject.DestroyImmediate(ModelTemplates.LoadGltf(model));
         _ = SharpGLTF.Schema2.ModelRoot.Load(model);
+        SharpGltfAndPictures(model);
         EngineObject.DestroyImmediate(ModelTemplates.LoadGltf(draco));
+        var readAloneRatios = new List<double>();
         var plainRatios = new List<double>();
         var dracoRatios = new List<double>();
         var table = new List<string>();
         for (int r = 0; r < rounds; r++)
         {
-            double peer = Time(() => SharpGLTF.Schema2.ModelRoot.Load(model));
+            double readAlone = Time(() => SharpGLTF.Schema2.ModelRoot.Load(model));
+            double peer = Time(() => SharpGltfAndPictures(model));
             GameObject? template = null;
             double ours = Time(() => template = ModelTemplates.LoadGltf(model));
             EngineObject.DestroyImmediate(template);
@@ -178,15 +181,35 @@ public static class FieldModelBench
             double decode = Time(() => DracoDecodeAlone(dracoBytes));
             double dracoLoad = Time(() => template = ModelTemplates.LoadGltf(draco));
             EngineObject.DestroyImmediate(template);
+            readAloneRatios.Add(ours / readAlone);
             plainRatios.Add(ours / peer);
             dracoRatios.Add(dracoLoad / (decode + ours));
-            table.Add(FormattableString.Invariant($"round {r + 1}: SharpGLTF alone {peer,7:F1} ms, guide {ours,7:F1} ms (reading and checking {read,6:F1}; its picture's decode alone {picture,6:F1}), Draco decode {decode,7:F1} ms, guide on the Draco copy {dracoLoad,7:F1} ms"));
+            table.Add(FormattableString.Invariant($"round {r + 1}: SharpGLTF alone {readAlone,7:F1} ms, SharpGLTF and SkiaSharp's decode of its picture {peer,7:F1} ms, guide {ours,7:F1} ms (reading and checking {read,6:F1}; its picture's decode alone {picture,6:F1}), Draco decode {decode,7:F1} ms, guide on the Draco copy {dracoLoad,7:F1} ms"));
             GC.Collect();
         }
         foreach (var line in table) Console.WriteLine(line);
-        Ratio("load-vs-sharpgltf", plainRatios, 1.5);
+        // The guide's load ends with the pixels it shows; SharpGLTF's read leaves the picture undecoded.
+        Ratio("load-vs-sharpgltf-plus-picture-decode", plainRatios, 1.5);
+        Ratio("load-vs-sharpgltf-read-alone", readAloneRatios, 1.5);
         Ratio("draco-load-vs-decode-plus-load", dracoRatios, 1.3);
         return 0;
+    }
+
+    /// <summary>
+    /// What a program of its own does to show the model: SharpGLTF reads the file, SkiaSharp decodes
+    /// each picture into RGBA pixels, one after the other.
+    /// </summary>
+    private static void SharpGltfAndPictures(string model)
+    {
+        var root = SharpGLTF.Schema2.ModelRoot.Load(model);
+        foreach (var image in root.LogicalImages)
+        {
+            using var data = SKData.CreateCopy(image.Content.Content.Span);
+            using var codec = SKCodec.Create(data);
+            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var bitmap = new SKBitmap(info);
+            if (codec.GetPixels(info, bitmap.GetPixels()) != SKCodecResult.Success) throw new InvalidDataException("The picture did not decode.");
+        }
     }
 
     /// <summary>Draco's own decode of every compressed mesh of the file, with its points' positions, normals and corners taken out.</summary>
@@ -208,7 +231,7 @@ public static class FieldModelBench
             }
     }
 
-    private static int Render(string assets, string model, double seconds)
+    private static int Render(string assets, string model, double seconds, string? screenshot)
     {
         var root = Directory.CreateTempSubdirectory("field-render-").FullName;
         try
@@ -243,26 +266,32 @@ public static class FieldModelBench
             double Scene(double s) => Frames(s, runtime.RunFrame);
             double Bare(double s) => Frames(s, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); bare.Draw(); Raylib.EndDrawing(); });
             double BareLit(double s) => Frames(s, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); bareLit.Draw(); Raylib.EndDrawing(); });
+            // The sphere turning a little each frame looks the same, but its shadow has to be drawn again every frame.
+            double Turning(double s) => Frames(s, () => { sphere.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.002f); runtime.RunFrame(); });
             Scene(1);
             Bare(1);
+            if (screenshot != null) window.SaveScreenshot(screenshot);
             sphere.GameObject.SetActive(false);
             double empty = Scene(seconds);
             sphere.GameObject.SetActive(true);
             var ratios = new List<double>();
             var litRatios = new List<double>();
+            var turningRatios = new List<double>();
             var lines = new List<string> { FormattableString.Invariant($"the world-map scene without the model: {empty,6:F1} fps") };
             for (int i = 0; i < 5; i++)
             {
-                double scene = Scene(seconds), peer = Bare(seconds), lit = BareLit(seconds);
+                double scene = Scene(seconds), peer = Bare(seconds), lit = BareLit(seconds), turning = Turning(seconds);
                 ratios.Add(peer / scene);
                 litRatios.Add(lit / scene);
-                lines.Add(FormattableString.Invariant($"round {i + 1}: world-map scene {scene,6:F1} fps, bare Raylib-cs {peer,6:F1} fps, bare Raylib-cs with the guide's lit shader {lit,6:F1} fps"));
+                turningRatios.Add(peer / turning);
+                lines.Add(FormattableString.Invariant($"round {i + 1}: world-map scene {scene,6:F1} fps (the model turning {turning,6:F1} fps), bare Raylib-cs {peer,6:F1} fps, bare Raylib-cs with the guide's lit shader {lit,6:F1} fps"));
             }
             Console.WriteLine(FormattableString.Invariant($"window {window.RenderWidth} x {window.RenderHeight}, {renderer.GetComponent<MeshFilter>()!.SharedMesh!.Triangles.Length / 3} triangles, texture {renderer.SharedMaterial!.MainTexture!.Width}²"));
             foreach (var line in lines) Console.WriteLine(line);
             // Frame time against the bare loop's: the goal of 0.9 × its frame rate is a ratio of at most 1 / 0.9.
             Ratio("frame-time-vs-bare-raylib", ratios, 1 / 0.9);
             Ratio("frame-time-vs-bare-raylib-same-shader", litRatios, 1 / 0.9);
+            Ratio("frame-time-vs-bare-raylib-model-turning", turningRatios, 1 / 0.9);
             return 0;
         }
         finally
@@ -353,6 +382,14 @@ public static class FieldModelBench
                 var folder = Path.Combine(Storage.AssetsPath, "shaders");
                 var program = Raylib.LoadShaderFromMemory(File.ReadAllText(Path.Combine(folder, "Standard.vs")), File.ReadAllText(Path.Combine(folder, "Standard.fs")));
                 program.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(program, "_MainTex");
+                // The maps the model does not have read white, as in the guide (else they would sample the base colour's unit).
+                var white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                string[] others = ["_ShadowMap", "_BumpMap", "_MetallicGlossMap", "_OcclusionMap", "_EmissionMap"];
+                for (int i = 0; i < others.Length; i++)
+                {
+                    program.Locs[(int)ShaderLocationIndex.MapAlbedo + 1 + i] = Raylib.GetShaderLocation(program, others[i]);
+                    material.Maps[1 + i].Texture = white;
+                }
                 void Vec4(string name, Vector4 v) => Raylib.SetShaderValue(program, Raylib.GetShaderLocation(program, name), v, ShaderUniformDataType.Vec4);
                 Vec4("_Color", Vector4.One);
                 Vec4("_MainTex_ST", new Vector4(1, 1, 0, 0));

@@ -42,6 +42,60 @@ public sealed class PixelImage : IDisposable
     }
 
     /// <summary>
+    /// Decodes like <see cref="Decode"/>, but straight into a new array of 32-bit RGBA pixels whose
+    /// rows run from the bottom, as a texture holds them: no bitmap in between and no copy after.
+    /// Null when the bytes are not a picture that can be read.
+    /// </summary>
+    public static unsafe (int Width, int Height, T[] Pixels)? DecodeRowsFromBottom<T>(ReadOnlySpan<byte> bytes) where T : unmanaged
+    {
+        if (sizeof(T) != 4) throw new ArgumentException("A pixel holds four bytes.", nameof(T));
+        if (bytes.IsEmpty) return null;
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
+        if (codec.EncodedOrigin is not SKEncodedOrigin.TopLeft && Enum.IsDefined(codec.EncodedOrigin))
+        {
+            // Turning is done on a decoded bitmap anyway.
+            using var turned = Decode(bytes);
+            if (turned == null) return null;
+            var flipped = GC.AllocateUninitializedArray<T>(turned.Width * turned.Height);
+            CopyRowsFlipped(turned.Pixels, System.Runtime.InteropServices.MemoryMarshal.AsBytes(flipped.AsSpan()), turned.Width * 4, turned.Height);
+            return (turned.Width, turned.Height, flipped);
+        }
+        int w = codec.Info.Width, h = codec.Info.Height, row = w * 4;
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = GC.AllocateUninitializedArray<T>(w * h);
+        fixed (T* start = pixels)
+        {
+            byte* first = (byte*)start;
+            if (codec.StartScanlineDecode(info) == SKCodecResult.Success && codec.ScanlineOrder == SKCodecScanlineOrder.TopDown)
+            {
+                for (int y = 0; y < h; y++)
+                    if (codec.GetScanlines((IntPtr)(first + (long)(h - 1 - y) * row), 1, row) != 1) return null;
+                return (w, h, pixels);
+            }
+            // Interlaced and other pictures that do not come row by row: whole, then turned over in place.
+            if (codec.GetPixels(info, (IntPtr)first) != SKCodecResult.Success) return null;
+            var all = new Span<byte>(first, checked(row * h));
+            var spare = new byte[row];
+            for (int y = 0; y < h / 2; y++)
+            {
+                var top = all.Slice(y * row, row);
+                var bottom = all.Slice((h - 1 - y) * row, row);
+                top.CopyTo(spare);
+                bottom.CopyTo(top);
+                spare.CopyTo(bottom);
+            }
+        }
+        return (w, h, pixels);
+    }
+
+    private static void CopyRowsFlipped(ReadOnlySpan<byte> from, Span<byte> to, int row, int height)
+    {
+        for (int y = 0; y < height; y++) from.Slice((height - 1 - y) * row, row).CopyTo(to.Slice(y * row, row));
+    }
+
+    /// <summary>
     /// The size a picture announces in its header, upright as its EXIF orientation says, read
     /// without decoding the pixels; null when the bytes are not a picture. Lets a caller refuse a
     /// picture too big to decode.

@@ -40,14 +40,14 @@ public static class ModelTemplates
     /// <summary>The template of a parsed document, on the runtime's thread.</summary>
     internal static GameObject Build(ModelRoot model, string name)
     {
-        using var context = new ImportContext();
-        // The pictures decode on workers while the meshes are built.
+        var context = new ImportContext();
+        // The pictures decode on workers while the meshes are built, each straight into the pixels its texture keeps.
         foreach (var material in model.LogicalMaterials)
             foreach (var channel in material.Channels)
                 if (ImageOf(channel.Texture) is { } image && !context.Pictures.ContainsKey(image.LogicalIndex))
                 {
                     var bytes = image.Content.Content;
-                    context.Pictures[image.LogicalIndex] = Task.Run(() => Imaging.PixelImage.Decode(bytes.Span));
+                    context.Pictures[image.LogicalIndex] = Task.Run(() => Imaging.PixelImage.DecodeRowsFromBottom<Color32>(bytes.Span));
                 }
         var root = GameObject.CreateTemplate(name);
         try
@@ -72,22 +72,15 @@ public static class ModelTemplates
         return root;
     }
 
-    private sealed class ImportContext : IDisposable
+    private sealed class ImportContext
     {
         public readonly Dictionary<int, (Mesh Mesh, Material[] Materials)> Meshes = [];
         public readonly Dictionary<int, Material> Materials = [];
         public readonly Dictionary<(int Image, int Sampler), Texture2D?> Textures = [];
-        public readonly Dictionary<int, Task<Imaging.PixelImage?>> Pictures = [];
+        public readonly Dictionary<int, Task<(int Width, int Height, Color32[] Pixels)?>> Pictures = [];
+        /// <summary>Pictures already given to a texture: a second texture of the same picture gets its own copy.</summary>
+        public readonly HashSet<int> Taken = [];
         public Material? Fallback;
-
-        public void Dispose()
-        {
-            foreach (var picture in Pictures.Values)
-            {
-                try { picture.Result?.Dispose(); }
-                catch (AggregateException) { }
-            }
-        }
     }
 
     /// <summary>The picture a texture shows: a KTX2 picture with a plain one beside it is shown by the plain one.</summary>
@@ -317,15 +310,18 @@ public static class ModelTemplates
         var key = (image.LogicalIndex, sampler?.LogicalIndex ?? -1);
         if (context.Textures.TryGetValue(key, out var known)) return known;
         var texture = new Texture2D(1, 1) { Name = string.IsNullOrEmpty(image.Name) ? $"Image {image.LogicalIndex}" : image.Name };
-        var picture = context.Pictures.TryGetValue(image.LogicalIndex, out var decoding) ? decoding.Result : Imaging.PixelImage.Decode(image.Content.Content.Span);
-        if (picture == null)
+        var picture = context.Pictures.TryGetValue(image.LogicalIndex, out var decoding)
+            ? decoding.Result
+            : Imaging.PixelImage.DecodeRowsFromBottom<Color32>(image.Content.Content.Span);
+        if (picture is not { } decoded)
         {
             Log.Warning($"Model image '{texture.Name}' is not a PNG or JPEG picture; the material keeps its colour only.");
             texture = null;
         }
         else
         {
-            texture.SetImage(picture);
+            var pixels = context.Taken.Add(image.LogicalIndex) ? decoded.Pixels : (Color32[])decoded.Pixels.Clone();
+            texture.TakePixels(decoded.Width, decoded.Height, pixels);
             if (sampler != null) Sample(texture, sampler);
         }
         context.Textures[key] = texture;

@@ -20,9 +20,18 @@ internal sealed class ShadowMap
     /// <summary>Metres of light-space depth that the map's 0..1 depth covers.</summary>
     public float DepthRange { get; private set; } = 1f;
 
+    // What the last picture was drawn from: while the light, the casters, their places and their
+    // meshes stay as they are, the picture is the same and is kept instead of drawn again.
+    private (Mesh Mesh, int Version, int SubMesh, Matrix4x4 World, Bounds Bounds)[] drawnFrom = [];
+    private Quaternion drawnRotation;
+    private float drawnDistance;
+    private bool drawn;
+
     public unsafe bool Render(Light light, IReadOnlyList<WorldRenderer.DrawItem> casters)
     {
         if (casters.Count == 0 || !Ensure(RenderSettings.ShadowMapSize)) return false;
+        if (drawn && SameAsDrawn(light, casters)) return true;
+        Remember(light, casters);
         var view = Projection.View(Vector3.Zero, light.Transform.Rotation);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var c in casters)
@@ -64,6 +73,27 @@ internal sealed class ShadowMap
         return true;
     }
 
+    private bool SameAsDrawn(Light light, IReadOnlyList<WorldRenderer.DrawItem> casters)
+    {
+        if (casters.Count != drawnFrom.Length || light.Transform.Rotation != drawnRotation || RenderSettings.ShadowDistance != drawnDistance) return false;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var c = casters[i];
+            ref var d = ref drawnFrom[i];
+            if (!ReferenceEquals(c.Mesh, d.Mesh) || c.Mesh.Version != d.Version || c.SubMesh != d.SubMesh || c.World != d.World || c.WorldBounds != d.Bounds) return false;
+        }
+        return true;
+    }
+
+    private void Remember(Light light, IReadOnlyList<WorldRenderer.DrawItem> casters)
+    {
+        if (drawnFrom.Length != casters.Count) drawnFrom = new (Mesh, int, int, Matrix4x4, Bounds)[casters.Count];
+        for (int i = 0; i < casters.Count; i++) drawnFrom[i] = (casters[i].Mesh, casters[i].Mesh.Version, casters[i].SubMesh, casters[i].World, casters[i].WorldBounds);
+        drawnRotation = light.Transform.Rotation;
+        drawnDistance = RenderSettings.ShadowDistance;
+        drawn = true;
+    }
+
     private unsafe bool Ensure(int wanted)
     {
         if (!GlContext.IsOpen) return false;
@@ -75,6 +105,7 @@ internal sealed class ShadowMap
         }
         generation = GlContext.Generation;
         size = wanted;
+        drawn = false;
         target = default;
         target.Id = Rlgl.LoadFramebuffer();
         if (target.Id == 0) return false;

@@ -127,6 +127,21 @@ public sealed class Texture2D : Texture
         dirty = true;
     }
 
+    /// <summary>Takes over decoded pixels, rows from the bottom, as they are; the caller keeps no hold on them.</summary>
+    internal void TakePixels(int newWidth, int newHeight, Color32[] rowsFromBottom)
+    {
+        CheckSize(newWidth, newHeight, rowsFromBottom.Length);
+        width = newWidth; height = newHeight; Format = TextureFormat.RGBA32;
+        pixels = rowsFromBottom;
+        ReleaseGpu();
+        dirty = true;
+    }
+
+    private static void CheckSize(int w, int h, int length)
+    {
+        if (w <= 0 || h <= 0 || (long)w * h != length) throw new ArgumentException($"Expected {(long)w * h} pixels for {w} x {h}, got {length}.");
+    }
+
     internal override unsafe uint GpuTextureId()
     {
         if (!GlContext.IsOpen) return 0;

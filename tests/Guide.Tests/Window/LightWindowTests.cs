@@ -119,4 +119,29 @@ public sealed class LightWindowTests : IDisposable
         SKColor d = dim.GetPixel(topX, topY), b = bright.GetPixel(topX, topY);
         Assert.True(b.Blue > d.Blue + 40, $"the cube's top went from {d} to {b}");
     }
+    [Fact]
+    public void The_shadow_follows_its_caster_when_it_moves_changes_shape_or_stops_casting()
+    {
+        using var before = Shoot("caster-before.png");
+        var (count, x, _) = Shadow(before);
+        var box = CubeBox(0);
+        cube.Transform.Position += new Vector3(-0.5f, 0, 0);
+        using var moved = Shoot("caster-moved.png");
+        var (movedCount, movedX, _) = Shadow(moved);
+        var movedBox = CubeBox(0);
+        double cubeShift = (movedBox.Left + movedBox.Right - box.Left - box.Right) / 2.0;
+        Assert.True(cubeShift < -20 && movedCount > 400 && Math.Abs(movedX - x - cubeShift) < 8,
+            $"the cube went {cubeShift:F0} columns, its shadow from column {x:F0} ({count} pixels) to {movedX:F0} ({movedCount} pixels)");
+
+        // A slimmer cube in the same place casts a slimmer shadow.
+        var mesh = cube.GetComponent<MeshFilter>()!.SharedMesh!;
+        mesh.Vertices = mesh.Vertices.Select(v => v with { X = v.X * 0.3f, Z = v.Z * 0.3f }).ToArray();
+        using var slim = Shoot("caster-slim.png");
+        int slimCount = Shadow(slim).Count;
+        Assert.True(slimCount > 0 && slimCount < movedCount * 0.7, $"{slimCount} shadow pixels of the slim cube against {movedCount}");
+
+        cube.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
+        using var none = Shoot("caster-off.png");
+        Assert.Equal(0, Shadow(none).Count);
+    }
 }

@@ -100,4 +100,49 @@ public class FieldPictureTests
         Assert.Null(PixelImage.Decode(jpeg.AsSpan(0, 200)));
         Assert.Null(PixelImage.Decode("RIFF\u0000\u0000\u0000\u0000WEBPVP8 "u8));
     }
+
+    public static TheoryData<string> TextureKinds => new() { "png", "png with alpha", "png 16 bits", "png grey alpha", "jpeg", "jpeg orientation 6", "truncated png", "no picture" };
+
+    [Theory]
+    [MemberData(nameof(TextureKinds))]
+    public void Decoding_for_a_texture_gives_the_same_pixels_with_the_rows_from_the_bottom(string kind)
+    {
+        const int w = 48, h = 32;
+        byte[] bytes = kind switch
+        {
+            "png" => Png(w, h, false),
+            "png with alpha" => Png(w, h, true),
+            "png 16 bits" => PhotoFiles.Ffmpeg("png", "rgb48be", w, h, 0x286EC8FF),
+            "png grey alpha" => PhotoFiles.Ffmpeg("png", "ya8", w, h, 0x808080C0),
+            "jpeg" => Jpeg(w, h, (x, y) => Quarter(x, y, w, h)),
+            "jpeg orientation 6" => Jpeg(w, h, (x, y) => Quarter(x, y, w, h), orientation: 6),
+            "truncated png" => Png(w, h, true) is var full ? full[..(full.Length / 2)] : [],
+            _ => "<html>404 Not Found</html>"u8.ToArray(),
+        };
+        using var whole = PixelImage.Decode(bytes);
+        var rows = PixelImage.DecodeRowsFromBottom<uint>(bytes);
+        if (whole == null)
+        {
+            Assert.Null(rows);
+            Assert.Contains(kind, new[] { "truncated png", "no picture" });
+            return;
+        }
+        Assert.True(rows != null, kind + " was not read");
+        var (rw, rh, pixels) = rows.Value;
+        Assert.Equal((whole.Width, whole.Height), (rw, rh));
+        var top = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(whole.Pixels);
+        for (int y = 0; y < rh; y++)
+            Assert.True(top.Slice((rh - 1 - y) * rw, rw).SequenceEqual(pixels.AsSpan(y * rw, rw)), $"{kind}: row {y} from the bottom differs");
+    }
+
+    /// <summary>A PNG of colour bands, each row different, its alpha falling to the right when asked.</summary>
+    private static byte[] Png(int w, int h, bool alpha)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                bitmap.SetPixel(x, y, new SkiaSharp.SKColor((byte)(y * 7), (byte)(x * 5), (byte)(255 - y * 3), alpha ? (byte)(255 - x * 4) : (byte)255));
+        using var image = SkiaSharp.SKImage.FromBitmap(bitmap);
+        return image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100).ToArray();
+    }
 }

@@ -159,4 +159,36 @@ public sealed class FieldModelTests : IDisposable
         Assert.Equal(new System.Numerics.Vector4(1, 1, 0.5f, -1), mapped.GetVector("_MainTex_ST"));
         Assert.True(renderer.SharedMaterials[1]!.IsKeywordEnabled("_UNLIT"));
     }
+    [Fact]
+    public void One_picture_shown_by_two_textures_arrives_the_right_way_up_in_each_and_each_keeps_its_own_pixels()
+    {
+        using var t = new TestRuntime();
+        var picture = new Texture2D(2, 2);
+        Color[] corners = [Color.Red, Color.Green, Color.Blue, new Color(1, 1, 0, 0.5f)];
+        for (int i = 0; i < 4; i++) picture.SetPixel(i % 2, i / 2, corners[i]);
+        var png = picture.EncodeToPNG();
+        var positions = new List<byte>();
+        foreach (var f in new float[] { 0, 0, 0, 1, 0, 0, 0, 1, 0 }) positions.AddRange(BitConverter.GetBytes(f));
+        var json = $$$$"""
+            {"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],"nodes":[{"mesh":0}],
+             "meshes":[{"primitives":[{"attributes":{"POSITION":0},"material":0}]}],
+             "materials":[{"pbrMetallicRoughness":{"baseColorTexture":{"index":0}},"emissiveTexture":{"index":1},"emissiveFactor":[1,1,1]}],
+             "textures":[{"source":0,"sampler":0},{"source":0,"sampler":1}],
+             "samplers":[{"magFilter":9728},{"magFilter":9729}],
+             "images":[{"uri":"data:image/png;base64,{{{{Convert.ToBase64String(png)}}}}"}],
+             "accessors":[{"bufferView":0,"componentType":5126,"count":3,"type":"VEC3","min":[0,0,0],"max":[1,1,0]}],
+             "bufferViews":[{"buffer":0,"byteLength":36}],
+             "buffers":[{"byteLength":36,"uri":"data:application/octet-stream;base64,{{{{Convert.ToBase64String(positions.ToArray())}}}}"}]}
+            """;
+        var path = Path.Combine(folder, "shared-picture.gltf");
+        File.WriteAllText(path, json);
+        var material = ModelTemplates.LoadGltf(path).GetComponentInChildren<MeshRenderer>()!.SharedMaterial!;
+        var main = Assert.IsType<Texture2D>(material.MainTexture);
+        var emission = Assert.IsType<Texture2D>(material.GetTexture("_EmissionMap"));
+        Assert.NotSame(main, emission);
+        foreach (var texture in new[] { main, emission })
+            for (int i = 0; i < 4; i++) Assert.Equal((Color32)corners[i], (Color32)texture.GetPixel(i % 2, i / 2));
+        main.SetPixel(0, 0, Color.White);
+        Assert.Equal((Color32)Color.Red, (Color32)emission.GetPixel(0, 0));
+    }
 }
