@@ -74,7 +74,7 @@ public sealed class PixelImage : IDisposable
                     if (codec.GetScanlines((IntPtr)(first + (long)(h - 1 - y) * row), 1, row) != 1) return null;
                 return (w, h, pixels);
             }
-            // Interlaced and other pictures that do not come row by row: whole, then turned over in place.
+            // A picture that cannot be read row by row from the top: whole, then turned over in place.
             if (codec.GetPixels(info, (IntPtr)first) != SKCodecResult.Success) return null;
             var all = new Span<byte>(first, checked(row * h));
             var spare = new byte[row];
