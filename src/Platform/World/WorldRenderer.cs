@@ -163,6 +163,8 @@ public static class WorldRenderer
             var view = camera.WorldToCameraMatrix;
             var projection = camera.ProjectionMatrix;
             Begin3D(state, view, projection);
+            DrawCalls.Recorder?.BeginPass(drawTarget?.Target, camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor,
+                camera.ClearFlags is not CameraClearFlags.Nothing, camera.BackgroundColor, Projection.ToRaylib(projection), Projection.ToRaylib(view));
             try
             {
                 camera.Background?.Invoke(camera);
@@ -172,6 +174,7 @@ public static class WorldRenderer
             {
                 End3D();
                 if (drawTarget != null) Raylib.EndTextureMode();
+                DrawCalls.Recorder?.EndPass();
             }
             RunImageHandlers(handlers, intermediate, target);
             foreach (var h in camera.GetComponents<IPostRenderHandler>())
@@ -331,7 +334,12 @@ public static class WorldRenderer
         program.BindTextures(item.Material, state.ShadowsReady ? state.ShadowMap.TextureId : 0);
         GlState.Apply(GlState.For(item.Shader.Source, item.Material), item.Mirrored);
         var world = Projection.ToRaylib(item.World);
-        foreach (var mesh in pieces) Raylib.DrawMesh(mesh, program.RaylibMaterial, world);
+        var recorder = DrawCalls.Recorder;
+        foreach (var mesh in pieces)
+        {
+            Raylib.DrawMesh(mesh, program.RaylibMaterial, world);
+            recorder?.Draw(mesh, program.RaylibMaterial, world);
+        }
     }
 
     private static void SetCameraValues(State state, ShaderProgram program, Camera camera)
