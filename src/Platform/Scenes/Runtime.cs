@@ -12,11 +12,11 @@ namespace Platform.Scenes;
 /// <item>input: the <see cref="InputPhase"/> hook reads touches and keys;</item>
 /// <item>scenes: pending scene loads advance or activate;</item>
 /// <item>start: Start of components that have not started;</item>
-/// <item>ui events: the <see cref="UiEventPhase"/> hook lays out the UI and dispatches pointer and key events;</item>
+/// <item>ui events: the <see cref="UiEventPhase"/> hook dispatches pointer and key events;</item>
 /// <item>update: Update of every active, enabled component, in creation order;</item>
 /// <item>tasks: tasks whose wait is over are resumed;</item>
 /// <item>after-update: LateUpdate of every active, enabled component;</item>
-/// <item>render: the <see cref="RenderPhase"/> hook draws the frame;</item>
+/// <item>render: the <see cref="RenderPhase"/> hooks lay out the UI and draw the frame;</item>
 /// <item>end of frame: tasks waiting for the end of the frame are resumed;</item>
 /// <item>destroy: objects destroyed during the frame are removed.</item>
 /// </list>
@@ -60,10 +60,12 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Reads input for the frame (the desktop host's touch and keys).</summary>
     public event Action? InputPhase;
-    /// <summary>Lays out the UI and dispatches its pointer and key events (after Start, before Update).</summary>
+    /// <summary>Dispatches the UI's pointer and key events (after Start, before Update).</summary>
     public event Action? UiEventPhase;
     /// <summary>Draws the frame.</summary>
     public event Action? RenderPhase;
+    /// <summary>True while the frame's render phase runs.</summary>
+    public bool IsRendering { get; private set; }
     /// <summary>Called for every component before its Awake (deployment field overrides use it).</summary>
     public event Action<Behaviour>? BeforeAwake;
 
@@ -110,8 +112,10 @@ public sealed class Runtime : IDisposable
         foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallLateUpdate, "LateUpdate");
         // The renderer switches between the UI and the world itself.
         stats?.Switch(FramePhase.World);
+        IsRendering = true;
         try { RenderPhase?.Invoke(); }
         catch (Exception ex) { Log.Error("Exception while rendering: " + ex); }
+        finally { IsRendering = false; }
         stats?.Switch(FramePhase.Update);
         Tasks.ResumeEndOfFrameWaits();
         RunDestroys();

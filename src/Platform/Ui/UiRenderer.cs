@@ -20,7 +20,7 @@ public static class UiRenderer
     public static void PaintScreen(IUiPainter painter)
     {
         var ui = UiSystem.Current;
-        ui.UpdateCanvases();
+        ui.LayOutForPaint();
         var screen = DeviceScreen.Current;
         float h = screen.Height;
         var canvases = ui.RootCanvases.Where(c => c.RenderMode == RenderMode.ScreenSpaceOverlay)
@@ -33,7 +33,7 @@ public static class UiRenderer
     public static void PaintCanvas(Canvas canvas, IUiPainter painter, float targetWidth, float targetHeight)
     {
         var ui = UiSystem.Current;
-        ui.UpdateCanvases();
+        ui.LayOutForPaint();
         var root = canvas.RectTransform;
         var r = root.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;
