@@ -50,7 +50,8 @@ public static class WorldMapFrameBench
 
             using var runtime = new Runtime();
             Storage.Configure(data: data, assets: assets, config: Path.Combine(root, "config"));
-            using var window = DesktopWindow.Open(new WindowOptions { VSync = false, TargetFps = 0, Resizable = false });
+            // Opened as the program opens its window: frames are kept only for a screenshot asked for.
+            using var window = DesktopWindow.Open(new WindowOptions { VSync = false, TargetFps = 0, Resizable = false, KeepEveryFrame = false });
             using var binding = new DesktopBinding(runtime, window, GuideUi.Background);
             GuideScenes.RegisterAll(runtime.Scenes);
             SceneManager.LoadScene(WorldMapScene.Name);
@@ -85,7 +86,10 @@ public static class WorldMapFrameBench
                 {
                     // The two pictures side by side show that the replay draws what the guide drew.
                     var tag = shadows == LightShadows.None ? "no-shadows" : "shadows";
+                    window.CaptureNextFrame();
+                    runtime.RunFrame();
                     window.SaveScreenshot(Path.Combine(pictures, $"guide-{tag}.png"));
+                    window.CaptureNextFrame();
                     window.BeginFrame(GuideUi.Background);
                     replay.Calls();
                     window.EndFrame();

@@ -107,9 +107,11 @@ public sealed class Runtime : IDisposable
         try { UiEventPhase?.Invoke(); }
         catch (Exception ex) { Log.Error("Exception while dispatching UI events: " + ex); }
         stats?.Switch(FramePhase.Update);
-        foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallUpdate, "Update");
+        var updating = Snapshot();
+        for (int i = 0; i < updating.Count; i++) if (updating[i] is { Started: true, IsActiveAndEnabled: true } b) Safe(b, b.CallUpdate, "Update");
         Tasks.ResumeFrameWaits();
-        foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallLateUpdate, "LateUpdate");
+        updating = Snapshot();
+        for (int i = 0; i < updating.Count; i++) if (updating[i] is { Started: true, IsActiveAndEnabled: true } b) Safe(b, b.CallLateUpdate, "LateUpdate");
         // The renderer switches between the UI and the world itself.
         stats?.Switch(FramePhase.World);
         IsRendering = true;
@@ -130,7 +132,15 @@ public sealed class Runtime : IDisposable
         RunFrame();
     }
 
-    private Behaviour[] Snapshot() => behaviours.ToArray();
+    // The behaviours to call this frame, copied as a callback may add or remove some; the copy is kept for the next frame.
+    private readonly List<Behaviour> snapshot = new();
+
+    private List<Behaviour> Snapshot()
+    {
+        snapshot.Clear();
+        snapshot.AddRange(behaviours);
+        return snapshot;
+    }
 
     private void RunStarts()
     {
@@ -262,6 +272,29 @@ public sealed class Runtime : IDisposable
             foreach (var root in scene.RootObjects.ToArray())
                 foreach (var go in Subtree(root))
                     if (!go.IsDestroyed && (includeInactive || go.ActiveInHierarchy)) yield return go;
+    }
+
+    /// <summary>
+    /// Adds the live, enabled components of a kind on active objects to a list, as
+    /// <see cref="FindObjectsOfType{T}"/> finds them, without making garbage (the renderer asks every frame).
+    /// </summary>
+    internal void CollectActive<T>(List<T> into) where T : Component
+    {
+        foreach (var scene in Scenes.LiveScenes)
+        {
+            var roots = scene.RootObjects;
+            for (int i = 0; i < roots.Count; i++) CollectActive(roots[i], into);
+        }
+    }
+
+    private static void CollectActive<T>(GameObject go, List<T> into) where T : Component
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var components = go.componentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !t.IsDestroyed && t is not Behaviour { Enabled: false }) into.Add(t);
+        var transform = go.Transform;
+        for (int i = 0; i < transform.ChildCount; i++) CollectActive(transform.GetChild(i).GameObject, into);
     }
 
     public IReadOnlyList<T> FindObjectsOfType<T>(bool includeInactive) where T : class

@@ -69,13 +69,29 @@ public sealed class UiSystem
     /// <summary>Sizes screen canvases to the screen, re-places every rect and runs the layout of every canvas.</summary>
     public void UpdateCanvases()
     {
-        foreach (var canvas in RootCanvases)
+        // A copy, as a layout callback may enable or disable a canvas; kept from call to call.
+        var roots = layoutRoots;
+        layoutRoots = null;
+        roots ??= new List<Canvas>();
+        roots.Clear();
+        foreach (var c in canvases) if (c.IsActiveAndEnabled && c.IsRootCanvas) roots.Add(c);
+        try
         {
-            canvas.UpdateRootRect();
-            canvas.RectTransform.PlaceTree();
-            LayoutPass.Run(canvas.RectTransform);
+            foreach (var canvas in roots)
+            {
+                canvas.UpdateRootRect();
+                canvas.RectTransform.PlaceTree();
+                LayoutPass.Run(canvas.RectTransform);
+            }
+        }
+        finally
+        {
+            roots.Clear();
+            layoutRoots = roots;
         }
     }
+
+    private List<Canvas>? layoutRoots;
 
     /// <summary>Lays the canvases out for painting, unless this is the render phase of a frame that did already.</summary>
     internal void LayOutForPaint()
