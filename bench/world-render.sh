@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Frame rate of the 3D world (50 exhibit models in view) against a bare Raylib loop drawing the
-# same meshes with the same shader in the same window, alternated in one run under one Xvfb
-# screen; prints both rates and their ratio (target world / bare >= 0.75).
+# The 3D world's frame as the hall grows (5, 50, 200, 1000 exhibit models) against a replay of the
+# very Raylib calls of one of its frames in the same window, with soft shadows (1024² map, as the
+# world-map scene) and without, alternated in 60-frame blocks. Ends with "RATIO name median m min n
+# goal g" lines; a ratio above 1 is slower than the peer.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 cd "$root"

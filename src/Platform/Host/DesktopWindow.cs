@@ -16,6 +16,7 @@ public sealed class DesktopWindow : IDisposable
 
     private readonly FrameCapture capture = new();
     private bool inFrame;
+    private bool captureNext;
     private bool disposed;
 
     private DesktopWindow(WindowOptions options) => Options = options;
@@ -101,15 +102,24 @@ public sealed class DesktopWindow : IDisposable
     {
         ThrowIfDisposed();
         if (!inFrame) throw new InvalidOperationException("EndFrame called without BeginFrame.");
-        capture.CaptureBackBuffer(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         bool screenshotKey = Options.ScreenshotFolder != null && Raylib.IsKeyPressed(Options.ScreenshotKey);
+        // The copy costs a blit of the whole frame; a window that announces its screenshots makes it only for them.
+        if (captureNext || screenshotKey || Options.KeepEveryFrame) capture.CaptureBackBuffer(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        captureNext = false;
         Raylib.EndDrawing();
         inFrame = false;
         CompletedFrames++;
         if (screenshotKey) SaveKeyScreenshot();
     }
 
-    /// <summary>Writes the last completed frame as a PNG (folders are created).</summary>
+    /// <summary>Keeps a copy of the frame being drawn when it completes, for <see cref="SaveScreenshot"/> after it.</summary>
+    public void CaptureNextFrame()
+    {
+        ThrowIfDisposed();
+        captureNext = true;
+    }
+
+    /// <summary>Writes the last kept frame as a PNG (folders are created).</summary>
     public void SaveScreenshot(string path)
     {
         ThrowIfDisposed();

@@ -4,9 +4,10 @@ using SkiaSharp;
 namespace Platform.Host;
 
 /// <summary>
-/// Keeps a copy of the last completed frame on the GPU so a screenshot can be taken between
-/// frames: after the buffer swap the back buffer's content is undefined. The copy is a blit of
-/// the default framebuffer (resolving MSAA) into a render texture, made just before the swap.
+/// Keeps a copy of a completed frame on the GPU so a screenshot can be taken between frames:
+/// after the buffer swap the back buffer's content is undefined. The copy is a blit of the default
+/// framebuffer (resolving MSAA) into a render texture, made just before the swap of each frame
+/// the window keeps.
 /// </summary>
 internal sealed class FrameCapture : IDisposable
 {

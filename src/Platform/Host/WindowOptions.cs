@@ -20,4 +20,11 @@ public sealed record WindowOptions
     public string? ScreenshotFolder { get; init; }
 
     public KeyboardKey ScreenshotKey { get; init; } = KeyboardKey.F12;
+
+    /// <summary>
+    /// Every completed frame is kept for a screenshot after it. Off, only a frame asked for with
+    /// <see cref="DesktopWindow.CaptureNextFrame"/> (or the screenshot key's) is kept, which spares
+    /// a copy of the whole frame each frame.
+    /// </summary>
+    public bool KeepEveryFrame { get; init; } = true;
 }

@@ -12,11 +12,11 @@ namespace Platform.Scenes;
 /// <item>input: the <see cref="InputPhase"/> hook reads touches and keys;</item>
 /// <item>scenes: pending scene loads advance or activate;</item>
 /// <item>start: Start of components that have not started;</item>
-/// <item>ui events: the <see cref="UiEventPhase"/> hook lays out the UI and dispatches pointer and key events;</item>
+/// <item>ui events: the <see cref="UiEventPhase"/> hook dispatches pointer and key events;</item>
 /// <item>update: Update of every active, enabled component, in creation order;</item>
 /// <item>tasks: tasks whose wait is over are resumed;</item>
 /// <item>after-update: LateUpdate of every active, enabled component;</item>
-/// <item>render: the <see cref="RenderPhase"/> hook draws the frame;</item>
+/// <item>render: the <see cref="RenderPhase"/> hooks lay out the UI and draw the frame;</item>
 /// <item>end of frame: tasks waiting for the end of the frame are resumed;</item>
 /// <item>destroy: objects destroyed during the frame are removed.</item>
 /// </list>
@@ -60,10 +60,12 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Reads input for the frame (the desktop host's touch and keys).</summary>
     public event Action? InputPhase;
-    /// <summary>Lays out the UI and dispatches its pointer and key events (after Start, before Update).</summary>
+    /// <summary>Dispatches the UI's pointer and key events (after Start, before Update).</summary>
     public event Action? UiEventPhase;
     /// <summary>Draws the frame.</summary>
     public event Action? RenderPhase;
+    /// <summary>True while the frame's render phase runs.</summary>
+    public bool IsRendering { get; private set; }
     /// <summary>Called for every component before its Awake (deployment field overrides use it).</summary>
     public event Action<Behaviour>? BeforeAwake;
 
@@ -105,13 +107,17 @@ public sealed class Runtime : IDisposable
         try { UiEventPhase?.Invoke(); }
         catch (Exception ex) { Log.Error("Exception while dispatching UI events: " + ex); }
         stats?.Switch(FramePhase.Update);
-        foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallUpdate, "Update");
+        var updating = Snapshot();
+        for (int i = 0; i < updating.Count; i++) if (updating[i] is { Started: true, IsActiveAndEnabled: true } b) Safe(b, b.CallUpdate, "Update");
         Tasks.ResumeFrameWaits();
-        foreach (var b in Snapshot()) if (b.Started && b.IsActiveAndEnabled) Safe(b, b.CallLateUpdate, "LateUpdate");
+        updating = Snapshot();
+        for (int i = 0; i < updating.Count; i++) if (updating[i] is { Started: true, IsActiveAndEnabled: true } b) Safe(b, b.CallLateUpdate, "LateUpdate");
         // The renderer switches between the UI and the world itself.
         stats?.Switch(FramePhase.World);
+        IsRendering = true;
         try { RenderPhase?.Invoke(); }
         catch (Exception ex) { Log.Error("Exception while rendering: " + ex); }
+        finally { IsRendering = false; }
         stats?.Switch(FramePhase.Update);
         Tasks.ResumeEndOfFrameWaits();
         RunDestroys();
@@ -126,7 +132,15 @@ public sealed class Runtime : IDisposable
         RunFrame();
     }
 
-    private Behaviour[] Snapshot() => behaviours.ToArray();
+    // The behaviours to call this frame, copied as a callback may add or remove some; the copy is kept for the next frame.
+    private readonly List<Behaviour> snapshot = new();
+
+    private List<Behaviour> Snapshot()
+    {
+        snapshot.Clear();
+        snapshot.AddRange(behaviours);
+        return snapshot;
+    }
 
     private void RunStarts()
     {
@@ -258,6 +272,29 @@ public sealed class Runtime : IDisposable
             foreach (var root in scene.RootObjects.ToArray())
                 foreach (var go in Subtree(root))
                     if (!go.IsDestroyed && (includeInactive || go.ActiveInHierarchy)) yield return go;
+    }
+
+    /// <summary>
+    /// Adds the live, enabled components of a kind on active objects to a list, as
+    /// <see cref="FindObjectsOfType{T}"/> finds them, without making garbage (the renderer asks every frame).
+    /// </summary>
+    internal void CollectActive<T>(List<T> into) where T : Component
+    {
+        foreach (var scene in Scenes.LiveScenes)
+        {
+            var roots = scene.RootObjects;
+            for (int i = 0; i < roots.Count; i++) CollectActive(roots[i], into);
+        }
+    }
+
+    private static void CollectActive<T>(GameObject go, List<T> into) where T : Component
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var components = go.componentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !t.IsDestroyed && t is not Behaviour { Enabled: false }) into.Add(t);
+        var transform = go.Transform;
+        for (int i = 0; i < transform.ChildCount; i++) CollectActive(transform.GetChild(i).GameObject, into);
     }
 
     public IReadOnlyList<T> FindObjectsOfType<T>(bool includeInactive) where T : class

@@ -42,7 +42,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// <summary>Lays out every canvas now (layout otherwise runs before input dispatch and before painting).</summary>
+    /// <summary>Lays out every canvas now (layout otherwise runs once a frame, before painting).</summary>
     public static void ForceUpdateCanvases() => UiSystem.Current.UpdateCanvases();
 
     protected override void OnEnable()

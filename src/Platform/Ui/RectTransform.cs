@@ -199,8 +199,8 @@ public class RectTransform : Transform
     internal void PlaceTree()
     {
         Place();
-        foreach (var child in Children)
-            if (child is RectTransform rt && !rt.IsDestroyed) rt.PlaceTree();
+        for (int i = 0; i < ChildCount; i++)
+            if (GetChild(i) is RectTransform rt && !rt.IsDestroyed) rt.PlaceTree();
     }
 
     private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < 1e-4f && MathF.Abs(a.Y - b.Y) < 1e-4f;

@@ -20,7 +20,7 @@ public static class UiRenderer
     public static void PaintScreen(IUiPainter painter)
     {
         var ui = UiSystem.Current;
-        ui.UpdateCanvases();
+        ui.LayOutForPaint();
         var screen = DeviceScreen.Current;
         float h = screen.Height;
         var canvases = ui.RootCanvases.Where(c => c.RenderMode == RenderMode.ScreenSpaceOverlay)
@@ -33,7 +33,7 @@ public static class UiRenderer
     public static void PaintCanvas(Canvas canvas, IUiPainter painter, float targetWidth, float targetHeight)
     {
         var ui = UiSystem.Current;
-        ui.UpdateCanvases();
+        ui.LayOutForPaint();
         var root = canvas.RectTransform;
         var r = root.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;
@@ -61,12 +61,13 @@ public static class UiRenderer
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        foreach (var c in go.Components)
-            if (c is CanvasGroup { Enabled: true } g && !c.IsDestroyed) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        var components = go.componentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { Enabled: true } g && !g.IsDestroyed) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
         var rt = t as RectTransform;
         if (rt == null)
         {
-            foreach (var child in t.Children) Walk(child, alpha, clip, ctx, toTarget);
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), alpha, clip, ctx, toTarget);
             return;
         }
         var frame = ElementFrame.For(rt, toTarget);
@@ -74,9 +75,9 @@ public static class UiRenderer
         bool maskActive = mask != null && mask.Enabled;
         if (alpha > 0)
         {
-            foreach (var c in go.Components)
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is not Graphic g || c.IsDestroyed || !g.IsActiveAndEnabled) continue;
+                if (components[i] is not Graphic g || g.IsDestroyed || !g.IsActiveAndEnabled) continue;
                 if (maskActive && mask is Mask { ShowMaskGraphic: false }) continue;
                 SetUp(ctx, rt, frame, alpha);
                 bool clipOwn = g is Label { ClipsOwnContent: true };
@@ -93,7 +94,7 @@ public static class UiRenderer
             if (childClip.Width <= 0 || childClip.Height <= 0) return;
             ctx.Painter.PushClip(childClip);
         }
-        foreach (var child in t.Children) Walk(child, alpha, childClip, ctx, toTarget);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), alpha, childClip, ctx, toTarget);
         var field = go.GetComponent<InputField>();
         if (field != null && field.IsFocused && alpha > 0)
         {

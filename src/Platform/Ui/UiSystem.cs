@@ -13,8 +13,10 @@ public interface IScreenRayProvider
 
 /// <summary>
 /// The UI of one runtime: its canvases (world-space ones among them) and event systems, the text
-/// measurer and the camera that world-space canvases are hit through. Each frame, in the runtime's
-/// UI-event phase, the canvases are laid out and the current event system dispatches input.
+/// measurer and the camera that world-space canvases are hit through. Each frame the current event
+/// system dispatches input in the runtime's UI-event phase, against the layout that was painted;
+/// the canvases are laid out once, at the start of the render phase, after every update of the
+/// frame, so what is painted is what the frame's code left.
 /// </summary>
 public sealed class UiSystem
 {
@@ -22,7 +24,17 @@ public sealed class UiSystem
     internal readonly List<EventSystems.EventSystem> eventSystems = new();
     internal readonly List<WorldSpace.WorldCanvasRenderer> worldCanvases = new();
 
-    private UiSystem(Runtime runtime) => runtime.UiEventPhase += OnUiEventPhase;
+    private readonly Runtime runtime;
+
+    private UiSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        runtime.UiEventPhase += OnUiEventPhase;
+        runtime.RenderPhase += OnRenderPhase;
+    }
+
+    // Set by the frame's layout; within the render phase painting uses that layout as it stands.
+    private bool laidOutForPaint;
 
     private static readonly RuntimeLocal<UiSystem> local = new(r => new UiSystem(r));
 
@@ -57,17 +69,45 @@ public sealed class UiSystem
     /// <summary>Sizes screen canvases to the screen, re-places every rect and runs the layout of every canvas.</summary>
     public void UpdateCanvases()
     {
-        foreach (var canvas in RootCanvases)
+        // A copy, as a layout callback may enable or disable a canvas; kept from call to call.
+        var roots = layoutRoots;
+        layoutRoots = null;
+        roots ??= new List<Canvas>();
+        roots.Clear();
+        foreach (var c in canvases) if (c.IsActiveAndEnabled && c.IsRootCanvas) roots.Add(c);
+        try
         {
-            canvas.UpdateRootRect();
-            canvas.RectTransform.PlaceTree();
-            LayoutPass.Run(canvas.RectTransform);
+            foreach (var canvas in roots)
+            {
+                canvas.UpdateRootRect();
+                canvas.RectTransform.PlaceTree();
+                LayoutPass.Run(canvas.RectTransform);
+            }
         }
+        finally
+        {
+            roots.Clear();
+            layoutRoots = roots;
+        }
+    }
+
+    private List<Canvas>? layoutRoots;
+
+    /// <summary>Lays the canvases out for painting, unless this is the render phase of a frame that did already.</summary>
+    internal void LayOutForPaint()
+    {
+        if (!(laidOutForPaint && runtime.IsRendering)) UpdateCanvases();
     }
 
     private void OnUiEventPhase()
     {
-        UpdateCanvases();
+        laidOutForPaint = false;
         EventSystems.EventSystem.Current?.Process();
+    }
+
+    private void OnRenderPhase()
+    {
+        UpdateCanvases();
+        laidOutForPaint = true;
     }
 }

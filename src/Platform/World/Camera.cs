@@ -57,10 +57,9 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var runtime = Runtime.CurrentOrNull;
-            if (runtime == null) return null;
-            foreach (var camera in runtime.FindObjectsOfType<Camera>(false))
-                if (camera.IsActiveAndEnabled && camera.CompareTag("MainCamera")) return camera;
+            var cameras = EnabledComponents<Camera>.Of(Runtime.CurrentOrNull);
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].IsActiveAndEnabled && cameras[i].CompareTag("MainCamera")) return cameras[i];
             return null;
         }
     }
@@ -70,12 +69,24 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var runtime = Runtime.CurrentOrNull;
-            if (runtime == null) return [];
-            return runtime.FindObjectsOfType<Camera>(false).Where(c => c.IsActiveAndEnabled)
-                .OrderBy(c => c.Depth).ToList();
+            var cameras = EnabledComponents<Camera>.Of(Runtime.CurrentOrNull);
+            var list = new List<Camera>(cameras.Count);
+            foreach (var c in cameras) if (c.IsActiveAndEnabled) list.Add(c);
+            // A stable sort: cameras of the same depth draw in the order they were made.
+            for (int i = 1; i < list.Count; i++)
+            {
+                var c = list[i];
+                int j = i;
+                while (j > 0 && list[j - 1].Depth > c.Depth) { list[j] = list[j - 1]; j--; }
+                list[j] = c;
+            }
+            return list;
         }
     }
+
+    protected override void OnEnable() => EnabledComponents<Camera>.Add(this);
+
+    protected override void OnDisable() => EnabledComponents<Camera>.Remove(this);
 
     public int PixelWidth => TargetTexture?.Width ?? RenderScreen.Width;
     public int PixelHeight => TargetTexture?.Height ?? RenderScreen.Height;

@@ -72,6 +72,7 @@ internal static class GlState
     {
         if (applied == (s, mirrored)) return;
         applied = (s, mirrored);
+        DrawCalls.Recorder?.State(s, mirrored);
         if (s.Blends)
         {
             Rlgl.EnableColorBlend();

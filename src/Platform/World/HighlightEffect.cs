@@ -15,4 +15,8 @@ public sealed class HighlightEffect : Behaviour
     public float OutlineWidth { get; set; } = 0.01f;
 
     internal bool IsShown => Highlighted && IsActiveAndEnabled;
+
+    protected override void OnEnable() => EnabledComponents<HighlightEffect>.Add(this);
+
+    protected override void OnDisable() => EnabledComponents<HighlightEffect>.Remove(this);
 }

@@ -29,20 +29,26 @@ public sealed class Light : Behaviour
 
     public Vector3 Direction => Transform.Forward;
 
+    protected override void OnEnable() => EnabledComponents<Light>.Add(this);
+
+    protected override void OnDisable() => EnabledComponents<Light>.Remove(this);
+
     internal static Light? ActiveDirectional()
     {
-        var runtime = Runtime.CurrentOrNull;
-        if (runtime == null) return null;
-        foreach (var light in runtime.FindObjectsOfType<Light>(false))
-            if (light.IsActiveAndEnabled && light.Type == LightType.Directional) return light;
+        var lights = EnabledComponents<Light>.Of(Runtime.CurrentOrNull);
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i].IsActiveAndEnabled && lights[i].Type == LightType.Directional) return lights[i];
         return null;
     }
 
-    internal static IReadOnlyList<Light> ActivePoints(int max)
+    /// <summary>The first enabled point lights, at most as many as the span holds; answers how many.</summary>
+    internal static int ActivePoints(Span<Light?> into)
     {
-        var runtime = Runtime.CurrentOrNull;
-        if (runtime == null) return [];
-        return runtime.FindObjectsOfType<Light>(false).Where(l => l.IsActiveAndEnabled && l.Type == LightType.Point).Take(max).ToList();
+        var lights = EnabledComponents<Light>.Of(Runtime.CurrentOrNull);
+        int n = 0;
+        for (int i = 0; i < lights.Count && n < into.Length; i++)
+            if (lights[i].IsActiveAndEnabled && lights[i].Type == LightType.Point) into[n++] = lights[i];
+        return n;
     }
 }
 

@@ -99,39 +99,54 @@ internal sealed class ShaderProgram
     public unsafe void Set(string name, float value)
     {
         int loc = Location(name);
-        if (loc >= 0) Raylib.SetShaderValue(program, loc, &value, ShaderUniformDataType.Float);
+        if (loc < 0) return;
+        Raylib.SetShaderValue(program, loc, &value, ShaderUniformDataType.Float);
+        DrawCalls.Uniform(program, loc, &value, ShaderUniformDataType.Float);
     }
 
     public unsafe void Set(string name, int value)
     {
         int loc = Location(name);
-        if (loc >= 0) Raylib.SetShaderValue(program, loc, &value, ShaderUniformDataType.Int);
+        if (loc < 0) return;
+        Raylib.SetShaderValue(program, loc, &value, ShaderUniformDataType.Int);
+        DrawCalls.Uniform(program, loc, &value, ShaderUniformDataType.Int);
     }
 
     public unsafe void Set(string name, Vector3 value)
     {
         int loc = Location(name);
-        if (loc >= 0) Raylib.SetShaderValue(program, loc, &value, ShaderUniformDataType.Vec3);
+        if (loc < 0) return;
+        Raylib.SetShaderValue(program, loc, &value, ShaderUniformDataType.Vec3);
+        DrawCalls.Uniform(program, loc, &value, ShaderUniformDataType.Vec3);
     }
 
     public unsafe void Set(string name, Vector4 value)
     {
         int loc = Location(name);
-        if (loc >= 0) Raylib.SetShaderValue(program, loc, &value, ShaderUniformDataType.Vec4);
+        if (loc < 0) return;
+        Raylib.SetShaderValue(program, loc, &value, ShaderUniformDataType.Vec4);
+        DrawCalls.Uniform(program, loc, &value, ShaderUniformDataType.Vec4);
     }
 
     public unsafe void SetArray(string name, ReadOnlySpan<Vector4> values)
     {
         int loc = Location(name);
         if (loc < 0 || values.IsEmpty) return;
-        fixed (Vector4* p = values) Raylib.SetShaderValueV(program, loc, p, ShaderUniformDataType.Vec4, values.Length);
+        fixed (Vector4* p = values)
+        {
+            Raylib.SetShaderValueV(program, loc, p, ShaderUniformDataType.Vec4, values.Length);
+            DrawCalls.Uniform(program, loc, p, ShaderUniformDataType.Vec4, values.Length);
+        }
     }
 
     /// <summary>A matrix in our row-vector form; GLSL reads it as M * v.</summary>
     public void Set(string name, Matrix4x4 value)
     {
         int loc = Location(name);
-        if (loc >= 0) Raylib.SetShaderValueMatrix(program, loc, Projection.ToRaylib(value));
+        if (loc < 0) return;
+        var m = Projection.ToRaylib(value);
+        Raylib.SetShaderValueMatrix(program, loc, m);
+        DrawCalls.Recorder?.UniformMatrix(program, loc, m);
     }
 
     /// <summary>Sets the material's values (or the globals', or the shader's defaults) for the next draws.</summary>
@@ -147,17 +162,18 @@ internal sealed class ShaderProgram
             var v = Value(m, name);
             switch (type)
             {
-                case "float": Raylib.SetShaderValue(program, loc, &v.X, ShaderUniformDataType.Float); break;
+                case "float": Raylib.SetShaderValue(program, loc, &v.X, ShaderUniformDataType.Float); DrawCalls.Uniform(program, loc, &v.X, ShaderUniformDataType.Float); break;
                 case "int":
                 case "bool":
                     int i = type == "bool" && Shader.IsKeywordName(name)
                         ? (m.IsKeywordEnabled(name) || Shader.IsKeywordEnabled(name) ? 1 : 0)
                         : (int)MathF.Round(v.X);
                     Raylib.SetShaderValue(program, loc, &i, ShaderUniformDataType.Int);
+                    DrawCalls.Uniform(program, loc, &i, ShaderUniformDataType.Int);
                     break;
-                case "vec2": Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Vec2); break;
-                case "vec3": Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Vec3); break;
-                case "vec4": Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Vec4); break;
+                case "vec2": Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Vec2); DrawCalls.Uniform(program, loc, &v, ShaderUniformDataType.Vec2); break;
+                case "vec3": Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Vec3); DrawCalls.Uniform(program, loc, &v, ShaderUniformDataType.Vec3); break;
+                case "vec4": Raylib.SetShaderValue(program, loc, &v, ShaderUniformDataType.Vec4); DrawCalls.Uniform(program, loc, &v, ShaderUniformDataType.Vec4); break;
             }
         }
     }

@@ -60,15 +60,24 @@ internal sealed class ShadowMap
         Rlgl.EnableDepthTest();
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
+        var recorder = DrawCalls.Recorder;
+        recorder?.BeginPass(target, false, true, default, Projection.ToRaylib(projection), Projection.ToRaylib(view));
+        recorder?.State(new GlState.State(1, 0, true, true, "off"), false);
         var program = BuiltinShaders.Depth.Program;
         if (program.Ensure())
         {
             foreach (var c in casters)
             {
-                foreach (var mesh in c.Mesh.Gpu.Parts(c.Mesh, c.SubMesh)) Raylib.DrawMesh(mesh, program.RaylibMaterial, Projection.ToRaylib(c.World));
+                var world = Projection.ToRaylib(c.World);
+                foreach (var mesh in c.Mesh.Gpu.Parts(c.Mesh, c.SubMesh))
+                {
+                    Raylib.DrawMesh(mesh, program.RaylibMaterial, world);
+                    recorder?.Draw(mesh, program.RaylibMaterial, world);
+                }
             }
         }
         Raylib.EndTextureMode();
+        recorder?.EndPass();
         GlState.Restore();
         return true;
     }

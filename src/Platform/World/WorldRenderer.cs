@@ -27,6 +27,26 @@ public static class WorldRenderer
         public long CameraStamp;
         public bool ShadowsReady;
         public Light? FrameLight;
+        public readonly Light?[] Points = new Light?[4];
+        // Lists lent out for one pass and given back, so steady frames make no garbage; a camera
+        // rendered from another camera's hook borrows lists of its own.
+        public readonly Stack<List<MeshRenderer>> RendererLists = new();
+        public readonly Stack<List<DrawItem>> ItemLists = new();
+        public readonly Stack<HashSet<Renderer>> DrawnSets = new();
+        public readonly List<Renderer> Hidden = new();
+
+        public static List<T> Rent<T>(Stack<List<T>> pool)
+        {
+            var list = pool.Count > 0 ? pool.Pop() : new List<T>();
+            list.Clear();
+            return list;
+        }
+
+        public static void Return<T>(Stack<List<T>> pool, List<T> list)
+        {
+            list.Clear();
+            pool.Push(list);
+        }
     }
 
     private static readonly RuntimeLocal<State> local = new(_ => new State());
@@ -58,23 +78,27 @@ public static class WorldRenderer
         var state = S;
         state.Frame++;
         var cameras = Camera.AllCameras;
-        var all = CollectRenderers();
-        if (!GlContext.IsOpen)
+        var all = CollectRenderers(state);
+        try
         {
-            foreach (var camera in cameras) MarkVisible(state, camera, all);
+            if (!GlContext.IsOpen)
+            {
+                foreach (var camera in cameras) MarkVisible(state, camera, all);
+                FinishVisibility(state, all);
+                return;
+            }
+            state.FrameLight = Light.ActiveDirectional();
+            var main = Camera.Main ?? (cameras.Count > 0 ? cameras[0] : null);
+            state.ShadowsReady = state.FrameLight is { Shadows: not LightShadows.None } && main != null && RenderShadows(state, state.FrameLight, main, all);
+            foreach (var camera in cameras)
+            {
+                MarkVisible(state, camera, all);
+                try { Draw(state, camera, all); }
+                catch (Exception ex) { Log.Error($"Exception while rendering camera '{camera.Name}': {ex}"); }
+            }
             FinishVisibility(state, all);
-            return;
         }
-        state.FrameLight = Light.ActiveDirectional();
-        var main = Camera.Main ?? (cameras.Count > 0 ? cameras[0] : null);
-        state.ShadowsReady = state.FrameLight is { Shadows: not LightShadows.None } && main != null && RenderShadows(state, state.FrameLight, main, all);
-        foreach (var camera in cameras)
-        {
-            MarkVisible(state, camera, all);
-            try { Draw(state, camera, all); }
-            catch (Exception ex) { Log.Error($"Exception while rendering camera '{camera.Name}': {ex}"); }
-        }
-        FinishVisibility(state, all);
+        finally { State.Return(state.RendererLists, all); }
     }
 
     /// <summary>Brings the renderers' visibility up to date for the enabled cameras without drawing.</summary>
@@ -82,28 +106,33 @@ public static class WorldRenderer
     {
         var state = S;
         state.Frame++;
-        var all = CollectRenderers();
+        var all = CollectRenderers(state);
         foreach (var camera in Camera.AllCameras) MarkVisible(state, camera, all);
         FinishVisibility(state, all);
+        State.Return(state.RendererLists, all);
     }
 
     internal static void RenderCamera(Camera camera)
     {
         var state = S;
         if (!GlContext.IsOpen) return;
-        var all = CollectRenderers();
-        state.FrameLight ??= Light.ActiveDirectional();
-        if (state.FrameLight is { Shadows: not LightShadows.None } && !state.ShadowsReady) state.ShadowsReady = RenderShadows(state, state.FrameLight, camera, all);
-        Draw(state, camera, all);
+        var all = CollectRenderers(state);
+        try
+        {
+            state.FrameLight ??= Light.ActiveDirectional();
+            if (state.FrameLight is { Shadows: not LightShadows.None } && !state.ShadowsReady) state.ShadowsReady = RenderShadows(state, state.FrameLight, camera, all);
+            Draw(state, camera, all);
+        }
+        finally { State.Return(state.RendererLists, all); }
     }
 
-    private static List<MeshRenderer> CollectRenderers()
+    private static List<MeshRenderer> CollectRenderers(State state)
     {
+        var list = State.Rent(state.RendererLists);
         var runtime = Runtime.CurrentOrNull;
-        if (runtime == null) return [];
-        var list = new List<MeshRenderer>();
-        foreach (var r in runtime.FindObjectsOfType<MeshRenderer>(false))
-            if (r.IsDrawable && r.Mesh != null) list.Add(r);
+        if (runtime == null) return list;
+        runtime.CollectActive(list);
+        list.RemoveAll(static r => !r.IsDrawable || r.Mesh == null);
         return list;
     }
 
@@ -116,12 +145,16 @@ public static class WorldRenderer
 
     private static void FinishVisibility(State state, List<MeshRenderer> all)
     {
-        foreach (var r in state.VisibleRenderers.ToArray())
+        var hidden = state.Hidden;
+        hidden.Clear();
+        foreach (var r in state.VisibleRenderers)
+            if (r.VisibleFrame != state.Frame || !r.IsDrawable) hidden.Add(r);
+        foreach (var r in hidden)
         {
-            if (r.VisibleFrame == state.Frame && r.IsDrawable) continue;
             state.VisibleRenderers.Remove(r);
             r.SetVisible(false);
         }
+        hidden.Clear();
         foreach (var r in all)
             if (r.VisibleFrame == state.Frame && state.VisibleRenderers.Add(r)) r.SetVisible(true);
     }
@@ -130,18 +163,22 @@ public static class WorldRenderer
     {
         var origin = camera.Transform.Position;
         float reach = RenderSettings.ShadowDistance;
-        var casters = new List<DrawItem>();
-        foreach (var r in all)
+        var casters = State.Rent(state.ItemLists);
+        try
         {
-            if (r.ShadowCastingMode == ShadowCastingMode.Off || (light.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            var bounds = r.Bounds;
-            if (Vector3.Distance(origin, bounds.Center) - bounds.Extents.Length() > reach) continue;
-            var world = r.Transform.LocalToWorldMatrix;
-            var mesh = r.Mesh!;
-            for (int s = 0; s < mesh.SubMeshCount; s++)
-                casters.Add(new DrawItem { Renderer = r, Mesh = mesh, SubMesh = s, World = world, WorldBounds = bounds });
+            foreach (var r in all)
+            {
+                if (r.ShadowCastingMode == ShadowCastingMode.Off || (light.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+                var bounds = r.Bounds;
+                if (Vector3.Distance(origin, bounds.Center) - bounds.Extents.Length() > reach) continue;
+                var world = r.Transform.LocalToWorldMatrix;
+                var mesh = r.Mesh!;
+                for (int s = 0; s < mesh.SubMeshCount; s++)
+                    casters.Add(new DrawItem { Renderer = r, Mesh = mesh, SubMesh = s, World = world, WorldBounds = bounds });
+            }
+            return state.ShadowMap.Render(light, casters);
         }
-        return state.ShadowMap.Render(light, casters);
+        finally { State.Return(state.ItemLists, casters); }
     }
 
     private static void Draw(State state, Camera camera, List<MeshRenderer> all)
@@ -163,6 +200,8 @@ public static class WorldRenderer
             var view = camera.WorldToCameraMatrix;
             var projection = camera.ProjectionMatrix;
             Begin3D(state, view, projection);
+            DrawCalls.Recorder?.BeginPass(drawTarget?.Target, camera.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor,
+                camera.ClearFlags is not CameraClearFlags.Nothing, camera.BackgroundColor, Projection.ToRaylib(projection), Projection.ToRaylib(view));
             try
             {
                 camera.Background?.Invoke(camera);
@@ -172,6 +211,7 @@ public static class WorldRenderer
             {
                 End3D();
                 if (drawTarget != null) Raylib.EndTextureMode();
+                DrawCalls.Recorder?.EndPass();
             }
             RunImageHandlers(handlers, intermediate, target);
             foreach (var h in camera.GetComponents<IPostRenderHandler>())
@@ -258,52 +298,62 @@ public static class WorldRenderer
     {
         var frustum = new Frustum(camera.ViewProjection);
         var eye = camera.Transform.Position;
-        var items = new List<DrawItem>();
-        var drawn = new HashSet<Renderer>(ReferenceEqualityComparer.Instance);
-        foreach (var r in all)
+        var items = State.Rent(state.ItemLists);
+        var drawn = state.DrawnSets.Count > 0 ? state.DrawnSets.Pop() : new HashSet<Renderer>(ReferenceEqualityComparer.Instance);
+        drawn.Clear();
+        try
         {
-            if ((camera.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            var bounds = r.Bounds;
-            if (!frustum.Intersects(bounds)) continue;
-            drawn.Add(r);
-            var mesh = r.Mesh!;
-            var world = r.Transform.LocalToWorldMatrix;
-            var scale = r.Transform.LossyScale;
-            bool mirrored = scale.X * scale.Y * scale.Z < 0;
-            float distance = Vector3.DistanceSquared(eye, bounds.Center);
-            var materials = r.MaterialList;
-            for (int s = 0; s < mesh.SubMeshCount && s < materials.Count; s++)
+            foreach (var r in all)
             {
-                var m = materials[s];
-                if (m == null) continue;
-                var shader = Replacement(camera, m);
-                if (shader == null) continue;
-                items.Add(new DrawItem
+                if ((camera.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+                var bounds = r.Bounds;
+                if (!frustum.Intersects(bounds)) continue;
+                drawn.Add(r);
+                var mesh = r.Mesh!;
+                var world = r.Transform.LocalToWorldMatrix;
+                var scale = r.Transform.LossyScale;
+                bool mirrored = scale.X * scale.Y * scale.Z < 0;
+                float distance = Vector3.DistanceSquared(eye, bounds.Center);
+                var materials = r.MaterialList;
+                for (int s = 0; s < mesh.SubMeshCount && s < materials.Count; s++)
                 {
-                    Renderer = r, Mesh = mesh, SubMesh = s, Material = m, Shader = shader, World = world,
-                    WorldBounds = bounds, Distance = distance, Queue = m.RenderQueue, Mirrored = mirrored,
-                });
+                    var m = materials[s];
+                    if (m == null) continue;
+                    var shader = Replacement(camera, m);
+                    if (shader == null) continue;
+                    items.Add(new DrawItem
+                    {
+                        Renderer = r, Mesh = mesh, SubMesh = s, Material = m, Shader = shader, World = world,
+                        WorldBounds = bounds, Distance = distance, Queue = m.RenderQueue, Mirrored = mirrored,
+                    });
+                }
             }
+            // Opaque draws are grouped by shader and material to spare state changes, and front to
+            // back within a group; transparent ones go strictly back to front.
+            items.Sort(static (a, b) =>
+            {
+                int q = a.Queue.CompareTo(b.Queue);
+                if (q != 0) return q;
+                int o = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+                if (o != 0) return o;
+                if (a.Queue >= TransparentQueueStart) return b.Distance.CompareTo(a.Distance);
+                int s = a.Shader.GetHashCode().CompareTo(b.Shader.GetHashCode());
+                if (s != 0) return s;
+                int m = a.Material.GetHashCode().CompareTo(b.Material.GetHashCode());
+                return m != 0 ? m : a.Distance.CompareTo(b.Distance);
+            });
+            int firstTransparent = items.FindIndex(i => i.Queue >= TransparentQueueStart);
+            if (firstTransparent < 0) firstTransparent = items.Count;
+            for (int i = 0; i < firstTransparent; i++) DrawItemNow(state, items[i], camera);
+            if (camera.ReplacementShader == null) DrawOutlines(state, camera, drawn);
+            for (int i = firstTransparent; i < items.Count; i++) DrawItemNow(state, items[i], camera);
         }
-        // Opaque draws are grouped by shader and material to spare state changes, and front to
-        // back within a group; transparent ones go strictly back to front.
-        items.Sort(static (a, b) =>
+        finally
         {
-            int q = a.Queue.CompareTo(b.Queue);
-            if (q != 0) return q;
-            int o = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            if (o != 0) return o;
-            if (a.Queue >= TransparentQueueStart) return b.Distance.CompareTo(a.Distance);
-            int s = a.Shader.GetHashCode().CompareTo(b.Shader.GetHashCode());
-            if (s != 0) return s;
-            int m = a.Material.GetHashCode().CompareTo(b.Material.GetHashCode());
-            return m != 0 ? m : a.Distance.CompareTo(b.Distance);
-        });
-        int firstTransparent = items.FindIndex(i => i.Queue >= TransparentQueueStart);
-        if (firstTransparent < 0) firstTransparent = items.Count;
-        for (int i = 0; i < firstTransparent; i++) DrawItemNow(state, items[i], camera);
-        if (camera.ReplacementShader == null) DrawOutlines(state, camera, drawn);
-        for (int i = firstTransparent; i < items.Count; i++) DrawItemNow(state, items[i], camera);
+            State.Return(state.ItemLists, items);
+            drawn.Clear();
+            state.DrawnSets.Push(drawn);
+        }
     }
 
     private static Shader? Replacement(Camera camera, Material m)
@@ -331,7 +381,12 @@ public static class WorldRenderer
         program.BindTextures(item.Material, state.ShadowsReady ? state.ShadowMap.TextureId : 0);
         GlState.Apply(GlState.For(item.Shader.Source, item.Material), item.Mirrored);
         var world = Projection.ToRaylib(item.World);
-        foreach (var mesh in pieces) Raylib.DrawMesh(mesh, program.RaylibMaterial, world);
+        var recorder = DrawCalls.Recorder;
+        foreach (var mesh in pieces)
+        {
+            Raylib.DrawMesh(mesh, program.RaylibMaterial, world);
+            recorder?.Draw(mesh, program.RaylibMaterial, world);
+        }
     }
 
     private static void SetCameraValues(State state, ShaderProgram program, Camera camera)
@@ -351,15 +406,17 @@ public static class WorldRenderer
         var time = (float)(Runtime.CurrentOrNull?.Time.Time ?? 0);
         program.Set("_Time", new Vector4(time / 20, time, time * 2, time * 3));
         program.Set("_ScreenParams", new Vector4(camera.PixelWidth, camera.PixelHeight, 1f + 1f / camera.PixelWidth, 1f + 1f / camera.PixelHeight));
-        var points = Light.ActivePoints(4);
+        var points = state.Points;
+        int count = Light.ActivePoints(points);
         Span<Vector4> positions = stackalloc Vector4[4];
         Span<Vector4> colors = stackalloc Vector4[4];
-        for (int i = 0; i < points.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            positions[i] = new Vector4(points[i].Transform.Position, points[i].Range);
-            colors[i] = points[i].Color.ToVector4() * points[i].Intensity;
+            var point = points[i]!;
+            positions[i] = new Vector4(point.Transform.Position, point.Range);
+            colors[i] = point.Color.ToVector4() * point.Intensity;
         }
-        program.Set("_PointLightCount", points.Count);
+        program.Set("_PointLightCount", count);
         program.SetArray("_PointLightPos", positions);
         program.SetArray("_PointLightColor", colors);
     }
@@ -369,8 +426,10 @@ public static class WorldRenderer
         var runtime = Runtime.CurrentOrNull;
         if (runtime == null) return;
         foreach (var gone in state.OutlineMaterials.Keys.Where(e => e.IsDestroyed).ToList()) state.OutlineMaterials.Remove(gone);
-        foreach (var effect in runtime.FindObjectsOfType<HighlightEffect>(false))
+        var effects = EnabledComponents<HighlightEffect>.Of(runtime);
+        for (int e = 0; e < effects.Count; e++)
         {
+            var effect = effects[e];
             if (!effect.IsShown) continue;
             var material = OutlineMaterial(state, effect);
             if (material == null) continue;

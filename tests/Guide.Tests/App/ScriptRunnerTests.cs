@@ -59,7 +59,7 @@ public class ScriptRunnerTests
         public IEnumerator Drag(IReadOnlyList<string> args) { yield break; }
         public IEnumerator Type(string text) { Calls.Add("type " + text); yield break; }
         public IEnumerator Key(string name) { yield break; }
-        public void Screenshot(string path) { }
+        public IEnumerator Screenshot(string path) { yield break; }
         public void PlaceDevice(float x, float y, float z, float yaw, float pitch) { }
         public void Orientation(string name) { }
         public string Report(string objectName) => "report " + objectName;

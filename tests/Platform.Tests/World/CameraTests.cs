@@ -88,3 +88,56 @@ public sealed class CameraTests
         Assert.Equal([main, other], Camera.AllCameras);
     }
 }
+
+/// <summary>The renderer finds cameras, lights and outlines from lists kept as they are enabled, not by walking the scene.</summary>
+public sealed class EnabledListTests
+{
+    [Fact]
+    public void Cameras_lights_and_outlines_follow_enabling_and_deactivation_and_are_found_without_a_walk()
+    {
+        using var t = new TestRuntime();
+        // A scene of many objects: a walk over it allocates its list of matches.
+        var fillers = Enumerable.Range(0, 2000).Select(i => new GameObject("filler" + i)).ToList();
+        var back = new GameObject("back") { Tag = "MainCamera" }.AddComponent<Camera>();
+        back.Depth = 1;
+        var front = new GameObject("front").AddComponent<Camera>();
+        var holder = new GameObject("holder");
+        var main = new GameObject("main", holder.Transform) { Tag = "MainCamera" }.AddComponent<Camera>();
+        var sun = new GameObject("sun").AddComponent<Light>();
+        var point = new GameObject("point").AddComponent<Light>();
+        point.Type = LightType.Point;
+        var outline = new GameObject("outlined").AddComponent<HighlightEffect>();
+        t.Frames(1);
+
+        Assert.Same(back, Camera.Main);
+        Assert.Equal(["front", "main", "back"], Camera.AllCameras.Select(c => c.Name));
+        back.Enabled = false;
+        Assert.Same(main, Camera.Main);
+        holder.SetActive(false);
+        Assert.Null(Camera.Main);
+        Assert.Equal(["front"], Camera.AllCameras.Select(c => c.Name));
+        holder.SetActive(true);
+        back.Enabled = true;
+        Assert.Same(back, Camera.Main);
+
+        Assert.Same(sun, Light.ActiveDirectional());
+        var points = new Light?[4];
+        Assert.Equal(1, Light.ActivePoints(points));
+        Assert.Same(point, points[0]);
+        sun.GameObject.SetActive(false);
+        Assert.Null(Light.ActiveDirectional());
+        Assert.Equal([outline], EnabledComponents<HighlightEffect>.Of(t.Runtime));
+        outline.Enabled = false;
+        Assert.Empty(EnabledComponents<HighlightEffect>.Of(t.Runtime));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            _ = Camera.Main;
+            _ = Light.ActiveDirectional();
+            _ = Light.ActivePoints(points);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(fillers, f => Assert.True(f.ActiveInHierarchy));
+    }
+}

@@ -180,21 +180,30 @@ public static class GuideHost
             VSync = false,
             // Paced here, outside the frame, so the frame figures do not count the wait as drawing.
             TargetFps = 0,
+            // Every screenshot of the program (the option, the script command, the key) asks for its frame ahead.
+            KeepEveryFrame = false,
         });
         using var binding = Bind(runtime, window, script, scriptLog, out var runner);
         double? shootAt = null;
+        bool shooting = false;
         var pacer = new FramePacer(FramesPerSecond);
         while (!window.CloseRequested && !ShouldStop(runtime, o))
         {
             runtime.RunFrame();
+            if (shooting)
+            {
+                window.SaveScreenshot(o.ScreenshotFile!);
+                Log.Info("Screenshot saved: " + o.ScreenshotFile);
+                break;
+            }
             if (o.ScreenshotFile != null)
             {
                 shootAt ??= runtime.Time.RealtimeSinceStartup + ScreenshotDelaySeconds;
                 if (runtime.Time.RealtimeSinceStartup >= shootAt)
                 {
-                    window.SaveScreenshot(o.ScreenshotFile);
-                    Log.Info("Screenshot saved: " + o.ScreenshotFile);
-                    break;
+                    // The next frame is kept and saved.
+                    window.CaptureNextFrame();
+                    shooting = true;
                 }
             }
             pacer.WaitForNextFrame();

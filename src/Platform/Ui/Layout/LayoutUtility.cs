@@ -19,15 +19,20 @@ public static class LayoutUtility
     internal static IEnumerable<ILayoutElement> Elements(GameObject go)
     {
         foreach (var c in go.Components)
-            if (c is ILayoutElement e && !c.IsDestroyed && (c is not Behaviour b || b.Enabled)) yield return e;
+            if (c is ILayoutElement e && Counts(c)) yield return e;
     }
+
+    /// <summary>Whether a component takes part in the layout: not destroyed, and enabled when it can be disabled.</summary>
+    internal static bool Counts(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.Enabled);
 
     private static float Get(RectTransform rect, Func<ILayoutElement, float> property, float fallback)
     {
         float result = fallback;
         int priority = int.MinValue;
-        foreach (var e in Elements(rect.GameObject))
+        var components = rect.GameObject.componentList;
+        for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is not ILayoutElement e || !Counts(components[i])) continue;
             float v = property(e);
             if (v < 0) continue;
             if (e.LayoutPriority > priority) { priority = e.LayoutPriority; result = v; }

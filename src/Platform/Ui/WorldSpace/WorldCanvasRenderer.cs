@@ -6,8 +6,8 @@ using Platform.World;
 namespace Platform.Ui.WorldSpace;
 
 /// <summary>
-/// Shows a world-space canvas in the 3D view: each frame the canvas is painted into a render
-/// texture, which a quad at the canvas's rect carries (a separate object put on the canvas as it
+/// Shows a world-space canvas in the 3D view: the canvas is painted into a render texture when
+/// its paint changed, and a quad at the canvas's rect carries (a separate object put on the canvas as it
 /// is painted, so the UI tree holds only UI). Rays from the screen reach its elements through the UI system's
 /// event camera.
 /// </summary>
@@ -19,6 +19,9 @@ public sealed class WorldCanvasRenderer : Behaviour
     [NotCopied] private GameObject? surface;
     [NotCopied] private Material? material;
     [NotCopied] private RenderTexture? target;
+    // The figure of the paint that is in the target; a paint with the same figure is left out.
+    [NotCopied] private ulong painted;
+    [NotCopied] private bool hasPaint;
 
     public Canvas? Canvas => GetComponent<Canvas>();
 
@@ -62,9 +65,12 @@ public sealed class WorldCanvasRenderer : Behaviour
         surface.Transform.LocalScale = new Vector3(Vector3.Distance(c[0], c[3]), Vector3.Distance(c[0], c[1]), 1f);
     }
 
-    /// <summary>Paints every shown world-space canvas into its texture; call before the 3D view is drawn.</summary>
+    [ThreadStatic] private static PaintSignature? signatures;
+
+    /// <summary>Paints every shown world-space canvas whose paint changed into its texture; call before the 3D view is drawn.</summary>
     public static void PaintAll(IUiPainter painter)
     {
+        var signature = signatures ??= new PaintSignature();
         foreach (var r in UiSystem.Current.worldCanvases.ToArray())
         {
             if (!r.IsActiveAndEnabled || r.Canvas is not { } canvas || r.Transform is not RectTransform rect) continue;
@@ -78,10 +84,18 @@ public sealed class WorldCanvasRenderer : Behaviour
                 r.target?.Release();
                 r.target = new RenderTexture(w, h, 0);
                 r.material!.MainTexture = r.target;
+                r.hasPaint = false;
             }
+            // Painting into the texture is the costly part; a canvas whose calls are the same as
+            // those already in its texture (text, colours, layout, what is shown) keeps it.
+            signature.Reset();
+            UiRenderer.PaintCanvas(canvas, signature, w, h);
+            if (r.hasPaint && !signature.Unsteady && signature.Value == r.painted && r.target.IsCreated) continue;
             if (!r.target.BeginDrawing(Color.Clear)) continue;
             try { UiRenderer.PaintCanvas(canvas, painter, w, h); }
             finally { r.target.EndDrawing(); }
+            r.painted = signature.Value;
+            r.hasPaint = true;
         }
     }
 }

@@ -141,9 +141,11 @@ public sealed class HostScriptDevice : IScriptDevice
         yield return null;
     }
 
-    public void Screenshot(string path)
+    public IEnumerator Screenshot(string path)
     {
         if (window == null) throw new ScriptFailureException("a screenshot needs the window; this run is headless");
+        window.CaptureNextFrame();
+        yield return WaitForEndOfFrame.Instance; // the picture of a frame that has been drawn
         window.SaveScreenshot(path);
         Log.Info("Screenshot saved: " + path);
     }

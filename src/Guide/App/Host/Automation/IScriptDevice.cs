@@ -11,7 +11,8 @@ public interface IScriptDevice
     IEnumerator Drag(IReadOnlyList<string> args);
     IEnumerator Type(string text);
     IEnumerator Key(string name);
-    void Screenshot(string path);
+    /// <summary>Saves the frame being drawn, once it is complete.</summary>
+    IEnumerator Screenshot(string path);
     void PlaceDevice(float x, float y, float z, float yaw, float pitch);
     void Orientation(string name);
     string Report(string objectName);

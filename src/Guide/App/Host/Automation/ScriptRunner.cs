@@ -125,8 +125,7 @@ public sealed class ScriptRunner
             case "report": Need(c, 1); output.WriteLine(device.Report(a[0])); output.Flush(); yield break;
             case "screenshot":
                 Need(c, 1);
-                yield return WaitForEndOfFrame.Instance; // the picture of a frame that has been drawn
-                device.Screenshot(a[0]);
+                yield return device.Screenshot(a[0]);
                 yield break;
             case "quit": quitting = true; yield break;
             default: throw new ScriptFailureException($"unknown command '{c.Verb}'");
