@@ -92,7 +92,8 @@ public static class VideoPanelBench
             filmSeconds += wall;
             cpuPerFrame.Add(shown > 0 ? (cpu - stillRate * wall) / shown : double.PositiveInfinity);
         }
-        double due = player.FrameRate * filmSeconds;
+        // Only whole frames fall due.
+        double due = Math.Floor(player.FrameRate * filmSeconds);
 
         // Uncapped frames: the film paused and playing, alternated.
         var fpsRatios = new List<double>();
