@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Guide.Media;
 using Guide.Scenes;
 using Guide.Ui;
@@ -11,10 +12,13 @@ using Platform.Ui;
 namespace Benchmarks;
 
 /// <summary>
-/// The guide's frame rate with a 720p film playing in a video panel against the same scene with
-/// the panel open and no film, in one window and one run, and the share of the film's own frames
-/// that reach the screen. The 720p film is made first from the demo film by libvlc (x264).
-/// Mode: "video-panel --film FILE [--seconds S]".
+/// A 720p film in the guide's video panel, in one window and one run, against its peers:
+/// the process's CPU time per shown film frame (over what the same scene costs with the panel
+/// open and no film, both at the guide's 60 frames a second) against ffmpeg decoding the same
+/// file, run between the rounds; the uncapped frame rate with the film playing against the same
+/// panel with the film paused, alternated round by round; and the film's frames that reach the
+/// screen over 10 s at 60 frames a second.
+/// Mode: "video-panel --film FILE [--rounds N]".
 /// </summary>
 public static class VideoPanelBench
 {
@@ -22,9 +26,14 @@ public static class VideoPanelBench
 
     public static int Run(string[] args)
     {
-        var hd = Path.GetFullPath(Arg(args, "--film") ?? throw new ArgumentException("--film FILE (a 720p film) is needed"));
-        double seconds = double.Parse(Arg(args, "--seconds") ?? "10", CultureInfo.InvariantCulture);
+        var given = Path.GetFullPath(Arg(args, "--film") ?? throw new ArgumentException("--film FILE (a 720p film) is needed"));
+        int rounds = int.Parse(Arg(args, "--rounds") ?? "5", CultureInfo.InvariantCulture);
         var root = Directory.CreateTempSubdirectory("video-panel-bench-").FullName;
+
+        // The guide plays local films only from its data folder.
+        Directory.CreateDirectory(Path.Combine(root, "data"));
+        var film = Path.Combine(root, "data", Path.GetFileName(given));
+        File.Copy(given, film);
 
         using var runtime = new Runtime();
         Platform.Storage.Storage.Configure(data: Path.Combine(root, "data"), assets: Path.Combine(AppContext.BaseDirectory, "assets"), config: Path.Combine(root, "config"));
@@ -47,31 +56,119 @@ public static class VideoPanelBench
         });
         SceneManager.LoadScene("Bench");
         var pacer = new FramePacer(Guide.App.Host.GuideHost.FramesPerSecond);
-        void Frame() { runtime.RunFrame(); pacer.WaitForNextFrame(); }
-        for (int i = 0; i < 30; i++) Frame();
+        void Paced() { runtime.RunFrame(); pacer.WaitForNextFrame(); }
+        void Uncapped() => runtime.RunFrame();
+        for (int i = 0; i < 30; i++) Paced();
         panel.GameObject.SetActive(true);
-        panel.videoURL = hd;
+        panel.videoURL = film;
 
-        double still = GuideFrames.Fps(GuideFrames.For(runtime, Frame, seconds));
+        // The scene's own cost with the panel open and no film, per second at 60 frames a second.
+        var stillRates = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            var (cpu, wall) = Measure(Paced, 1.0);
+            stillRates.Add(cpu / wall);
+        }
+        double stillRate = Median(stillRates);
+
         video.PlayPauseVideo(panel);
         var start = Stopwatch.StartNew();
-        while ((video.isVideoStarting() || video.currentVideoTarget != panel) && start.Elapsed.TotalSeconds < 10) Frame();
+        while ((video.isVideoStarting() || video.currentVideoTarget != panel) && start.Elapsed.TotalSeconds < 10) Paced();
         if (video.currentVideoTarget != panel) { Console.Error.WriteLine("the 720p film did not start"); return 1; }
         var player = video.videoPlayer!;
-        long shownBefore = player.FramesShown, decodedBefore = player.FramesDecoded;
-        var clock = Stopwatch.StartNew();
-        double playing = GuideFrames.Fps(GuideFrames.For(runtime, Frame, seconds));
-        double elapsed = clock.Elapsed.TotalSeconds;
-        long shown = player.FramesShown - shownBefore, decoded = player.FramesDecoded - decodedBefore;
-        double due = player.FrameRate * elapsed;
+        for (int i = 0; i < 30; i++) Paced();
 
-        Console.WriteLine(FormattableString.Invariant($"film {player.Texture.Width} x {player.Texture.Height} at {player.FrameRate:F1} fps ({player.FrameCount} frames, {player.Length:F1} s), window 450 x 800, {seconds:F0} s each; decoded {decoded}"));
-        Console.WriteLine(FormattableString.Invariant($"panel open, no film:  {still,6:F1} fps"));
-        Console.WriteLine(FormattableString.Invariant($"720p film playing:    {playing,6:F1} fps"));
-        Console.WriteLine(FormattableString.Invariant($"frame-rate ratio playing / still: {playing / still:F2} (target >= 0.8)"));
-        Console.WriteLine(FormattableString.Invariant($"film frames shown {shown} of {due:F0} due: {shown / due:F2} (target >= 0.9)"));
+        // 10 s of film at 60 frames a second, in blocks: each block's extra CPU over the still scene per shown frame.
+        var cpuPerFrame = new List<double>();
+        long shownTotal = 0;
+        double filmSeconds = 0;
+        double blockSeconds = 10.0 / rounds;
+        for (int r = 0; r < rounds; r++)
+        {
+            long shownBefore = player.FramesShown;
+            var (cpu, wall) = Measure(Paced, blockSeconds);
+            long shown = player.FramesShown - shownBefore;
+            shownTotal += shown;
+            filmSeconds += wall;
+            cpuPerFrame.Add(shown > 0 ? (cpu - stillRate * wall) / shown : double.PositiveInfinity);
+        }
+        // Only whole frames fall due.
+        double due = Math.Floor(player.FrameRate * filmSeconds);
+
+        // Uncapped frames: the film paused and playing, alternated.
+        var fpsRatios = new List<double>();
+        double fpsPaused = 0, fpsPlaying = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            player.Pause();
+            for (int i = 0; i < 10; i++) Uncapped();
+            double paused = GuideFrames.Fps(GuideFrames.For(runtime, Uncapped, 1.5));
+            player.Play();
+            for (int i = 0; i < 10; i++) Uncapped();
+            double playing = GuideFrames.Fps(GuideFrames.For(runtime, Uncapped, 1.5));
+            fpsRatios.Add(paused / playing);
+            fpsPaused += paused / rounds;
+            fpsPlaying += playing / rounds;
+        }
+        string size = FormattableString.Invariant($"{player.Texture.Width} x {player.Texture.Height} at {player.FrameRate:F1} fps ({player.Length:F1} s)");
+        var peer = new List<double>();
+        for (int r = 0; r < rounds; r++) peer.Add(FfmpegCpuPerFrame(film));
         video.ResetVideoPlayer();
+        Directory.Delete(root, recursive: true);
+
+        var ratios = cpuPerFrame.Select((c, i) => c / peer[i]).ToList();
+        Console.WriteLine($"film {size}, window 450 x 800, {rounds} rounds");
+        Console.WriteLine(FormattableString.Invariant($"CPU at 60 fps, panel open and no film: {stillRate * 1000:F0} ms a second"));
+        Console.WriteLine(FormattableString.Invariant($"extra CPU per shown film frame: median {Median(cpuPerFrame) * 1000:F2} ms; ffmpeg's decode of the file: median {Median(peer) * 1000:F2} ms a frame"));
+        Console.WriteLine(FormattableString.Invariant($"uncapped: film paused {fpsPaused:F1} fps, playing {fpsPlaying:F1} fps (mean of the rounds)"));
+        Console.WriteLine(FormattableString.Invariant($"film frames shown at 60 fps: {shownTotal} of {due:F0} due"));
+        Console.WriteLine(Line("film-cpu-per-frame-vs-ffmpeg", ratios, 2));
+        Console.WriteLine(Line("film-uncapped-fps-paused-vs-playing", fpsRatios, 1 / 0.95));
+        Console.WriteLine(Line("film-frames-due-vs-shown", [due / Math.Max(1, shownTotal)], 1));
         return 0;
+    }
+
+    /// <summary>The process's CPU seconds (every thread, libvlc's and the GL driver's included) and the wall seconds of frames run for that long.</summary>
+    private static (double Cpu, double Wall) Measure(Action frame, double seconds)
+    {
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu0 = process.TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds) frame();
+        double wall = clock.Elapsed.TotalSeconds;
+        process.Refresh();
+        return ((process.TotalProcessorTime - cpu0).TotalSeconds, wall);
+    }
+
+    /// <summary>ffmpeg's own CPU seconds (user and system, every thread) per frame for decoding the whole file.</summary>
+    private static double FfmpegCpuPerFrame(string film)
+    {
+        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-hide_banner", "-nostats", "-benchmark", "-i", film, "-an", "-f", "null", "-" }) info.ArgumentList.Add(a);
+        using var ffmpeg = Process.Start(info) ?? throw new InvalidOperationException("ffmpeg did not start");
+        var stdout = ffmpeg.StandardOutput.ReadToEndAsync();
+        string log = ffmpeg.StandardError.ReadToEnd();
+        ffmpeg.WaitForExit();
+        stdout.Wait();
+        var bench = Regex.Match(log, @"bench: utime=([0-9.]+)s stime=([0-9.]+)s");
+        var frames = Regex.Matches(log, @"frame=\s*(\d+)");
+        if (!bench.Success || frames.Count == 0) throw new InvalidOperationException("ffmpeg gave no benchmark figures:\n" + log);
+        double cpu = double.Parse(bench.Groups[1].Value, CultureInfo.InvariantCulture) + double.Parse(bench.Groups[2].Value, CultureInfo.InvariantCulture);
+        return cpu / int.Parse(frames[^1].Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static string Line(string name, List<double> ratios, double goal)
+    {
+        ratios.Sort();
+        string F(double v) => v.ToString("F3", CultureInfo.InvariantCulture);
+        return $"RATIO {name} median {F(ratios[ratios.Count / 2])} min {F(ratios[0])} goal {F(goal)}";
     }
 
     private static string? Arg(string[] args, string name)

@@ -83,6 +83,28 @@ public static class Recordings
     }
 
     /// <summary>
+    /// A 10 s film of plain colour boxes on a background, losslessly coded as planar YUV 4:2:0
+    /// (FFV1, which takes odd sizes): boxes are (x, y, width, height, "RRGGBB"). A black 2 x 2
+    /// marker in the bottom left corner blinks five times a second, so that frames differ.
+    /// </summary>
+    public static string ColourBoxes(int width, int height, string background, params (int X, int Y, int Width, int Height, string Colour)[] boxes)
+    {
+        var name = $"boxes-{width}x{height}-{background}-" + string.Join("-", boxes.Select(b => $"{b.X}.{b.Y}.{b.Width}.{b.Height}.{b.Colour}")) + ".mkv";
+        lock (Gate)
+        {
+            var path = Path.Combine(Folder, name);
+            if (File.Exists(path)) return path;
+            Directory.CreateDirectory(Folder);
+            var made = Path.Combine(Folder, "made-" + name);
+            var filters = string.Concat(boxes.Select(b => $",drawbox=x={b.X}:y={b.Y}:w={b.Width}:h={b.Height}:color=0x{b.Colour}:t=fill"))
+                + $",drawbox=x=0:y={height - 2}:w=2:h=2:color=0x000000:t=fill:enable=lt(mod(t\\,0.2)\\,0.1)";
+            Ffmpeg($"-f lavfi -i \"color=c=0x{background}:s={width}x{height}:d=10:r=30,format=rgb24{filters}\" -c:v ffv1 -pix_fmt yuv420p -f matroska -y {Quote(made)}");
+            File.Move(made, path);
+            return path;
+        }
+    }
+
+    /// <summary>
     /// Makes the file open with a box of that type, as older QuickTime writers leave out "ftyp":
     /// the media data stays where it is, so the movie's chunk offsets stay right. A "wide" filler
     /// takes the place of "ftyp"; "mdat" grows back over the boxes before it; "moov" swaps places

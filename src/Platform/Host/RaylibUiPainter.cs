@@ -69,6 +69,14 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public void DrawTexture(IUiTexture texture, RectangleF rect, RectangleF uv, Color tint)
     {
+        if (texture is IChangingTexture changing)
+        {
+            if (!changing.CanDraw || tint.IsInvisible) return;
+            Begin();
+            changing.Draw(R(rect), uv, tint.ToRaylib());
+            End();
+            return;
+        }
         if (texture is not IGpuTexture gpu || gpu.GetGpuTexture() is not Texture2D t || tint.IsInvisible) return;
         var source = new Rectangle(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, uv.Height * t.Height);
         if (gpu.IsFlippedVertically)

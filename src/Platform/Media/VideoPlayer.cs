@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using LibVLCSharp.Shared;
@@ -13,8 +14,9 @@ public enum VideoSource { Url, Clip }
 /// A video player on libvlc that renders into a UI texture: a packaged clip or a URL (a file path
 /// or an http(s) address, streamed), prepare, play, pause, stop, a settable time, frame count and
 /// rate, and the events prepared, frame ready, error, seek completed and end, all raised on the
-/// main thread. Frames arrive through libvlc's video callbacks into <see cref="Texture"/>, one
-/// texture updated in place. No call that waits for libvlc's threads runs on the caller's thread:
+/// main thread. Frames arrive through libvlc's video callbacks as planar YUV, are uploaded once
+/// each, in <see cref="Update"/>, and turned into colour by a shader where <see cref="Texture"/>
+/// is drawn. No call that waits for libvlc's threads runs on the caller's thread:
 /// stopping hands the libvlc player to a worker. The runtime disposes it when it is destroyed.
 /// </summary>
 public sealed class VideoPlayer : Behaviour, IDisposable
@@ -48,7 +50,7 @@ public sealed class VideoPlayer : Behaviour, IDisposable
     public bool CanSetTime => playback?.IsSeekable ?? false;
 
     /// <summary>The picture of the current film, the same object for the player's life; 0 × 0 until the first frame.</summary>
-    public IGpuTexture Texture => output;
+    public IChangingTexture Texture => output;
 
     /// <summary>Frames decoded since the current source began (for measuring).</summary>
     public long FramesDecoded => output.Current?.FramesDecoded ?? 0;
@@ -145,7 +147,8 @@ public sealed class VideoPlayer : Behaviour, IDisposable
             this.owner = owner;
             lockCb = (opaque, planes) =>
             {
-                Marshal.WriteIntPtr(planes, writing?.BeginFrame() ?? IntPtr.Zero);
+                if (writing is { } texture) texture.BeginFrame(planes);
+                else for (int p = 0; p < 3; p++) Marshal.WriteIntPtr(planes, p * IntPtr.Size, IntPtr.Zero);
                 return IntPtr.Zero;
             };
             displayCb = (opaque, picture) => writing?.FrameDone();
@@ -157,7 +160,7 @@ public sealed class VideoPlayer : Behaviour, IDisposable
 
         private uint Format(ref IntPtr opaque, IntPtr chroma, ref uint width, ref uint height, ref uint pitches, ref uint lines)
         {
-            Marshal.Copy(Encoding.ASCII.GetBytes("RGBA"), 0, chroma, 4);
+            Marshal.Copy(Encoding.ASCII.GetBytes(VideoTexture.Chroma), 0, chroma, 4);
             // libvlc may ask before the main thread has read the parsed tracks; its own size is the
             // decoder's buffer (480 × 272 or 480 × 290 for a 480 × 270 film), so the track is asked here.
             var (w, h) = owner.pictureWidth > 0 && owner.pictureHeight > 0 ? (owner.pictureWidth, owner.pictureHeight) : PictureSize(owner.playback?.Media);
@@ -174,8 +177,12 @@ public sealed class VideoPlayer : Behaviour, IDisposable
                 if (!retired) owner.output.Show(texture);
             }
             writing = texture;
-            pitches = width * 4;
-            lines = height;
+            // pitches and lines are libvlc's arrays, one entry a plane.
+            for (int p = 0; p < 3; p++)
+            {
+                Unsafe.Add(ref pitches, p) = (uint)texture.PitchOf(p);
+                Unsafe.Add(ref lines, p) = (uint)texture.LinesOf(p);
+            }
             return 1;
         }
 
@@ -211,6 +218,7 @@ public sealed class VideoPlayer : Behaviour, IDisposable
     {
         playback?.Pump();
         output.ReleaseRetired();
+        output.Refresh();
         if (parsing is { IsCompleted: true } done)
         {
             parsing = null;
@@ -269,19 +277,33 @@ public sealed class VideoPlayer : Behaviour, IDisposable
     /// now. A picture no longer shown gives up its GPU copy on the main thread; its memory is freed
     /// once its libvlc player is released, and its GPU copy (if it was shown again) on the next frame.
     /// </summary>
-    private sealed class VideoOutput : IGpuTexture, IDisposable
+    private sealed class VideoOutput : IChangingTexture, IDisposable
     {
         private readonly object gate = new();
         private readonly List<VideoTexture> hidden = new();
         private readonly List<VideoTexture> freed = new();
         private volatile VideoTexture? current;
+        private VideoTexture? refreshed;
+        private long revision;
 
         public VideoTexture? Current => current;
         public int Width => current?.Width ?? 0;
         public int Height => current?.Height ?? 0;
         public bool IsFlippedVertically => false;
+        public long Revision => Interlocked.Read(ref revision);
 
-        public Raylib_cs.Texture2D? GetGpuTexture() => current?.GetGpuTexture();
+        public Raylib_cs.Texture2D? GetGpuTexture() => null;
+        public bool CanDraw => current?.CanDraw ?? false;
+        public void Draw(Raylib_cs.Rectangle rect, System.Drawing.RectangleF uv, Raylib_cs.Color tint) => current?.Draw(rect, uv, tint);
+
+        /// <summary>Uploads a new frame of the current picture (main thread, before drawing).</summary>
+        public void Refresh()
+        {
+            var texture = current;
+            bool changed = texture?.Refresh() ?? false;
+            if (changed || texture != refreshed) Interlocked.Increment(ref revision);
+            refreshed = texture;
+        }
 
         /// <summary>libvlc begins a new picture format (a libvlc thread).</summary>
         public void Show(VideoTexture texture)

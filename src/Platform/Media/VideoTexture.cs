@@ -1,56 +1,93 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Platform.Rendering;
-using Platform.Ui.Drawing;
 using Raylib_cs;
 
 namespace Platform.Media;
 
 /// <summary>
-/// A player's output picture for the UI: libvlc's decoder thread writes each frame into one of two
-/// CPU buffers, and the main thread copies the newest finished one into the same GPU texture when
-/// it is drawn. Its memory is freed only after the player has stopped, so no decoder thread writes
-/// into freed memory; its GPU copy goes on the main thread, once it is not shown any more.
+/// A player's output picture: libvlc's decoder thread writes each frame as planar YUV 4:2:0 (a
+/// full-size luma plane and two half-size chroma planes) into one of two CPU buffers, and the main
+/// thread uploads the newest finished one as three one-channel textures, once per new frame; a
+/// shader turns them into colour as they are drawn, so only the pixels shown are converted. A
+/// planar frame is 1.5 bytes a pixel against 4 for RGBA, and libvlc need not convert it at all.
+/// Its memory is freed only after the player has stopped, so no decoder thread writes into freed
+/// memory; its GPU copies go on the main thread, once it is not shown any more.
 /// </summary>
-public sealed unsafe class VideoTexture : IGpuTexture, IDisposable
+public sealed unsafe class VideoTexture : IDisposable
 {
+    /// <summary>The libvlc chroma of the planes: Y, then U, then V, 4:2:0.</summary>
+    public const string Chroma = "I420";
+
+    // Rows of each plane start on 32 bytes, which libvlc's copy and the GPU upload both prefer.
+    private const int RowAlignment = 32;
+
     private readonly object sync = new();
     private readonly byte*[] buffers = new byte*[2];
+    private readonly int[] planeWidths = new int[3], planeHeights = new int[3], pitches = new int[3], offsets = new int[3];
+    private readonly Texture2D[] planes = new Texture2D[3];
+    private readonly int frameBytes;
     private int writing;
     private int ready = -1;
     private bool dirty;
-    private Texture2D? gpu;
+    private int gpuGeneration = -1;
     private bool gpuReleased;
     private long framesShown;
 
     public VideoTexture(int width, int height)
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A picture needs a size.");
         Width = width;
         Height = height;
-        for (int i = 0; i < buffers.Length; i++)
+        planeWidths[0] = width;
+        planeHeights[0] = height;
+        planeWidths[1] = planeWidths[2] = (width + 1) / 2;
+        planeHeights[1] = planeHeights[2] = (height + 1) / 2;
+        int offset = 0;
+        for (int p = 0; p < 3; p++)
         {
-            buffers[i] = (byte*)NativeMemory.AllocZeroed((nuint)(width * height * 4));
+            pitches[p] = (planeWidths[p] + RowAlignment - 1) / RowAlignment * RowAlignment;
+            offsets[p] = offset;
+            offset += pitches[p] * planeHeights[p];
         }
+        frameBytes = offset;
+        for (int i = 0; i < buffers.Length; i++) buffers[i] = (byte*)NativeMemory.AllocZeroed((nuint)frameBytes);
     }
 
     public int Width { get; }
     public int Height { get; }
-    public bool IsFlippedVertically => false;
-    public int Pitch => Width * 4;
+
+    /// <summary>Bytes from one row to the next of plane 0 (luma), 1 (U) and 2 (V).</summary>
+    public int PitchOf(int plane) => pitches[plane];
+
+    /// <summary>Rows of plane 0 (luma), 1 (U) and 2 (V).</summary>
+    public int LinesOf(int plane) => planeHeights[plane];
 
     /// <summary>Frames decoded into the texture so far.</summary>
     public long FramesDecoded { get; private set; }
 
-    /// <summary>Frames copied to the GPU so far (a frame replaced before it was drawn is not counted).</summary>
-    public long FramesShown => framesShown;
+    /// <summary>Frames uploaded to the GPU so far (a frame replaced before that is not counted).</summary>
+    public long FramesShown => Interlocked.Read(ref framesShown);
 
     public bool IsDisposed { get; private set; }
 
-    /// <summary>The buffer the decoder writes the next frame into (decoder thread).</summary>
-    internal IntPtr BeginFrame() => (IntPtr)buffers[writing];
+    /// <summary>Writes the three plane addresses of the buffer the decoder fills next (decoder thread).</summary>
+    internal void BeginFrame(IntPtr planeAddresses)
+    {
+        byte* buffer = buffers[writing];
+        for (int p = 0; p < 3; p++) Marshal.WriteIntPtr(planeAddresses, p * IntPtr.Size, buffer == null ? IntPtr.Zero : (IntPtr)(buffer + offsets[p]));
+    }
 
-    /// <summary>The decoder finished a frame (decoder thread): it becomes the one to show.</summary>
+    /// <summary>The decoder finished a frame (decoder thread): it becomes the one to show, unless it is the one shown.</summary>
     internal void FrameDone()
     {
+        // libvlc hands a paused film's picture over again and again; the same pixels are not uploaded again.
+        int shown = ready;
+        if (shown >= 0 && buffers[writing] != null && new ReadOnlySpan<byte>(buffers[writing], frameBytes).SequenceEqual(new ReadOnlySpan<byte>(buffers[shown], frameBytes)))
+        {
+            lock (sync) FramesDecoded++;
+            return;
+        }
         lock (sync)
         {
             ready = writing;
@@ -60,39 +97,57 @@ public sealed unsafe class VideoTexture : IGpuTexture, IDisposable
         }
     }
 
-    /// <summary>The newest frame's pixels, RGBA rows top to bottom (a copy; for tests and screenshots of a player alone).</summary>
-    public byte[] ReadPixels()
+    /// <summary>Uploads the newest frame's planes if it is new (main thread). True when the picture changed.</summary>
+    internal bool Refresh()
     {
+        if (IsDisposed || gpuReleased || !GlContext.IsOpen) return false;
         lock (sync)
         {
-            var copy = new byte[Width * Height * 4];
-            if (ready >= 0) new ReadOnlySpan<byte>(buffers[ready], copy.Length).CopyTo(copy);
-            return copy;
+            if (!dirty || ready < 0 || IsDisposed) return false;
+            if (!EnsureGpu()) return false;
+            using var work = Timing.TextureWork.Begin();
+            for (int p = 0; p < 3; p++) Raylib.UpdateTexture(planes[p], buffers[ready] + offsets[p]);
+            dirty = false;
         }
+        Interlocked.Increment(ref framesShown);
+        return true;
     }
 
-    public Texture2D? GetGpuTexture()
+    /// <summary>Whether a frame is on the GPU to be drawn.</summary>
+    public bool CanDraw => !IsDisposed && !gpuReleased && GlContext.IsOpen && gpuGeneration == GlContext.Generation && FramesShown > 0;
+
+    /// <summary>
+    /// Draws the part <paramref name="uv"/> (0..1, origin top left) of the picture into
+    /// <paramref name="rect"/> of the current target, turning the planes into colour on the way.
+    /// </summary>
+    public void Draw(Rectangle rect, System.Drawing.RectangleF uv, Raylib_cs.Color tint)
     {
-        if (IsDisposed || gpuReleased || !GlContext.IsOpen) return null;
-        if (gpu == null)
+        if (!CanDraw) return;
+        var shader = YuvShader.Get();
+        Raylib.BeginShaderMode(shader.Program);
+        Raylib.SetShaderValueTexture(shader.Program, shader.U, planes[1]);
+        Raylib.SetShaderValueTexture(shader.Program, shader.V, planes[2]);
+        Raylib.SetShaderValue(shader.Program, shader.LumaSize, new Vector4(pitches[0], planeHeights[0], planeWidths[1], planeHeights[1]), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader.Program, shader.ChromaPitch, new Vector2(pitches[1], planeHeights[1]), ShaderUniformDataType.Vec2);
+        var source = new Rectangle(uv.X * Width, uv.Y * Height, uv.Width * Width, uv.Height * Height);
+        Raylib.DrawTexturePro(planes[0], source, rect, Vector2.Zero, 0, tint);
+        Raylib.EndShaderMode();
+    }
+
+    private bool EnsureGpu()
+    {
+        if (gpuGeneration == GlContext.Generation) return true;
+        for (int p = 0; p < 3; p++)
         {
-            var image = new Raylib_cs.Image { Data = buffers[0], Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = buffers[0] + offsets[p], Width = pitches[p], Height = planeHeights[p], Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
             var texture = Raylib.LoadTextureFromImage(image);
-            if (texture.Id == 0) return null;
+            if (texture.Id == 0) { UnloadGpu(); return false; }
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            gpu = texture;
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            planes[p] = texture;
         }
-        lock (sync)
-        {
-            if (dirty && ready >= 0)
-            {
-                using var work = Timing.TextureWork.Begin();
-                Raylib.UpdateTexture(gpu.Value, buffers[ready]);
-                dirty = false;
-                framesShown++;
-            }
-        }
-        return gpu;
+        gpuGeneration = GlContext.Generation;
+        return true;
     }
 
     /// <summary>Frees the CPU buffers (any thread, once the decoder has stopped writing).</summary>
@@ -110,17 +165,82 @@ public sealed unsafe class VideoTexture : IGpuTexture, IDisposable
         }
     }
 
-    /// <summary>Frees the GPU copy (main thread); the picture is not drawn again.</summary>
+    /// <summary>Frees the GPU copies (main thread); the picture is not drawn again.</summary>
     public void ReleaseGpu()
     {
         gpuReleased = true;
-        if (gpu is Texture2D t && GlContext.IsOpen) Raylib.UnloadTexture(t);
-        gpu = null;
+        UnloadGpu();
+    }
+
+    private void UnloadGpu()
+    {
+        bool live = gpuGeneration == GlContext.Generation && GlContext.IsOpen;
+        for (int p = 0; p < 3; p++)
+        {
+            if (live && planes[p].Id != 0) Raylib.UnloadTexture(planes[p]);
+            planes[p] = default;
+        }
+        gpuGeneration = -1;
     }
 
     public void Dispose()
     {
         FreeMemory();
         ReleaseGpu();
+    }
+
+    /// <summary>The shader that turns the three planes into colour, one per GL context.</summary>
+    private sealed class YuvShader
+    {
+        private static YuvShader? current;
+
+        // The luma plane is texture0 (its texture is a row pitch wide, so the coordinates stay in
+        // the picture); a chroma sample lies between two by two luma pixels, and is read no nearer
+        // the plane's edge than its last sample's centre, never from the padding beyond.
+        // Limited-range BT.601, as libvlc's own conversion reads an untagged film.
+        private const string Fragment = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform sampler2D planeU;
+            uniform sampler2D planeV;
+            uniform vec4 lumaSize;
+            uniform vec2 chromaPitch;
+            out vec4 finalColor;
+            void main()
+            {
+                vec2 chroma = clamp(fragTexCoord * lumaSize.xy * 0.5, vec2(0.5), lumaSize.zw - vec2(0.5)) / chromaPitch;
+                float y = 1.164384 * (texture(texture0, fragTexCoord).r - 0.062745);
+                float u = texture(planeU, chroma).r - 0.501961;
+                float v = texture(planeV, chroma).r - 0.501961;
+                finalColor = vec4(clamp(vec3(y + 1.596027 * v, y - 0.391762 * u - 0.812968 * v, y + 2.017232 * u), 0.0, 1.0), 1.0) * fragColor;
+            }
+            """;
+
+        private readonly int generation;
+
+        private YuvShader()
+        {
+            generation = GlContext.Generation;
+            Program = Raylib.LoadShaderFromMemory(null, Fragment);
+            U = Raylib.GetShaderLocation(Program, "planeU");
+            V = Raylib.GetShaderLocation(Program, "planeV");
+            LumaSize = Raylib.GetShaderLocation(Program, "lumaSize");
+            ChromaPitch = Raylib.GetShaderLocation(Program, "chromaPitch");
+        }
+
+        public Shader Program { get; }
+        public int U { get; }
+        public int V { get; }
+        public int LumaSize { get; }
+        public int ChromaPitch { get; }
+
+        public static YuvShader Get()
+        {
+            var shader = current;
+            if (shader == null || shader.generation != GlContext.Generation) current = shader = new YuvShader();
+            return shader;
+        }
     }
 }

@@ -153,6 +153,61 @@ public class MediaWindowTests
         }
     }
 
+    /// <summary>Colour films of odd sizes, each with where (fractions of the picture) which colour shows.</summary>
+    public static TheoryData<string, (float X, float Y, string Colour)[]> ColourFilms => new()
+    {
+        // 853 x 480: an odd width, chroma planes of 427 samples a row on a padded pitch; colours above, blue below.
+        {
+            Recordings.ColourBoxes(853, 480, "0000FF", (0, 0, 214, 240, "FF0000"), (214, 0, 212, 240, "00FF00"), (426, 0, 214, 240, "FFFFFF"), (640, 0, 213, 240, "FFFF00")),
+            [(0.125f, 0.25f, "FF0000"), (0.375f, 0.25f, "00FF00"), (0.625f, 0.25f, "FFFFFF"), (0.875f, 0.25f, "FFFF00"), (0.06f, 0.75f, "0000FF"), (0.94f, 0.75f, "0000FF"), (0.97f, 0.1f, "FFFF00")]
+        },
+        // 6 x 8: chroma planes 3 samples wide, one a bar.
+        {
+            Recordings.ColourBoxes(6, 8, "0000FF", (0, 0, 2, 8, "FF0000"), (2, 0, 2, 8, "00FF00")),
+            [(1 / 6f, 0.375f, "FF0000"), (0.5f, 0.375f, "00FF00"), (5 / 6f, 0.375f, "0000FF")]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ColourFilms))]
+    public void A_film_shows_its_colours_where_they_are_and_its_picture_changes_only_with_new_frames(string film, (float X, float Y, string Colour)[] expected)
+    {
+        using var window = OpenWindow();
+        using var stage = new MediaStage(window);
+        var shots = new Shots(window, stage);
+        var video = stage.Video;
+        var target = stage.VideoPanel;
+        Directory.CreateDirectory(stage.World.DataPath);
+        target.videoURL = Path.Combine(stage.World.DataPath, Path.GetFileName(film));
+        File.Copy(film, target.videoURL);
+
+        stage.OpenAndPlay(target);
+        Assert.True(stage.RunUntil(() => video.currentVideoTarget == target && video.videoPlayer!.Time > 0.3), "the film did not start");
+        var player = video.videoPlayer!;
+        using (var shot = shots.Take("colours"))
+        {
+            var picture = Box(target.targetImage!.GameObject, window.RenderHeight);
+            foreach (var (x, y, colour) in expected)
+            {
+                var at = new SKPointI(picture.Left + (int)(x * picture.Width), picture.Top + (int)(y * picture.Height));
+                var shown = shot.GetPixel(at.X, at.Y);
+                var want = SKColor.Parse(colour);
+                Assert.True(Math.Abs(shown.Red - want.Red) <= 12 && Math.Abs(shown.Green - want.Green) <= 12 && Math.Abs(shown.Blue - want.Blue) <= 12,
+                    $"{Path.GetFileName(film)}: {shown} at {at} in the picture {picture}, {want} expected; see {shots.Folder}");
+            }
+        }
+
+        // Paused, no frame comes and the picture stays the same one; playing again, it moves on.
+        stage.Finger.Tap(target.pauseButton!);
+        for (int i = 0; i < 10; i++) stage.Frame();
+        long revision = player.Texture.Revision, uploaded = player.FramesShown;
+        for (int i = 0; i < 30; i++) stage.Frame();
+        Assert.Equal(revision, player.Texture.Revision);
+        Assert.Equal(uploaded, player.FramesShown);
+        stage.Finger.Tap(target.playButton!);
+        Assert.True(stage.RunUntil(() => player.Texture.Revision > revision + 5), "the picture did not move on after play");
+    }
+
     [Fact]
     public void The_audio_guide_and_the_movie_player_show_their_times_on_their_backdrops()
     {
