@@ -66,6 +66,20 @@ public partial class SaveLoadController
         }
     }
 
+    /// <summary>The tree held for the cache file while the file is unchanged; null otherwise.</summary>
+    public JsonNode? HeldCachedCatalogue()
+    {
+        var full = Path.GetFullPath(GetDrupalJsonSavePath());
+        try
+        {
+            return held.Value is { } known && known.Path == full && File.Exists(full) && FileHolds(full, known.Text.Span) ? known.Tree : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Whether the file's content is exactly text, read a piece at a time.</summary>
     private static bool FileHolds(string path, ReadOnlySpan<byte> text)
     {

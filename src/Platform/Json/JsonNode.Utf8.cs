@@ -56,6 +56,8 @@ public sealed partial class JsonNode
     }
 
     /// <summary>Writes the value at row r of an unchanged document as <see cref="Write"/> would.</summary>
+    // Run once over a whole document: compiled optimised at once rather than after millions of calls.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void WriteRows(ParsedDocument d, int r, CompareWriter output)
     {
         ref readonly var data = ref d.Rows[r];
@@ -99,6 +101,7 @@ public sealed partial class JsonNode
         output.Write(isObject ? "}"u8 : "]"u8);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void WriteString(ParsedDocument d, int r, CompareWriter output)
     {
         if (!d.Rows[r].Escaped)
@@ -123,6 +126,7 @@ public sealed partial class JsonNode
         private int matched;          // bytes written so far that equal the source
         private ArrayBufferWriter<byte>? differs;
 
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         public void Write(ReadOnlySpan<byte> bytes)
         {
             if (differs == null)

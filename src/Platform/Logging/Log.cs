@@ -59,7 +59,7 @@ public static class Log
     /// <summary>Writes prefix and utf8 as one line to a writer, decoding a piece at a time.</summary>
     internal static void WriteLine(TextWriter writer, string prefix, ReadOnlySpan<byte> utf8)
     {
-        const int Piece = 1 << 16;
+        const int Piece = 1 << 20;
         var decoder = Encoding.UTF8.GetDecoder();
         var chars = System.Buffers.ArrayPool<char>.Shared.Rent(Encoding.UTF8.GetMaxCharCount(Piece));
         try
