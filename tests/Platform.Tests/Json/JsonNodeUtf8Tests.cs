@@ -51,6 +51,34 @@ public class JsonNodeUtf8Tests
         Assert.Equal("""{"objects":[{"id":"b"}],"added":true}""", Encoding.UTF8.GetString(tree.ToJsonUtf8().Span));
     }
 
+    [Theory]
+    [InlineData(2)]      // a token every two bytes: more rows than first sized for
+    [InlineData(20)]     // about as many as sized for
+    [InlineData(4000)]   // long texts: few rows
+    public void Large_documents_read_and_write_as_small_ones(int bytesPerToken)
+    {
+        var sb = new StringBuilder("{\"objects\":[");
+        int i = 0;
+        while (sb.Length < 1_500_000)
+        {
+            if (i > 0) sb.Append(',');
+            if (bytesPerToken <= 2) sb.Append(i % 10);
+            else sb.Append("{\"id\":").Append(i).Append(",\"t\":\"").Append('x', bytesPerToken - 10).Append("\"}");
+            i++;
+        }
+        sb.Append("],\"end\":\"Größe\"}");
+        var json = sb.ToString();
+        var bytes = Encoding.UTF8.GetBytes(json);
+
+        var tree = JsonNode.ParseKeeping(bytes);
+
+        Assert.Equal(i, tree["objects"].Count);
+        Assert.Equal("Größe", tree["end"].Value);
+        Assert.Equal("9", bytesPerToken <= 2 ? tree["objects"][9].Value : tree["objects"][9]["id"].Value);
+        Assert.True(MemoryMarshal.TryGetArray(tree.ToJsonUtf8(), out var segment) && ReferenceEquals(segment.Array, bytes));
+        Assert.Equal(json, tree.ToJson());
+    }
+
     [Fact]
     public void Broken_text_is_refused_with_its_place()
     {
