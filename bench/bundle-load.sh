@@ -24,3 +24,11 @@ figures() {
 }
 echo "five exhibits, the cached bundle opened for each as the guide's loader does / glTF files, mean time ratio: $(figures CachedBundleOneByOne) (target <= 1.5)"
 echo "five exhibits from the cached bundle opened once for all / glTF files: $(figures CachedBundle)"
+# One BenchmarkDotNet run: "median" is the ratio of the median times (of the means where the
+# report has no median), "min" the lower of that and the ratio of the mean times.
+ratios() {
+    awk -v md="$(column "$1" Median)" -v mdb="$(column GltfFiles Median)" -v m="$(column "$1" Mean)" -v b="$(column GltfFiles Mean)" \
+        'BEGIN { r = (md != "" && mdb != "") ? md / mdb : m / b; n = m / b < r ? m / b : r; printf "median %.2f min %.2f", r, n }'
+}
+echo "RATIO bundle-load-one-by-one $(ratios CachedBundleOneByOne) goal ≤ 1.5"
+echo "RATIO bundle-load-once-for-all $(ratios CachedBundle) goal ≤ 1.5"

@@ -21,3 +21,9 @@ ratio() {
 echo "parse, JsonNode / JsonDocument time ratio: $(ratio JsonNodeParse) (target <= 1.5)"
 echo "parse + read every value as the guide does, JsonNode / JsonDocument time ratio: $(ratio JsonNodeReadAll) (target <= 1.5)"
 echo "parse + enumerate every key and value, JsonNode / JsonDocument time ratio: $(ratio JsonNodeEnumerate)"
+# One BenchmarkDotNet run gives one ratio per figure: median and min are that ratio.
+for figure in "json-parse JsonNodeParse 1.5" "json-parse-read-as-the-guide JsonNodeReadAll 1.5"; do
+    set -- $figure
+    r="$(ratio "$2")"
+    echo "RATIO $1 median $r min $r goal ≤ $3"
+done

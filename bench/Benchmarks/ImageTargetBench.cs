@@ -31,10 +31,14 @@ public static class ImageTargetBench
         Measure(assets, Room(marker: false), frames, out _);
         double tracked = 0, baseline = 0;
         int shown = 0, shownWithout = 0;
+        var costs = new List<double>();
         for (int i = 0; i < rounds; i++)
         {
-            tracked += Measure(assets, Room(marker: true), frames, out int s);
-            baseline += Measure(assets, Room(marker: false), frames, out int w);
+            double t = Measure(assets, Room(marker: true), frames, out int s);
+            double b = Measure(assets, Room(marker: false), frames, out int w);
+            tracked += t;
+            baseline += b;
+            costs.Add(t - b);
             shown += s;
             shownWithout += w;
         }
@@ -44,6 +48,8 @@ public static class ImageTargetBench
         Console.WriteLine(FormattableString.Invariant($"scene, one marker tracked:             {tracked,7:F3} ms a frame"));
         Console.WriteLine(FormattableString.Invariant($"content shown at the marker in {shown} of {rounds * frames} frames with it, {shownWithout} without"));
         Console.WriteLine(FormattableString.Invariant($"tracking costs {tracked - baseline:F3} ms a frame (target <= 1 ms)"));
+        // The cost a frame against its budget of 1 ms.
+        Console.WriteLine(RatioLine.Of("image-target-tracking-cost-of-1ms", costs, "≤ 1"));
         return 0;
     }
 

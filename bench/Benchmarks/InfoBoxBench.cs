@@ -101,6 +101,7 @@ public static class InfoBoxBench
             Console.WriteLine(FormattableString.Invariant($"SkiaSharp decode alone: {d,8:F1} ms"));
             Console.WriteLine(FormattableString.Invariant($"info box build:         {b,8:F1} ms"));
             Console.WriteLine(FormattableString.Invariant($"ratio build / decode: {b / d:F2} (target <= 1.3)"));
+            Console.WriteLine(RatioLine.Of("info-box-build", built.Zip(decoded, (x, y) => x / y), "≤ 1.3"));
             return 0;
         }
         finally
@@ -188,14 +189,18 @@ public static class InfoBoxBench
             Frames(0.5);
             double closed = 0, still = 0, paging = 0;
             const int rounds = 3;
+            var frameTimeRatios = new List<double>();
             for (int i = 0; i < rounds; i++)
             {
                 Open(false);
-                closed += Frames(seconds);
+                double c = Frames(seconds);
+                closed += c;
                 Open(true, paging: false);
                 still += Frames(seconds);
                 Open(true);
-                paging += Frames(seconds);
+                double p = Frames(seconds);
+                paging += p;
+                frameTimeRatios.Add(c / p);
             }
             closed /= rounds;
             still /= rounds;
@@ -205,6 +210,8 @@ public static class InfoBoxBench
             Console.WriteLine(FormattableString.Invariant($"box open, slider still: {still,6:F1} fps"));
             Console.WriteLine(FormattableString.Invariant($"box open, slider pages: {paging,6:F1} fps"));
             Console.WriteLine(FormattableString.Invariant($"ratio paging / no box: {paging / closed:F2} (target >= 0.9)"));
+            // As frame time: paging against no box, a frame rate of 0.9 or more reads 1.11 or less.
+            Console.WriteLine(RatioLine.Of("info-box-paging-frame-time", frameTimeRatios, "≤ 1.11"));
             return 0;
         }
         finally

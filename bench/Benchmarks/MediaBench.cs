@@ -137,8 +137,11 @@ internal static class MediaBatchBench
         Console.WriteLine($"ratio guide / curl (one process per URL): {guide.Seconds / curlSeparate:F2} (target <= 1.3)");
         Console.WriteLine($"ratio guide / curl (one process for all): {guide.Seconds / curlOne:F2}");
         Console.WriteLine($"frames per file: {(double)guide.Frames / urls.Length:F2}");
+        Console.WriteLine(RatioLine.Of("media-batch-against-curl", [guide.Seconds / curlSeparate], "≤ 1.3"));
         double checks = MediaBench.TimeChecks(folder, urls);
         Console.WriteLine($"checks of the 50 answers (address, name, free space, first bytes, content type): {checks * 1000:F2} ms = {100 * checks / guide.Seconds:F3} % of the batch (target <= 5 %)");
+        // The checks' share of the batch against its budget of 5 %.
+        Console.WriteLine(RatioLine.Of("media-batch-checks-of-5pct", [checks / guide.Seconds / 0.05], "≤ 1"));
         Directory.Delete(folder, true);
         return 0;
     }
@@ -187,6 +190,8 @@ internal static class MediaMemoryBench
         double mb = (result.PeakRssBytes - result.IdleRssBytes) / 1024.0 / 1024.0;
         Console.WriteLine($"picture: 4000 x 3000 JPEG of {jpeg.Length / 1024.0 / 1024.0:F2} MB, 50 files, shrunk to 1024 wide");
         Console.WriteLine($"idle footprint {result.IdleRssBytes / 1048576.0:F0} MB, peak {result.PeakRssBytes / 1048576.0:F0} MB: {mb:F0} MB above idle (target <= 150 MB), {result.Seconds:F1} s");
+        // The memory above idle against its budget of 150 MB.
+        Console.WriteLine(RatioLine.Of("media-batch-memory-of-150MB", [mb / 150], "≤ 1"));
         var header = Stopwatch.StartNew();
         for (int i = 0; i < 50; i++)
             if (Platform.Imaging.PixelImage.ReadSize(jpeg) is not (4000, 3000)) throw new InvalidOperationException("the picture's header was misread");

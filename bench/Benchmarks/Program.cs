@@ -18,6 +18,7 @@ public static class BenchProgram
         if (args.Length > 0 && Benchmarks.HostLoadBench.Handles(args[0])) return Benchmarks.HostLoadBench.Run(args);
         if (args.Length > 0 && Benchmarks.StudioBench.Handles(args[0])) return Benchmarks.StudioBench.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && Benchmarks.WorldMapFrameBench.Handles(args[0])) return Benchmarks.WorldMapFrameBench.Run(args);
+        if (args.Length > 0 && Benchmarks.CatalogueUpdateBench.Handles(args[0])) return Benchmarks.CatalogueUpdateBench.Run(args);
         if (args.Length > 0 && Benchmarks.FieldModelBench.Handles(args[0])) return Benchmarks.FieldModelBench.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;

@@ -55,7 +55,7 @@ public partial class ToolsHandler : Behaviour
             // Outside a running scene there is no catalogue in use, and so nothing to collide with.
             var save = Platform.Scenes.Runtime.CurrentOrNull == null ? null : Guide.Content.SaveLoadController.instance;
             if (save == null) return false;
-            return SharedNames(save.GetDrupalJsonSavePath()).Contains(name);
+            return SharedNames(save).Contains(name);
         }
 
         public static string OwnName(string url, string name)
@@ -66,8 +66,9 @@ public partial class ToolsHandler : Behaviour
             return dot > 0 ? name[..dot] + tag + name[dot..] : name + tag;
         }
 
-        private static HashSet<string> SharedNames(string path)
+        private static HashSet<string> SharedNames(Guide.Content.SaveLoadController save)
         {
+            var path = save.GetDrupalJsonSavePath();
             var file = new FileInfo(path);
             if (!file.Exists) return [];
             var seen = known;
@@ -76,7 +77,9 @@ public partial class ToolsHandler : Behaviour
             try
             {
                 var first = new Dictionary<string, string>(StringComparer.Ordinal);
-                foreach (var entry in Guide.Content.Catalogue.GetMediaEntries(Platform.Json.JsonNode.Parse(File.ReadAllText(path)), includeVideo: true))
+                // The tree in hand when the file is unchanged, else the file parsed.
+                var catalogue = save.HeldCachedCatalogue() ?? Platform.Json.JsonNode.Parse(File.ReadAllText(path));
+                foreach (var entry in Guide.Content.Catalogue.GetMediaEntries(catalogue, includeVideo: true))
                 {
                     var name = PlainFilenameFromURL(entry.Url);
                     if (!first.TryAdd(name, entry.Url) && first[name] != entry.Url) shared.Add(name);

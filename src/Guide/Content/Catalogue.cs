@@ -35,6 +35,14 @@ public static class Catalogue
         return trimmed.Length > 0 && trimmed[0] == '{';
     }
 
+    /// <summary>Whether UTF-8 text begins (after a byte-order mark and blanks) with "{".</summary>
+    public static bool StartsAsObject(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        int first = utf8.IndexOfAnyExcept(" \t\r\n"u8);
+        return first >= 0 && utf8[first] == (byte)'{';
+    }
+
     public static InfoPointKind GetInfoPointKind(JsonNode infoPoint) => infoPoint["type"].Value switch
     {
         "infoBox" => InfoPointKind.InfoBox,

@@ -28,10 +28,17 @@ public partial class DownloadController
         var save = SaveLoadController.instance!;
         bool refresh = Deployment.Current.RefreshChangedMedia;
         listedKinds.Clear();
+        // An address named again was looked at already: stored, or listed.
+        var stored = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in Catalogue.GetMediaEntries(json, downloadVideo))
         {
-            if (!refresh && File.Exists(save.GetDeviceSavePath(ToolsHandler.GetValidFilenameFromURL(entry.Url)))) continue;
-            if (!listed.Add(entry.Url)) continue;
+            if (stored.Contains(entry.Url) || listed.Contains(entry.Url)) continue;
+            if (!refresh && File.Exists(save.GetDeviceSavePath(ToolsHandler.GetValidFilenameFromURL(entry.Url))))
+            {
+                stored.Add(entry.Url);
+                continue;
+            }
+            listed.Add(entry.Url);
             files.Add(new(entry.Url, DownloadTexts.ParseSize(entry.Size, entry.SizeIsNumber)));
             listedKinds[entry.Url] = entry.Kind is InfoPointKind.Audio or InfoPointKind.Video ? ListedKind.AudioOrVideo : ListedKind.Picture;
         }

@@ -83,11 +83,14 @@ public partial class DownloadController : Behaviour
         {
             if (success && json != null)
             {
-                Log.Info("Success loading json:\n" + json.ToJson());
+                // The text just written to the cache is that serialisation; it is not made again.
+                var text = written is { } w && ReferenceEquals(w.Tree, json) ? w.Text : json.ToJsonUtf8();
+                Log.Info("Success loading json:\n", text);
                 tree = json;
             }
             else Log.Info("Failed to load json content");
         }));
+        written = null;
 
         if (tree != null)
         {
@@ -102,6 +105,9 @@ public partial class DownloadController : Behaviour
         }
     }
 
+    /// <summary>The tree of the last fetch and its serialisation as written to the cache.</summary>
+    private (JsonNode Tree, ReadOnlyMemory<byte> Text)? written;
+
     /// <summary>
     /// Fetches the catalogue; on success rewrites the cache, otherwise reads the cached copy. A
     /// response that is not a catalogue (empty or not JSON) counts as a failed fetch, so the
@@ -112,6 +118,7 @@ public partial class DownloadController : Behaviour
         var report = new ReportOnce<(bool, JsonNode?)>(r => Callback?.Invoke(r.Item1, r.Item2), nameof(GetDrupalJsonCoroutine));
         CatalogueFetched = false;
         CatalogueFailure = null;
+        written = null;
         var save = SaveLoadController.instance!;
         var path = save.GetDrupalJsonSavePath();
         var password = EncryptionController.instance?.GetDecryptedPassword() ?? "";
@@ -128,9 +135,11 @@ public partial class DownloadController : Behaviour
 
         JsonNode? fresh = null;
         string? failure = null;
+        // The answer is parsed, logged and kept as the bytes it came in: a large catalogue is held once.
+        var body = request.Data;
         if (request.IsNetworkError || request.IsHttpError) failure = request.Error ?? "unknown error";
-        else if (!Catalogue.StartsAsObject(request.Text)) failure = "the response is not a catalogue (not a JSON object)";
-        else if (!JsonNode.TryParse(request.Text, out var parsed, out var parseError)) failure = "the response is not a catalogue (" + parseError + ")";
+        else if (!Catalogue.StartsAsObject(body)) failure = "the response is not a catalogue (not a JSON object)";
+        else if (!JsonNode.TryParseKeeping(body, out var parsed, out var parseError)) failure = "the response is not a catalogue (" + parseError + ")";
         else if (!Catalogue.IsCatalogue(parsed)) failure = "the response is not a catalogue (\"objects\" is not a list)";
         else fresh = parsed;
         CatalogueFetched = fresh != null;
@@ -145,10 +154,13 @@ public partial class DownloadController : Behaviour
             yield break;
         }
 
-        Log.Info("Succes downloading drupal data: " + request.Text);
+        Log.Info("Succes downloading drupal data: ", body.AsMemory(body.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
+        var text = fresh.ToJsonUtf8();
+        written = (fresh, text);
         try
         {
-            AtomicFile.WriteAllText(path, fresh.ToJson());
+            AtomicFile.WriteAllBytes(path, text.Span);
+            SaveLoadController.CachedCatalogueWritten(path, fresh, text);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

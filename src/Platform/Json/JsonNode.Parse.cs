@@ -81,13 +81,18 @@ public sealed partial class JsonNode
         }
     }
 
+    private const int LargeDocumentBytes = 1 << 20;
+
     /// <summary>Writes one row per token; the reader has checked the syntax when this returns.</summary>
     private static ParsedDocument Tokenize(byte[] source, ref Utf8JsonReader reader)
     {
         // Rows go to a pooled buffer first, sized for a token per 16 bytes (a catalogue has one per 20
-        // to 30) and grown when that is low; the tree keeps an array of exactly the rows used.
+        // to 30) and grown when that is low; the tree keeps an array of exactly the rows used. A large
+        // document instead gets an array of its own, sized for a token per 20 bytes, that the tree
+        // keeps when most of it is used: a pooled buffer of its size would stay held after the parse.
+        bool large = source.Length >= LargeDocumentBytes;
         var pool = ArrayPool<ParsedDocument.Row>.Shared;
-        var rows = pool.Rent(Math.Max(16, source.Length / 16));
+        var rows = large ? GC.AllocateUninitializedArray<ParsedDocument.Row>(source.Length / 20) : pool.Rent(Math.Max(16, source.Length / 16));
         try
         {
             int used = 0;
@@ -99,10 +104,17 @@ public sealed partial class JsonNode
             {
                 if (used == rows.Length)
                 {
-                    var larger = pool.Rent(rows.Length * 2);
-                    rows.AsSpan(0, used).CopyTo(larger);
-                    pool.Return(rows);
-                    rows = larger;
+                    if (large)
+                    {
+                        Array.Resize(ref rows, rows.Length + rows.Length / 2);
+                    }
+                    else
+                    {
+                        var larger = pool.Rent(rows.Length * 2);
+                        rows.AsSpan(0, used).CopyTo(larger);
+                        pool.Return(rows);
+                        rows = larger;
+                    }
                 }
                 ref var row = ref rows[used];
                 var token = reader.TokenType;
@@ -150,13 +162,14 @@ public sealed partial class JsonNode
                 }
                 used++;
             }
+            if (large && used >= rows.Length - rows.Length / 4) return new ParsedDocument(source, rows, containers);
             var kept = GC.AllocateUninitializedArray<ParsedDocument.Row>(used);
             rows.AsSpan(0, used).CopyTo(kept);
             return new ParsedDocument(source, kept, containers);
         }
         finally
         {
-            pool.Return(rows);
+            if (!large) pool.Return(rows);
         }
     }
 }

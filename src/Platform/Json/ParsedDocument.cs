@@ -74,7 +74,7 @@ internal sealed class ParsedDocument
         return (JsonKind)row.Kind is JsonKind.Object or JsonKind.Array ? row.LengthOrEnd : r + 1;
     }
 
-    private ReadOnlySpan<byte> Raw(int r)
+    public ReadOnlySpan<byte> Raw(int r)
     {
         ref readonly var row = ref Rows[r];
         return new ReadOnlySpan<byte>(Source, row.Start, row.LengthOrEnd);
@@ -83,6 +83,43 @@ internal sealed class ParsedDocument
     public string Text(int r) => Rows[r].Escaped ? JsonText.Unescape(Raw(r)) : Encoding.UTF8.GetString(Raw(r));
 
     public string Key(int r) => Rows[r].Escaped ? JsonText.Unescape(Raw(r)) : (keys ??= new KeyCache()).Get(Raw(r));
+
+    private int writesFromRows; // 0 not known, 1 yes, -1 no
+
+    /// <summary>
+    /// Whether the tree can be written from the rows: nothing in it was changed, and its text is valid
+    /// UTF-8, which then decodes and encodes back to the same bytes.
+    /// </summary>
+    public bool WritesFromRows
+    {
+        get
+        {
+            if (changed is { Count: > 0 }) return false;
+            if (writesFromRows == 0) writesFromRows = System.Text.Unicode.Utf8.IsValid(Source) ? 1 : -1;
+            return writesFromRows > 0;
+        }
+    }
+
+    /// <summary>
+    /// Whether the object at row r must be listed to be written: it repeats a key (as far as its raw
+    /// keys tell), has an escaped key, or has too many keys to compare them pairwise.
+    /// </summary>
+    public bool NeedsListing(int r)
+    {
+        const int Pairwise = 8;
+        Span<int> keyRows = stackalloc int[Pairwise];
+        int n = 0;
+        int end = Rows[r].LengthOrEnd;
+        for (int k = r + 1; k < end; k = Next(k + 1))
+        {
+            if (n == Pairwise || Rows[k].Escaped) return true;
+            var key = Raw(k);
+            for (int j = 0; j < n; j++)
+                if (key.SequenceEqual(Raw(keyRows[j]))) return true;
+            keyRows[n++] = k;
+        }
+        return false;
+    }
 
     /// <summary>Whether the value at row r is the empty string.</summary>
     public bool IsEmptyString(int r) => Rows[r].Kind == (byte)JsonKind.String && Rows[r].LengthOrEnd == 0;

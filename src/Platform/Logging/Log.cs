@@ -1,3 +1,4 @@
+using System.Text;
 using Platform.Scenes;
 
 namespace Platform.Logging;
@@ -7,6 +8,12 @@ public enum LogLevel { Info, Warning, Error }
 public interface ILogSink
 {
     void Write(LogLevel level, string line);
+
+    /// <summary>
+    /// A line made of a prefix and UTF-8 text, for texts of many megabytes: a sink that can writes
+    /// the text as it stands instead of building the line.
+    /// </summary>
+    void Write(LogLevel level, string prefix, ReadOnlyMemory<byte> utf8) => Write(level, prefix + Encoding.UTF8.GetString(utf8.Span));
 }
 
 /// <summary>
@@ -35,6 +42,43 @@ public static class Log
     public static void Warning(string line) => Write(LogLevel.Warning, line);
     public static void Error(string line) => Write(LogLevel.Error, line);
 
+    /// <summary>Writes the line prefix + utf8 without building it as one text.</summary>
+    public static void Info(string prefix, ReadOnlyMemory<byte> utf8)
+    {
+        if (Runtime.CurrentOrNull is not { } runtime)
+        {
+            ((ILogSink)console).Write(LogLevel.Info, prefix, utf8);
+            return;
+        }
+        var sinks = local.For(runtime);
+        ILogSink[] targets;
+        lock (sinks) targets = sinks.ToArray();
+        foreach (var sink in targets) sink.Write(LogLevel.Info, prefix, utf8);
+    }
+
+    /// <summary>Writes prefix and utf8 as one line to a writer, decoding a piece at a time.</summary>
+    internal static void WriteLine(TextWriter writer, string prefix, ReadOnlySpan<byte> utf8)
+    {
+        const int Piece = 1 << 20;
+        var decoder = Encoding.UTF8.GetDecoder();
+        var chars = System.Buffers.ArrayPool<char>.Shared.Rent(Encoding.UTF8.GetMaxCharCount(Piece));
+        try
+        {
+            writer.Write(prefix);
+            for (int at = 0; at < utf8.Length; at += Piece)
+            {
+                var piece = utf8.Slice(at, Math.Min(Piece, utf8.Length - at));
+                int n = decoder.GetChars(piece, chars, flush: at + piece.Length == utf8.Length);
+                writer.Write(chars, 0, n);
+            }
+            writer.WriteLine();
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<char>.Shared.Return(chars);
+        }
+    }
+
     public static void Write(LogLevel level, string line)
     {
         if (Runtime.CurrentOrNull is not { } runtime)
@@ -56,6 +100,14 @@ public sealed class ConsoleLogSink : ILogSink
         if (level == LogLevel.Info) Console.Out.WriteLine(line);
         else Console.Error.WriteLine(level == LogLevel.Warning ? "Warning: " + line : line);
     }
+
+    public void Write(LogLevel level, string prefix, ReadOnlyMemory<byte> utf8)
+    {
+        var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+        if (level == LogLevel.Warning) prefix = "Warning: " + prefix;
+        // The console's writer locks itself for each call; holding it keeps the pieces together.
+        lock (writer) Log.WriteLine(writer, prefix, utf8.Span);
+    }
 }
 
 /// <summary>Appends every line to a file, flushed per line so a crash loses nothing.</summary>
@@ -76,27 +128,67 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (gate) writer.WriteLine(line);
     }
 
+    public void Write(LogLevel level, string prefix, ReadOnlyMemory<byte> utf8)
+    {
+        lock (gate) Log.WriteLine(writer, prefix, utf8.Span);
+    }
+
     public void Dispose() { lock (gate) writer.Dispose(); }
 }
 
-/// <summary>Keeps lines in memory; tests and the automation's wait-log read it.</summary>
+/// <summary>
+/// Keeps lines in memory; tests and the automation's wait-log read it. A line written as a prefix and
+/// UTF-8 text keeps that text as given (the writer does not change it) and is searched in place.
+/// </summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<string> lines = new();
+    private readonly List<Entry> lines = new();
     private readonly object gate = new();
 
-    public IReadOnlyList<string> Lines { get { lock (gate) return lines.ToArray(); } }
-
-    public void Write(LogLevel level, string line) { lock (gate) lines.Add(line); }
-
-    public bool Contains(string fragment)
+    private readonly record struct Entry(string Prefix, ReadOnlyMemory<byte> Utf8)
     {
-        lock (gate) return lines.Exists(l => l.Contains(fragment, StringComparison.Ordinal));
+        public override string ToString() => Utf8.IsEmpty ? Prefix : Prefix + Encoding.UTF8.GetString(Utf8.Span);
+
+        public bool Contains(string fragment)
+        {
+            if (Prefix.Contains(fragment, StringComparison.Ordinal)) return true;
+            if (Utf8.IsEmpty) return false;
+            // A fragment that begins in the prefix and ends in the text.
+            if (fragment.Length > 1 && ToStringAround(fragment.Length).Contains(fragment, StringComparison.Ordinal)) return true;
+            return Utf8.Span.IndexOf(Encoding.UTF8.GetBytes(fragment)) >= 0;
+        }
+
+        private string ToStringAround(int length)
+        {
+            var head = Utf8.Span[..Math.Min(Utf8.Length, length * 4)];
+            return Prefix[Math.Max(0, Prefix.Length - length)..] + Encoding.UTF8.GetString(head);
+        }
+    }
+
+    public IReadOnlyList<string> Lines { get { lock (gate) return lines.ConvertAll(l => l.ToString()).ToArray(); } }
+
+    public int LineCount { get { lock (gate) return lines.Count; } }
+
+    public void Write(LogLevel level, string line) { lock (gate) lines.Add(new Entry(line, default)); }
+
+    public void Write(LogLevel level, string prefix, ReadOnlyMemory<byte> utf8) { lock (gate) lines.Add(new Entry(prefix, utf8)); }
+
+    public bool Contains(string fragment) => IndexOf(fragment, 0) >= 0;
+
+    /// <summary>The number of the first line from <paramref name="from"/> on that contains fragment; -1 if none.</summary>
+    public int IndexOf(string fragment, int from)
+    {
+        lock (gate)
+        {
+            for (int i = Math.Max(0, from); i < lines.Count; i++)
+                if (lines[i].Contains(fragment)) return i;
+            return -1;
+        }
     }
 
     public int Count(string fragment)
     {
-        lock (gate) return lines.FindAll(l => l.Contains(fragment, StringComparison.Ordinal)).Count;
+        lock (gate) return lines.FindAll(l => l.Contains(fragment)).Count;
     }
 
     public void Clear() { lock (gate) lines.Clear(); }

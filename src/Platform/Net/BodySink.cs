@@ -28,7 +28,9 @@ internal abstract class BodySink : IAsyncDisposable
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
-    public static BodySink For(string? filePath, bool append = false) => filePath is null ? new MemorySink() : new FileSink(filePath, append);
+    /// <param name="announced">The length the answer announces, if any: memory for it is taken at once.</param>
+    public static BodySink For(string? filePath, bool append = false, long? announced = null)
+        => filePath is null ? new MemorySink(announced) : new FileSink(filePath, append);
 
     /// <summary>Copies <paramref name="source"/> into the sink, counting the bytes as they pass.</summary>
     public async Task CopyFromAsync(Stream source, TransferState state, long limit, CancellationToken cancellationToken)
@@ -51,17 +53,42 @@ internal abstract class BodySink : IAsyncDisposable
     }
 }
 
-internal sealed class MemorySink : BodySink
+/// <summary>
+/// Keeps the body in memory. An announced length (within what the request accepts) gets its buffer at
+/// once and is handed on without a copy when the body fills it; growing and copying a large answer
+/// would hold it two or three times over.
+/// </summary>
+internal sealed class MemorySink(long? announced) : BodySink
 {
-    private readonly MemoryStream body = new();
+    private const int MaxPresized = int.MaxValue - 64;
+    private readonly byte[]? exact = announced is > 0 and <= MaxPresized ? GC.AllocateUninitializedArray<byte>((int)announced.Value) : null;
+    private int filled;
+    private MemoryStream? body;
 
     public override ValueTask WriteAsync(ReadOnlyMemory<byte> bytes, CancellationToken cancellationToken)
     {
+        if (body == null && exact != null && bytes.Length <= exact.Length - filled)
+        {
+            bytes.Span.CopyTo(exact.AsSpan(filled));
+            filled += bytes.Length;
+            return ValueTask.CompletedTask;
+        }
+        if (body == null)
+        {
+            // More than announced: kept all the same, as without an announcement.
+            body = new MemoryStream();
+            if (exact != null) body.Write(exact, 0, filled);
+        }
         body.Write(bytes.Span);
         return ValueTask.CompletedTask;
     }
 
-    public override byte[] Finish() => body.ToArray();
+    public override byte[] Finish()
+    {
+        if (body != null) return body.ToArray();
+        if (exact == null) return [];
+        return filled == exact.Length ? exact : exact.AsSpan(0, filled).ToArray();
+    }
 }
 
 /// <summary>

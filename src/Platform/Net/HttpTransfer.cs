@@ -36,7 +36,9 @@ internal static class HttpTransfer
             // The body of an error answer is received too: callers log it, or find the error
             // page in the target file.
             byte[] data;
-            var sink = BodySink.For(snapshot.DownloadPath, append: continued);
+            // Memory for an announced length is taken only under a limit, which it was checked against.
+            var sink = BodySink.For(snapshot.DownloadPath, append: continued,
+                snapshot.MaxBodyBytes > 0 ? response.Content.Headers.ContentLength : null);
             await using (sink.ConfigureAwait(false))
             {
                 sink.Open();

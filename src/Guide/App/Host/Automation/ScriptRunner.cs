@@ -156,14 +156,10 @@ public sealed class ScriptRunner
 
     private bool FindLog(string fragment)
     {
-        var lines = log.Lines;
-        for (int i = logCursor; i < lines.Count; i++)
-        {
-            if (!lines[i].Contains(fragment, StringComparison.Ordinal)) continue;
-            logCursor = i + 1;
-            return true;
-        }
-        return false;
+        int found = log.IndexOf(fragment, logCursor);
+        if (found < 0) return false;
+        logCursor = found + 1;
+        return true;
     }
 
     private static bool Matches(string target, string expected, out string found)

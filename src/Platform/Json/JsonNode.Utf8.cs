@@ -1,0 +1,150 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Unicode;
+
+namespace Platform.Json;
+
+public sealed partial class JsonNode
+{
+    /// <summary>
+    /// Parses UTF-8 JSON and keeps <paramref name="utf8"/> as the tree's text instead of copying it,
+    /// so a large answer is held once. The caller must not change the buffer afterwards.
+    /// </summary>
+    public static JsonNode ParseKeeping(byte[] utf8)
+    {
+        ArgumentNullException.ThrowIfNull(utf8);
+        if (utf8.AsSpan().StartsWith("\uFEFF"u8)) return Parse(utf8.AsSpan());
+        return ParseOwned(utf8, ReaderOptions);
+    }
+
+    public static bool TryParseKeeping(byte[] utf8, out JsonNode node, out string error)
+    {
+        try
+        {
+            node = ParseKeeping(utf8);
+            error = "";
+            return true;
+        }
+        catch (JsonParseException e)
+        {
+            node = Absent;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Whether text lies in the document this node was parsed from (the tree keeps it alive).</summary>
+    public bool HoldsText(ReadOnlyMemory<byte> text)
+        => doc != null && System.Runtime.InteropServices.MemoryMarshal.TryGetArray(text, out var segment) && ReferenceEquals(segment.Array, doc.Source);
+
+    /// <summary>
+    /// <see cref="ToJson"/> (compact) as UTF-8 bytes. A tree parsed from text that already has that
+    /// form gives the parsed text itself, without a copy; a parsed tree is written straight from its
+    /// text, without decoding its values.
+    /// </summary>
+    public ReadOnlyMemory<byte> ToJsonUtf8()
+    {
+        if (IsAbsent) throw new InvalidOperationException("The absent node has no JSON form");
+        if (doc == null || !doc.WritesFromRows || (kind is JsonKind.Object or JsonKind.Array && changed))
+            return Encoding.UTF8.GetBytes(ToJson());
+        var d = doc;
+        // Only the root's text can be the output; any other node differs at once and is copied.
+        int start = d.Source.AsSpan().IndexOfAnyExcept(" \t\r\n"u8);
+        var output = new CompareWriter(d.Source, start, d.Source.Length - start);
+        WriteRows(d, row, output);
+        return output.Result();
+    }
+
+    /// <summary>Writes the value at row r of an unchanged document as <see cref="Write"/> would.</summary>
+    // Run once over a whole document: compiled optimised at once rather than after millions of calls.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void WriteRows(ParsedDocument d, int r, CompareWriter output)
+    {
+        ref readonly var data = ref d.Rows[r];
+        switch ((JsonKind)data.Kind)
+        {
+            case JsonKind.True: output.Write("true"u8); return;
+            case JsonKind.False: output.Write("false"u8); return;
+            case JsonKind.Null: output.Write("null"u8); return;
+            case JsonKind.Number: output.Write(d.Raw(r)); return;
+            case JsonKind.String: WriteString(d, r, output); return;
+        }
+        var node = data.Kind == (byte)JsonKind.Object && d.NeedsListing(r) ? Element(d, r) : null;
+        if (node != null)
+        {
+            // Repeated keys: the listed elements say which value each key keeps.
+            output.Write(Encoding.UTF8.GetBytes(node.ToJson()));
+            return;
+        }
+        bool isObject = data.Kind == (byte)JsonKind.Object;
+        output.Write(isObject ? "{"u8 : "["u8);
+        int end = data.LengthOrEnd;
+        bool any = false;
+        for (int e = r + 1; e < end;)
+        {
+            int value = isObject ? e + 1 : e;
+            int next = d.Next(value);
+            // An object key holding the empty string is not kept.
+            if (!(isObject && d.IsEmptyString(value)))
+            {
+                if (any) output.Write(","u8);
+                any = true;
+                if (isObject)
+                {
+                    WriteString(d, e, output);
+                    output.Write(":"u8);
+                }
+                WriteRows(d, value, output);
+            }
+            e = next;
+        }
+        output.Write(isObject ? "}"u8 : "]"u8);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void WriteString(ParsedDocument d, int r, CompareWriter output)
+    {
+        if (!d.Rows[r].Escaped)
+        {
+            // Unescaped valid UTF-8 holds no quote, backslash or control character: written as it stands.
+            output.Write("\""u8);
+            output.Write(d.Raw(r));
+            output.Write("\""u8);
+            return;
+        }
+        var sb = new StringBuilder();
+        JsonText.AppendQuoted(sb, JsonText.Unescape(d.Raw(r)));
+        output.Write(Encoding.UTF8.GetBytes(sb.ToString()));
+    }
+
+    /// <summary>
+    /// Collects written bytes, and while they equal a given text only compares them: a tree that
+    /// writes its own text back costs no second buffer.
+    /// </summary>
+    private sealed class CompareWriter(byte[] source, int start, int length)
+    {
+        private int matched;          // bytes written so far that equal the source
+        private ArrayBufferWriter<byte>? differs;
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+        public void Write(ReadOnlySpan<byte> bytes)
+        {
+            if (differs == null)
+            {
+                var rest = new ReadOnlySpan<byte>(source, start + matched, length - matched);
+                int same = rest.CommonPrefixLength(bytes);
+                if (same == bytes.Length)
+                {
+                    matched += same;
+                    return;
+                }
+                differs = new ArrayBufferWriter<byte>(Math.Max(256, length));
+                differs.Write(new ReadOnlySpan<byte>(source, start, matched));
+            }
+            differs.Write(bytes);
+        }
+
+        public ReadOnlyMemory<byte> Result()
+            => differs != null ? differs.WrittenMemory : new ReadOnlyMemory<byte>(source, start, matched);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Text;
+using Platform.Logging;
+
+namespace Platform.Tests.Logs;
+
+public class LongLineTests
+{
+    /// <summary>Several pieces of the writer long, with two- to four-byte characters across every piece border.</summary>
+    private static string LongText()
+    {
+        var sb = new StringBuilder();
+        while (sb.Length < 300_000) sb.Append("Größe 😀 Maß € ").Append(sb.Length % 7);
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void A_long_line_reaches_the_file_and_the_console_whole()
+    {
+        var text = LongText();
+        var path = Path.Combine(Path.GetTempPath(), "long-line-" + Guid.NewGuid().ToString("N") + ".log");
+        try
+        {
+            using (var file = new FileLogSink(path)) ((ILogSink)file).Write(LogLevel.Info, "Anfang: ", Encoding.UTF8.GetBytes(text));
+            Assert.Equal("Anfang: " + text + Environment.NewLine, File.ReadAllText(path));
+
+            var console = new StringWriter();
+            var before = Console.Out;
+            Console.SetOut(console);
+            try { ((ILogSink)new ConsoleLogSink()).Write(LogLevel.Info, "Anfang: ", Encoding.UTF8.GetBytes(text)); }
+            finally { Console.SetOut(before); }
+            Assert.Equal("Anfang: " + text + Environment.NewLine, console.ToString());
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_line_kept_in_memory_is_found_in_its_prefix_its_text_and_across_both()
+    {
+        var sink = new MemoryLogSink();
+        sink.Write(LogLevel.Info, "erste Zeile");
+        ((ILogSink)sink).Write(LogLevel.Info, "Success loading json:\n", Encoding.UTF8.GetBytes("{\"Größe\":1}"));
+
+        Assert.Equal(new[] { "erste Zeile", "Success loading json:\n{\"Größe\":1}" }, sink.Lines);
+        Assert.Equal(1, sink.IndexOf("json:\n{", 0));
+        Assert.Equal(1, sink.IndexOf("Größe", 1));
+        Assert.Equal(-1, sink.IndexOf("Größe", 2));
+        Assert.Equal(0, sink.IndexOf("Zeile", 0));
+        Assert.Equal(1, sink.Count("loading"));
+        Assert.False(sink.Contains("Grösse"));
+    }
+}
