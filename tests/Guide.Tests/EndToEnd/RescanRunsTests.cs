@@ -14,21 +14,7 @@ public class RescanRunsTests
 {
     private static readonly string[] Exhibits = ["Amphora", "Bueste", "Globus", "Laterne", "Obelisk"];
 
-    /// <summary>The published room and placement fetched, the room recognised.</summary>
-    private const string DownloadAndRelocalise = """
-        wait 0.3
-        invoke DownloadController.LoadWorldMapCoroutine
-        wait-log "Success downloading file" 20
-        invoke DownloadController.LoadModelInformationCoroutine
-        wait-log "Success downloading file" 20
-        device 0 1.6 -3.6 0 30
-        wait 0.5
-        tap ContentScanButton
-        wait-until ARKitController.trackingIsActive true 30
-
-        """;
-
-    private const string Published = DownloadAndRelocalise + """
+    private const string Published = WorldMapAdmin.FetchPublishedAndRelocaliseScript + """
         # The success notice comes and goes; while it shows, tracking is not reset.
         wait-until ScanSuccessInfo true 10
         wait-until ScanSuccessInfo false 10
@@ -121,7 +107,7 @@ public class RescanRunsTests
 
     private static string Reports => string.Concat(Exhibits.Select(id => $"report Objects/{id}\n"));
 
-    private const string Visitor = DownloadAndRelocalise + """
+    private const string Visitor = WorldMapAdmin.FetchPublishedAndRelocaliseScript + """
         wait-until Objects/Amphora:Model.isPlaced true 5
 
         """;

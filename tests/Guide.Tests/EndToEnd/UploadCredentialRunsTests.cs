@@ -9,19 +9,7 @@ namespace Guide.Tests.EndToEnd;
 /// </summary>
 public class UploadCredentialRunsTests
 {
-    private const string DownloadAndRelocalise = """
-        wait 0.3
-        invoke DownloadController.LoadWorldMapCoroutine
-        wait-log "Success downloading file" 20
-        invoke DownloadController.LoadModelInformationCoroutine
-        wait-log "Success downloading file" 20
-        device 0 1.6 -3.6 0 30
-        wait 0.5
-        tap ContentScanButton
-        wait-until ARKitController.trackingIsActive true 30
-        wait-until Objects/Globus:Model.isPlaced true 5
-
-        """;
+    private const string DownloadAndRelocalise = WorldMapAdmin.FetchPublishedAndRelocaliseScript + "wait-until Objects/Globus:Model.isPlaced true 5\n";
 
     private const string MenuUp = "drag 190 700 190 420 0.6\nwait 1\n";
     private const string OpenMenu = "if MenuController.closed true tap ArrowTab\nwait 0.5\n";

@@ -22,6 +22,20 @@ public static class WorldMapAdmin
 
         """;
 
+    /// <summary>A visitor's device: the published room and placement fetched, the room recognised from the south end.</summary>
+    public const string FetchPublishedAndRelocaliseScript = """
+        wait 0.3
+        invoke DownloadController.LoadWorldMapCoroutine
+        wait-log "Success downloading file" 20
+        invoke DownloadController.LoadModelInformationCoroutine
+        wait-log "Success downloading file" 20
+        device 0 1.6 -3.6 0 30
+        wait 0.5
+        tap ContentScanButton
+        wait-until ARKitController.trackingIsActive true 30
+
+        """;
+
     /// <summary>After "Raum scannen": the device swept slowly across the floor until a plane is found, then held at the room's south end.</summary>
     public const string ScanFloorScript = """
         device 0 1.6 -3.6 0 35
