@@ -142,10 +142,7 @@ public static class InfoBoxBench
         var root = Directory.CreateTempSubdirectory("info-paging-").FullName;
         try
         {
-            var data = Path.Combine(root, "data");
-            Directory.CreateDirectory(data + "/Data");
-            foreach (var f in Directory.GetFiles(Path.Combine(demo, "media"))) File.Copy(f, Path.Combine(data, Guide.App.ToolsHandler.GetValidFilenameFromURL(Path.GetFileName(f))));
-            File.WriteAllText(data + "/Data/ZAV-API-Data.json", File.ReadAllText(Path.Combine(demo, "exhibit.json")).Replace("{host}", "http://127.0.0.1"));
+            var data = DemoData.Prepare(root, demo);
 
             using var runtime = new Runtime();
             Storage.Configure(data: data, assets: assets, config: Path.Combine(root, "config"));

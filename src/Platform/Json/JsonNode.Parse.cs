@@ -41,11 +41,13 @@ public sealed partial class JsonNode
         return ParseOwned(utf8.ToArray(), ReaderOptions);
     }
 
-    public static bool TryParse(string text, out JsonNode node, out string error)
+    public static bool TryParse(string text, out JsonNode node, out string error) => TryRead(() => Parse(text), out node, out error);
+
+    private static bool TryRead(Func<JsonNode> read, out JsonNode node, out string error)
     {
         try
         {
-            node = Parse(text);
+            node = read();
             error = "";
             return true;
         }

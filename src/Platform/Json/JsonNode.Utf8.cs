@@ -17,21 +17,7 @@ public sealed partial class JsonNode
         return ParseOwned(utf8, ReaderOptions);
     }
 
-    public static bool TryParseKeeping(byte[] utf8, out JsonNode node, out string error)
-    {
-        try
-        {
-            node = ParseKeeping(utf8);
-            error = "";
-            return true;
-        }
-        catch (JsonParseException e)
-        {
-            node = Absent;
-            error = e.Message;
-            return false;
-        }
-    }
+    public static bool TryParseKeeping(byte[] utf8, out JsonNode node, out string error) => TryRead(() => ParseKeeping(utf8), out node, out error);
 
     /// <summary>Whether text lies in the document this node was parsed from (the tree keeps it alive).</summary>
     public bool HoldsText(ReadOnlyMemory<byte> text)
