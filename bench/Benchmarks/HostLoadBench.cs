@@ -55,8 +55,8 @@ internal static class HostLoadBench
                 served.Add(loaded.Served / (double)(loaded.Served + loaded.Failed));
                 if (!alive) break;
             }
-            Console.WriteLine(Ratio("host-idle-visit-time", ratios, 3));
-            Console.WriteLine(Ratio("host-idle-served", served, 1));
+            Console.WriteLine(RatioLine.Of("host-idle-visit-time", ratios, "≤ 3"));
+            Console.WriteLine(RatioLine.Of("host-idle-served", served, "1"));
             return served.All(s => s == 1) ? 0 : 1;
         }
         finally
@@ -65,13 +65,6 @@ internal static class HostLoadBench
             host.WaitForExit();
             Directory.Delete(state, true);
         }
-    }
-
-    private static string Ratio(string name, List<double> values, double goal)
-    {
-        var sorted = values.OrderBy(v => v).ToArray();
-        double median = sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-        return string.Create(CultureInfo.InvariantCulture, $"RATIO {name} median {median:F3} min {sorted[0]:F3} goal {goal}");
     }
 
     private static Process StartHost(string dll, string content, string state, string url)
