@@ -154,20 +154,18 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     }
 
     /// <summary>The values of an array or object, in order.</summary>
-    public IEnumerable<JsonNode> Children
+    public IEnumerable<JsonNode> Children => IsContainer ? ContainerChildren() : [];
+
+    private IEnumerable<JsonNode> ContainerChildren()
     {
-        get
+        if (!ReadsRows())
         {
-            if (!IsContainer) yield break;
-            if (!ReadsRows())
-            {
-                for (int i = 0; i < count; i++) yield return At(i);
-                yield break;
-            }
-            var d = doc!;
-            int end = d.Rows[row].LengthOrEnd;
-            for (int r = row + 1; r < end; r = d.Next(r)) yield return Element(d, r);
+            for (int i = 0; i < count; i++) yield return At(i);
+            yield break;
         }
+        var d = doc!;
+        int end = d.Rows[row].LengthOrEnd;
+        for (int r = row + 1; r < end; r = d.Next(r)) yield return Element(d, r);
     }
 
     public bool HasKey(string key) => ValueRow(key) is int found ? found >= 0 : IndexOf(key) >= 0;

@@ -83,16 +83,16 @@ public static class Log
     /// Writes prefix and utf8 as one line to a UTF-8 writer: valid UTF-8 goes to the writer's stream as
     /// it stands, after the prefix; other text is decoded as <see cref="WriteLine(TextWriter, string, ReadOnlySpan{byte})"/> does.
     /// </summary>
-    internal static void WriteLine(TextWriter writer, Stream stream, string prefix, ReadOnlySpan<byte> utf8)
+    internal static void WriteLine(TextWriter writer, Stream stream, string prefix, ReadOnlyMemory<byte> utf8)
     {
-        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        if (!Platform.Text.Utf8Validity.IsValid(utf8))
         {
-            WriteLine(writer, prefix, utf8);
+            WriteLine(writer, prefix, utf8.Span);
             return;
         }
         writer.Write(prefix);
         writer.Flush();
-        stream.Write(utf8);
+        stream.Write(utf8.Span);
         stream.Flush();
         writer.WriteLine();
         writer.Flush();
@@ -146,7 +146,7 @@ public sealed class ConsoleLogSink : ILogSink
         // The console's writer locks itself for each call; holding it keeps the pieces together.
         lock (writer)
         {
-            if (stream != null && Console.OutputEncoding.CodePage == Encoding.UTF8.CodePage) Log.WriteLine(writer, stream, prefix, utf8.Span);
+            if (stream != null && Console.OutputEncoding.CodePage == Encoding.UTF8.CodePage) Log.WriteLine(writer, stream, prefix, utf8);
             else Log.WriteLine(writer, prefix, utf8.Span);
         }
     }
@@ -172,7 +172,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string prefix, ReadOnlyMemory<byte> utf8)
     {
-        lock (gate) Log.WriteLine(writer, writer.BaseStream, prefix, utf8.Span);
+        lock (gate) Log.WriteLine(writer, writer.BaseStream, prefix, utf8);
     }
 
     public void Dispose() { lock (gate) writer.Dispose(); }
