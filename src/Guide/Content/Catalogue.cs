@@ -148,13 +148,13 @@ public static class Catalogue
     {
         var result = new List<ModelEntry>();
         if (json is null) return result;
-        var objects = json["objects"];
-        for (int o = 0; o < objects.Count; o++)
+        foreach (var o in json["objects"].Children)
         {
-            var id = objects[o]["id"].Value;
-            var model = objects[o]["model"];
+            var model = o["model"];
             var url = model["url"].Value;
-            if (id.Length == 0 || url.Length == 0) continue;
+            if (url.Length == 0) continue;
+            var id = o["id"].Value;
+            if (id.Length == 0) continue;
             var name = model["name"].Value;
             result.Add(new ModelEntry(id, url, name.Length > 0 ? name : id, model["size"].Value, model["size"].Kind == JsonKind.Number, model["sha256"].Value));
         }

@@ -158,12 +158,13 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
 
     private IEnumerable<JsonNode> ContainerChildren()
     {
-        if (!ReadsRows())
+        // A parsed array unchanged reads its rows, which it need not count first.
+        if (kind != JsonKind.Array || doc == null || entries != null)
         {
-            for (int i = 0; i < count; i++) yield return At(i);
+            for (int i = 0; i < Counted(); i++) yield return At(i);
             yield break;
         }
-        var d = doc!;
+        var d = doc;
         int end = d.Rows[row].LengthOrEnd;
         for (int r = row + 1; r < end; r = d.Next(r)) yield return Element(d, r);
     }
@@ -307,8 +308,9 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         int seen = 0;
         for (int r = row + 1; r < end; r = d.Next(r + 1))
         {
-            if (++seen > LinearLookupLimit || d.Rows[r].Escaped) return null;
-            if (d.Raw(r).SequenceEqual(wanted) && !d.IsEmptyString(r + 1)) found = r + 1;
+            ref readonly var k = ref d.Rows[r];
+            if (++seen > LinearLookupLimit || k.Escaped) return null;
+            if (k.LengthOrEnd == wanted.Length && d.Raw(r).SequenceEqual(wanted) && !d.IsEmptyString(r + 1)) found = r + 1;
         }
         return found;
     }
