@@ -57,8 +57,8 @@ public static class CatalogueUpdateBench
             Console.WriteLine(FormattableString.Invariant(
                 $"round {round + 1}: demo {a.Seconds:F2} s {a.PeakKb / 1024.0:F0} MiB, large {b.Seconds:F2} s {b.PeakKb / 1024.0:F0} MiB: +{extraS:F2} s +{extraMb:F0} MiB; JsonDocument parse {parse[round] * 1000:F0} ms, write {write[round] * 1000:F0} ms"));
         }
-        Console.WriteLine(Line("catalogue-update-memory", memory, "≤ 3"));
-        Console.WriteLine(Line("catalogue-update-time", time, "≤ 2"));
+        Console.WriteLine(RatioLine.Of("catalogue-update-memory", memory, "≤ 3"));
+        Console.WriteLine(RatioLine.Of("catalogue-update-time", time, "≤ 2"));
         return 0;
     }
 
@@ -223,13 +223,6 @@ public static class CatalogueUpdateBench
             listener.Dispose();
             stop.Dispose();
         }
-    }
-
-    private static string Line(string name, List<double> ratios, string goal)
-    {
-        ratios.Sort();
-        string F(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
-        return $"RATIO {name} median {F(ratios[ratios.Count / 2])} min {F(ratios[0])} goal {goal}";
     }
 
     private static string Option(string[] args, string name, string fallback)

@@ -66,6 +66,29 @@ public partial class ToolsHandler : Behaviour
             return dot > 0 ? name[..dot] + tag + name[dot..] : name + tag;
         }
 
+        /// <summary>Takes the addresses as those of the cached catalogue when the tree is the one held for the unchanged file.</summary>
+        public static void Know(Platform.Json.JsonNode catalogue, IEnumerable<string> addresses)
+        {
+            var save = Platform.Scenes.Runtime.CurrentOrNull == null ? null : Guide.Content.SaveLoadController.instance;
+            if (save == null) return;
+            var path = save.GetDrupalJsonSavePath();
+            var file = new FileInfo(path);
+            if (!file.Exists || !ReferenceEquals(save.HeldCachedCatalogue(), catalogue)) return;
+            known = new Known(path, file.LastWriteTimeUtc, file.Length, Shared(addresses));
+        }
+
+        private static HashSet<string> Shared(IEnumerable<string> addresses)
+        {
+            var shared = new HashSet<string>(StringComparer.Ordinal);
+            var first = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var url in addresses)
+            {
+                var name = PlainFilenameFromURL(url);
+                if (!first.TryAdd(name, url) && first[name] != url) shared.Add(name);
+            }
+            return shared;
+        }
+
         private static HashSet<string> SharedNames(Guide.Content.SaveLoadController save)
         {
             var path = save.GetDrupalJsonSavePath();
@@ -73,17 +96,12 @@ public partial class ToolsHandler : Behaviour
             if (!file.Exists) return [];
             var seen = known;
             if (seen != null && seen.Path == path && seen.Written == file.LastWriteTimeUtc && seen.Length == file.Length) return seen.Shared;
-            var shared = new HashSet<string>(StringComparer.Ordinal);
+            HashSet<string> shared;
             try
             {
-                var first = new Dictionary<string, string>(StringComparer.Ordinal);
                 // The tree in hand when the file is unchanged, else the file parsed.
                 var catalogue = save.HeldCachedCatalogue() ?? Platform.Json.JsonNode.Parse(File.ReadAllText(path));
-                foreach (var entry in Guide.Content.Catalogue.GetMediaEntries(catalogue, includeVideo: true))
-                {
-                    var name = PlainFilenameFromURL(entry.Url);
-                    if (!first.TryAdd(name, entry.Url) && first[name] != entry.Url) shared.Add(name);
-                }
+                shared = Shared(Guide.Content.Catalogue.GetMediaEntries(catalogue, includeVideo: true).Select(e => e.Url));
             }
             catch (Exception ex) when (ex is Platform.Json.JsonParseException or IOException or UnauthorizedAccessException)
             {
@@ -94,6 +112,13 @@ public partial class ToolsHandler : Behaviour
             return shared;
         }
     }
+
+    /// <summary>
+    /// Takes every media address of a catalogue tree (video too) as the cached catalogue's when the
+    /// tree is the one held for the unchanged cache file, so that the names of its files need no
+    /// walk of their own.
+    /// </summary>
+    public static void KnowMediaAddresses(Platform.Json.JsonNode catalogue, IEnumerable<string> addresses) => MediaNames.Know(catalogue, addresses);
 
     public static string getFullNameFromURL(string url)
     {

@@ -109,39 +109,33 @@ public static class Catalogue
     /// <summary>
     /// Every media file the catalogue names, in the order the media batch meets them: the image
     /// entries of info boxes, the audio files, and the video files only when includeVideo is set.
-    /// Repeated URLs are listed each time; the batch keeps the first.
+    /// Repeated URLs are listed each time; the batch keeps the first. Read as the walk goes, so a
+    /// reader that keeps few of them holds few.
     /// </summary>
-    public static IReadOnlyList<MediaEntry> GetMediaEntries(JsonNode? json, bool includeVideo)
+    public static IEnumerable<MediaEntry> GetMediaEntries(JsonNode? json, bool includeVideo)
     {
-        var result = new List<MediaEntry>();
-        if (json is null) return result;
+        if (json is null) yield break;
         var objects = json["objects"];
-        for (int o = 0; o < objects.Count; o++)
+        foreach (var o in objects.Children)
         {
-            var points = objects[o]["infoPoints"];
-            for (int i = 0; i < points.Count; i++)
+            foreach (var point in o["infoPoints"].Children)
             {
-                var point = points[i];
                 switch (GetInfoPointKind(point))
                 {
                     case InfoPointKind.InfoBox:
-                        var elements = point["elements"];
-                        for (int e = 0; e < elements.Count; e++)
-                        {
-                            var images = elements[e]["image"];
-                            for (int m = 0; m < images.Count; m++) AddMedia(result, images[m], InfoPointKind.InfoBox);
-                        }
+                        foreach (var element in point["elements"].Children)
+                            foreach (var image in element["image"].Children)
+                                if (Media(image, InfoPointKind.InfoBox) is { } entry) yield return entry;
                         break;
                     case InfoPointKind.Audio:
-                        AddMedia(result, point, InfoPointKind.Audio);
+                        if (Media(point, InfoPointKind.Audio) is { } audio) yield return audio;
                         break;
                     case InfoPointKind.Video when includeVideo:
-                        AddMedia(result, point, InfoPointKind.Video);
+                        if (Media(point, InfoPointKind.Video) is { } video) yield return video;
                         break;
                 }
             }
         }
-        return result;
     }
 
     /// <summary>
@@ -154,24 +148,25 @@ public static class Catalogue
     {
         var result = new List<ModelEntry>();
         if (json is null) return result;
-        var objects = json["objects"];
-        for (int o = 0; o < objects.Count; o++)
+        foreach (var o in json["objects"].Children)
         {
-            var id = objects[o]["id"].Value;
-            var model = objects[o]["model"];
+            var model = o["model"];
             var url = model["url"].Value;
-            if (id.Length == 0 || url.Length == 0) continue;
+            if (url.Length == 0) continue;
+            var id = o["id"].Value;
+            if (id.Length == 0) continue;
             var name = model["name"].Value;
             result.Add(new ModelEntry(id, url, name.Length > 0 ? name : id, model["size"].Value, model["size"].Kind == JsonKind.Number, model["sha256"].Value));
         }
         return result;
     }
 
-    private static void AddMedia(List<MediaEntry> result, JsonNode entry, InfoPointKind kind)
+    private static MediaEntry? Media(JsonNode entry, InfoPointKind kind)
     {
         // A "url" that is an object or array has no text and names no file.
         var url = entry["url"].Value;
+        if (url.Length == 0) return null;
         var size = entry["size"];
-        if (url.Length > 0) result.Add(new MediaEntry(url, size.Value, size.Kind == JsonKind.Number, kind));
+        return new MediaEntry(url, size.Value, size.Kind == JsonKind.Number, kind);
     }
 }

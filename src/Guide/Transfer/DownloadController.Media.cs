@@ -28,16 +28,20 @@ public partial class DownloadController
         var save = SaveLoadController.instance!;
         bool refresh = Deployment.Current.RefreshChangedMedia;
         listedKinds.Clear();
-        // An address named again was looked at already: stored, or listed.
-        var stored = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var entry in Catalogue.GetMediaEntries(json, downloadVideo))
+        // One walk: the first entry of each address the batch may take, and every address (video
+        // too), by which the stored files are named.
+        var addresses = new HashSet<string>(StringComparer.Ordinal);
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        var firsts = new List<MediaEntry>();
+        foreach (var entry in Catalogue.GetMediaEntries(json, includeVideo: true))
         {
-            if (stored.Contains(entry.Url) || listed.Contains(entry.Url)) continue;
-            if (!refresh && File.Exists(save.GetDeviceSavePath(ToolsHandler.GetValidFilenameFromURL(entry.Url))))
-            {
-                stored.Add(entry.Url);
-                continue;
-            }
+            addresses.Add(entry.Url);
+            if ((entry.Kind != InfoPointKind.Video || downloadVideo) && taken.Add(entry.Url)) firsts.Add(entry);
+        }
+        ToolsHandler.KnowMediaAddresses(json, addresses);
+        foreach (var entry in firsts)
+        {
+            if (!refresh && File.Exists(save.GetDeviceSavePath(ToolsHandler.GetValidFilenameFromURL(entry.Url)))) continue;
             listed.Add(entry.Url);
             files.Add(new(entry.Url, DownloadTexts.ParseSize(entry.Size, entry.SizeIsNumber)));
             listedKinds[entry.Url] = entry.Kind is InfoPointKind.Audio or InfoPointKind.Video ? ListedKind.AudioOrVideo : ListedKind.Picture;

@@ -86,6 +86,8 @@ public sealed partial class JsonNode
     private const int LargeDocumentBytes = 1 << 20;
 
     /// <summary>Writes one row per token; the reader has checked the syntax when this returns.</summary>
+    // Run once over a whole document: compiled optimised at once rather than after millions of tokens.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static ParsedDocument Tokenize(byte[] source, ref Utf8JsonReader reader)
     {
         // Rows go to a pooled buffer first, sized for a token per 16 bytes (a catalogue has one per 20

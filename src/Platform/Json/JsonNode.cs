@@ -154,23 +154,22 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     }
 
     /// <summary>The values of an array or object, in order.</summary>
-    public IEnumerable<JsonNode> Children
+    public IEnumerable<JsonNode> Children => IsContainer ? ContainerChildren() : [];
+
+    private IEnumerable<JsonNode> ContainerChildren()
     {
-        get
+        // A parsed array unchanged reads its rows, which it need not count first.
+        if (kind != JsonKind.Array || doc == null || entries != null)
         {
-            if (!IsContainer) yield break;
-            if (!ReadsRows())
-            {
-                for (int i = 0; i < count; i++) yield return At(i);
-                yield break;
-            }
-            var d = doc!;
-            int end = d.Rows[row].LengthOrEnd;
-            for (int r = row + 1; r < end; r = d.Next(r)) yield return Element(d, r);
+            for (int i = 0; i < Counted(); i++) yield return At(i);
+            yield break;
         }
+        var d = doc;
+        int end = d.Rows[row].LengthOrEnd;
+        for (int r = row + 1; r < end; r = d.Next(r)) yield return Element(d, r);
     }
 
-    public bool HasKey(string key) => IndexOf(key) >= 0;
+    public bool HasKey(string key) => ValueRow(key) is int found ? found >= 0 : IndexOf(key) >= 0;
 
     /// <summary>
     /// The members of an object as its text has them: every key in document order with its value,
@@ -198,6 +197,7 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
     {
         get
         {
+            if (ValueRow(key) is int found) return found < 0 ? Absent : Element(doc!, found);
             int i = IndexOf(key);
             return i < 0 ? Absent : At(i);
         }
@@ -285,6 +285,34 @@ public sealed partial class JsonNode : IEquatable<JsonNode>
         for (int i = 0; i < count; i++)
             if (string.Equals(entries![i].Key, key, StringComparison.Ordinal)) return i;
         return -1;
+    }
+
+    /// <summary>
+    /// The row of key's value in a parsed object not listed yet, found among its rows without listing
+    /// it (-1: no such key), by the reading rules: a key holding the empty string is not kept, and of
+    /// repeated keys the last one kept gives the value. Null when the object is better listed: it has
+    /// more keys than are looked through one by one, or key is not one that compares byte by byte.
+    /// </summary>
+    private int? ValueRow(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (kind != JsonKind.Object || entries != null || doc == null) return null;
+        // A key read from text that is not UTF-8 holds U+FFFD, which its bytes do not show.
+        if (key.Length > 64 || key.Contains('\uFFFD', StringComparison.Ordinal)) return null;
+        Span<byte> wanted = stackalloc byte[64 * 3];
+        if (System.Text.Unicode.Utf8.FromUtf16(key, wanted, out _, out int length, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done) return null;
+        wanted = wanted[..length];
+        var d = doc;
+        int end = d.Rows[row].LengthOrEnd;
+        int found = -1;
+        int seen = 0;
+        for (int r = row + 1; r < end; r = d.Next(r + 1))
+        {
+            ref readonly var k = ref d.Rows[r];
+            if (++seen > LinearLookupLimit || k.Escaped) return null;
+            if (k.LengthOrEnd == wanted.Length && d.Raw(r).SequenceEqual(wanted) && !d.IsEmptyString(r + 1)) found = r + 1;
+        }
+        return found;
     }
 
     private Dictionary<string, int> BuildIndex()

@@ -95,7 +95,7 @@ internal sealed class ParsedDocument
         get
         {
             if (changed is { Count: > 0 }) return false;
-            if (writesFromRows == 0) writesFromRows = System.Text.Unicode.Utf8.IsValid(Source) ? 1 : -1;
+            if (writesFromRows == 0) writesFromRows = Platform.Text.Utf8Validity.IsValid(Source) ? 1 : -1;
             return writesFromRows > 0;
         }
     }

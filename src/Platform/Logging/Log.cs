@@ -79,6 +79,25 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// Writes prefix and utf8 as one line to a UTF-8 writer: valid UTF-8 goes to the writer's stream as
+    /// it stands, after the prefix; other text is decoded as <see cref="WriteLine(TextWriter, string, ReadOnlySpan{byte})"/> does.
+    /// </summary>
+    internal static void WriteLine(TextWriter writer, Stream stream, string prefix, ReadOnlyMemory<byte> utf8)
+    {
+        if (!Platform.Text.Utf8Validity.IsValid(utf8))
+        {
+            WriteLine(writer, prefix, utf8.Span);
+            return;
+        }
+        writer.Write(prefix);
+        writer.Flush();
+        stream.Write(utf8.Span);
+        stream.Flush();
+        writer.WriteLine();
+        writer.Flush();
+    }
+
     public static void Write(LogLevel level, string line)
     {
         if (Runtime.CurrentOrNull is not { } runtime)
@@ -95,6 +114,24 @@ public static class Log
 
 public sealed class ConsoleLogSink : ILogSink
 {
+    private readonly TextWriter? pairedOut, pairedError;
+    private readonly Stream? standardOutput, standardError;
+
+    public ConsoleLogSink() { }
+
+    /// <summary>
+    /// A sink that writes long UTF-8 lines to the streams under the console's writers as they stand,
+    /// without decoding and encoding them again, as long as the console's writers are the ones of now
+    /// and write UTF-8.
+    /// </summary>
+    public ConsoleLogSink(Stream standardOutput, Stream standardError)
+    {
+        pairedOut = Console.Out;
+        pairedError = Console.Error;
+        this.standardOutput = standardOutput;
+        this.standardError = standardError;
+    }
+
     public void Write(LogLevel level, string line)
     {
         if (level == LogLevel.Info) Console.Out.WriteLine(line);
@@ -104,9 +141,14 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(LogLevel level, string prefix, ReadOnlyMemory<byte> utf8)
     {
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+        var stream = ReferenceEquals(writer, pairedOut) ? standardOutput : ReferenceEquals(writer, pairedError) ? standardError : null;
         if (level == LogLevel.Warning) prefix = "Warning: " + prefix;
         // The console's writer locks itself for each call; holding it keeps the pieces together.
-        lock (writer) Log.WriteLine(writer, prefix, utf8.Span);
+        lock (writer)
+        {
+            if (stream != null && Console.OutputEncoding.CodePage == Encoding.UTF8.CodePage) Log.WriteLine(writer, stream, prefix, utf8);
+            else Log.WriteLine(writer, prefix, utf8.Span);
+        }
     }
 }
 
@@ -130,7 +172,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string prefix, ReadOnlyMemory<byte> utf8)
     {
-        lock (gate) Log.WriteLine(writer, prefix, utf8.Span);
+        lock (gate) Log.WriteLine(writer, writer.BaseStream, prefix, utf8);
     }
 
     public void Dispose() { lock (gate) writer.Dispose(); }

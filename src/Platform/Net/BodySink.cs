@@ -28,6 +28,12 @@ internal abstract class BodySink : IAsyncDisposable
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
+    /// <summary>Memory that received bytes can be read into directly, in order; empty when there is none.</summary>
+    protected virtual Memory<byte> Unfilled => Memory<byte>.Empty;
+
+    /// <summary>The first count bytes of <see cref="Unfilled"/> were read into.</summary>
+    protected virtual void Filled(int count) { }
+
     /// <param name="announced">The length the answer announces, if any: memory for it is taken at once.</param>
     public static BodySink For(string? filePath, bool append = false, long? announced = null)
         => filePath is null ? new MemorySink(announced) : new FileSink(filePath, append);
@@ -35,6 +41,15 @@ internal abstract class BodySink : IAsyncDisposable
     /// <summary>Copies <paramref name="source"/> into the sink, counting the bytes as they pass.</summary>
     public async Task CopyFromAsync(Stream source, TransferState state, long limit, CancellationToken cancellationToken)
     {
+        // A body of announced length is read straight into the memory kept for it, without a second copy.
+        for (var window = Unfilled; !window.IsEmpty; window = Unfilled)
+        {
+            int got = await source.ReadAsync(window, cancellationToken).ConfigureAwait(false);
+            if (got == 0) return;
+            BodyTooLargeException.ThrowIfBeyond(state.Downloaded + got, limit);
+            Filled(got);
+            state.AddDownloaded(got);
+        }
         byte[] buffer = ArrayPool<byte>.Shared.Rent(81920);
         try
         {
@@ -82,6 +97,10 @@ internal sealed class MemorySink(long? announced) : BodySink
         body.Write(bytes.Span);
         return ValueTask.CompletedTask;
     }
+
+    protected override Memory<byte> Unfilled => body == null && exact != null ? exact.AsMemory(filled) : Memory<byte>.Empty;
+
+    protected override void Filled(int count) => filled += count;
 
     public override byte[] Finish()
     {

@@ -261,6 +261,34 @@ public class JsonNodeReadingTests
         Assert.Equal(1, escaped.Count);
     }
 
+    public static TheoryData<byte[], string> KeyReads => new()
+    {
+        { "{\"a\": 1, \"b\": 2, \"a\": 3}"u8.ToArray(), "a" },
+        { "{\"a\": \"x\", \"a\": \"\"}"u8.ToArray(), "a" },
+        { "{\"a\": \"\", \"b\": 1}"u8.ToArray(), "a" },
+        { "{\"Größe\": 1, \"😀\": 2}"u8.ToArray(), "😀" },
+        { "{\"a\": 1, \"\\u0061\": 2}"u8.ToArray(), "a" },
+        { new byte[] { (byte)'{', (byte)'"', 0xFF, (byte)'"', (byte)':', (byte)'1', (byte)'}' }, "\uFFFD" },
+        { "{\"\\ud800\": 1}"u8.ToArray(), "\ud800" },
+        { "{\"id\": 7}"u8.ToArray(), "ID" },
+        { Encoding.UTF8.GetBytes("{\"" + new string('k', 70) + "\": 1}"), new string('k', 70) },
+        { Encoding.UTF8.GetBytes("{" + string.Join(",", Enumerable.Range(0, 12).Select(i => $"\"k{i % 10}\": {i}")) + "}"), "k1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyReads))]
+    public void A_key_read_before_the_object_is_listed_reads_as_after(byte[] json, string key)
+    {
+        var unlisted = JsonNode.Parse(json);
+        var listed = JsonNode.Parse(json);
+        _ = listed.Keys.Count();
+
+        Assert.Equal(listed[key].Kind, unlisted[key].Kind);
+        Assert.Equal(listed[key].Value, unlisted[key].Value);
+        Assert.Equal(listed.HasKey(key), JsonNode.Parse(json).HasKey(key));
+        if (unlisted[key].IsPresent) Assert.True(unlisted[key] == unlisted[listed.Keys.ToList().IndexOf(key)]);
+    }
+
     [Fact]
     public void Deep_nesting_parses_and_reads()
     {

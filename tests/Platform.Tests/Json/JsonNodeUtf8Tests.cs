@@ -16,6 +16,9 @@ public class JsonNodeUtf8Tests
         """{"k1":1,"k2":2,"k3":3,"k4":4,"k5":5,"k6":6,"k7":7,"k8":8,"k9":{"z":[1,[2,[3]]]}}""",
         "  [\"list\", {\"id\": 1}]  ",
         "\"just text\"",
+        """{"c":"\u001F \u0008 \u000a","d":"\b"}""",
+        """{"k":"\u001f"}  """,
+        """{"url":"https:\/\/host\/a.png"}""",
     };
 
     [Theory]
@@ -28,10 +31,13 @@ public class JsonNodeUtf8Tests
         Assert.Equal(JsonNode.Parse(json).ToJson(), tree.ToJson());
     }
 
-    [Fact]
-    public void Text_already_in_written_form_is_given_back_without_a_copy()
+    [Theory]
+    [InlineData("""{"objects":[{"id":"Größe","infoPoints":[]}],"n":1.50}""")]
+    [InlineData("""{"t":"Zeile\nZeile \"zitiert\" \\ \t\b\f\r \u001f\u0000 😀","e":[[],{},[{}]],"v":[true,false,null,-0.5e3]}""")]
+    [InlineData("""["",{"a":{"b":[1,"x"]}}]""")]
+    public void Text_already_in_written_form_is_given_back_without_a_copy(string json)
     {
-        var bytes = Encoding.UTF8.GetBytes("""{"objects":[{"id":"Größe","infoPoints":[]}],"n":1.50}""");
+        var bytes = Encoding.UTF8.GetBytes(json);
         var tree = JsonNode.ParseKeeping(bytes);
 
         var written = tree.ToJsonUtf8();
@@ -39,6 +45,7 @@ public class JsonNodeUtf8Tests
         Assert.True(MemoryMarshal.TryGetArray(written, out var segment));
         Assert.Same(bytes, segment.Array);
         Assert.Equal(bytes.Length, segment.Count);
+        Assert.Equal(json, tree.ToJson());
     }
 
     [Fact]

@@ -36,6 +36,37 @@ public class LongLineTests
         }
     }
 
+    public static TheoryData<byte[]> LongTexts => new()
+    {
+        Encoding.UTF8.GetBytes(LongText()),
+        // Not UTF-8 throughout: the line shows U+FFFD where the text's bytes are no characters.
+        Encoding.UTF8.GetBytes(LongText()).Concat(new byte[] { 0xFF, (byte)'x', 0xE2, 0x82 }).ToArray(),
+    };
+
+    [Theory]
+    [MemberData(nameof(LongTexts))]
+    public void A_long_line_written_to_the_console_stream_reads_as_the_decoded_line(byte[] utf8)
+    {
+        var expected = "Anfang: " + Encoding.UTF8.GetString(utf8) + Environment.NewLine + "Warning: Ende: " + Encoding.UTF8.GetString(utf8) + Environment.NewLine;
+        var stream = new MemoryStream();
+        var console = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        var (output, error) = (Console.Out, Console.Error);
+        Console.SetOut(console);
+        Console.SetError(console);
+        try
+        {
+            ILogSink sink = new ConsoleLogSink(stream, stream);
+            sink.Write(LogLevel.Info, "Anfang: ", utf8);
+            sink.Write(LogLevel.Warning, "Ende: ", utf8);
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Console.SetError(error);
+        }
+        Assert.Equal(Encoding.UTF8.GetBytes(expected), stream.ToArray());
+    }
+
     [Fact]
     public void A_line_kept_in_memory_is_found_in_its_prefix_its_text_and_across_both()
     {

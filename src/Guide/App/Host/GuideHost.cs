@@ -21,7 +21,7 @@ public static class GuideHost
         Deployment.ApplyCulture(o.Culture);
         // Everything of the run (folders, log, settings) belongs to its runtime, so it comes first.
         using var runtime = new Runtime();
-        Log.AddSink(new ConsoleLogSink());
+        Log.AddSink(new ConsoleLogSink(Console.OpenStandardOutput(), Console.OpenStandardError()));
         using var fileLog = o.LogFile != null ? new FileLogSink(o.LogFile) : null;
         if (fileLog != null) Log.AddSink(fileLog);
 
