@@ -1,13 +1,16 @@
 #!/usr/bin/env bash
 # Makes model templates of the five demo exhibits from the cached demo bundle (opened per exhibit
 # as the guide's loader does, and opened once for all five) and, as the baseline, from the same
-# glTF files read directly, in one BenchmarkDotNet run; prints the time ratios against the files.
+# glTF files read directly, in one BenchmarkDotNet run; then the three side by side, alternated load
+# by load over several rounds, whose ratios of median times close the output as RATIO lines.
+# Each method runs in its own process; 20 warm-up iterations (5 s) let the JIT settle first, which
+# under load takes seconds.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 artifacts="${TMPDIR:-/tmp}/bundle-load-bench"
 rm -rf "$artifacts"
 dotnet run -c Release --project "$here/Benchmarks" -- \
-    --filter "*BundleLoadBenchmark.*" --job short --iterationCount 30 --iterationTime 250 --artifacts "$artifacts" --exporters github "$@"
+    --filter "*BundleLoadBenchmark.*" --job short --warmupCount 20 --iterationCount 30 --iterationTime 250 --artifacts "$artifacts" --exporters github "$@"
 report="$(ls "$artifacts"/results/*BundleLoadBenchmark*-report-github.md)"
 cat "$report"
 # column METHOD NAME: that cell of the report's row for METHOD (BenchmarkDotNet gives a column one unit).
@@ -24,11 +27,5 @@ figures() {
 }
 echo "five exhibits, the cached bundle opened for each as the guide's loader does / glTF files, mean time ratio: $(figures CachedBundleOneByOne) (target <= 1.5)"
 echo "five exhibits from the cached bundle opened once for all / glTF files: $(figures CachedBundle)"
-# One BenchmarkDotNet run: "median" is the ratio of the median times (of the means where the
-# report has no median), "min" the lower of that and the ratio of the mean times.
-ratios() {
-    awk -v md="$(column "$1" Median)" -v mdb="$(column GltfFiles Median)" -v m="$(column "$1" Mean)" -v b="$(column GltfFiles Mean)" \
-        'BEGIN { r = (md != "" && mdb != "") ? md / mdb : m / b; n = m / b < r ? m / b : r; printf "median %.2f min %.2f", r, n }'
-}
-echo "RATIO bundle-load-one-by-one $(ratios CachedBundleOneByOne) goal ≤ 1.5"
-echo "RATIO bundle-load-once-for-all $(ratios CachedBundle) goal ≤ 1.5"
+# Side by side: per round the ratio of the median times against the files; median and min over the rounds.
+dotnet "$here/Benchmarks/bin/Release/net10.0/Benchmarks.dll" bundle-load-rounds

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Platform.Scenes;
 using Platform.World;
@@ -10,6 +12,8 @@ namespace Benchmarks;
 /// once per exhibit as the guide's loader does (the main figure), and opened once for all five.
 /// The cached copy was checked in full when it was stored, so every measured open reads only the
 /// requested templates and checks their hashes. The templates are destroyed after each round on every side.
+/// Besides the BenchmarkDotNet run, "bundle-load-rounds" runs the three side by side, alternated
+/// load by load, and prints the ratios of the rounds' median times.
 /// </summary>
 [MemoryDiagnoser]
 public class BundleLoadBenchmark : IDisposable
@@ -86,6 +90,61 @@ public class BundleLoadBenchmark : IDisposable
         var templates = requests.Select(r => r.Asset ?? throw new InvalidOperationException("No template " + r.Name)).ToList();
         load.Bundle.Unload(false);
         return Release(templates);
+    }
+
+    public static bool Handles(string mode) => mode == "bundle-load-rounds";
+
+    /// <summary>Rounds of loads alternated one by one (files, one by one, once for all); per round the ratio of median times against the files.</summary>
+    public static int Rounds(string[] args)
+    {
+        int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 15;
+        const int LoadsPerRound = 60;
+        using var bench = new BundleLoadBenchmark();
+        bench.Setup();
+        Func<int>[] ways = [bench.GltfFiles, bench.CachedBundleOneByOne, bench.CachedBundle];
+        // Warm until the JIT has settled (no method compiled for a second): under load, tiering the
+        // loads up takes seconds, and a round that runs half-tiered code measures the JIT, not the loads.
+        var warm = Stopwatch.StartNew();
+        var quiet = Stopwatch.StartNew();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (warm.Elapsed < TimeSpan.FromSeconds(30) && (warm.Elapsed < TimeSpan.FromSeconds(3) || quiet.Elapsed < TimeSpan.FromSeconds(1)))
+        {
+            foreach (var way in ways) way();
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) quiet.Restart();
+            compiled = now;
+        }
+        var times = ways.Select(_ => new List<double>()).ToArray();
+        var oneByOne = new List<double>();
+        var together = new List<double>();
+        var medians = ways.Select(_ => new List<double>()).ToArray();
+        for (int round = 0; round < rounds; round++)
+        {
+            foreach (var t in times) t.Clear();
+            for (int load = 0; load < LoadsPerRound; load++)
+                for (int w = 0; w < ways.Length; w++)
+                {
+                    // The order turns each load, so no way always follows the same one.
+                    int which = (w + load) % ways.Length;
+                    long start = Stopwatch.GetTimestamp();
+                    ways[which]();
+                    times[which].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
+            for (int w = 0; w < ways.Length; w++) medians[w].Add(Median(times[w]));
+            oneByOne.Add(medians[1][^1] / medians[0][^1]);
+            together.Add(medians[2][^1] / medians[0][^1]);
+        }
+        Console.WriteLine(FormattableString.Invariant(
+            $"warmed {warm.Elapsed.TotalSeconds:F1} s; {rounds} rounds of {LoadsPerRound} loads each way, alternated; median of the rounds' median times: glTF files {Median(medians[0]):F3} ms, cached bundle opened per exhibit {Median(medians[1]):F3} ms, opened once for all {Median(medians[2]):F3} ms"));
+        Console.WriteLine(RatioLine.Of("bundle-load-one-by-one", oneByOne, "≤ 1.5"));
+        Console.WriteLine(RatioLine.Of("bundle-load-once-for-all", together, "≤ 1.5"));
+        return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 
     private AssetBundleLoad Open()

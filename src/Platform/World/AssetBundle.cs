@@ -33,15 +33,16 @@ public sealed class AssetBundle
     public IReadOnlyList<string> GetAllAssetNames() => file?.Names.Order(StringComparer.Ordinal).ToList() ?? [];
 
     /// <summary>
-    /// Starts building the template of that name: the glTF is read, checked and parsed in the
-    /// background, the template made on the main thread when the request is polled. A name the
-    /// bundle does not hold gives a request that is done at once without an asset.
+    /// Starts building the template of that name: the glTF is read, checked and parsed on a
+    /// worker (or by the first poll that finds no worker has taken it up yet), the template made
+    /// on the main thread when the request is polled. A name the bundle does not hold gives a
+    /// request that is done at once without an asset.
     /// </summary>
     public AssetBundleRequest LoadAssetAsync(string name)
     {
         var source = file;
         if (source == null || !source.Contains(name)) return new AssetBundleRequest(this, name, null);
-        return new AssetBundleRequest(this, name, Task.Run(() => ModelTemplates.ParseGlb(source.Read(name)!, name)));
+        return new AssetBundleRequest(this, name, new TemplateParse(() => ModelTemplates.ParseGlb(source.Read(name)!, name)));
     }
 
     /// <summary>The template of that name at once, or null when the bundle holds none or it is unreadable.</summary>
@@ -103,11 +104,11 @@ public sealed class AssetBundle
 public sealed class AssetBundleRequest : IWaitable
 {
     private readonly AssetBundle bundle;
-    private readonly Task<ModelRoot>? parse;
+    private readonly TemplateParse? parse;
     private bool finished;
     private GameObject? asset;
 
-    internal AssetBundleRequest(AssetBundle bundle, string name, Task<ModelRoot>? parse)
+    internal AssetBundleRequest(AssetBundle bundle, string name, TemplateParse? parse)
     {
         this.bundle = bundle;
         Name = name;
@@ -122,13 +123,14 @@ public sealed class AssetBundleRequest : IWaitable
         get
         {
             if (finished) return true;
-            if (!parse!.IsCompleted) return false;
+            var parsed = parse!.Result;
+            if (!parsed.IsCompleted && !parse.TryRun()) return false;
             finished = true;
             try
             {
-                if (parse.IsCompletedSuccessfully) asset = bundle.Keep(ModelTemplates.Build(parse.Result, Name));
-                else if (parse.Exception?.InnerException is InvalidDataException refused) bundle.Refused(Name, refused.Message);
-                else Log.Warning($"The template {Name} of the asset bundle {bundle.Name} could not be read: {parse.Exception?.InnerException?.Message}");
+                if (parsed.IsCompletedSuccessfully) asset = bundle.Keep(ModelTemplates.Build(parsed.Result, Name));
+                else if (parsed.Exception?.InnerException is InvalidDataException refused) bundle.Refused(Name, refused.Message);
+                else Log.Warning($"The template {Name} of the asset bundle {bundle.Name} could not be read: {parsed.Exception?.InnerException?.Message}");
             }
             catch (InvalidDataException ex) { bundle.Refused(Name, ex.Message); }
             return true;
@@ -138,4 +140,33 @@ public sealed class AssetBundleRequest : IWaitable
     public GameObject? Asset => IsDone ? asset : null;
 
     public float Progress => IsDone ? 1f : 0f;
+}
+
+/// <summary>
+/// A template's read, check and parse, queued for a worker. Whoever comes first runs it: a worker,
+/// or a poll of the request that finds no worker has taken it up yet. A caller that waits on the
+/// request so never waits for a worker to wake, which on a busy machine costs more than the parse.
+/// </summary>
+internal sealed class TemplateParse
+{
+    private readonly Func<ModelRoot> work;
+    private readonly TaskCompletionSource<ModelRoot> result = new();
+    private int taken;
+
+    public TemplateParse(Func<ModelRoot> work)
+    {
+        this.work = work;
+        ThreadPool.QueueUserWorkItem(static p => p.TryRun(), this, preferLocal: false);
+    }
+
+    public Task<ModelRoot> Result => result.Task;
+
+    /// <summary>Runs the work unless it was taken up already; true when this call ran it.</summary>
+    public bool TryRun()
+    {
+        if (Interlocked.Exchange(ref taken, 1) != 0) return false;
+        try { result.SetResult(work()); }
+        catch (Exception ex) { result.SetException(ex); }
+        return true;
+    }
 }

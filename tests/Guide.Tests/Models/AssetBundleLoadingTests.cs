@@ -328,6 +328,45 @@ public sealed class AssetBundleLoadingTests : IAsyncLifetime, IDisposable
         return glb;
     }
 
+    /// <summary>
+    /// A caller that waits on a request at once (as a loader outside the frame loop does) is served
+    /// by its own poll when no worker has taken the parse up yet; the template and the refusal come
+    /// out as they do from a worker.
+    /// </summary>
+    [Theory]
+    [InlineData("Amphora")]
+    [InlineData("Deep")]
+    public void A_template_waited_on_at_once_is_built_and_a_refused_one_still_drops_the_cached_copy(string name)
+    {
+        const string hostile = "/ZAV/Bundles/deep.bundle";
+        server.Answer(hostile, Reply.Bytes(AssetBundleArchive.Write([new AssetBundleArchive.Entry("Deep", DeepChain(20_000))])));
+        var url = name == "Deep" ? server.BaseUrl + hostile : Url;
+        using (var download = AssetBundleLoad.FromCacheOrDownload(url, 0))
+        {
+            Assert.True(SpinWait.SpinUntil(() => download.IsDone, TimeSpan.FromSeconds(30)));
+            download.Bundle!.Unload(false);
+        }
+
+        using var load = AssetBundleLoad.FromCacheOrDownload(url, 0);
+        Assert.True(load.IsDone && load.FromCache, "a copy checked in this run opens at once");
+        var request = load.Bundle!.LoadAssetAsync(name);
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(30)));
+        load.Bundle.Unload(false);
+
+        if (name == "Deep")
+        {
+            Assert.Null(request.Asset);
+            Assert.Equal(1, world.LogSink.Count("its nodes are nested more than"));
+            Assert.False(BundleCache.IsCached(url, 0), "the refused bundle stayed in the cache");
+        }
+        else
+        {
+            Assert.NotEmpty(request.Asset!.GetComponentsInChildren<MeshRenderer>(true));
+            Assert.True(BundleCache.IsCached(url, 0));
+        }
+        Assert.Equal(1, server.Received.Count(r => r.Path == new Uri(url).AbsolutePath));
+    }
+
     [Fact]
     public void A_bundle_whose_model_is_a_20000_deep_node_chain_is_refused_and_dropped_from_the_cache()
     {
