@@ -37,19 +37,19 @@ public static class ModelTemplates
         return file.Model ?? throw new InvalidDataException($"The model {name} could not be read: {file.Refusal}");
     }
 
-    /// <summary>The template of a parsed document, on the runtime's thread.</summary>
+    /// <summary>
+    /// The template of a parsed document, on the runtime's thread: ready to show once its meshes
+    /// are built, its textures following (see <see cref="ModelTextures"/>).
+    /// </summary>
     internal static GameObject Build(ModelRoot model, string name)
     {
-        var context = new ImportContext();
+        var root = GameObject.CreateTemplate(name);
+        var context = new ImportContext(new TextureArrival(name, root));
         // The pictures decode on workers while the meshes are built, each straight into the pixels its texture keeps.
         foreach (var material in model.LogicalMaterials)
             foreach (var channel in material.Channels)
-                if (ImageOf(channel.Texture) is { } image && !context.Pictures.ContainsKey(image.LogicalIndex))
-                {
-                    var bytes = image.Content.Content;
-                    context.Pictures[image.LogicalIndex] = Task.Run(() => Imaging.PixelImage.DecodeRowsFromBottom<Color32>(bytes.Span));
-                }
-        var root = GameObject.CreateTemplate(name);
+                if (ImageOf(channel.Texture) is { } image && !context.Arrival.Decodes(image.LogicalIndex))
+                    context.Arrival.Decode(image.LogicalIndex, ImageName(image), image.Content.Content, BlendsBy(model, image));
         try
         {
             var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
@@ -67,21 +67,30 @@ public static class ModelTemplates
         catch (Exception ex) when (ex is not OutOfMemoryException and not InvalidOperationException)
         {
             EngineObject.DestroyImmediate(root);
+            context.Arrival.Dispose();
             throw new InvalidDataException($"The model {name} could not be read: {ex.Message}", ex);
+        }
+        if (context.Arrival.Waits)
+        {
+            root.AddComponent<ModelTextures>().arrival = context.Arrival;
+            Runtime.Current.Tasks.StartDetached(context.Arrival.Arrive());
         }
         return root;
     }
 
-    private sealed class ImportContext
+    private sealed class ImportContext(TextureArrival arrival)
     {
         public readonly Dictionary<int, (Mesh Mesh, Material[] Materials)> Meshes = [];
         public readonly Dictionary<int, Material> Materials = [];
-        public readonly Dictionary<(int Image, int Sampler), Texture2D?> Textures = [];
-        public readonly Dictionary<int, Task<(int Width, int Height, Color32[] Pixels)?>> Pictures = [];
-        /// <summary>Pictures already given to a texture: a second texture of the same picture gets its own copy.</summary>
-        public readonly HashSet<int> Taken = [];
+        public readonly TextureArrival Arrival = arrival;
         public Material? Fallback;
     }
+
+    private static string ImageName(Image image) => string.IsNullOrEmpty(image.Name) ? $"Image {image.LogicalIndex}" : image.Name;
+
+    /// <summary>Whether a blended material's base colour is the picture: then whether it is opaque everywhere decides how it is drawn.</summary>
+    private static bool BlendsBy(ModelRoot model, Image image)
+        => model.LogicalMaterials.Any(m => m.Alpha == AlphaMode.BLEND && ImageOf(m.FindChannel("BaseColor")?.Texture) == image);
 
     /// <summary>The picture a texture shows: a KTX2 picture with a plain one beside it is shown by the plain one.</summary>
     private static Image? ImageOf(SharpGLTF.Schema2.Texture? texture)
@@ -220,38 +229,49 @@ public static class ModelTemplates
         if (source == null) return context.Fallback ??= new Material(shader) { Name = "Default" };
         if (context.Materials.TryGetValue(source.LogicalIndex, out var known)) return known;
         var m = new Material(shader) { Name = string.IsNullOrEmpty(source.Name) ? $"Material {source.LogicalIndex}" : source.Name };
+        bool blendByTexture = false;
         if (source.FindChannel("BaseColor") is { } baseColor)
         {
             m.Color = Color.FromVector4(baseColor.Color);
-            if (TextureOf(baseColor, context) is { } texture)
-            {
-                m.MainTexture = texture;
-                if (baseColor.TextureTransform is { } transform) SetUvTransform(m, transform.Matrix);
-            }
+            blendByTexture = source.Alpha == AlphaMode.BLEND && OpaqueEverywhere(source, m);
+            if (WaitForTexture(baseColor, context, (texture, opaque) =>
+                {
+                    m.MainTexture = texture;
+                    // Drawn opaque while its colours alone were opaque; a picture with see-through pixels makes it blended.
+                    if (blendByTexture && !opaque) StandardShaderModes.Apply(m, StandardBlendMode.Fade);
+                }) && baseColor.TextureTransform is { } transform) SetUvTransform(m, transform.Matrix);
         }
         if (source.FindChannel("MetallicRoughness") is { } mr)
         {
             m.SetFloat("_Metallic", Factor(mr, "MetallicFactor", 1f));
             m.SetFloat("_Glossiness", 1f - Factor(mr, "RoughnessFactor", 1f));
-            if (TextureOf(mr, context) is { } texture) m.SetTexture("_MetallicGlossMap", texture);
+            WaitForTexture(mr, context, (texture, _) => m.SetTexture("_MetallicGlossMap", texture));
         }
-        if (source.FindChannel("Normal") is { } normal && TextureOf(normal, context) is { } normalMap)
+        if (source.FindChannel("Normal") is { } normal)
         {
-            m.SetTexture("_BumpMap", normalMap);
-            m.SetFloat("_BumpScale", Factor(normal, "NormalScale", 1f));
-            m.EnableKeyword("_NORMALMAP");
+            float scale = Factor(normal, "NormalScale", 1f);
+            WaitForTexture(normal, context, (texture, _) =>
+            {
+                m.SetTexture("_BumpMap", texture);
+                m.SetFloat("_BumpScale", scale);
+                m.EnableKeyword("_NORMALMAP");
+            });
         }
-        if (source.FindChannel("Occlusion") is { } occlusion && TextureOf(occlusion, context) is { } occlusionMap)
+        if (source.FindChannel("Occlusion") is { } occlusion)
         {
-            m.SetTexture("_OcclusionMap", occlusionMap);
-            m.SetFloat("_OcclusionStrength", Factor(occlusion, "OcclusionStrength", 1f));
+            float strength = Factor(occlusion, "OcclusionStrength", 1f);
+            WaitForTexture(occlusion, context, (texture, _) =>
+            {
+                m.SetTexture("_OcclusionMap", texture);
+                m.SetFloat("_OcclusionStrength", strength);
+            });
         }
         if (source.FindChannel("Emissive") is { } emissive)
         {
             float strength = Factor(emissive, "EmissiveStrength", 1f);
             var e = emissive.Color;
             m.SetColor("_EmissionColor", new Color(e.X * strength, e.Y * strength, e.Z * strength, 1));
-            if (TextureOf(emissive, context) is { } emissionMap) m.SetTexture("_EmissionMap", emissionMap);
+            WaitForTexture(emissive, context, (texture, _) => m.SetTexture("_EmissionMap", texture));
         }
         if (source.Unlit) m.EnableKeyword("_UNLIT");
         switch (source.Alpha)
@@ -270,11 +290,10 @@ public static class ModelTemplates
         return m;
     }
 
-    /// <summary>A material's alpha is 1 everywhere: its colour, its texture's pixels and the vertex colours of what it covers.</summary>
+    /// <summary>A material's alpha is 1 everywhere its colour and the vertex colours of what it covers decide it (its texture's pixels decide the rest when they arrive).</summary>
     private static bool OpaqueEverywhere(GltfMaterial source, Material m)
     {
         if (m.Color.A < 1) return false;
-        if (m.MainTexture is Texture2D texture && !texture.IsOpaque()) return false;
         foreach (var mesh in source.LogicalParent.LogicalMeshes)
             foreach (var primitive in mesh.Primitives)
                 if (primitive.Material == source && primitive.GetVertexAccessor("COLOR_0") is { Dimensions: DimensionType.VEC4 }) return false;
@@ -301,38 +320,24 @@ public static class ModelTemplates
         catch (ArgumentException) { return fallback; }
     }
 
-    private static Texture2D? TextureOf(MaterialChannel channel, ImportContext context)
+    /// <summary>Has the channel's texture put on the material when its picture arrives; false when the channel has none.</summary>
+    private static bool WaitForTexture(MaterialChannel channel, ImportContext context, Action<Texture2D, bool> put)
     {
         var source = channel.Texture;
         var image = ImageOf(source);
-        if (source == null || image == null) return null;
-        var sampler = source.Sampler;
-        var key = (image.LogicalIndex, sampler?.LogicalIndex ?? -1);
-        if (context.Textures.TryGetValue(key, out var known)) return known;
-        var texture = new Texture2D(1, 1) { Name = string.IsNullOrEmpty(image.Name) ? $"Image {image.LogicalIndex}" : image.Name };
-        var picture = context.Pictures.TryGetValue(image.LogicalIndex, out var decoding)
-            ? decoding.Result
-            : Imaging.PixelImage.DecodeRowsFromBottom<Color32>(image.Content.Content.Span);
-        if (picture is not { } decoded)
-        {
-            Log.Warning($"Model image '{texture.Name}' is not a PNG or JPEG picture; the material keeps its colour only.");
-            texture = null;
-        }
-        else
-        {
-            var pixels = context.Taken.Add(image.LogicalIndex) ? decoded.Pixels : (Color32[])decoded.Pixels.Clone();
-            texture.TakePixels(decoded.Width, decoded.Height, pixels);
-            if (sampler != null) Sample(texture, sampler);
-        }
-        context.Textures[key] = texture;
-        return texture;
+        if (source == null || image == null) return false;
+        var (filter, wrap) = Sample(source.Sampler);
+        context.Arrival.Wait(new TextureArrival.Slot(image.LogicalIndex, source.Sampler?.LogicalIndex ?? -1, filter, wrap, put));
+        return true;
     }
 
-    private static void Sample(Texture2D texture, TextureSampler sampler)
+    private static (FilterMode, TextureWrapMode) Sample(TextureSampler? sampler)
     {
-        texture.FilterMode = sampler.MagFilter == TextureInterpolationFilter.NEAREST ? FilterMode.Point : FilterMode.Bilinear;
+        if (sampler == null) return (FilterMode.Bilinear, TextureWrapMode.Repeat);
+        var filter = sampler.MagFilter == TextureInterpolationFilter.NEAREST ? FilterMode.Point : FilterMode.Bilinear;
         // Mirrored repeat has no mode of its own here; repeat is the nearer of the two.
-        texture.WrapMode = sampler.WrapS == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE && sampler.WrapT == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE
+        var wrap = sampler.WrapS == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE && sampler.WrapT == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE
             ? TextureWrapMode.Clamp : TextureWrapMode.Repeat;
+        return (filter, wrap);
     }
 }

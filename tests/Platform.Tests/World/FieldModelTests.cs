@@ -31,6 +31,7 @@ public sealed class FieldModelTests : IDisposable
     {
         using var t = new TestRuntime();
         var copy = EngineObject.Instantiate(ModelTemplates.LoadGltf(FieldModels.Controller));
+        t.FramesUntil(() => ModelTextures.AllInBelow(copy), "the controller's texture");
         Assert.Equal(31, copy.GetComponentsInChildren<Transform>(includeInactive: true).Count - 1);
         var renderers = copy.GetComponentsInChildren<MeshRenderer>();
         Assert.Equal(6, renderers.Select(r => r.GetComponent<MeshFilter>()!.SharedMesh).Distinct().Count());
@@ -139,6 +140,7 @@ public sealed class FieldModelTests : IDisposable
         Assert.Null(FieldModels.Validate(path)[path]);
 
         var copy = EngineObject.Instantiate(ModelTemplates.LoadGltf(path));
+        t.FramesUntil(() => ModelTextures.AllInBelow(copy), "the maps");
         var renderer = copy.GetComponentInChildren<MeshRenderer>()!;
         var mesh = renderer.GetComponent<MeshFilter>()!.SharedMesh!;
         Assert.Equal(2, mesh.SubMeshCount);
@@ -182,7 +184,9 @@ public sealed class FieldModelTests : IDisposable
             """;
         var path = Path.Combine(folder, "shared-picture.gltf");
         File.WriteAllText(path, json);
-        var material = ModelTemplates.LoadGltf(path).GetComponentInChildren<MeshRenderer>()!.SharedMaterial!;
+        var template = ModelTemplates.LoadGltf(path);
+        t.FramesUntil(() => ModelTextures.AllInBelow(template), "the two textures");
+        var material = template.GetComponentInChildren<MeshRenderer>()!.SharedMaterial!;
         var main = Assert.IsType<Texture2D>(material.MainTexture);
         var emission = Assert.IsType<Texture2D>(material.GetTexture("_EmissionMap"));
         Assert.NotSame(main, emission);

@@ -86,6 +86,7 @@ public sealed class ModelTextureWindowTests : IDisposable
         foreach (var (name, transform, corners) in cases)
         {
             var square = EngineObject.Instantiate(ModelTemplates.LoadGltf(Square(name, transform)));
+            t.FramesUntil(() => ModelTextures.AllInBelow(square), name + "'s texture");
             var picture = WorldScene.Shoot(window, Path.Combine(folder, name + ".png"));
             // Top left, top right, bottom left, bottom right of the square (which fills the middle of the picture).
             var seen = new[] { Name(picture, 130, 90), Name(picture, 190, 90), Name(picture, 130, 150), Name(picture, 190, 150) };
@@ -101,6 +102,7 @@ public sealed class ModelTextureWindowTests : IDisposable
         using var window = WorldScene.OpenWindow();
         WorldScene.Sun(new Vector3(40, 30, 0));
         var controller = EngineObject.Instantiate(ModelTemplates.LoadGltf(FieldModels.Controller));
+        t.FramesUntil(() => ModelTextures.AllInBelow(controller), "the controller's texture");
         var renderers = controller.GetComponentsInChildren<MeshRenderer>();
         var bounds = renderers[0].Bounds;
         foreach (var r in renderers) bounds.Encapsulate(r.Bounds);
