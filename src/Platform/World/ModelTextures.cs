@@ -62,8 +62,8 @@ internal sealed class TextureArrival : IDisposable
     /// <summary>How many of its pictures workers are decoding now.</summary>
     internal int Working => Volatile.Read(ref working);
 
-    /// <summary>How many decoded or decoding pictures it still holds.</summary>
-    internal int Held => pending.Count;
+    /// <summary>The decodes it still holds.</summary>
+    internal IReadOnlyList<Task<Decoded?>> Decodings => pending.Values.Select(p => p.Decoding).ToList();
 
     public bool Decodes(int image) => pending.ContainsKey(image);
 
