@@ -135,57 +135,120 @@ public static class ModelTemplates
             }
             if (!Matrix4x4.Invert(skinned.WorldMatrix, out toNode)) toNode = Matrix4x4.Identity;
         }
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var colors = new List<Color>();
-        var subMeshes = new List<int[]>();
-        var materials = new List<Material>();
-        bool anyColors = false;
+        // Sized once for all primitives: their vertices are read straight into the mesh's own arrays.
+        var parts = new List<(MeshPrimitive Primitive, Accessor Positions)>();
+        int total = 0;
         foreach (var primitive in source.Primitives)
         {
             if (primitive.DrawPrimitiveType is not (GltfPrimitiveType.TRIANGLES or GltfPrimitiveType.TRIANGLE_STRIP or GltfPrimitiveType.TRIANGLE_FAN)) continue;
-            var p = primitive.GetVertexAccessor("POSITION")?.AsVector3Array();
-            if (p == null || p.Count == 0) continue;
-            int offset = positions.Count;
-            var n = primitive.GetVertexAccessor("NORMAL")?.AsVector3Array();
+            if (primitive.GetVertexAccessor("POSITION") is not { Count: > 0 } p) continue;
+            parts.Add((primitive, p));
+            total = checked(total + p.Count);
+        }
+        if (parts.Count == 0) return null;
+        var positions = new Vector3[total];
+        var normals = new Vector3[total];
+        var uvs = new Vector2[total];
+        Color[]? colors = null;
+        var subMeshes = new int[parts.Count][];
+        var materials = new Material[parts.Count];
+        int offset = 0;
+        for (int part = 0; part < parts.Count; part++)
+        {
+            var (primitive, p) = parts[part];
+            int count = p.Count;
+            var position = positions.AsSpan(offset, count);
+            var normal = normals.AsSpan(offset, count);
+            var uv = uvs.AsSpan(offset, count);
+            Read(p, position, a => a.AsVector3Array());
+            if (primitive.GetVertexAccessor("NORMAL") is { } n) Read(n, normal, a => a.AsVector3Array());
             var baseColor = primitive.Material?.FindChannel("BaseColor");
             // The one texture-coordinate set of the mesh is the one the base colour is read with.
             int set = baseColor?.TextureTransform?.TextureCoordinateOverride ?? baseColor?.TextureCoordinate ?? 0;
-            var t = (primitive.GetVertexAccessor("TEXCOORD_" + set) ?? primitive.GetVertexAccessor("TEXCOORD_0"))?.AsVector2Array();
-            var c = primitive.GetVertexAccessor("COLOR_0")?.AsColorArray(1f);
-            anyColors |= c != null;
-            var pose = jointMatrices != null ? SkinPose(primitive, jointMatrices, toNode, p.Count) : null;
-            for (int i = 0; i < p.Count; i++)
+            if ((primitive.GetVertexAccessor("TEXCOORD_" + set) ?? primitive.GetVertexAccessor("TEXCOORD_0")) is { } t)
             {
-                var position = p[i];
-                var normal = n != null && i < n.Count ? n[i] : Vector3.Zero;
-                if (pose != null)
-                {
-                    position = Vector3.Transform(position, pose[i]);
-                    if (normal != Vector3.Zero) normal = Vector3.Normalize(Vector3.TransformNormal(normal, pose[i]));
-                }
-                positions.Add(new Vector3(-position.X, position.Y, position.Z));
-                normals.Add(new Vector3(-normal.X, normal.Y, normal.Z));
-                uvs.Add(t != null && i < t.Count ? new Vector2(t[i].X, 1f - t[i].Y) : Vector2.Zero);
-                colors.Add(c != null && i < c.Count ? Color.FromVector4(c[i]) : Color.White);
+                Read(t, uv, a => a.AsVector2Array());
+                for (int i = 0; i < uv.Length; i++) uv[i].Y = 1f - uv[i].Y;
             }
-            // Mirroring x turns the winding around; swapping two corners turns it back.
-            var indices = new List<int>();
-            foreach (var (a, b, cc) in primitive.GetTriangleIndices()) { indices.Add(offset + a); indices.Add(offset + cc); indices.Add(offset + b); }
-            subMeshes.Add(indices.ToArray());
-            materials.Add(MaterialOf(primitive.Material, context));
+            if (primitive.GetVertexAccessor("COLOR_0")?.AsColorArray(1f) is { } c)
+            {
+                if (colors == null) Array.Fill(colors = new Color[total], Color.White);
+                for (int i = 0; i < count && i < c.Count; i++) colors[offset + i] = Color.FromVector4(c[i]);
+            }
+            if (jointMatrices != null && SkinPose(primitive, jointMatrices, toNode, count) is { } pose)
+                for (int i = 0; i < count; i++)
+                {
+                    position[i] = Vector3.Transform(position[i], pose[i]);
+                    if (normal[i] != Vector3.Zero) normal[i] = Vector3.Normalize(Vector3.TransformNormal(normal[i], pose[i]));
+                }
+            for (int i = 0; i < count; i++)
+            {
+                position[i].X = -position[i].X;
+                normal[i].X = -normal[i].X;
+            }
+            subMeshes[part] = Triangles(primitive, offset, count);
+            materials[part] = MaterialOf(primitive.Material, context);
+            offset += count;
         }
-        if (subMeshes.Count == 0) return null;
         var mesh = new Mesh(string.IsNullOrEmpty(source.Name) ? $"Mesh {source.LogicalIndex}" : source.Name);
-        bool hasNormals = normals.Any(v => v != Vector3.Zero);
-        mesh.SetData(positions.ToArray(), hasNormals ? normals.ToArray() : null, uvs.ToArray(), subMeshes[0], anyColors ? colors.ToArray() : null);
-        for (int s = 1; s < subMeshes.Count; s++) mesh.SetTriangles(subMeshes[s], s);
-        if (!hasNormals) mesh.RecalculateNormals();
-        var result = (mesh, materials.ToArray());
+        bool hasNormals = normals.AsSpan().IndexOfAnyExcept(Vector3.Zero) >= 0;
+        mesh.TakeData(positions, hasNormals ? normals : null, uvs, colors, subMeshes);
+        var result = (mesh, materials);
         if (skinned == null) context.Meshes[source.LogicalIndex] = result;
         return result;
     }
+
+    /// <summary>
+    /// An accessor's values: copied as they lie when they are plain floats packed one after the
+    /// other, else through SharpGLTF's decoding (normalised integers, sparse or interleaved data).
+    /// </summary>
+    private static void Read<T>(Accessor accessor, Span<T> into, Func<Accessor, IList<T>> decoded) where T : unmanaged
+    {
+        int size = System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
+        int count = Math.Min(into.Length, accessor.Count);
+        var view = accessor.SourceBufferView;
+        if (!accessor.IsSparse && view != null && accessor.Encoding == EncodingType.FLOAT && !accessor.Normalized
+            && (accessor.Dimensions switch { DimensionType.VEC2 => 8, DimensionType.VEC3 => 12, DimensionType.VEC4 => 16, _ => 4 }) == size && (view.ByteStride == 0 || view.ByteStride == size))
+        {
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, T>(view.Content.AsSpan(accessor.ByteOffset, count * size)).CopyTo(into);
+            return;
+        }
+        var values = decoded(accessor);
+        for (int i = 0; i < count && i < values.Count; i++) into[i] = values[i];
+    }
+
+    /// <summary>The primitive's triangles as indices into the mesh, their winding turned for the mirrored x.</summary>
+    private static int[] Triangles(MeshPrimitive primitive, int offset, int count)
+    {
+        var ia = primitive.IndexAccessor;
+        var view = ia?.SourceBufferView;
+        if (primitive.DrawPrimitiveType == GltfPrimitiveType.TRIANGLES && (ia == null || (!ia.IsSparse && view != null && view.ByteStride == 0)))
+        {
+            int n = ia?.Count ?? count;
+            var result = new int[n - n % 3];
+            var bytes = ia == null ? default : view!.Content.AsSpan(ia.ByteOffset);
+            for (int i = 0; i + 2 < n; i += 3)
+            {
+                // Mirroring x turns the winding around; swapping two corners turns it back.
+                result[i] = offset + Index(ia, bytes, i);
+                result[i + 1] = offset + Index(ia, bytes, i + 2);
+                result[i + 2] = offset + Index(ia, bytes, i + 1);
+            }
+            return result;
+        }
+        var indices = new List<int>();
+        foreach (var (a, b, c) in primitive.GetTriangleIndices()) { indices.Add(offset + a); indices.Add(offset + c); indices.Add(offset + b); }
+        return indices.ToArray();
+    }
+
+    private static int Index(Accessor? indices, ReadOnlySpan<byte> bytes, int i) => indices?.Encoding switch
+    {
+        null => i,
+        EncodingType.UNSIGNED_BYTE => bytes[i],
+        EncodingType.UNSIGNED_SHORT => System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(bytes[(i * 2)..]),
+        // A value past int's range is refused with the mesh's other indices out of range.
+        _ => (int)Math.Min(System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes[(i * 4)..]), int.MaxValue),
+    };
 
     /// <summary>Per vertex, the weighted sum of its joints' matrices, then into the skinned node's space; null without joints.</summary>
     private static Matrix4x4[]? SkinPose(MeshPrimitive primitive, Matrix4x4[] joints, Matrix4x4 toNode, int count)
