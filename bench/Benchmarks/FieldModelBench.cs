@@ -204,6 +204,8 @@ public static class FieldModelBench
             double peer = Time(() => SharpGltfAndPictures(model));
             var (ready, texturesIn, built) = GuideLoad(runtime, model);
             double read = Time(() => ModelFile.Read(model));
+            var fileBytes = File.ReadAllBytes(model);
+            double check = Time(() => GltfPreparation.Prepare(fileBytes, null, ModelLimits.Default));
             var pictureBytes = SharpGLTF.Schema2.ModelRoot.Load(model).LogicalImages[0].Content.Content.ToArray();
             double picture = Time(() => Platform.Imaging.PixelImage.Decode(pictureBytes)?.Dispose());
             double decode = Time(() => DracoDecodeAlone(dracoBytes));
@@ -211,7 +213,7 @@ public static class FieldModelBench
             readAloneRatios.Add(ready / readAlone);
             texturesInRatios.Add(texturesIn / peer);
             dracoRatios.Add(dracoReady / (decode + ready));
-            table.Add(FormattableString.Invariant($"round {r + 1}: SharpGLTF alone {readAlone,6:F1} ms, SharpGLTF and SkiaSharp's decode of its picture {peer,6:F1} ms, guide ready to show {ready,6:F1} ms (reading and checking {read,5:F1}, with the meshes built {built,6:F1}), guide textures in {texturesIn,6:F1} ms (the picture's decode alone {picture,6:F1}), Draco decode {decode,6:F1} ms, guide on the Draco copy ready to show {dracoReady,6:F1} ms"));
+            table.Add(FormattableString.Invariant($"round {r + 1}: SharpGLTF alone {readAlone,6:F1} ms, SharpGLTF and SkiaSharp's decode of its picture {peer,6:F1} ms, guide ready to show {ready,6:F1} ms (reading and checking {read,5:F1} of which the checking pass {check,4:F1}, with the meshes built {built,6:F1}), guide textures in {texturesIn,6:F1} ms (the picture's decode alone {picture,6:F1}), Draco decode {decode,6:F1} ms, guide on the Draco copy ready to show {dracoReady,6:F1} ms"));
             GC.Collect();
         }
         foreach (var line in table) Console.WriteLine(line);
