@@ -105,6 +105,7 @@ public sealed class ModelTextureWindowTests : IDisposable
     public void A_textured_model_is_shown_in_its_colour_at_once_and_with_its_texture_once_the_picture_is_decoded()
     {
         using var t = new TestRuntime();
+        // Disposed twice: here once the picture is on its GPU, and at the end should an assertion fail before.
         using var window = WorldScene.OpenWindow();
         WorldScene.Camera(new Vector3(0, 0, 2.2f), Vector3.Zero);
         var square = EngineObject.Instantiate(ModelTemplates.LoadGltf(Square("yellow", "", factor: "[1,1,0,1]")));
@@ -116,6 +117,12 @@ public sealed class ModelTextureWindowTests : IDisposable
         Assert.Equal(["red", "black", "green", "black"], Corners(WorldScene.Shoot(window, Path.Combine(folder, "yellow-then.png"))));
         var texture = Assert.IsType<Texture2D>(square.GetComponentInChildren<MeshRenderer>()!.SharedMaterial!.MainTexture);
         Assert.False(texture.IsReadable, "the decoded pixels are let go once on the GPU");
+
+        // A new window has none of the old one's GPU copies: the picture is decoded again for it.
+        window.Dispose();
+        using var second = WorldScene.OpenWindow();
+        Assert.Equal(["red", "black", "green", "black"], Corners(WorldScene.Shoot(second, Path.Combine(folder, "yellow-again.png"))));
+        Assert.False(texture.IsReadable);
     }
 
     [WindowFact]
