@@ -226,13 +226,16 @@ public static class ModelTemplates
         {
             int n = ia?.Count ?? count;
             var result = new int[n - n % 3];
-            var bytes = ia == null ? default : view!.Content.AsSpan(ia.ByteOffset);
-            for (int i = 0; i + 2 < n; i += 3)
+            if (ia == null) Corners<int>(Enumerable.Range(0, result.Length).ToArray(), result, offset);
+            else
             {
-                // Mirroring x turns the winding around; swapping two corners turns it back.
-                result[i] = offset + Index(ia, bytes, i);
-                result[i + 1] = offset + Index(ia, bytes, i + 2);
-                result[i + 2] = offset + Index(ia, bytes, i + 1);
+                var bytes = view!.Content.AsSpan(ia.ByteOffset);
+                switch (ia.Encoding)
+                {
+                    case EncodingType.UNSIGNED_BYTE: Corners(bytes[..n], result, offset); break;
+                    case EncodingType.UNSIGNED_SHORT: Corners(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(bytes[..(n * 2)]), result, offset); break;
+                    default: Corners(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bytes[..(n * 4)]), result, offset); break;
+                }
             }
             return result;
         }
@@ -241,14 +244,17 @@ public static class ModelTemplates
         return indices.ToArray();
     }
 
-    private static int Index(Accessor? indices, ReadOnlySpan<byte> bytes, int i) => indices?.Encoding switch
+    private static void Corners<T>(ReadOnlySpan<T> indices, int[] into, int offset) where T : unmanaged, System.Numerics.IBinaryInteger<T>
     {
-        null => i,
-        EncodingType.UNSIGNED_BYTE => bytes[i],
-        EncodingType.UNSIGNED_SHORT => System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(bytes[(i * 2)..]),
-        // A value past int's range is refused with the mesh's other indices out of range.
-        _ => (int)Math.Min(System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes[(i * 4)..]), int.MaxValue),
-    };
+        // Mirroring x turns the winding around; swapping two corners turns it back. A value past
+        // int's range stays out of range and is refused with the mesh's other indices out of range.
+        for (int i = 0; i + 2 < into.Length; i += 3)
+        {
+            into[i] = offset + int.CreateSaturating(indices[i]);
+            into[i + 1] = offset + int.CreateSaturating(indices[i + 2]);
+            into[i + 2] = offset + int.CreateSaturating(indices[i + 1]);
+        }
+    }
 
     /// <summary>Per vertex, the weighted sum of its joints' matrices, then into the skinned node's space; null without joints.</summary>
     private static Matrix4x4[]? SkinPose(MeshPrimitive primitive, Matrix4x4[] joints, Matrix4x4 toNode, int count)
