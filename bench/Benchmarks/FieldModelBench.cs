@@ -20,8 +20,10 @@ namespace Benchmarks;
 /// <summary>
 /// A large textured model from the field, side by side with its peers in one run:
 /// "field-write FILE" writes a 500,000-triangle model with a 4096² base-colour texture;
-/// "field-load --model FILE --draco FILE" times reading it against SharpGLTF reading the file alone,
-/// and the Draco copy against Draco's own decode of its mesh plus the plain file's load;
+/// "field-load --model FILE --draco FILE" times loading it until it is ready to show (meshes on the
+/// GPU) against SharpGLTF reading the file alone, until its texture is in against SharpGLTF's read
+/// plus SkiaSharp's decode of the picture, and the Draco copy against Draco's own decode of its mesh
+/// plus the plain file's load;
 /// "field-render --assets DIR --model FILE" times frames of the world-map scene showing it against a
 /// bare Raylib-cs loop drawing the same mesh with the same texture. Each ends with
 /// "RATIO name median m min n goal g" lines, a ratio above 1 being slower than the peer.
@@ -41,12 +43,6 @@ public static class FieldModelBench
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    private static void Ratio(string name, List<double> ratios, double goal)
-    {
-        ratios.Sort();
-        Console.WriteLine(FormattableString.Invariant($"RATIO {name} median {ratios[ratios.Count / 2]:F3} min {ratios[0]:F3} goal {goal:F2}"));
     }
 
     // A sphere of 500 × 500 quads (500,000 triangles), its texture a 4096² picture of bands and rings.
@@ -155,43 +151,78 @@ public static class FieldModelBench
         return watch.Elapsed.TotalMilliseconds;
     }
 
+    /// <summary>
+    /// The guide's load of a model until it is ready to show (read, checked, built, its meshes on
+    /// the GPU; its textures still on their way), and then until every texture is on its material
+    /// and on the GPU, the frames run meanwhile being empty ones.
+    /// </summary>
+    private static (double Ready, double TexturesIn, double Built) GuideLoad(Runtime runtime, string path)
+    {
+        var watch = Stopwatch.StartNew();
+        var template = ModelTemplates.LoadGltf(path);
+        double built = watch.Elapsed.TotalMilliseconds;
+        var renderers = template.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        foreach (var renderer in renderers)
+        {
+            var mesh = renderer.GetComponent<MeshFilter>()!.SharedMesh!;
+            for (int s = 0; s < mesh.SubMeshCount; s++) _ = mesh.Gpu.Parts(mesh, s);
+        }
+        double ready = watch.Elapsed.TotalMilliseconds;
+        while (!ModelTextures.AllInBelow(template))
+        {
+            if (watch.Elapsed.TotalSeconds > 60) throw new TimeoutException("The model's textures did not arrive.");
+            runtime.RunFrame();
+        }
+        var textures = renderers.SelectMany(r => r.SharedMaterials).OfType<Platform.World.Material>()
+            .SelectMany(m => m.TexturePropertyNames.Select(m.GetTexture)).OfType<Platform.World.Texture2D>().Distinct().ToList();
+        foreach (var texture in textures) _ = texture.GpuTextureId();
+        double texturesIn = watch.Elapsed.TotalMilliseconds;
+        foreach (var renderer in renderers) renderer.GetComponent<MeshFilter>()!.SharedMesh!.ReleaseGpu();
+        foreach (var texture in textures) texture.ReleaseGpu();
+        EngineObject.DestroyImmediate(template);
+        return (ready, texturesIn, built);
+    }
+
     private static int Load(string model, string draco, int rounds)
     {
         using var runtime = new Runtime();
+        // A window of its own: the meshes and textures go to its GPU.
+        using var window = DesktopWindow.Open(new WindowOptions { Width = 320, Height = 240, VSync = false, TargetFps = 0, Resizable = false });
         var dracoBytes = File.ReadAllBytes(draco);
         // Warm both paths once.
-        EngineObject.DestroyImmediate(ModelTemplates.LoadGltf(model));
+        GuideLoad(runtime, model);
         _ = SharpGLTF.Schema2.ModelRoot.Load(model);
         SharpGltfAndPictures(model);
-        EngineObject.DestroyImmediate(ModelTemplates.LoadGltf(draco));
+        GuideLoad(runtime, draco);
         var readAloneRatios = new List<double>();
-        var plainRatios = new List<double>();
+        var texturesInRatios = new List<double>();
         var dracoRatios = new List<double>();
         var table = new List<string>();
         for (int r = 0; r < rounds; r++)
         {
             double readAlone = Time(() => SharpGLTF.Schema2.ModelRoot.Load(model));
             double peer = Time(() => SharpGltfAndPictures(model));
-            GameObject? template = null;
-            double ours = Time(() => template = ModelTemplates.LoadGltf(model));
-            EngineObject.DestroyImmediate(template);
+            var (ready, texturesIn, built) = GuideLoad(runtime, model);
             double read = Time(() => ModelFile.Read(model));
+            var fileBytes = File.ReadAllBytes(model);
+            double check = Time(() => GltfPreparation.Prepare(fileBytes, null, ModelLimits.Default));
             var pictureBytes = SharpGLTF.Schema2.ModelRoot.Load(model).LogicalImages[0].Content.Content.ToArray();
             double picture = Time(() => Platform.Imaging.PixelImage.Decode(pictureBytes)?.Dispose());
             double decode = Time(() => DracoDecodeAlone(dracoBytes));
-            double dracoLoad = Time(() => template = ModelTemplates.LoadGltf(draco));
-            EngineObject.DestroyImmediate(template);
-            readAloneRatios.Add(ours / readAlone);
-            plainRatios.Add(ours / peer);
-            dracoRatios.Add(dracoLoad / (decode + ours));
-            table.Add(FormattableString.Invariant($"round {r + 1}: SharpGLTF alone {readAlone,7:F1} ms, SharpGLTF and SkiaSharp's decode of its picture {peer,7:F1} ms, guide {ours,7:F1} ms (reading and checking {read,6:F1}; its picture's decode alone {picture,6:F1}), Draco decode {decode,7:F1} ms, guide on the Draco copy {dracoLoad,7:F1} ms"));
+            var (dracoReady, _, _) = GuideLoad(runtime, draco);
+            readAloneRatios.Add(ready / readAlone);
+            texturesInRatios.Add(texturesIn / peer);
+            dracoRatios.Add(dracoReady / (decode + ready));
+            table.Add(FormattableString.Invariant($"round {r + 1}: SharpGLTF alone {readAlone,6:F1} ms, SharpGLTF and SkiaSharp's decode of its picture {peer,6:F1} ms, guide ready to show {ready,6:F1} ms (reading and checking {read,5:F1} of which the checking pass {check,4:F1}, with the meshes built {built,6:F1}), guide textures in {texturesIn,6:F1} ms (the picture's decode alone {picture,6:F1}), Draco decode {decode,6:F1} ms, guide on the Draco copy ready to show {dracoReady,6:F1} ms"));
             GC.Collect();
         }
         foreach (var line in table) Console.WriteLine(line);
-        // The guide's load ends with the pixels it shows; SharpGLTF's read leaves the picture undecoded.
-        Ratio("load-vs-sharpgltf-plus-picture-decode", plainRatios, 1.5);
-        Ratio("load-vs-sharpgltf-read-alone", readAloneRatios, 1.5);
-        Ratio("draco-load-vs-decode-plus-load", dracoRatios, 1.3);
+        // Ready to show: read, checked, built, meshes on the GPU, textures on their way; SharpGLTF's read alone leaves the picture undecoded.
+        Console.WriteLine(RatioLine.Of("load-vs-sharpgltf-read-alone", readAloneRatios, "≤ 1.5"));
+        // Textures in: every texture on its material and on the GPU, against SharpGLTF's read and SkiaSharp's decode of the picture one after the other.
+        Console.WriteLine(RatioLine.Of("textures-in-vs-sharpgltf-read-plus-picture-decode", texturesInRatios, "≤ 1.5"));
+        // Both loads to ready to show.
+        Console.WriteLine(RatioLine.Of("draco-load-vs-decode-plus-load", dracoRatios, "≤ 1.3"));
         return 0;
     }
 
@@ -253,6 +284,13 @@ public static class FieldModelBench
             runtime.RunFrame();
             var objects = ObjectController.instance!;
             var sphere = objects.models.Single();
+            // The scene as it finally looks: the model's texture in.
+            var waiting = Stopwatch.StartNew();
+            while (!objects.texturesIn)
+            {
+                if (waiting.Elapsed.TotalSeconds > 60) throw new TimeoutException("The model's texture did not arrive.");
+                runtime.RunFrame();
+            }
             sphere.GameObject.SetActive(true);
             sphere.isPlaced = true;
             sphere.Transform.Position = Vector3.Zero;
@@ -260,8 +298,8 @@ public static class FieldModelBench
             camera.Transform.Position = new Vector3(0, 0.9f, -1.6f);
             camera.Transform.LookAt(new Vector3(0, 0.5f, 0));
             var renderer = sphere.GameObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount > 1000);
-            var bare = new BareSphere(renderer, camera, litShader: false);
-            var bareLit = new BareSphere(renderer, camera, litShader: true);
+            var bare = new BareSphere(renderer, model, camera, litShader: false);
+            var bareLit = new BareSphere(renderer, model, camera, litShader: true);
 
             double Scene(double s) => Frames(s, runtime.RunFrame);
             double Bare(double s) => Frames(s, () => { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); bare.Draw(); Raylib.EndDrawing(); });
@@ -289,9 +327,9 @@ public static class FieldModelBench
             Console.WriteLine(FormattableString.Invariant($"window {window.RenderWidth} x {window.RenderHeight}, {renderer.GetComponent<MeshFilter>()!.SharedMesh!.Triangles.Length / 3} triangles, texture {renderer.SharedMaterial!.MainTexture!.Width}²"));
             foreach (var line in lines) Console.WriteLine(line);
             // Frame time against the bare loop's: the goal of 0.9 × its frame rate is a ratio of at most 1 / 0.9.
-            Ratio("frame-time-vs-bare-raylib", ratios, 1 / 0.9);
-            Ratio("frame-time-vs-bare-raylib-same-shader", litRatios, 1 / 0.9);
-            Ratio("frame-time-vs-bare-raylib-model-turning", turningRatios, 1 / 0.9);
+            Console.WriteLine(RatioLine.Of("frame-time-vs-bare-raylib", ratios, "≤ 1.11"));
+            Console.WriteLine(RatioLine.Of("frame-time-vs-bare-raylib-same-shader", litRatios, "≤ 1.11"));
+            Console.WriteLine(RatioLine.Of("frame-time-vs-bare-raylib-model-turning", turningRatios, "≤ 1.11"));
             return 0;
         }
         finally
@@ -331,7 +369,7 @@ public static class FieldModelBench
         private readonly Camera3D camera;
         private readonly Matrix4x4 world;
 
-        public unsafe BareSphere(MeshRenderer renderer, Platform.World.Camera view, bool litShader)
+        public unsafe BareSphere(MeshRenderer renderer, string file, Platform.World.Camera view, bool litShader)
         {
             var mesh = renderer.GetComponent<MeshFilter>()!.SharedMesh!;
             var v = mesh.Vertices;
@@ -367,11 +405,13 @@ public static class FieldModelBench
                 Raylib.UploadMesh(ref m, false);
                 chunks.Add(m);
             }
-            var texture = (Platform.World.Texture2D)renderer.SharedMaterial!.MainTexture!;
-            var pixels = texture.GetPixels32();
+            // The picture decoded from the file as a program of its own would (the guide's texture keeps its pixels on the GPU only).
+            var encoded = SharpGLTF.Schema2.ModelRoot.Load(file).LogicalImages[0].Content.Content;
+            var (width, height, pixels) = Platform.Imaging.PixelImage.DecodeRowsFromBottom<Platform.Rendering.Color32>(encoded.Span)
+                ?? throw new InvalidDataException("The model's picture did not decode.");
             fixed (Platform.Rendering.Color32* p = pixels)
             {
-                var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var uploaded = Raylib.LoadTextureFromImage(image);
                 material = Raylib.LoadMaterialDefault();
                 material.Maps[(int)MaterialMapIndex.Albedo].Texture = uploaded;

@@ -30,7 +30,12 @@ public sealed class ModelPhotos : Behaviour
         {
             var path = ExhibitModels.PhotoPath(model.id);
             var template = ExhibitModels.Template(model.id);
-            if (path != null && template != null && !File.Exists(path)) yield return Photograph(model.id, template, path);
+            if (path != null && template != null && !File.Exists(path))
+            {
+                // The photo shows the model as it finally looks, its textures in.
+                while (!ModelTextures.AllInBelow(template)) yield return null;
+                yield return Photograph(model.id, template, path);
+            }
             if (path != null && File.Exists(path))
             {
                 model.previewImage = ExhibitModels.SpriteOf(path);

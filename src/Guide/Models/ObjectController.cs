@@ -13,6 +13,9 @@ public partial class ObjectController : Behaviour
 
     protected override void Awake() => instance = this;
 
+    /// <summary>Every exhibit's model has its textures on its materials (each model is shown at once, its textures following).</summary>
+    public bool texturesIn => models.All(m => m == null || Platform.World.ModelTextures.AllInBelow(m.obj));
+
     /// <summary>Hides every model object and nothing else.</summary>
     public void HideAllObjects()
     {

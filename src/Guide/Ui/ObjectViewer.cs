@@ -121,6 +121,9 @@ public sealed class ObjectViewer : Behaviour
     /// <summary>The model the viewer shows, on its pivot.</summary>
     public Transform? Pivot => rotateHandler?.Transform;
 
+    /// <summary>The model shown has its textures on its materials.</summary>
+    public bool texturesIn => ModelTextures.AllInBelow(Pivot?.GameObject);
+
     public void Close()
     {
         // Destroyed only at the frame's end: switched off now, so it silences nothing it has given back.

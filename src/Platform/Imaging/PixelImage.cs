@@ -44,9 +44,10 @@ public sealed class PixelImage : IDisposable
     /// <summary>
     /// Decodes like <see cref="Decode"/>, but straight into a new array of 32-bit RGBA pixels whose
     /// rows run from the bottom, as a texture holds them: no bitmap in between and no copy after.
-    /// Null when the bytes are not a picture that can be read.
+    /// Null when the bytes are not a picture that can be read, or when <paramref name="cancel"/> is
+    /// set while the rows are read (the pixels are then let go at once).
     /// </summary>
-    public static unsafe (int Width, int Height, T[] Pixels)? DecodeRowsFromBottom<T>(ReadOnlySpan<byte> bytes) where T : unmanaged
+    public static unsafe (int Width, int Height, T[] Pixels)? DecodeRowsFromBottom<T>(ReadOnlySpan<byte> bytes, CancellationToken cancel = default) where T : unmanaged
     {
         if (sizeof(T) != 4) throw new ArgumentException("A pixel holds four bytes.", nameof(T));
         if (bytes.IsEmpty) return null;
@@ -71,7 +72,7 @@ public sealed class PixelImage : IDisposable
             if (codec.StartScanlineDecode(info) == SKCodecResult.Success && codec.ScanlineOrder == SKCodecScanlineOrder.TopDown)
             {
                 for (int y = 0; y < h; y++)
-                    if (codec.GetScanlines((IntPtr)(first + (long)(h - 1 - y) * row), 1, row) != 1) return null;
+                    if (cancel.IsCancellationRequested || codec.GetScanlines((IntPtr)(first + (long)(h - 1 - y) * row), 1, row) != 1) return null;
                 return (w, h, pixels);
             }
             // A picture that cannot be read row by row from the top: whole, then turned over in place.

@@ -72,6 +72,8 @@ public sealed class Runtime : IDisposable
     public void Dispose()
     {
         foreach (var scene in Scenes.LiveScenes.ToArray()) UnloadScene(scene);
+        // Work still waiting, such as a model's textures on their way, lets go of what it holds.
+        Tasks.StopEvery();
         if (current.Value == this) current.Value = null;
     }
 

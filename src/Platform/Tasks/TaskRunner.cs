@@ -64,6 +64,12 @@ public sealed class TaskRunner
             if (ReferenceEquals(h.Owner, owner)) End(h, stopped: true);
     }
 
+    /// <summary>Stops every task, so each routine's finally blocks run (the runtime is ending).</summary>
+    internal void StopEvery()
+    {
+        foreach (var h in running.ToArray()) End(h, stopped: true);
+    }
+
     private void End(TaskHandle h, bool stopped)
     {
         h.IsDone = true;

@@ -88,6 +88,20 @@ public sealed class Mesh : EngineObject
         Changed();
     }
 
+    /// <summary>Takes the arrays as they are, the caller keeping no hold on them; no normals makes smooth ones.</summary>
+    internal void TakeData(Vector3[] positions, Vector3[]? vertexNormals, Vector2[] uvs, Color[]? vertexColors, int[][] triangles)
+    {
+        vertices = positions;
+        normals = vertexNormals ?? [];
+        uv = uvs;
+        colors = vertexColors ?? [];
+        subMeshes.Clear();
+        foreach (var sub in triangles) subMeshes.Add(CheckIndices(sub, copy: false));
+        if (normals.Length == 0) RecalculateNormals();
+        RecalculateBounds();
+        Changed();
+    }
+
     public void RecalculateBounds()
     {
         if (vertices.Length == 0) { Bounds = default; return; }
@@ -136,14 +150,14 @@ public sealed class Mesh : EngineObject
     /// <summary>Frees the GPU copy (the CPU data stays, so the mesh can still be drawn later).</summary>
     public void ReleaseGpu() => Gpu.Release();
 
-    private int[] CheckIndices(int[] indices)
+    private int[] CheckIndices(int[] indices, bool copy = true)
     {
         ArgumentNullException.ThrowIfNull(indices);
         if (indices.Length % 3 != 0) throw new ArgumentException("The index count must be a multiple of 3.", nameof(indices));
         foreach (var i in indices)
             if ((uint)i >= (uint)vertices.Length)
                 throw new ArgumentException($"Index {i} is outside the {vertices.Length} vertices of mesh '{Name}'.", nameof(indices));
-        return (int[])indices.Clone();
+        return copy ? (int[])indices.Clone() : indices;
     }
 
     private void Changed() => Version++;

@@ -37,19 +37,19 @@ public static class ModelTemplates
         return file.Model ?? throw new InvalidDataException($"The model {name} could not be read: {file.Refusal}");
     }
 
-    /// <summary>The template of a parsed document, on the runtime's thread.</summary>
+    /// <summary>
+    /// The template of a parsed document, on the runtime's thread: ready to show once its meshes
+    /// are built, its textures following (see <see cref="ModelTextures"/>).
+    /// </summary>
     internal static GameObject Build(ModelRoot model, string name)
     {
-        var context = new ImportContext();
+        var root = GameObject.CreateTemplate(name);
+        var context = new ImportContext(new TextureArrival(name, root));
         // The pictures decode on workers while the meshes are built, each straight into the pixels its texture keeps.
         foreach (var material in model.LogicalMaterials)
             foreach (var channel in material.Channels)
-                if (ImageOf(channel.Texture) is { } image && !context.Pictures.ContainsKey(image.LogicalIndex))
-                {
-                    var bytes = image.Content.Content;
-                    context.Pictures[image.LogicalIndex] = Task.Run(() => Imaging.PixelImage.DecodeRowsFromBottom<Color32>(bytes.Span));
-                }
-        var root = GameObject.CreateTemplate(name);
+                if (ImageOf(channel.Texture) is { } image && !context.Arrival.Decodes(image.LogicalIndex))
+                    context.Arrival.Decode(image.LogicalIndex, ImageName(image), image.Content.Content, BlendsBy(model, image));
         try
         {
             var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
@@ -67,21 +67,30 @@ public static class ModelTemplates
         catch (Exception ex) when (ex is not OutOfMemoryException and not InvalidOperationException)
         {
             EngineObject.DestroyImmediate(root);
+            context.Arrival.Dispose();
             throw new InvalidDataException($"The model {name} could not be read: {ex.Message}", ex);
+        }
+        if (context.Arrival.Waits)
+        {
+            root.AddComponent<ModelTextures>().arrival = context.Arrival;
+            Runtime.Current.Tasks.StartDetached(context.Arrival.Arrive());
         }
         return root;
     }
 
-    private sealed class ImportContext
+    private sealed class ImportContext(TextureArrival arrival)
     {
         public readonly Dictionary<int, (Mesh Mesh, Material[] Materials)> Meshes = [];
         public readonly Dictionary<int, Material> Materials = [];
-        public readonly Dictionary<(int Image, int Sampler), Texture2D?> Textures = [];
-        public readonly Dictionary<int, Task<(int Width, int Height, Color32[] Pixels)?>> Pictures = [];
-        /// <summary>Pictures already given to a texture: a second texture of the same picture gets its own copy.</summary>
-        public readonly HashSet<int> Taken = [];
+        public readonly TextureArrival Arrival = arrival;
         public Material? Fallback;
     }
+
+    private static string ImageName(Image image) => string.IsNullOrEmpty(image.Name) ? $"Image {image.LogicalIndex}" : image.Name;
+
+    /// <summary>Whether a blended material's base colour is the picture: then whether it is opaque everywhere decides how it is drawn.</summary>
+    private static bool BlendsBy(ModelRoot model, Image image)
+        => model.LogicalMaterials.Any(m => m.Alpha == AlphaMode.BLEND && ImageOf(m.FindChannel("BaseColor")?.Texture) == image);
 
     /// <summary>The picture a texture shows: a KTX2 picture with a plain one beside it is shown by the plain one.</summary>
     private static Image? ImageOf(SharpGLTF.Schema2.Texture? texture)
@@ -126,56 +135,125 @@ public static class ModelTemplates
             }
             if (!Matrix4x4.Invert(skinned.WorldMatrix, out toNode)) toNode = Matrix4x4.Identity;
         }
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var colors = new List<Color>();
-        var subMeshes = new List<int[]>();
-        var materials = new List<Material>();
-        bool anyColors = false;
+        // Sized once for all primitives: their vertices are read straight into the mesh's own arrays.
+        var parts = new List<(MeshPrimitive Primitive, Accessor Positions)>();
+        int total = 0;
         foreach (var primitive in source.Primitives)
         {
             if (primitive.DrawPrimitiveType is not (GltfPrimitiveType.TRIANGLES or GltfPrimitiveType.TRIANGLE_STRIP or GltfPrimitiveType.TRIANGLE_FAN)) continue;
-            var p = primitive.GetVertexAccessor("POSITION")?.AsVector3Array();
-            if (p == null || p.Count == 0) continue;
-            int offset = positions.Count;
-            var n = primitive.GetVertexAccessor("NORMAL")?.AsVector3Array();
+            if (primitive.GetVertexAccessor("POSITION") is not { Count: > 0 } p) continue;
+            parts.Add((primitive, p));
+            total = checked(total + p.Count);
+        }
+        if (parts.Count == 0) return null;
+        var positions = new Vector3[total];
+        var normals = new Vector3[total];
+        var uvs = new Vector2[total];
+        Color[]? colors = null;
+        var subMeshes = new int[parts.Count][];
+        var materials = new Material[parts.Count];
+        int offset = 0;
+        for (int part = 0; part < parts.Count; part++)
+        {
+            var (primitive, p) = parts[part];
+            int count = p.Count;
+            var position = positions.AsSpan(offset, count);
+            var normal = normals.AsSpan(offset, count);
+            var uv = uvs.AsSpan(offset, count);
+            Read(p, position, a => a.AsVector3Array());
+            if (primitive.GetVertexAccessor("NORMAL") is { } n) Read(n, normal, a => a.AsVector3Array());
             var baseColor = primitive.Material?.FindChannel("BaseColor");
             // The one texture-coordinate set of the mesh is the one the base colour is read with.
             int set = baseColor?.TextureTransform?.TextureCoordinateOverride ?? baseColor?.TextureCoordinate ?? 0;
-            var t = (primitive.GetVertexAccessor("TEXCOORD_" + set) ?? primitive.GetVertexAccessor("TEXCOORD_0"))?.AsVector2Array();
-            var c = primitive.GetVertexAccessor("COLOR_0")?.AsColorArray(1f);
-            anyColors |= c != null;
-            var pose = jointMatrices != null ? SkinPose(primitive, jointMatrices, toNode, p.Count) : null;
-            for (int i = 0; i < p.Count; i++)
+            if ((primitive.GetVertexAccessor("TEXCOORD_" + set) ?? primitive.GetVertexAccessor("TEXCOORD_0")) is { } t)
             {
-                var position = p[i];
-                var normal = n != null && i < n.Count ? n[i] : Vector3.Zero;
-                if (pose != null)
-                {
-                    position = Vector3.Transform(position, pose[i]);
-                    if (normal != Vector3.Zero) normal = Vector3.Normalize(Vector3.TransformNormal(normal, pose[i]));
-                }
-                positions.Add(new Vector3(-position.X, position.Y, position.Z));
-                normals.Add(new Vector3(-normal.X, normal.Y, normal.Z));
-                uvs.Add(t != null && i < t.Count ? new Vector2(t[i].X, 1f - t[i].Y) : Vector2.Zero);
-                colors.Add(c != null && i < c.Count ? Color.FromVector4(c[i]) : Color.White);
+                Read(t, uv, a => a.AsVector2Array());
+                for (int i = 0; i < uv.Length; i++) uv[i].Y = 1f - uv[i].Y;
             }
-            // Mirroring x turns the winding around; swapping two corners turns it back.
-            var indices = new List<int>();
-            foreach (var (a, b, cc) in primitive.GetTriangleIndices()) { indices.Add(offset + a); indices.Add(offset + cc); indices.Add(offset + b); }
-            subMeshes.Add(indices.ToArray());
-            materials.Add(MaterialOf(primitive.Material, context));
+            if (primitive.GetVertexAccessor("COLOR_0")?.AsColorArray(1f) is { } c)
+            {
+                if (colors == null) Array.Fill(colors = new Color[total], Color.White);
+                for (int i = 0; i < count && i < c.Count; i++) colors[offset + i] = Color.FromVector4(c[i]);
+            }
+            if (jointMatrices != null && SkinPose(primitive, jointMatrices, toNode, count) is { } pose)
+                for (int i = 0; i < count; i++)
+                {
+                    position[i] = Vector3.Transform(position[i], pose[i]);
+                    if (normal[i] != Vector3.Zero) normal[i] = Vector3.Normalize(Vector3.TransformNormal(normal[i], pose[i]));
+                }
+            for (int i = 0; i < count; i++)
+            {
+                position[i].X = -position[i].X;
+                normal[i].X = -normal[i].X;
+            }
+            subMeshes[part] = Triangles(primitive, offset, count);
+            materials[part] = MaterialOf(primitive.Material, context);
+            offset += count;
         }
-        if (subMeshes.Count == 0) return null;
         var mesh = new Mesh(string.IsNullOrEmpty(source.Name) ? $"Mesh {source.LogicalIndex}" : source.Name);
-        bool hasNormals = normals.Any(v => v != Vector3.Zero);
-        mesh.SetData(positions.ToArray(), hasNormals ? normals.ToArray() : null, uvs.ToArray(), subMeshes[0], anyColors ? colors.ToArray() : null);
-        for (int s = 1; s < subMeshes.Count; s++) mesh.SetTriangles(subMeshes[s], s);
-        if (!hasNormals) mesh.RecalculateNormals();
-        var result = (mesh, materials.ToArray());
+        bool hasNormals = normals.AsSpan().IndexOfAnyExcept(Vector3.Zero) >= 0;
+        mesh.TakeData(positions, hasNormals ? normals : null, uvs, colors, subMeshes);
+        var result = (mesh, materials);
         if (skinned == null) context.Meshes[source.LogicalIndex] = result;
         return result;
+    }
+
+    /// <summary>
+    /// An accessor's values: copied as they lie when they are plain floats packed one after the
+    /// other, else through SharpGLTF's decoding (normalised integers, sparse or interleaved data).
+    /// </summary>
+    private static void Read<T>(Accessor accessor, Span<T> into, Func<Accessor, IList<T>> decoded) where T : unmanaged
+    {
+        int size = System.Runtime.CompilerServices.Unsafe.SizeOf<T>();
+        int count = Math.Min(into.Length, accessor.Count);
+        var view = accessor.SourceBufferView;
+        if (!accessor.IsSparse && view != null && accessor.Encoding == EncodingType.FLOAT && !accessor.Normalized
+            && (accessor.Dimensions switch { DimensionType.VEC2 => 8, DimensionType.VEC3 => 12, DimensionType.VEC4 => 16, _ => 4 }) == size && (view.ByteStride == 0 || view.ByteStride == size))
+        {
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, T>(view.Content.AsSpan(accessor.ByteOffset, count * size)).CopyTo(into);
+            return;
+        }
+        var values = decoded(accessor);
+        for (int i = 0; i < count && i < values.Count; i++) into[i] = values[i];
+    }
+
+    /// <summary>The primitive's triangles as indices into the mesh, their winding turned for the mirrored x.</summary>
+    private static int[] Triangles(MeshPrimitive primitive, int offset, int count)
+    {
+        var ia = primitive.IndexAccessor;
+        var view = ia?.SourceBufferView;
+        if (primitive.DrawPrimitiveType == GltfPrimitiveType.TRIANGLES && (ia == null || (!ia.IsSparse && view != null && view.ByteStride == 0)))
+        {
+            int n = ia?.Count ?? count;
+            var result = new int[n - n % 3];
+            if (ia == null) Corners<int>(Enumerable.Range(0, result.Length).ToArray(), result, offset);
+            else
+            {
+                var bytes = view!.Content.AsSpan(ia.ByteOffset);
+                switch (ia.Encoding)
+                {
+                    case EncodingType.UNSIGNED_BYTE: Corners(bytes[..n], result, offset); break;
+                    case EncodingType.UNSIGNED_SHORT: Corners(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(bytes[..(n * 2)]), result, offset); break;
+                    default: Corners(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bytes[..(n * 4)]), result, offset); break;
+                }
+            }
+            return result;
+        }
+        var indices = new List<int>();
+        foreach (var (a, b, c) in primitive.GetTriangleIndices()) { indices.Add(offset + a); indices.Add(offset + c); indices.Add(offset + b); }
+        return indices.ToArray();
+    }
+
+    private static void Corners<T>(ReadOnlySpan<T> indices, int[] into, int offset) where T : unmanaged, System.Numerics.IBinaryInteger<T>
+    {
+        // Mirroring x turns the winding around; swapping two corners turns it back. A value past
+        // int's range stays out of range and is refused with the mesh's other indices out of range.
+        for (int i = 0; i + 2 < into.Length; i += 3)
+        {
+            into[i] = offset + int.CreateSaturating(indices[i]);
+            into[i + 1] = offset + int.CreateSaturating(indices[i + 2]);
+            into[i + 2] = offset + int.CreateSaturating(indices[i + 1]);
+        }
     }
 
     /// <summary>Per vertex, the weighted sum of its joints' matrices, then into the skinned node's space; null without joints.</summary>
@@ -220,38 +298,49 @@ public static class ModelTemplates
         if (source == null) return context.Fallback ??= new Material(shader) { Name = "Default" };
         if (context.Materials.TryGetValue(source.LogicalIndex, out var known)) return known;
         var m = new Material(shader) { Name = string.IsNullOrEmpty(source.Name) ? $"Material {source.LogicalIndex}" : source.Name };
+        bool blendByTexture = false;
         if (source.FindChannel("BaseColor") is { } baseColor)
         {
             m.Color = Color.FromVector4(baseColor.Color);
-            if (TextureOf(baseColor, context) is { } texture)
-            {
-                m.MainTexture = texture;
-                if (baseColor.TextureTransform is { } transform) SetUvTransform(m, transform.Matrix);
-            }
+            blendByTexture = source.Alpha == AlphaMode.BLEND && OpaqueEverywhere(source, m);
+            if (WaitForTexture(baseColor, context, (texture, opaque) =>
+                {
+                    m.MainTexture = texture;
+                    // Drawn opaque while its colours alone were opaque; a picture with see-through pixels makes it blended.
+                    if (blendByTexture && !opaque) StandardShaderModes.Apply(m, StandardBlendMode.Fade);
+                }) && baseColor.TextureTransform is { } transform) SetUvTransform(m, transform.Matrix);
         }
         if (source.FindChannel("MetallicRoughness") is { } mr)
         {
             m.SetFloat("_Metallic", Factor(mr, "MetallicFactor", 1f));
             m.SetFloat("_Glossiness", 1f - Factor(mr, "RoughnessFactor", 1f));
-            if (TextureOf(mr, context) is { } texture) m.SetTexture("_MetallicGlossMap", texture);
+            WaitForTexture(mr, context, (texture, _) => m.SetTexture("_MetallicGlossMap", texture));
         }
-        if (source.FindChannel("Normal") is { } normal && TextureOf(normal, context) is { } normalMap)
+        if (source.FindChannel("Normal") is { } normal)
         {
-            m.SetTexture("_BumpMap", normalMap);
-            m.SetFloat("_BumpScale", Factor(normal, "NormalScale", 1f));
-            m.EnableKeyword("_NORMALMAP");
+            float scale = Factor(normal, "NormalScale", 1f);
+            WaitForTexture(normal, context, (texture, _) =>
+            {
+                m.SetTexture("_BumpMap", texture);
+                m.SetFloat("_BumpScale", scale);
+                m.EnableKeyword("_NORMALMAP");
+            });
         }
-        if (source.FindChannel("Occlusion") is { } occlusion && TextureOf(occlusion, context) is { } occlusionMap)
+        if (source.FindChannel("Occlusion") is { } occlusion)
         {
-            m.SetTexture("_OcclusionMap", occlusionMap);
-            m.SetFloat("_OcclusionStrength", Factor(occlusion, "OcclusionStrength", 1f));
+            float strength = Factor(occlusion, "OcclusionStrength", 1f);
+            WaitForTexture(occlusion, context, (texture, _) =>
+            {
+                m.SetTexture("_OcclusionMap", texture);
+                m.SetFloat("_OcclusionStrength", strength);
+            });
         }
         if (source.FindChannel("Emissive") is { } emissive)
         {
             float strength = Factor(emissive, "EmissiveStrength", 1f);
             var e = emissive.Color;
             m.SetColor("_EmissionColor", new Color(e.X * strength, e.Y * strength, e.Z * strength, 1));
-            if (TextureOf(emissive, context) is { } emissionMap) m.SetTexture("_EmissionMap", emissionMap);
+            WaitForTexture(emissive, context, (texture, _) => m.SetTexture("_EmissionMap", texture));
         }
         if (source.Unlit) m.EnableKeyword("_UNLIT");
         switch (source.Alpha)
@@ -270,11 +359,10 @@ public static class ModelTemplates
         return m;
     }
 
-    /// <summary>A material's alpha is 1 everywhere: its colour, its texture's pixels and the vertex colours of what it covers.</summary>
+    /// <summary>A material's alpha is 1 everywhere its colour and the vertex colours of what it covers decide it (its texture's pixels decide the rest when they arrive).</summary>
     private static bool OpaqueEverywhere(GltfMaterial source, Material m)
     {
         if (m.Color.A < 1) return false;
-        if (m.MainTexture is Texture2D texture && !texture.IsOpaque()) return false;
         foreach (var mesh in source.LogicalParent.LogicalMeshes)
             foreach (var primitive in mesh.Primitives)
                 if (primitive.Material == source && primitive.GetVertexAccessor("COLOR_0") is { Dimensions: DimensionType.VEC4 }) return false;
@@ -301,38 +389,24 @@ public static class ModelTemplates
         catch (ArgumentException) { return fallback; }
     }
 
-    private static Texture2D? TextureOf(MaterialChannel channel, ImportContext context)
+    /// <summary>Has the channel's texture put on the material when its picture arrives; false when the channel has none.</summary>
+    private static bool WaitForTexture(MaterialChannel channel, ImportContext context, Action<Texture2D, bool> put)
     {
         var source = channel.Texture;
         var image = ImageOf(source);
-        if (source == null || image == null) return null;
-        var sampler = source.Sampler;
-        var key = (image.LogicalIndex, sampler?.LogicalIndex ?? -1);
-        if (context.Textures.TryGetValue(key, out var known)) return known;
-        var texture = new Texture2D(1, 1) { Name = string.IsNullOrEmpty(image.Name) ? $"Image {image.LogicalIndex}" : image.Name };
-        var picture = context.Pictures.TryGetValue(image.LogicalIndex, out var decoding)
-            ? decoding.Result
-            : Imaging.PixelImage.DecodeRowsFromBottom<Color32>(image.Content.Content.Span);
-        if (picture is not { } decoded)
-        {
-            Log.Warning($"Model image '{texture.Name}' is not a PNG or JPEG picture; the material keeps its colour only.");
-            texture = null;
-        }
-        else
-        {
-            var pixels = context.Taken.Add(image.LogicalIndex) ? decoded.Pixels : (Color32[])decoded.Pixels.Clone();
-            texture.TakePixels(decoded.Width, decoded.Height, pixels);
-            if (sampler != null) Sample(texture, sampler);
-        }
-        context.Textures[key] = texture;
-        return texture;
+        if (source == null || image == null) return false;
+        var (filter, wrap) = Sample(source.Sampler);
+        context.Arrival.Wait(new TextureArrival.Slot(image.LogicalIndex, source.Sampler?.LogicalIndex ?? -1, filter, wrap, put));
+        return true;
     }
 
-    private static void Sample(Texture2D texture, TextureSampler sampler)
+    private static (FilterMode, TextureWrapMode) Sample(TextureSampler? sampler)
     {
-        texture.FilterMode = sampler.MagFilter == TextureInterpolationFilter.NEAREST ? FilterMode.Point : FilterMode.Bilinear;
+        if (sampler == null) return (FilterMode.Bilinear, TextureWrapMode.Repeat);
+        var filter = sampler.MagFilter == TextureInterpolationFilter.NEAREST ? FilterMode.Point : FilterMode.Bilinear;
         // Mirrored repeat has no mode of its own here; repeat is the nearer of the two.
-        texture.WrapMode = sampler.WrapS == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE && sampler.WrapT == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE
+        var wrap = sampler.WrapS == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE && sampler.WrapT == SharpGLTF.Schema2.TextureWrapMode.CLAMP_TO_EDGE
             ? TextureWrapMode.Clamp : TextureWrapMode.Repeat;
+        return (filter, wrap);
     }
 }

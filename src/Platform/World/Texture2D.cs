@@ -9,11 +9,14 @@ public enum TextureFormat { RGBA32, RGB24 }
 /// <summary>
 /// A picture in CPU memory with a GPU copy. Pixels are stored row by row from the bottom, as the
 /// device runtime does (GetPixel(0, 0) is the bottom-left corner); changes reach the GPU on
-/// <see cref="Apply"/>.
+/// <see cref="Apply"/>. A model's texture keeps no pixels in memory once they are on the GPU
+/// (<see cref="IsReadable"/> false).
 /// </summary>
 public sealed class Texture2D : Texture
 {
-    private Color32[] pixels;
+    private Color32[]? pixels;
+    // Set for a texture whose pixels go once uploaded: makes them again should a new window need them.
+    private Func<Color32[]?>? decodeAgain;
     private int width, height;
     private uint gpuId;
     private int gpuGeneration = -1;
@@ -33,22 +36,30 @@ public sealed class Texture2D : Texture
     public override int Height => height;
     public TextureFormat Format { get; private set; }
 
-    public Color GetPixel(int x, int y) => pixels[Index(x, y)];
-    public void SetPixel(int x, int y, Color color) { pixels[Index(x, y)] = Fix(color); }
+    /// <summary>Whether the pixels are in memory to be read and changed; a model's texture lets go of them once they are on the GPU.</summary>
+    public bool IsReadable => pixels != null;
 
-    public Color[] GetPixels() => pixels.Select(p => (Color)p).ToArray();
-    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+    private Color32[] Pixels => pixels
+        ?? throw new InvalidOperationException($"The texture '{Name}' keeps its pixels on the GPU only; they cannot be read or changed.");
+
+    public Color GetPixel(int x, int y) => Pixels[Index(x, y)];
+    public void SetPixel(int x, int y, Color color) { Pixels[Index(x, y)] = Fix(color); }
+
+    public Color[] GetPixels() => Pixels.Select(p => (Color)p).ToArray();
+    public Color32[] GetPixels32() => (Color32[])Pixels.Clone();
 
     public void SetPixels(Color[] colors)
     {
         CheckLength(colors.Length);
-        for (int i = 0; i < colors.Length; i++) pixels[i] = Fix(colors[i]);
+        var target = Pixels;
+        for (int i = 0; i < colors.Length; i++) target[i] = Fix(colors[i]);
     }
 
     public void SetPixels32(Color32[] colors)
     {
         CheckLength(colors.Length);
-        for (int i = 0; i < colors.Length; i++) pixels[i] = Fix(colors[i]);
+        var target = Pixels;
+        for (int i = 0; i < colors.Length; i++) target[i] = Fix(colors[i]);
     }
 
     /// <summary>Sends the pixels to the GPU (at the next draw when no window is open yet).</summary>
@@ -59,6 +70,7 @@ public sealed class Texture2D : Texture
         if (newWidth <= 0 || newHeight <= 0) throw new ArgumentOutOfRangeException(nameof(newWidth));
         width = newWidth; height = newHeight; Format = format;
         pixels = new Color32[width * height];
+        decodeAgain = null;
         ReleaseGpu();
         dirty = true;
     }
@@ -70,6 +82,7 @@ public sealed class Texture2D : Texture
     public void ReadPixels(Rect source, int destX, int destY)
     {
         var read = RenderTargetReader.Read(RenderTexture.Active);
+        var pixels = Pixels;
         int sx = (int)source.X, sy = (int)source.Y, w = (int)source.Width, h = (int)source.Height;
         for (int y = 0; y < h; y++)
         {
@@ -88,6 +101,7 @@ public sealed class Texture2D : Texture
     public unsafe byte[] EncodeToPNG()
     {
         var alpha = Format == TextureFormat.RGB24 ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
+        var pixels = Pixels;
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, alpha));
         byte* target = (byte*)bitmap.GetPixels();
         for (int y = 0; y < height; y++)
@@ -118,7 +132,8 @@ public sealed class Texture2D : Texture
     internal void SetImage(PixelImage image)
     {
         width = image.Width; height = image.Height; Format = TextureFormat.RGBA32;
-        pixels = new Color32[width * height];
+        var pixels = this.pixels = new Color32[width * height];
+        decodeAgain = null;
         var source = image.Pixels;
         var target = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
         int row = width * 4;
@@ -127,15 +142,21 @@ public sealed class Texture2D : Texture
         dirty = true;
     }
 
-    /// <summary>Takes over decoded pixels, rows from the bottom, as they are; the caller keeps no hold on them.</summary>
-    internal void TakePixels(int newWidth, int newHeight, Color32[] rowsFromBottom)
+    /// <summary>
+    /// Takes over decoded pixels, rows from the bottom, as they are; the caller keeps no hold on
+    /// them. With <paramref name="decodeAgain"/> the texture lets go of them once they are on the
+    /// GPU (and is no longer readable); should a new window need them, it makes them again with it.
+    /// </summary>
+    internal void TakePixels(int newWidth, int newHeight, Color32[] rowsFromBottom, Func<Color32[]?>? decodeAgain = null)
     {
         CheckSize(newWidth, newHeight, rowsFromBottom.Length);
         width = newWidth; height = newHeight; Format = TextureFormat.RGBA32;
         pixels = rowsFromBottom;
+        this.decodeAgain = decodeAgain;
         ReleaseGpu();
         dirty = true;
     }
+
 
     private static void CheckSize(int w, int h, int length)
     {
@@ -148,6 +169,15 @@ public sealed class Texture2D : Texture
         if (gpuGeneration != GlContext.Generation) { gpuId = 0; dirty = true; }
         if (!dirty && gpuId != 0) return gpuId;
         using var work = Timing.TextureWork.Begin();
+        if (pixels == null)
+        {
+            pixels = decodeAgain?.Invoke();
+            if (pixels == null || pixels.Length != width * height)
+            {
+                pixels = null;
+                return 0;
+            }
+        }
         fixed (Color32* data = pixels)
         {
             if (gpuId == 0)
@@ -159,11 +189,12 @@ public sealed class Texture2D : Texture
         }
         TextureSettings.Apply(gpuId, FilterMode, WrapMode);
         dirty = false;
+        if (decodeAgain != null) pixels = null;
         return gpuId;
     }
 
     /// <summary>Every pixel fully opaque.</summary>
-    internal bool IsOpaque()
+    internal static bool IsOpaque(ReadOnlySpan<Color32> pixels)
     {
         foreach (var p in pixels) if (p.A != 255) return false;
         return true;

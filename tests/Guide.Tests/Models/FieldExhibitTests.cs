@@ -95,4 +95,29 @@ public class FieldExhibitTests
             stage.Seconds(0.1f);
         }
     }
+
+    [Fact]
+    public void An_exhibit_whose_picture_cannot_be_decoded_keeps_its_colour_with_one_log_line_and_its_scene_goes_on()
+    {
+        // Its header stays (the size is read from it), the compressed pixels after it are spoilt.
+        var spoilt = new Texture2D(16, 16).EncodeToPNG();
+        for (int i = 41; i < spoilt.Length - 12; i++) spoilt[i] ^= 0x5A;
+        using var stage = new InfoStage(Catalogue, ids: ["Amphora", "Bueste"],
+            assets: a => File.WriteAllBytes(Path.Combine(a, "Models", "Bueste.glb"), GlbFiles.Block(0.4f, 1f, 0.4f, (0.2f, 0.6f, 0.9f), spoilt)));
+        stage.PlaceAll();
+        Assert.True(stage.World.RunUntil(() => stage.Objects.texturesIn), "the spoilt picture was not given up");
+        var line = Assert.Single(stage.World.LogSink.Lines, l => l.Contains("could not be decoded", StringComparison.Ordinal));
+        Assert.Contains("Model Bueste: the image 'Image 0'", line);
+        var block = stage.Model(1);
+        var material = block.GameObject.GetComponentsInChildren<MeshRenderer>().Single(r => !r.Transform.IsChildOf(block.informationCanvas!.Transform)).SharedMaterial!;
+        Assert.Null(material.MainTexture);
+        Assert.Equal(new Platform.Rendering.Color(0.2f, 0.6f, 0.9f, 1), material.Color);
+
+        // The scene goes on: the exhibit's info button opens its box.
+        for (int i = 0; i < 2; i++) stage.Model(i).GameObject.Transform.Position = new Vector3(i == 1 ? 0 : 5, 0, 2.5f);
+        stage.Seconds(0.1f);
+        stage.Finger.Tap(block.infoButton!);
+        stage.Seconds(0.3f);
+        Assert.True(stage.Point(block.infoButton!).infoPanel!.ActiveInHierarchy, "the info button opens its box");
+    }
 }

@@ -108,6 +108,7 @@ public class ArModesWindowTests
             tap ObjectViewerButton
             expect-text ObjectViewerCanvas Amphora
             expect RotateObjectHandler.automaticRotationEnabled true
+            wait-until ObjectViewer.texturesIn true 10
             wait 0.5
             screenshot {Shot("opened")}
             drag 225 230 225 470 0.5

@@ -51,6 +51,7 @@ public class BroughtExhibitWindowTests
             expect Objects/Saeule true
             expect Objects/Saeule:Model.isPlaced true
             wait-until ModelPhotos.done true 10
+            wait-until ObjectController.texturesIn true 10
             screenshot {Shot("brought-exhibit-after")}
             {WorldMapAdmin.UnlockScript}
             expect SettingsMenu true

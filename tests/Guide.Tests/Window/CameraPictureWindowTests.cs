@@ -288,6 +288,33 @@ public sealed class CameraPictureWindowTests : IDisposable
         Assert.Equal(2, world.LogSink.Lines.Count(l => l.StartsWith("Made the model photo ", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_textured_exhibit_is_photographed_with_its_texture()
+    {
+        world.Add<ObjectController>("Objects");
+        var record = new GameObject("Tafel").AddComponent<Model>();
+        record.id = "Tafel";
+        ObjectController.instance!.models.Add(record);
+        // A white block whose picture is black in its upper half.
+        var picture = new Texture2D(64, 64);
+        for (int y = 32; y < 64; y++)
+            for (int x = 0; x < 64; x++) picture.SetPixel(x, y, Color.Black);
+        Directory.CreateDirectory(ExhibitModels.DownloadedFolder);
+        System.IO.File.WriteAllBytes(ExhibitModels.DownloadedPath("Tafel"), GlbFiles.Block(0.6f, 1.2f, 0.6f, (1, 1, 1), picture.EncodeToPNG()));
+        var photos = world.Add<ModelPhotos>("Photos");
+        Assert.True(world.RunUntil(() => photos.done, 30), "the photo was not taken");
+        using var png = SKBitmap.Decode(ExhibitModels.PhotoPath("Tafel"));
+        int dark = 0, shown = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+                if (png.GetPixel(x, y) is { Alpha: 255 } p)
+                {
+                    shown++;
+                    if (p.Red < 40 && p.Green < 40 && p.Blue < 40) dark++;
+                }
+        Assert.True(dark > shown / 4, $"{dark} of the block's {shown} pixels are dark");
+    }
+
     private static string RepositoryAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -31,6 +31,7 @@ public sealed class FieldModelTests : IDisposable
     {
         using var t = new TestRuntime();
         var copy = EngineObject.Instantiate(ModelTemplates.LoadGltf(FieldModels.Controller));
+        t.FramesUntil(() => ModelTextures.AllInBelow(copy), "the controller's texture");
         Assert.Equal(31, copy.GetComponentsInChildren<Transform>(includeInactive: true).Count - 1);
         var renderers = copy.GetComponentsInChildren<MeshRenderer>();
         Assert.Equal(6, renderers.Select(r => r.GetComponent<MeshFilter>()!.SharedMesh).Distinct().Count());
@@ -139,6 +140,7 @@ public sealed class FieldModelTests : IDisposable
         Assert.Null(FieldModels.Validate(path)[path]);
 
         var copy = EngineObject.Instantiate(ModelTemplates.LoadGltf(path));
+        t.FramesUntil(() => ModelTextures.AllInBelow(copy), "the maps");
         var renderer = copy.GetComponentInChildren<MeshRenderer>()!;
         var mesh = renderer.GetComponent<MeshFilter>()!.SharedMesh!;
         Assert.Equal(2, mesh.SubMeshCount);
@@ -182,7 +184,9 @@ public sealed class FieldModelTests : IDisposable
             """;
         var path = Path.Combine(folder, "shared-picture.gltf");
         File.WriteAllText(path, json);
-        var material = ModelTemplates.LoadGltf(path).GetComponentInChildren<MeshRenderer>()!.SharedMaterial!;
+        var template = ModelTemplates.LoadGltf(path);
+        t.FramesUntil(() => ModelTextures.AllInBelow(template), "the two textures");
+        var material = template.GetComponentInChildren<MeshRenderer>()!.SharedMaterial!;
         var main = Assert.IsType<Texture2D>(material.MainTexture);
         var emission = Assert.IsType<Texture2D>(material.GetTexture("_EmissionMap"));
         Assert.NotSame(main, emission);
@@ -190,5 +194,65 @@ public sealed class FieldModelTests : IDisposable
             for (int i = 0; i < 4; i++) Assert.Equal((Color32)corners[i], (Color32)texture.GetPixel(i % 2, i / 2));
         main.SetPixel(0, 0, Color.White);
         Assert.Equal((Color32)Color.Red, (Color32)emission.GetPixel(0, 0));
+    }
+
+    /// <summary>A triangle whose base colour is a large picture of one colour (small as a PNG, 16 MB decoded).</summary>
+    private string LargePictureTriangle()
+    {
+        var png = new Texture2D(2048, 2048).EncodeToPNG();
+        var positions = new List<byte>();
+        foreach (var f in new float[] { 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 1 }) positions.AddRange(BitConverter.GetBytes(f));
+        var json = $$$$"""
+            {"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],"nodes":[{"mesh":0}],
+             "meshes":[{"primitives":[{"attributes":{"POSITION":0,"TEXCOORD_0":1},"material":0}]}],
+             "materials":[{"pbrMetallicRoughness":{"baseColorTexture":{"index":0}}}],
+             "textures":[{"source":0}],
+             "images":[{"uri":"data:image/png;base64,{{{{Convert.ToBase64String(png)}}}}"}],
+             "accessors":[{"bufferView":0,"componentType":5126,"count":3,"type":"VEC3","min":[0,0,0],"max":[1,1,0]},
+                          {"bufferView":1,"componentType":5126,"count":3,"type":"VEC2"}],
+             "bufferViews":[{"buffer":0,"byteLength":36},{"buffer":0,"byteOffset":36,"byteLength":24}],
+             "buffers":[{"byteLength":64,"uri":"data:application/octet-stream;base64,{{{{Convert.ToBase64String(positions.ToArray())}}}}"}]}
+            """;
+        var path = Path.Combine(folder, "large-picture.gltf");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    // Apart, so that no local of the test holds the decodes.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (List<WeakReference> Decodes, TextureArrival Arrival) Watch(GameObject template)
+    {
+        var arrival = template.GetComponent<ModelTextures>()!.arrival!;
+        return (arrival.Decodings.Select(d => new WeakReference(d)).ToList(), arrival);
+    }
+
+    [Theory]
+    [InlineData("its template is destroyed")]
+    [InlineData("its runtime ends")]
+    public void A_model_gone_before_its_textures_arrive_lets_go_of_its_pictures_and_gets_none(string gone)
+    {
+        var t = new TestRuntime();
+        try
+        {
+            var template = ModelTemplates.LoadGltf(LargePictureTriangle());
+            var material = template.GetComponentInChildren<MeshRenderer>()!.SharedMaterial!;
+            var (decodes, arrival) = Watch(template);
+            Assert.Single(decodes);
+            if (gone == "its runtime ends") t.Dispose();
+            else
+            {
+                EngineObject.DestroyImmediate(template);
+                t.Frames(1);
+            }
+            Assert.True(SpinWait.SpinUntil(() => arrival.Working == 0, TimeSpan.FromSeconds(60)), "the worker is still decoding");
+            Assert.Empty(arrival.Decodings);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            Assert.False(decodes[0].IsAlive, "the decoded picture is still held");
+            Assert.Null(material.MainTexture);
+            Assert.False(arrival.AllIn);
+        }
+        finally { t.Dispose(); }
     }
 }

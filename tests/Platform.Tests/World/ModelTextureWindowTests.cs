@@ -30,8 +30,11 @@ public sealed class ModelTextureWindowTests : IDisposable
         return t.EncodeToPNG();
     }
 
-    /// <summary>A unit square facing glTF's +z, texture coordinates (0, 0) at its top left, unlit, sampled nearest, with an optional texture transform.</summary>
-    private string Square(string name, string transform)
+    /// <summary>
+    /// A unit square facing glTF's +z, texture coordinates (0, 0) at its top left, unlit, sampled
+    /// nearest, with an optional texture transform, base colour factor and picture (the quadrants by default).
+    /// </summary>
+    private string Square(string name, string transform, string factor = "[1,1,1,1]", byte[]? picture = null)
     {
         var bin = new List<byte>();
         foreach (var f in new float[] { -1, 1, 0, 1, 1, 0, -1, -1, 0, 1, -1, 0, 0, 0, 1, 0, 0, 1, 1, 1 }) bin.AddRange(BitConverter.GetBytes(f));
@@ -42,9 +45,9 @@ public sealed class ModelTextureWindowTests : IDisposable
             {"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],"extensionsUsed":["KHR_materials_unlit","KHR_texture_transform"],
              "nodes":[{"mesh":0}],
              "meshes":[{"primitives":[{"attributes":{"POSITION":0,"TEXCOORD_0":1},"indices":2,"material":0}]}],
-             "materials":[{"pbrMetallicRoughness":{"baseColorTexture":{"index":0{{{{extension}}}}}},"extensions":{"KHR_materials_unlit":{}}}],
+             "materials":[{"pbrMetallicRoughness":{"baseColorFactor":{{{{factor}}}},"baseColorTexture":{"index":0{{{{extension}}}}}},"extensions":{"KHR_materials_unlit":{}}}],
              "textures":[{"source":0,"sampler":0}],"samplers":[{"magFilter":9728,"minFilter":9728}],
-             "images":[{"uri":"data:image/png;base64,{{{{Convert.ToBase64String(Quadrants())}}}}"}],
+             "images":[{"uri":"data:image/png;base64,{{{{Convert.ToBase64String(picture ?? Quadrants())}}}}"}],
              "accessors":[{"bufferView":0,"componentType":5126,"count":4,"type":"VEC3","min":[-1,-1,0],"max":[1,1,0]},
                           {"bufferView":1,"componentType":5126,"count":4,"type":"VEC2"},
                           {"bufferView":2,"componentType":5123,"count":6,"type":"SCALAR"}],
@@ -65,6 +68,7 @@ public sealed class ModelTextureWindowTests : IDisposable
             (false, true, false) => "green",
             (false, false, true) => "blue",
             (false, false, false) => "black",
+            (true, true, false) => "yellow",
             _ => $"({c.Red}, {c.Green}, {c.Blue})",
         };
     }
@@ -86,12 +90,59 @@ public sealed class ModelTextureWindowTests : IDisposable
         foreach (var (name, transform, corners) in cases)
         {
             var square = EngineObject.Instantiate(ModelTemplates.LoadGltf(Square(name, transform)));
+            t.FramesUntil(() => ModelTextures.AllInBelow(square), name + "'s texture");
             var picture = WorldScene.Shoot(window, Path.Combine(folder, name + ".png"));
             // Top left, top right, bottom left, bottom right of the square (which fills the middle of the picture).
             var seen = new[] { Name(picture, 130, 90), Name(picture, 190, 90), Name(picture, 130, 150), Name(picture, 190, 150) };
             Assert.True(corners.SequenceEqual(seen), $"{name}: {string.Join(", ", seen)}");
             EngineObject.DestroyImmediate(square);
         }
+    }
+
+    private static string[] Corners(Picture picture) => [Name(picture, 130, 90), Name(picture, 190, 90), Name(picture, 130, 150), Name(picture, 190, 150)];
+
+    [WindowFact]
+    public void A_textured_model_is_shown_in_its_colour_at_once_and_with_its_texture_once_the_picture_is_decoded()
+    {
+        using var t = new TestRuntime();
+        // Disposed twice: here once the picture is on its GPU, and at the end should an assertion fail before.
+        using var window = WorldScene.OpenWindow();
+        WorldScene.Camera(new Vector3(0, 0, 2.2f), Vector3.Zero);
+        var square = EngineObject.Instantiate(ModelTemplates.LoadGltf(Square("yellow", "", factor: "[1,1,0,1]")));
+        Assert.Equal(["yellow", "yellow", "yellow", "yellow"], Corners(WorldScene.Shoot(window, Path.Combine(folder, "yellow-first.png"))));
+
+        // Frames only: nothing is asked of the model.
+        t.FramesUntil(() => ModelTextures.AllInBelow(square), "the square's texture");
+        // The quadrants red, blue, green, black, each times the yellow factor.
+        Assert.Equal(["red", "black", "green", "black"], Corners(WorldScene.Shoot(window, Path.Combine(folder, "yellow-then.png"))));
+        var texture = Assert.IsType<Texture2D>(square.GetComponentInChildren<MeshRenderer>()!.SharedMaterial!.MainTexture);
+        Assert.False(texture.IsReadable, "the decoded pixels are let go once on the GPU");
+
+        // A new window has none of the old one's GPU copies: the picture is decoded again for it.
+        window.Dispose();
+        using var second = WorldScene.OpenWindow();
+        Assert.Equal(["red", "black", "green", "black"], Corners(WorldScene.Shoot(second, Path.Combine(folder, "yellow-again.png"))));
+        Assert.False(texture.IsReadable);
+    }
+
+    [WindowFact]
+    public void A_picture_that_cannot_be_decoded_leaves_its_model_in_its_colour_with_one_log_line_and_frames_go_on()
+    {
+        using var t = new TestRuntime();
+        var sink = new Platform.Logging.MemoryLogSink();
+        Platform.Logging.Log.AddSink(sink);
+        using var window = WorldScene.OpenWindow();
+        WorldScene.Camera(new Vector3(0, 0, 2.2f), Vector3.Zero);
+        // The header stays (the picture's size is read from it), the compressed pixels after it are spoilt.
+        var broken = Quadrants();
+        for (int i = 41; i < broken.Length - 12; i++) broken[i] ^= 0x5A;
+        var square = EngineObject.Instantiate(ModelTemplates.LoadGltf(Square("spoilt", "", factor: "[1,1,0,1]", picture: broken)));
+        t.FramesUntil(() => ModelTextures.AllInBelow(square), "the spoilt picture to be given up");
+        t.Frames(3);
+        Assert.Equal(["yellow", "yellow", "yellow", "yellow"], Corners(WorldScene.Shoot(window, Path.Combine(folder, "spoilt.png"))));
+        Assert.Null(square.GetComponentInChildren<MeshRenderer>()!.SharedMaterial!.MainTexture);
+        var line = Assert.Single(sink.Lines, l => l.Contains("could not be decoded", StringComparison.Ordinal));
+        Assert.Contains("Model spoilt: the image 'Image 0'", line);
     }
 
     [WindowFact]
@@ -101,6 +152,7 @@ public sealed class ModelTextureWindowTests : IDisposable
         using var window = WorldScene.OpenWindow();
         WorldScene.Sun(new Vector3(40, 30, 0));
         var controller = EngineObject.Instantiate(ModelTemplates.LoadGltf(FieldModels.Controller));
+        t.FramesUntil(() => ModelTextures.AllInBelow(controller), "the controller's texture");
         var renderers = controller.GetComponentsInChildren<MeshRenderer>();
         var bounds = renderers[0].Bounds;
         foreach (var r in renderers) bounds.Encapsulate(r.Bounds);
