@@ -12,12 +12,13 @@ using Platform.Ui;
 namespace Benchmarks;
 
 /// <summary>
-/// A 720p film in the guide's video panel, in one window and one run, against its peers:
-/// the process's CPU time per shown film frame (over what the same scene costs with the panel
-/// open and no film, both at the guide's 60 frames a second) against ffmpeg decoding the same
-/// file, run between the rounds; the uncapped frame rate with the film playing against the same
-/// panel with the film paused, alternated round by round; and the film's frames that reach the
-/// screen over 10 s at 60 frames a second.
+/// A 720p film with sound in the guide's video panel, in one window and one run, against its
+/// peers: the process's CPU time per shown film frame (over what the same scene costs with the
+/// panel open and no film, both at the guide's 60 frames a second) against ffmpeg decoding the
+/// same file, picture and sound, alternated block by block; the uncapped frame rate with the
+/// film playing against the same panel with the film paused, alternated round by round; and the
+/// film's frames that reach the screen over 10 s at 60 frames a second. The share of the software
+/// GL's rasterizer threads (a GPU's work on a device) is printed beside the CPU figure.
 /// Mode: "video-panel --film FILE [--rounds N]".
 /// </summary>
 public static class VideoPanelBench
@@ -61,15 +62,20 @@ public static class VideoPanelBench
         for (int i = 0; i < 30; i++) Paced();
         panel.GameObject.SetActive(true);
         panel.videoURL = film;
+        // Warm: the first second's frames are still being compiled.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.5) Paced();
 
         // The scene's own cost with the panel open and no film, per second at 60 frames a second.
         var stillRates = new List<double>();
+        var stillRasterRates = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
-            var (cpu, wall) = Measure(Paced, 1.0);
+            var (cpu, raster, wall) = Measure(Paced, 1.0);
             stillRates.Add(cpu / wall);
+            stillRasterRates.Add(raster / wall);
         }
-        double stillRate = Median(stillRates);
+        double stillRate = Median(stillRates), stillRasterRate = Median(stillRasterRates);
 
         video.PlayPauseVideo(panel);
         var start = Stopwatch.StartNew();
@@ -78,20 +84,29 @@ public static class VideoPanelBench
         var player = video.videoPlayer!;
         for (int i = 0; i < 30; i++) Paced();
 
-        // 10 s of film at 60 frames a second, in blocks: each block's extra CPU over the still scene per shown frame.
+        // ffmpeg decodes the file, then the film plays a block at 60 frames a second, alternated: each
+        // block's extra CPU over the still scene per shown frame against that round's ffmpeg figure.
         var cpuPerFrame = new List<double>();
-        long shownTotal = 0;
-        double filmSeconds = 0;
-        double blockSeconds = 10.0 / rounds;
+        var rasterPerFrame = new List<double>();
+        var peer = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
+            peer.Add(FfmpegCpuPerFrame(film));
+            var settle = Stopwatch.StartNew();
+            while (settle.Elapsed.TotalSeconds < 0.3) Paced();
             long shownBefore = player.FramesShown;
-            var (cpu, wall) = Measure(Paced, blockSeconds);
+            var (cpu, raster, wall) = Measure(Paced, 2.0);
             long shown = player.FramesShown - shownBefore;
-            shownTotal += shown;
-            filmSeconds += wall;
             cpuPerFrame.Add(shown > 0 ? (cpu - stillRate * wall) / shown : double.PositiveInfinity);
+            rasterPerFrame.Add(shown > 0 ? (raster - stillRasterRate * wall) / shown : double.PositiveInfinity);
         }
+
+        // 10 s of film in one stretch at 60 frames a second: the frames that reach the screen.
+        long shownAtStart = player.FramesShown;
+        var stretch = Stopwatch.StartNew();
+        while (stretch.Elapsed.TotalSeconds < 10) Paced();
+        double filmSeconds = stretch.Elapsed.TotalSeconds;
+        long shownTotal = player.FramesShown - shownAtStart;
         // Only whole frames fall due.
         double due = Math.Floor(player.FrameRate * filmSeconds);
 
@@ -111,41 +126,67 @@ public static class VideoPanelBench
             fpsPlaying += playing / rounds;
         }
         string size = FormattableString.Invariant($"{player.Texture.Width} x {player.Texture.Height} at {player.FrameRate:F1} fps ({player.Length:F1} s)");
-        var peer = new List<double>();
-        for (int r = 0; r < rounds; r++) peer.Add(FfmpegCpuPerFrame(film));
         video.ResetVideoPlayer();
         Directory.Delete(root, recursive: true);
 
         var ratios = cpuPerFrame.Select((c, i) => c / peer[i]).ToList();
         Console.WriteLine($"film {size}, window 450 x 800, {rounds} rounds");
         Console.WriteLine(FormattableString.Invariant($"CPU at 60 fps, panel open and no film: {stillRate * 1000:F0} ms a second"));
-        Console.WriteLine(FormattableString.Invariant($"extra CPU per shown film frame: median {Median(cpuPerFrame) * 1000:F2} ms; ffmpeg's decode of the file: median {Median(peer) * 1000:F2} ms a frame"));
+        Console.WriteLine(FormattableString.Invariant($"extra CPU per shown film frame: median {Median(cpuPerFrame) * 1000:F2} ms (of it the software GL's rasterizer threads, drawing the picture: {Median(rasterPerFrame) * 1000:F2} ms); ffmpeg's decode of the file, picture and sound: median {Median(peer) * 1000:F2} ms a frame"));
         Console.WriteLine(FormattableString.Invariant($"uncapped: film paused {fpsPaused:F1} fps, playing {fpsPlaying:F1} fps (mean of the rounds)"));
         Console.WriteLine(FormattableString.Invariant($"film frames shown at 60 fps: {shownTotal} of {due:F0} due"));
-        Console.WriteLine(Line("film-cpu-per-frame-vs-ffmpeg", ratios, 2));
-        Console.WriteLine(Line("film-uncapped-fps-paused-vs-playing", fpsRatios, 1 / 0.95));
-        Console.WriteLine(Line("film-frames-due-vs-shown", [due / Math.Max(1, shownTotal)], 1));
+        Console.WriteLine(RatioLine.Of("film-cpu-per-frame-vs-ffmpeg", ratios, "≤ 2"));
+        Console.WriteLine(RatioLine.Of("film-uncapped-fps-paused-vs-playing", fpsRatios, "≤ 1.053"));
+        Console.WriteLine(RatioLine.Of("film-frames-due-vs-shown", [due / Math.Max(1, shownTotal)], "≤ 1"));
         return 0;
     }
 
-    /// <summary>The process's CPU seconds (every thread, libvlc's and the GL driver's included) and the wall seconds of frames run for that long.</summary>
-    private static (double Cpu, double Wall) Measure(Action frame, double seconds)
+    /// <summary>
+    /// The process's CPU seconds (every thread, libvlc's and the GL driver's included), the part of
+    /// them spent by the software GL's rasterizer threads (Mesa's llvmpipe, which stands in for a
+    /// GPU under Xvfb), and the wall seconds of frames run for that long.
+    /// </summary>
+    private static (double Cpu, double Raster, double Wall) Measure(Action frame, double seconds)
     {
         var process = Process.GetCurrentProcess();
         process.Refresh();
+        double raster0 = RasterSeconds();
         var cpu0 = process.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds) frame();
         double wall = clock.Elapsed.TotalSeconds;
         process.Refresh();
-        return ((process.TotalProcessorTime - cpu0).TotalSeconds, wall);
+        return ((process.TotalProcessorTime - cpu0).TotalSeconds, RasterSeconds() - raster0, wall);
     }
 
-    /// <summary>ffmpeg's own CPU seconds (user and system, every thread) per frame for decoding the whole file.</summary>
+    /// <summary>CPU seconds so far of the threads named "llvmpipe-N" (user and system, from /proc); 0 where there are none.</summary>
+    private static double RasterSeconds()
+    {
+        long ticks = 0;
+        foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                int open = stat.IndexOf('(', StringComparison.Ordinal), close = stat.LastIndexOf(')');
+                if (!stat.AsSpan(open + 1, close - open - 1).StartsWith("llvmpipe-", StringComparison.Ordinal)) continue;
+                var fields = stat[(close + 2)..].Split(' ');
+                ticks += long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+            }
+            catch (IOException) { }
+        }
+        // The kernel's clock ticks are 100 a second on Linux.
+        return ticks / 100.0;
+    }
+
+    /// <summary>
+    /// ffmpeg's own CPU seconds (user and system, every thread, its default thread count as libvlc's)
+    /// per frame for decoding the whole file, its sound as well as its picture, as the film plays both.
+    /// </summary>
     private static double FfmpegCpuPerFrame(string film)
     {
         var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-hide_banner", "-nostats", "-benchmark", "-i", film, "-an", "-f", "null", "-" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "-hide_banner", "-nostats", "-benchmark", "-i", film, "-f", "null", "-" }) info.ArgumentList.Add(a);
         using var ffmpeg = Process.Start(info) ?? throw new InvalidOperationException("ffmpeg did not start");
         var stdout = ffmpeg.StandardOutput.ReadToEndAsync();
         string log = ffmpeg.StandardError.ReadToEnd();
@@ -162,13 +203,6 @@ public static class VideoPanelBench
     {
         var sorted = values.OrderBy(v => v).ToList();
         return sorted[sorted.Count / 2];
-    }
-
-    private static string Line(string name, List<double> ratios, double goal)
-    {
-        ratios.Sort();
-        string F(double v) => v.ToString("F3", CultureInfo.InvariantCulture);
-        return $"RATIO {name} median {F(ratios[ratios.Count / 2])} min {F(ratios[0])} goal {F(goal)}";
     }
 
     private static string? Arg(string[] args, string name)

@@ -14,7 +14,7 @@ public enum VideoSource { Url, Clip }
 /// A video player on libvlc that renders into a UI texture: a packaged clip or a URL (a file path
 /// or an http(s) address, streamed), prepare, play, pause, stop, a settable time, frame count and
 /// rate, and the events prepared, frame ready, error, seek completed and end, all raised on the
-/// main thread. Frames arrive through libvlc's video callbacks as planar YUV, are uploaded once
+/// main thread. Frames arrive through libvlc's video callbacks as two-plane YUV, are uploaded once
 /// each, in <see cref="Update"/>, and turned into colour by a shader where <see cref="Texture"/>
 /// is drawn. No call that waits for libvlc's threads runs on the caller's thread:
 /// stopping hands the libvlc player to a worker. The runtime disposes it when it is destroyed.
@@ -148,7 +148,7 @@ public sealed class VideoPlayer : Behaviour, IDisposable
             lockCb = (opaque, planes) =>
             {
                 if (writing is { } texture) texture.BeginFrame(planes);
-                else for (int p = 0; p < 3; p++) Marshal.WriteIntPtr(planes, p * IntPtr.Size, IntPtr.Zero);
+                else for (int p = 0; p < VideoTexture.PlaneCount; p++) Marshal.WriteIntPtr(planes, p * IntPtr.Size, IntPtr.Zero);
                 return IntPtr.Zero;
             };
             displayCb = (opaque, picture) => writing?.FrameDone();
@@ -178,7 +178,7 @@ public sealed class VideoPlayer : Behaviour, IDisposable
             }
             writing = texture;
             // pitches and lines are libvlc's arrays, one entry a plane.
-            for (int p = 0; p < 3; p++)
+            for (int p = 0; p < VideoTexture.PlaneCount; p++)
             {
                 Unsafe.Add(ref pitches, p) = (uint)texture.PitchOf(p);
                 Unsafe.Add(ref lines, p) = (uint)texture.LinesOf(p);

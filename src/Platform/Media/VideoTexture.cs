@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Platform.Rendering;
 using Raylib_cs;
@@ -6,26 +7,33 @@ using Raylib_cs;
 namespace Platform.Media;
 
 /// <summary>
-/// A player's output picture: libvlc's decoder thread writes each frame as planar YUV 4:2:0 (a
-/// full-size luma plane and two half-size chroma planes) into one of two CPU buffers, and the main
-/// thread uploads the newest finished one as three one-channel textures, once per new frame; a
-/// shader turns them into colour as they are drawn, so only the pixels shown are converted. A
-/// planar frame is 1.5 bytes a pixel against 4 for RGBA, and libvlc need not convert it at all.
+/// A player's output picture: libvlc's video thread writes each frame as YUV 4:2:0 in two planes
+/// (a full-size luma plane and a half-size plane of U and V side by side) into one of two CPU
+/// buffers, and the main thread uploads the newest finished one as a one-channel and a
+/// two-channel texture, once per new frame; a shader turns them into colour as they are drawn, so
+/// only the pixels shown are converted. A frame is 1.5 bytes a pixel against 4 for RGBA, and the
+/// shader reads two textures a pixel, not three: under a software GL the draw, repeated every
+/// screen frame, costs more than the decoding.
 /// Its memory is freed only after the player has stopped, so no decoder thread writes into freed
 /// memory; its GPU copies go on the main thread, once it is not shown any more.
 /// </summary>
 public sealed unsafe class VideoTexture : IDisposable
 {
-    /// <summary>The libvlc chroma of the planes: Y, then U, then V, 4:2:0.</summary>
-    public const string Chroma = "I420";
+    /// <summary>The libvlc chroma of the planes: Y, then U and V interleaved, 4:2:0.</summary>
+    public const string Chroma = "NV12";
+
+    /// <summary>The planes libvlc writes: luma, and chroma with U and V side by side.</summary>
+    public const int PlaneCount = 2;
 
     // Rows of each plane start on 32 bytes, which libvlc's copy and the GPU upload both prefer.
     private const int RowAlignment = 32;
 
     private readonly object sync = new();
     private readonly byte*[] buffers = new byte*[2];
-    private readonly int[] planeWidths = new int[3], planeHeights = new int[3], pitches = new int[3], offsets = new int[3];
-    private readonly Texture2D[] planes = new Texture2D[3];
+    // Widths in texels: a chroma texel is a U and V byte pair.
+    private readonly int[] planeWidths = new int[PlaneCount], planeHeights = new int[PlaneCount], pitches = new int[PlaneCount], offsets = new int[PlaneCount];
+    private readonly int[] texelBytes = [1, 2];
+    private readonly Texture2D[] planes = new Texture2D[PlaneCount];
     private readonly int frameBytes;
     private int writing;
     private int ready = -1;
@@ -41,12 +49,12 @@ public sealed unsafe class VideoTexture : IDisposable
         Height = height;
         planeWidths[0] = width;
         planeHeights[0] = height;
-        planeWidths[1] = planeWidths[2] = (width + 1) / 2;
-        planeHeights[1] = planeHeights[2] = (height + 1) / 2;
+        planeWidths[1] = (width + 1) / 2;
+        planeHeights[1] = (height + 1) / 2;
         int offset = 0;
-        for (int p = 0; p < 3; p++)
+        for (int p = 0; p < PlaneCount; p++)
         {
-            pitches[p] = (planeWidths[p] + RowAlignment - 1) / RowAlignment * RowAlignment;
+            pitches[p] = (planeWidths[p] * texelBytes[p] + RowAlignment - 1) / RowAlignment * RowAlignment;
             offsets[p] = offset;
             offset += pitches[p] * planeHeights[p];
         }
@@ -57,10 +65,10 @@ public sealed unsafe class VideoTexture : IDisposable
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Bytes from one row to the next of plane 0 (luma), 1 (U) and 2 (V).</summary>
+    /// <summary>Bytes from one row to the next of plane 0 (luma) and 1 (U and V).</summary>
     public int PitchOf(int plane) => pitches[plane];
 
-    /// <summary>Rows of plane 0 (luma), 1 (U) and 2 (V).</summary>
+    /// <summary>Rows of plane 0 (luma) and 1 (U and V).</summary>
     public int LinesOf(int plane) => planeHeights[plane];
 
     /// <summary>Frames decoded into the texture so far.</summary>
@@ -71,11 +79,11 @@ public sealed unsafe class VideoTexture : IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Writes the three plane addresses of the buffer the decoder fills next (decoder thread).</summary>
+    /// <summary>Writes the plane addresses of the buffer the decoder fills next (decoder thread).</summary>
     internal void BeginFrame(IntPtr planeAddresses)
     {
         byte* buffer = buffers[writing];
-        for (int p = 0; p < 3; p++) Marshal.WriteIntPtr(planeAddresses, p * IntPtr.Size, buffer == null ? IntPtr.Zero : (IntPtr)(buffer + offsets[p]));
+        for (int p = 0; p < PlaneCount; p++) Marshal.WriteIntPtr(planeAddresses, p * IntPtr.Size, buffer == null ? IntPtr.Zero : (IntPtr)(buffer + offsets[p]));
     }
 
     /// <summary>The decoder finished a frame (decoder thread): it becomes the one to show, unless it is the one shown.</summary>
@@ -83,7 +91,7 @@ public sealed unsafe class VideoTexture : IDisposable
     {
         // libvlc hands a paused film's picture over again and again; the same pixels are not uploaded again.
         int shown = ready;
-        if (shown >= 0 && buffers[writing] != null && new ReadOnlySpan<byte>(buffers[writing], frameBytes).SequenceEqual(new ReadOnlySpan<byte>(buffers[shown], frameBytes)))
+        if (shown >= 0 && buffers[writing] != null && SamePixels(buffers[writing], buffers[shown], frameBytes))
         {
             lock (sync) FramesDecoded++;
             return;
@@ -97,6 +105,20 @@ public sealed unsafe class VideoTexture : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether two frames hold the same bytes. A new frame nearly always differs somewhere in a
+    /// sparse look at every few kilobytes, which touches one in sixty of the frame's cache lines;
+    /// only frames that look alike there are compared in full.
+    /// </summary>
+    private static bool SamePixels(byte* a, byte* b, int length)
+    {
+        // An odd stride, so the looks do not all fall in the same columns of the picture.
+        const int Stride = 4099;
+        for (int i = 0; i + sizeof(ulong) <= length; i += Stride)
+            if (Unsafe.ReadUnaligned<ulong>(a + i) != Unsafe.ReadUnaligned<ulong>(b + i)) return false;
+        return new ReadOnlySpan<byte>(a, length).SequenceEqual(new ReadOnlySpan<byte>(b, length));
+    }
+
     /// <summary>Uploads the newest frame's planes if it is new (main thread). True when the picture changed.</summary>
     internal bool Refresh()
     {
@@ -106,7 +128,7 @@ public sealed unsafe class VideoTexture : IDisposable
             if (!dirty || ready < 0 || IsDisposed) return false;
             if (!EnsureGpu()) return false;
             using var work = Timing.TextureWork.Begin();
-            for (int p = 0; p < 3; p++) Raylib.UpdateTexture(planes[p], buffers[ready] + offsets[p]);
+            for (int p = 0; p < PlaneCount; p++) Raylib.UpdateTexture(planes[p], buffers[ready] + offsets[p]);
             dirty = false;
         }
         Interlocked.Increment(ref framesShown);
@@ -125,10 +147,9 @@ public sealed unsafe class VideoTexture : IDisposable
         if (!CanDraw) return;
         var shader = YuvShader.Get();
         Raylib.BeginShaderMode(shader.Program);
-        Raylib.SetShaderValueTexture(shader.Program, shader.U, planes[1]);
-        Raylib.SetShaderValueTexture(shader.Program, shader.V, planes[2]);
+        Raylib.SetShaderValueTexture(shader.Program, shader.Chroma, planes[1]);
         Raylib.SetShaderValue(shader.Program, shader.LumaSize, new Vector4(pitches[0], planeHeights[0], planeWidths[1], planeHeights[1]), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader.Program, shader.ChromaPitch, new Vector2(pitches[1], planeHeights[1]), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader.Program, shader.ChromaPitch, new Vector2(pitches[1] / texelBytes[1], planeHeights[1]), ShaderUniformDataType.Vec2);
         var source = new Rectangle(uv.X * Width, uv.Y * Height, uv.Width * Width, uv.Height * Height);
         Raylib.DrawTexturePro(planes[0], source, rect, Vector2.Zero, 0, tint);
         Raylib.EndShaderMode();
@@ -137,9 +158,10 @@ public sealed unsafe class VideoTexture : IDisposable
     private bool EnsureGpu()
     {
         if (gpuGeneration == GlContext.Generation) return true;
-        for (int p = 0; p < 3; p++)
+        for (int p = 0; p < PlaneCount; p++)
         {
-            var image = new Image { Data = buffers[0] + offsets[p], Width = pitches[p], Height = planeHeights[p], Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var format = texelBytes[p] == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
+            var image = new Image { Data = buffers[0] + offsets[p], Width = pitches[p] / texelBytes[p], Height = planeHeights[p], Mipmaps = 1, Format = format };
             var texture = Raylib.LoadTextureFromImage(image);
             if (texture.Id == 0) { UnloadGpu(); return false; }
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -175,7 +197,7 @@ public sealed unsafe class VideoTexture : IDisposable
     private void UnloadGpu()
     {
         bool live = gpuGeneration == GlContext.Generation && GlContext.IsOpen;
-        for (int p = 0; p < 3; p++)
+        for (int p = 0; p < PlaneCount; p++)
         {
             if (live && planes[p].Id != 0) Raylib.UnloadTexture(planes[p]);
             planes[p] = default;
@@ -189,22 +211,22 @@ public sealed unsafe class VideoTexture : IDisposable
         ReleaseGpu();
     }
 
-    /// <summary>The shader that turns the three planes into colour, one per GL context.</summary>
+    /// <summary>The shader that turns the two planes into colour, one per GL context.</summary>
     private sealed class YuvShader
     {
         private static YuvShader? current;
 
         // The luma plane is texture0 (its texture is a row pitch wide, so the coordinates stay in
         // the picture); a chroma sample lies between two by two luma pixels, and is read no nearer
-        // the plane's edge than its last sample's centre, never from the padding beyond.
+        // the plane's edge than its last sample's centre, never from the padding beyond. The chroma
+        // texture is two-channel (GL shows it as red, red, red, green): U in red, V in alpha.
         // Limited-range BT.601, as libvlc's own conversion reads an untagged film.
         private const string Fragment = """
             #version 330
             in vec2 fragTexCoord;
             in vec4 fragColor;
             uniform sampler2D texture0;
-            uniform sampler2D planeU;
-            uniform sampler2D planeV;
+            uniform sampler2D planeUV;
             uniform vec4 lumaSize;
             uniform vec2 chromaPitch;
             out vec4 finalColor;
@@ -212,8 +234,9 @@ public sealed unsafe class VideoTexture : IDisposable
             {
                 vec2 chroma = clamp(fragTexCoord * lumaSize.xy * 0.5, vec2(0.5), lumaSize.zw - vec2(0.5)) / chromaPitch;
                 float y = 1.164384 * (texture(texture0, fragTexCoord).r - 0.062745);
-                float u = texture(planeU, chroma).r - 0.501961;
-                float v = texture(planeV, chroma).r - 0.501961;
+                vec2 uv = texture(planeUV, chroma).ra - vec2(0.501961);
+                float u = uv.x;
+                float v = uv.y;
                 finalColor = vec4(clamp(vec3(y + 1.596027 * v, y - 0.391762 * u - 0.812968 * v, y + 2.017232 * u), 0.0, 1.0), 1.0) * fragColor;
             }
             """;
@@ -224,15 +247,13 @@ public sealed unsafe class VideoTexture : IDisposable
         {
             generation = GlContext.Generation;
             Program = Raylib.LoadShaderFromMemory(null, Fragment);
-            U = Raylib.GetShaderLocation(Program, "planeU");
-            V = Raylib.GetShaderLocation(Program, "planeV");
+            Chroma = Raylib.GetShaderLocation(Program, "planeUV");
             LumaSize = Raylib.GetShaderLocation(Program, "lumaSize");
             ChromaPitch = Raylib.GetShaderLocation(Program, "chromaPitch");
         }
 
         public Shader Program { get; }
-        public int U { get; }
-        public int V { get; }
+        public int Chroma { get; }
         public int LumaSize { get; }
         public int ChromaPitch { get; }
 
