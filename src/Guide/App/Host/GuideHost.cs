@@ -190,6 +190,8 @@ public static class GuideHost
         while (!window.CloseRequested && !ShouldStop(runtime, o))
         {
             runtime.RunFrame();
+            // The start is over when the first picture is on the screen; this line marks it.
+            if (window.CompletedFrames == 1) Log.Info($"First frame shown (scene {o.Scene ?? GuideScenes.First}).");
             if (shooting)
             {
                 window.SaveScreenshot(o.ScreenshotFile!);
