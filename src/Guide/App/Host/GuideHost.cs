@@ -187,7 +187,9 @@ public static class GuideHost
             Console.Error.WriteLine("No display found (DISPLAY is not set). Run under xvfb-run, or use --headless.");
             return 2;
         }
-        using var window = pending!.Take();
+        // While the window comes up, the first scene's objects are made; they come alive in the first frame.
+        runtime.Scenes.BuildPending();
+        using var window = pending.Take();
         using var binding = Bind(runtime, window, script, scriptLog, out var runner);
         double? shootAt = null;
         bool shooting = false;
