@@ -16,6 +16,9 @@ public static class GuideHost
     public const int FramesPerSecond = 60;
     public const string WindowTitle = "Ausstellungsführer";
 
+    /// <summary>The runtime's record of the methods a start compiled, in the config folder.</summary>
+    public const string StartProfileFile = "start-jit.profile";
+
     public static int Run(GuideOptions o)
     {
         Deployment.ApplyCulture(o.Culture);
@@ -29,6 +32,9 @@ public static class GuideHost
             data: o.DataDir ?? Storage.DefaultDataPath(),
             assets: Path.Combine(AppContext.BaseDirectory, "assets"),
             config: o.ConfigDir ?? Storage.DefaultConfigPath());
+        // What this start compiles is noted in the config folder; the next start compiles it ahead on spare cores.
+        System.Runtime.ProfileOptimization.SetProfileRoot(Storage.ConfigPath);
+        System.Runtime.ProfileOptimization.StartProfile(StartProfileFile);
         // The display and the GL driver take a while to come up; they do so beside the rest of the start.
         using var pending = !o.Headless && DesktopWindow.IsDisplayAvailable() ? DesktopWindow.OpenInBackground(WindowOptionsFor(Storage.DataPath)) : null;
         _ = Platform.Ui.Text.TextMeasurer.LoadSharedFacesInBackground();
