@@ -33,20 +33,17 @@ public static class WindowStartBench
         try
         {
             var data = DemoData.Prepare(root, demo);
-            var config = Path.Combine(root, "config");
             var script = Path.Combine(root, "quit.script");
             File.WriteAllText(script, "wait-scene Menu\nquit\n");
-            string[] GuideArgs(string dll) => [dll, "--scene", "Menu", "--culture", "de-DE", "--data-dir", data, "--config-dir", config, "--script", script];
-
-            // One start of each first: the files are in the page cache and the config folder is made.
-            foreach (var (_, guide, bare) in pairs)
-            {
-                Start(GuideArgs(guide), GuideMark);
-                Start([bare, "450", "800"], BareMark);
-            }
             var lines = new List<string>();
             foreach (var (name, guide, bare) in pairs)
             {
+                // Each build its own config folder, kept from start to start as a visitor's device keeps it.
+                var config = Path.Combine(root, "config-" + name);
+                string[] guideArgs = [guide, "--scene", "Menu", "--culture", "de-DE", "--data-dir", data, "--config-dir", config, "--script", script];
+                // One start of each first: the files are in the page cache and the config folder is made.
+                Start(guideArgs, GuideMark);
+                Start([bare, "450", "800"], BareMark);
                 var ratios = new List<double>();
                 var guideTimes = new List<double>();
                 var bareTimes = new List<double>();
@@ -55,9 +52,9 @@ public static class WindowStartBench
                     // Which goes first alternates, so neither always follows the other's exit.
                     bool guideFirst = round % 2 == 0;
                     double g = 0, b = 0;
-                    if (guideFirst) g = Start(GuideArgs(guide), GuideMark);
+                    if (guideFirst) g = Start(guideArgs, GuideMark);
                     b = Start([bare, "450", "800"], BareMark);
-                    if (!guideFirst) g = Start(GuideArgs(guide), GuideMark);
+                    if (!guideFirst) g = Start(guideArgs, GuideMark);
                     guideTimes.Add(g);
                     bareTimes.Add(b);
                     ratios.Add(g / b);
