@@ -21,6 +21,7 @@ public static class BenchProgram
         if (args.Length > 0 && Benchmarks.CatalogueUpdateBench.Handles(args[0])) return Benchmarks.CatalogueUpdateBench.Run(args);
         if (args.Length > 0 && Benchmarks.FieldModelBench.Handles(args[0])) return Benchmarks.FieldModelBench.Run(args);
         if (args.Length > 0 && BundleLoadBenchmark.Handles(args[0])) return BundleLoadBenchmark.Rounds(args);
+        if (args.Length > 0 && Benchmarks.WindowStartBench.Handles(args[0])) return Benchmarks.WindowStartBench.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;
     }

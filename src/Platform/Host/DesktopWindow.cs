@@ -28,6 +28,18 @@ public sealed class DesktopWindow : IDisposable
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>
+    /// Starts opening the window on a thread of its own and returns at once; the caller takes it
+    /// with <see cref="PendingWindow.Take"/> once the rest of its start is done.
+    /// </summary>
+    public static PendingWindow OpenInBackground(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        if (options.Width <= 0 || options.Height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(options), $"Window size must be positive, got {options.Width} x {options.Height}.");
+        return new PendingWindow(options);
+    }
+
     public static DesktopWindow Open(WindowOptions? options = null)
     {
         options ??= new WindowOptions();
@@ -144,6 +156,16 @@ public sealed class DesktopWindow : IDisposable
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 
+    /// <summary>Set for a window opened on another thread than the one drawing: closes it there.</summary>
+    internal Action? CloseElsewhere { get; set; }
+
+    /// <summary>Closes the window on the calling thread, where its GL context is current.</summary>
+    internal static void CloseHere()
+    {
+        GlContext.Closed();
+        Raylib.CloseWindow();
+    }
+
     public void Dispose()
     {
         lock (gate)
@@ -152,8 +174,8 @@ public sealed class DesktopWindow : IDisposable
             disposed = true;
             if (inFrame) { Raylib.EndDrawing(); inFrame = false; }
             capture.Dispose();
-            GlContext.Closed();
-            Raylib.CloseWindow();
+            if (CloseElsewhere is { } close) close();
+            else CloseHere();
             current = null;
         }
     }

@@ -92,6 +92,20 @@ public sealed class SceneRegistry
         Persistent.AddRoot(go);
     }
 
+    /// <summary>
+    /// Builds the scenes asked for with <see cref="Load"/> now instead of in the next frame's scene
+    /// phase, which then only activates them: their components come alive there, as ever.
+    /// </summary>
+    public void BuildPending()
+    {
+        foreach (var op in pending.ToArray())
+        {
+            if (op.Staged != null || op.BuildStep < op.BuildFrames) continue;
+            op.Staged = Build(op.SceneName);
+            op.Progress = 0.9f;
+        }
+    }
+
     /// <summary>Advances pending loads; called once per frame by the runtime's scene phase.</summary>
     internal void Advance()
     {

@@ -75,6 +75,9 @@ public class DeploymentTests
         Assert.True(run.ExitCode == 0, run.Stderr);
         Assert.True(Directory.Exists(Path.Combine(data, "Data")));
         Assert.Contains("Exhibition guide started", File.ReadAllText(log));
+        // The runtime's note of what the start compiled lives beside the preferences, never among the media.
+        Assert.True(File.Exists(Path.Combine(cfg, GuideHost.StartProfileFile)));
+        Assert.False(File.Exists(Path.Combine(data, GuideHost.StartProfileFile)));
 
         var bad = GuideProcess.Run(new[] { "--frobnicate" });
         Assert.Equal(2, bad.ExitCode);

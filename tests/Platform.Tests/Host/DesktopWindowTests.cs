@@ -75,6 +75,40 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_window_opened_in_the_background_is_drawn_into_by_the_thread_that_takes_it()
+    {
+        var shot = Path.Combine(folder, "background.png");
+        using (var pending = DesktopWindow.OpenInBackground(new WindowOptions { Width = 200, Height = 100, VSync = false }))
+        using (var window = pending.Take())
+        {
+            Assert.Throws<InvalidOperationException>(() => pending.Take());
+            window.BeginFrame(Color.FromBytes(255, 0, 0, 255));
+            Raylib.DrawRectangle(10, 10, 40, 20, new Raylib_cs.Color(0, 0, 255, 255));
+            window.EndFrame();
+            window.SaveScreenshot(shot);
+        }
+        var picture = Picture.Load(shot);
+        Assert.Equal((200, 100), (picture.Width, picture.Height));
+        Assert.Equal((0, 255), (picture[20, 15].Red, picture[20, 15].Blue));
+        Assert.Equal((255, 0), (picture[150, 70].Red, picture[150, 70].Blue));
+
+        // Closed on the thread that opened it, the window makes room for the next, opened as usual.
+        using var again = OpenTestWindow(120, 90);
+        again.BeginFrame(Color.FromBytes(0, 255, 0, 255));
+        again.EndFrame();
+        again.SaveScreenshot(shot);
+        Assert.Equal(255, Picture.Load(shot)[60, 45].Green);
+    }
+
+    [WindowFact]
+    public void A_window_opened_in_the_background_and_never_taken_is_closed_with_its_pending_handle()
+    {
+        using (DesktopWindow.OpenInBackground(new WindowOptions { Width = 100, Height = 100, VSync = false })) { }
+        using var next = OpenTestWindow(100, 100);
+        Assert.Equal((100, 100), (next.Width, next.Height));
+    }
+
+    [WindowFact]
     public void Resize_changes_the_size_and_the_screenshot()
     {
         using var window = OpenTestWindow(450, 800);

@@ -87,6 +87,36 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_scene_built_ahead_comes_alive_in_the_next_frame_as_a_loaded_one_does()
+    {
+        using var t = new TestRuntime();
+        var log = new List<string>();
+        var before = new GameObject("before").AddComponent<Recorder>();
+        before.Calls = log;
+        before.Label = "old";
+        t.Frames(1);
+        log.Clear();
+        t.Runtime.Scenes.Register("S", _ =>
+        {
+            log.Add("built");
+            var a = new GameObject("a").AddComponent<Recorder>();
+            a.Calls = log;
+            a.Label = "a";
+        });
+        t.Runtime.Scenes.Load("S");
+
+        t.Runtime.Scenes.BuildPending();
+        Assert.Equal(new[] { "built" }, log);
+        Assert.NotEqual("S", t.Runtime.Scenes.Active.Name);
+        Assert.False(before.IsDestroyed);
+
+        t.Frames(1);
+        Assert.Equal("S", t.Runtime.Scenes.Active.Name);
+        Assert.Equal(new[] { "built", "old:OnDisable", "old:OnDestroy", "a:Awake(other=none)", "a:OnEnable", "a:Start" }, log.Take(6));
+        Assert.Single(log, "built");
+    }
+
+    [Fact]
     public void Enabled_flag_and_activation_of_trees()
     {
         using var t = new TestRuntime();

@@ -16,6 +16,9 @@ public static class GuideHost
     public const int FramesPerSecond = 60;
     public const string WindowTitle = "Ausstellungsführer";
 
+    /// <summary>The runtime's record of the methods a start compiled, in the config folder.</summary>
+    public const string StartProfileFile = "start-jit.profile";
+
     public static int Run(GuideOptions o)
     {
         Deployment.ApplyCulture(o.Culture);
@@ -29,6 +32,12 @@ public static class GuideHost
             data: o.DataDir ?? Storage.DefaultDataPath(),
             assets: Path.Combine(AppContext.BaseDirectory, "assets"),
             config: o.ConfigDir ?? Storage.DefaultConfigPath());
+        // What this start compiles is noted in the config folder; the next start compiles it ahead on spare cores.
+        System.Runtime.ProfileOptimization.SetProfileRoot(Storage.ConfigPath);
+        System.Runtime.ProfileOptimization.StartProfile(StartProfileFile);
+        // The display and the GL driver take a while to come up; they do so beside the rest of the start.
+        using var pending = !o.Headless && DesktopWindow.IsDisplayAvailable() ? DesktopWindow.OpenInBackground(WindowOptionsFor(Storage.DataPath)) : null;
+        _ = Platform.Ui.Text.TextMeasurer.LoadSharedFacesInBackground();
         StartSweep.Run(Storage.DataPath, System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime());
         var settingsFile = o.SettingsFile ?? DefaultSettingsFile();
         try
@@ -72,7 +81,7 @@ public static class GuideHost
 
         using var signals = CatchStopSignals(runtime);
         Log.Info($"Exhibition guide started (data folder {Storage.DataPath}, scene {first}{(o.Headless ? ", headless" : "")}).");
-        return o.Headless ? RunHeadless(runtime, o, script, scriptLog) : RunWindowed(runtime, o, script, scriptLog);
+        return o.Headless ? RunHeadless(runtime, o, script, scriptLog) : RunWindowed(runtime, o, script, scriptLog, pending);
     }
 
     /// <summary>Binds the desktop to the runtime and starts the script, if there is one.</summary>
@@ -166,23 +175,27 @@ public static class GuideHost
     /// <summary>Seconds the first scene is shown before --screenshot takes its picture.</summary>
     public const double ScreenshotDelaySeconds = 1.0;
 
-    private static int RunWindowed(Runtime runtime, GuideOptions o, List<ScriptCommand>? script, MemoryLogSink scriptLog)
+    private static WindowOptions WindowOptionsFor(string dataPath) => new()
     {
-        if (!DesktopWindow.IsDisplayAvailable())
+        Title = WindowTitle,
+        ScreenshotFolder = Path.Combine(Path.GetDirectoryName(dataPath.TrimEnd('/')) ?? dataPath, "screenshots"),
+        VSync = false,
+        // Paced here, outside the frame, so the frame figures do not count the wait as drawing.
+        TargetFps = 0,
+        // Every screenshot of the program (the option, the script command, the key) asks for its frame ahead.
+        KeepEveryFrame = false,
+    };
+
+    private static int RunWindowed(Runtime runtime, GuideOptions o, List<ScriptCommand>? script, MemoryLogSink scriptLog, PendingWindow? pending)
+    {
+        if (pending == null)
         {
             Console.Error.WriteLine("No display found (DISPLAY is not set). Run under xvfb-run, or use --headless.");
             return 2;
         }
-        using var window = DesktopWindow.Open(new WindowOptions
-        {
-            Title = WindowTitle,
-            ScreenshotFolder = Path.Combine(Path.GetDirectoryName(Storage.DataPath.TrimEnd('/')) ?? Storage.DataPath, "screenshots"),
-            VSync = false,
-            // Paced here, outside the frame, so the frame figures do not count the wait as drawing.
-            TargetFps = 0,
-            // Every screenshot of the program (the option, the script command, the key) asks for its frame ahead.
-            KeepEveryFrame = false,
-        });
+        // While the window comes up, the first scene's objects are made; they come alive in the first frame.
+        runtime.Scenes.BuildPending();
+        using var window = pending.Take();
         using var binding = Bind(runtime, window, script, scriptLog, out var runner);
         double? shootAt = null;
         bool shooting = false;
@@ -190,6 +203,8 @@ public static class GuideHost
         while (!window.CloseRequested && !ShouldStop(runtime, o))
         {
             runtime.RunFrame();
+            // The start is over when the first picture is on the screen; this line marks it.
+            if (window.CompletedFrames == 1) Log.Info($"First frame shown (scene {o.Scene ?? GuideScenes.First}).");
             if (shooting)
             {
                 window.SaveScreenshot(o.ScreenshotFile!);

@@ -54,6 +54,19 @@ public sealed class TextMeasurer
             new FaceMetrics(TypefaceOf(key.Item1), files.IsSlantSynthesised(key.Item1), key.Item1, key.Item2));
     }
 
+    /// <summary>
+    /// Reads the shared measurer's font files on a pool thread, so the first text measured does not
+    /// wait for them. A missing or broken file is reported where text is first measured.
+    /// </summary>
+    public static Task LoadSharedFacesInBackground() => Task.Run(() =>
+    {
+        try
+        {
+            foreach (var face in Enum.GetValues<FontFace>()) Shared.TypefaceOf(face);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException) { }
+    });
+
     private SKTypeface TypefaceOf(FontFace face)
     {
         lock (gate)
