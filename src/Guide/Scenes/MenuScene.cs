@@ -45,8 +45,9 @@ public static class MenuScene
         var checks = new GameObject("DeviceChecks").AddComponent<DeviceChecker>();
         worldMap.GameObject.SetActive(checks.ARKitAvailable());
 
-        MenuInfo(controllers, canvas);
+        // Before the info box, which opens over the whole menu and so covers them.
         ReadingChoices.Create(canvas.Transform, 0.1f, 0.035f, 0.9f, 0.175f);
+        MenuInfo(controllers, canvas);
 
         // A second, unused arrangement of the entries that the controller hides on creation.
         var twoOptions = GuideUi.Area(canvas.Transform, "TwoOptions", 0.1f, 0.36f, 0.9f, 0.62f);

@@ -58,4 +58,33 @@ public class ReadingChoicesWindowTests
         }
         Assert.True(solid > all * 0.9, $"{solid} of {all} pixels of the card's margin are the solid scrim");
     }
+
+    /// <summary>The exhibition's info box opens over the whole menu: the reading choices stay beneath it, out of a finger's reach, until it is closed.</summary>
+    [Fact]
+    public void The_menus_info_box_covers_the_reading_choices_until_it_is_closed()
+    {
+        using var run = new GuideRun();
+        run.Store("Data/ZAV-API-Data.json", File.ReadAllText(Path.Combine(DemoFiles.Directory, "exhibit.json")));
+        var open = run.Run("""
+            wait-scene Menu 30
+            wait-until InfoButton true 30
+            tap InfoButton
+            wait 0.3
+            tap TextSizeLarge
+            """, headless: false, scene: "Menu");
+        Assert.True(open.ExitCode != 0, open.Report);
+        Assert.True(open.Report.Contains("is covered by 'MenuCanvas/MenuInfoBox", StringComparison.Ordinal), open.Report);
+
+        var closed = run.Run("""
+            wait-scene Menu 30
+            wait-until InfoButton true 30
+            tap InfoButton
+            wait 0.3
+            tap CloseButton
+            wait 0.3
+            tap TextSizeLarge
+            """, headless: false, scene: "Menu");
+        Assert.True(closed.ExitCode == 0, closed.Report);
+        Assert.Contains("\"TextSize\": \"1.25\"", File.ReadAllText(Path.Combine(run.ConfigPath, "preferences.json")).Replace("\":\"", "\": \""));
+    }
 }
