@@ -212,8 +212,14 @@ public sealed class StudioTests
         Assert.Contains("value=\"Painted vase\"", editor);
 
         // A host started anew on the same state folder serves the version gone back to.
-        await using var again = await DemoHost.StartAsync(o => o.StateDirectory = host.StateDirectory);
-        Assert.Equal("Bemalte Vase", Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(again, "de"), "Vase")["title"].Value);
+        await using (var again = await DemoHost.StartAsync(o => o.StateDirectory = host.StateDirectory))
+            Assert.Equal("Bemalte Vase", Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(again, "de"), "Vase")["title"].Value);
+        // A state folder of an earlier host names the served version by its number as text.
+        var pointer = Path.Combine(host.StateDirectory, "studio", "current");
+        File.Delete(pointer);
+        File.WriteAllText(pointer, "2\n");
+        await using var earlier = await DemoHost.StartAsync(o => o.StateDirectory = host.StateDirectory);
+        Assert.Equal("Vase mit Henkeln", Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(earlier, "de"), "Vase")["title"].Value);
     }
 
     [Fact]
@@ -331,6 +337,64 @@ public sealed class StudioTests
         Assert.Contains("Amphora aus Attika", html);
         Assert.Empty(Directory.GetFiles(Path.Combine(host.StateDirectory, "studio", "media")));
         Assert.False(File.Exists(Path.Combine(host.StateDirectory, "studio", "draft.json")));
+    }
+
+    /// <summary>A draft of many exhibits, each titled in German and English, with an info box of a text and a picture.</summary>
+    private static StudioDocument Exhibits(int count)
+    {
+        var d = new StudioDocument();
+        for (int i = 0; i < count; i++)
+        {
+            var o = new StudioObject { Id = "Stück-" + i, Title = new Texts("Stück " + i) };
+            o.Title["en"] = "Piece " + i;
+            var box = new StudioPoint();
+            box.Elements.Add(new StudioElement { Kind = ElementKinds.Text, Text = new Texts("Text „" + i + "“") });
+            box.Elements.Add(new StudioElement { Kind = ElementKinds.Image, Images = [new StudioImage { Url = "{host}/media/bild" + i + ".png", Size = "0.5" }] });
+            o.Points.Add(box);
+            d.Objects.Add(o);
+        }
+        return d;
+    }
+
+    [Fact]
+    public void A_large_catalogue_is_published_whole_and_its_problems_are_found_in_order_wherever_they_are()
+    {
+        var root = Directory.CreateTempSubdirectory("studio-large-").FullName;
+        try
+        {
+            var layout = new ContentLayout(Path.Combine(root, "content"), Path.Combine(root, "state"));
+            Directory.CreateDirectory(layout.ContentDirectory);
+            var store = new StudioStore(layout);
+            var exhibits = Exhibits(300);
+            store.Change(d =>
+            {
+                d.Objects = exhibits.Objects;
+                return null;
+            });
+            var (version, none) = store.Publish("anna", DateTimeOffset.UtcNow);
+            Assert.Empty(none);
+            foreach (var language in new[] { "de", "en" })
+                Assert.Equal(StudioCatalogue.Write(exhibits, language), version!.Catalogues[language]);
+
+            store.Change(d =>
+            {
+                d.Objects[150].Points[0].Elements[0].Text = new Texts();
+                d.Objects[299].Id = d.Objects[3].Id;
+                d.Objects[298].Points[0].Elements[1].Images[0].Url = "";
+                return null;
+            });
+            var (refused, problems) = store.Publish("anna", DateTimeOffset.UtcNow);
+            Assert.Null(refused);
+            Assert.Equal(
+                [("Stück-150", StudioTexts.EmptyBlock), ("Stück-298", StudioTexts.NoFile), ("Stück-3", StudioTexts.IdTwice)],
+                problems.Select(p => (p.Problem.ObjectId, p.Problem.Message)));
+            Assert.Same(version, store.Published);
+            Assert.Equal(["000001"], Directory.GetDirectories(store.VersionsDirectory).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]

@@ -1,0 +1,140 @@
+using System.Buffers;
+using System.Text.Json;
+
+namespace ContentHost.Studio;
+
+/// <summary>
+/// Writes the draft's catalogue in every language, and reads the default language's back with the
+/// guide's reader, in runs of objects that workers take side by side. The bytes read are the very
+/// bytes written. The buffers are kept for the next publish; one publish at a time uses a builder.
+/// </summary>
+internal sealed class CatalogueBuilder
+{
+    /// <summary>Small runs let a worker that starts late still take a share; more runs than this only add joins.</summary>
+    private const int ObjectsPerRun = 32;
+    private const int MostRuns = 16;
+
+    // A publish shares the machine with the guides' requests; a few workers already outpace the disk.
+    private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+
+    private readonly List<Run> runs = [];
+    private int used;
+
+    /// <summary>
+    /// Writes the catalogue in every language, in the document's order of languages: each as the
+    /// pieces of its text in order, valid until the next write. <see cref="Check"/> reads it.
+    /// </summary>
+    public List<List<ReadOnlyMemory<byte>>> Write(StudioDocument document)
+    {
+        var objects = document.Objects;
+        int languages = document.Languages.Count;
+        used = Math.Clamp((objects.Count + ObjectsPerRun - 1) / ObjectsPerRun, 1, MostRuns);
+        int each = (objects.Count + used - 1) / used;
+        while (runs.Count < used) runs.Add(new Run());
+        Parallel.For(0, used, Workers, r => runs[r].Write(document, r * each, Math.Min(objects.Count, (r + 1) * each)));
+
+        var head = StudioCatalogue.Head(document);
+        var catalogues = new List<List<ReadOnlyMemory<byte>>>(languages);
+        for (int l = 0; l < languages; l++)
+        {
+            var pieces = new List<ReadOnlyMemory<byte>>(2 * used + 1) { head };
+            for (int r = 0; r < used; r++)
+            {
+                var written = runs[r].Written(l);
+                if (written.IsEmpty) continue;
+                if (pieces.Count > 1) pieces.Add(Comma);
+                pieces.Add(written);
+            }
+            pieces.Add(Tail);
+            catalogues.Add(pieces);
+        }
+        return catalogues;
+    }
+
+    private static readonly ReadOnlyMemory<byte> Comma = ","u8.ToArray();
+    private static readonly ReadOnlyMemory<byte> Tail = StudioCatalogue.Tail.ToArray();
+
+    /// <summary>
+    /// The problems the guide's reader finds in the catalogue last written, in the catalogue's
+    /// order. Every language has the same objects, info points, blocks and addresses and only texts
+    /// differ, each falling back to the default language's; so the default language is the one read.
+    /// </summary>
+    public List<CatalogueProblem> Check()
+    {
+        Parallel.For(0, used, Workers, r => runs[r].Read());
+        return CatalogueCheck.Collect(runs.Take(used).SelectMany(r => r.Readings));
+    }
+
+    /// <summary>The objects from one index to another, written in every language as a JSON array of their own.</summary>
+    private sealed class Run
+    {
+        private readonly List<(TextBuffer Buffer, Utf8JsonWriter Writer)> outputs = [];
+
+        public List<ObjectReading> Readings { get; } = [];
+
+        /// <summary>The objects in one language, comma-separated, without the array's brackets.</summary>
+        public ReadOnlyMemory<byte> Written(int language) => outputs[language].Buffer.Written[1..^1];
+
+        public void Write(StudioDocument document, int from, int to)
+        {
+            var languages = document.Languages;
+            while (outputs.Count < languages.Count)
+            {
+                var buffer = new TextBuffer();
+                outputs.Add((buffer, new Utf8JsonWriter(buffer, StudioCatalogue.WriterOptions)));
+            }
+            for (int l = 0; l < languages.Count; l++)
+            {
+                var (buffer, writer) = outputs[l];
+                buffer.Clear();
+                buffer.Write("["u8);
+                for (int i = from; i < to; i++)
+                {
+                    if (i > from) buffer.Write(","u8);
+                    StudioCatalogue.WriteObject(writer, document.Objects[i], languages[l], languages[0]);
+                }
+                buffer.Write("]"u8);
+            }
+        }
+
+        public void Read()
+        {
+            Readings.Clear();
+            CatalogueCheck.ReadObjects(outputs[0].Buffer.Padded(), Readings);
+        }
+    }
+
+    /// <summary>
+    /// A growing buffer of text kept from one publish to the next. Its array can be handed to the
+    /// guide's reader whole, without a copy: the space after the text is blanks, which JSON allows.
+    /// </summary>
+    private sealed class TextBuffer : IBufferWriter<byte>
+    {
+        private byte[] array = new byte[64 * 1024];
+        private int count;
+
+        public ReadOnlyMemory<byte> Written => array.AsMemory(0, count);
+
+        public void Clear() => count = 0;
+
+        public void Advance(int bytes) => count += bytes;
+
+        public Memory<byte> GetMemory(int sizeHint = 0) => array.AsMemory(Room(sizeHint));
+
+        public Span<byte> GetSpan(int sizeHint = 0) => array.AsSpan(Room(sizeHint));
+
+        /// <summary>The array with blanks after the text; it stays untouched until the next <see cref="Clear"/>.</summary>
+        public byte[] Padded()
+        {
+            array.AsSpan(count).Fill((byte)' ');
+            return array;
+        }
+
+        private int Room(int sizeHint)
+        {
+            int needed = Math.Max(sizeHint, 1);
+            if (array.Length - count < needed) Array.Resize(ref array, Math.Max(array.Length * 2, count + needed));
+            return count;
+        }
+    }
+}
