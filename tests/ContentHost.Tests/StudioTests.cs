@@ -397,6 +397,37 @@ public sealed class StudioTests
         }
     }
 
+    [Theory]
+    [InlineData("0.25")]
+    [InlineData("1.50")]
+    [InlineData("10")]
+    [InlineData("0")]
+    [InlineData("007")]
+    [InlineData("0.0001")]
+    [InlineData("0.00001")]
+    [InlineData("123456789012345")]
+    [InlineData("1234567890123456")]
+    [InlineData("0.1234567890123456")]
+    [InlineData("1e3")]
+    [InlineData("+2")]
+    [InlineData("-1.5")]
+    [InlineData("2.")]
+    [InlineData("viel")]
+    public void A_size_is_written_as_the_number_it_reads_as(string size)
+    {
+        var d = new StudioDocument();
+        d.Objects.Add(new StudioObject { Id = "Leier", Points = [new StudioPoint { Type = PointKinds.Audio, Url = "{host}/media/leier.mp3", Size = size }] });
+        var written = Encoding.UTF8.GetString(StudioCatalogue.Write(d, "de"));
+
+        var expected = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new System.Text.Json.Utf8JsonWriter(expected))
+        {
+            if (double.TryParse(size, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var mb)) w.WriteNumberValue(mb);
+            else w.WriteStringValue(size);
+        }
+        Assert.EndsWith("\"size\":" + Encoding.UTF8.GetString(expected.WrittenSpan) + "}]}]}", written);
+    }
+
     [Fact]
     public async Task Two_publishes_at_once_give_two_whole_versions()
     {

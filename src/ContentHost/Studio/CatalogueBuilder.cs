@@ -22,7 +22,7 @@ internal sealed class CatalogueBuilder
 
     /// <summary>
     /// Writes the catalogue in every language, in the document's order of languages: each as the
-    /// pieces of its text in order, valid until the next write. <see cref="Check"/> reads it.
+    /// pieces of its text in order, valid until the next write.
     /// </summary>
     public List<List<ReadOnlyMemory<byte>>> Write(StudioDocument document)
     {
@@ -55,38 +55,57 @@ internal sealed class CatalogueBuilder
     private static readonly ReadOnlyMemory<byte> Tail = StudioCatalogue.Tail.ToArray();
 
     /// <summary>
-    /// The problems the guide's reader finds in the catalogue last written, in the catalogue's
-    /// order. Every language has the same objects, info points, blocks and addresses and only texts
-    /// differ, each falling back to the default language's; so the default language is the one read.
+    /// Starts reading the catalogue last written back with the guide's reader, on workers, while
+    /// the caller goes on; <see cref="EndCheck"/> takes its part and gives the result. Every
+    /// language has the same objects, info points, blocks and addresses and only texts differ, each
+    /// falling back to the default language's; so the default language is the one read.
     /// </summary>
-    public List<CatalogueProblem> Check()
+    public void BeginCheck()
     {
-        Parallel.For(0, used, Workers, r => runs[r].Read());
+        nextRead = 0;
+        helpers = new Task[Workers.MaxDegreeOfParallelism - 1];
+        for (int i = 0; i < helpers.Length; i++) helpers[i] = Task.Run(ReadRuns);
+    }
+
+    /// <summary>Reads the runs no worker has taken yet, waits for the others and gives the problems found, in the catalogue's order.</summary>
+    public List<CatalogueProblem> EndCheck()
+    {
+        ReadRuns();
+        Task.WaitAll(helpers);
         return CatalogueCheck.Collect(runs.Take(used).SelectMany(r => r.Readings));
+    }
+
+    private int nextRead;
+    private Task[] helpers = [];
+
+    private void ReadRuns()
+    {
+        int r;
+        while ((r = Interlocked.Increment(ref nextRead) - 1) < used) runs[r].Read();
     }
 
     /// <summary>The objects from one index to another, written in every language as a JSON array of their own.</summary>
     private sealed class Run
     {
-        private readonly List<(TextBuffer Buffer, Utf8JsonWriter Writer)> outputs = [];
+        private readonly List<(ArrayBufferWriter<byte> Buffer, Utf8JsonWriter Writer)> outputs = [];
 
         public List<ObjectReading> Readings { get; } = [];
 
         /// <summary>The objects in one language, comma-separated, without the array's brackets.</summary>
-        public ReadOnlyMemory<byte> Written(int language) => outputs[language].Buffer.Written[1..^1];
+        public ReadOnlyMemory<byte> Written(int language) => outputs[language].Buffer.WrittenMemory[1..^1];
 
         public void Write(StudioDocument document, int from, int to)
         {
             var languages = document.Languages;
             while (outputs.Count < languages.Count)
             {
-                var buffer = new TextBuffer();
+                var buffer = new ArrayBufferWriter<byte>(64 * 1024);
                 outputs.Add((buffer, new Utf8JsonWriter(buffer, StudioCatalogue.WriterOptions)));
             }
             for (int l = 0; l < languages.Count; l++)
             {
                 var (buffer, writer) = outputs[l];
-                buffer.Clear();
+                buffer.ResetWrittenCount();
                 buffer.Write("["u8);
                 for (int i = from; i < to; i++)
                 {
@@ -100,41 +119,7 @@ internal sealed class CatalogueBuilder
         public void Read()
         {
             Readings.Clear();
-            CatalogueCheck.ReadObjects(outputs[0].Buffer.Padded(), Readings);
-        }
-    }
-
-    /// <summary>
-    /// A growing buffer of text kept from one publish to the next. Its array can be handed to the
-    /// guide's reader whole, without a copy: the space after the text is blanks, which JSON allows.
-    /// </summary>
-    private sealed class TextBuffer : IBufferWriter<byte>
-    {
-        private byte[] array = new byte[64 * 1024];
-        private int count;
-
-        public ReadOnlyMemory<byte> Written => array.AsMemory(0, count);
-
-        public void Clear() => count = 0;
-
-        public void Advance(int bytes) => count += bytes;
-
-        public Memory<byte> GetMemory(int sizeHint = 0) => array.AsMemory(Room(sizeHint));
-
-        public Span<byte> GetSpan(int sizeHint = 0) => array.AsSpan(Room(sizeHint));
-
-        /// <summary>The array with blanks after the text; it stays untouched until the next <see cref="Clear"/>.</summary>
-        public byte[] Padded()
-        {
-            array.AsSpan(count).Fill((byte)' ');
-            return array;
-        }
-
-        private int Room(int sizeHint)
-        {
-            int needed = Math.Max(sizeHint, 1);
-            if (array.Length - count < needed) Array.Resize(ref array, Math.Max(array.Length * 2, count + needed));
-            return count;
+            CatalogueCheck.ReadObjects(outputs[0].Buffer.WrittenSpan, Readings);
         }
     }
 }

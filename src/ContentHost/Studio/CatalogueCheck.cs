@@ -56,13 +56,12 @@ public static class CatalogueCheck
     /// object. Whether an id repeats one of another object is left to <see cref="Collect"/>, so
     /// parts of a catalogue can be read side by side.
     /// </summary>
-    public static void ReadObjects(byte[] arrayUtf8, List<ObjectReading> readings)
+    public static void ReadObjects(ReadOnlySpan<byte> arrayUtf8, List<ObjectReading> readings)
     {
         JsonNode objects;
         try
         {
-            // The reader keeps the array as the tree's text; the tree is done with when this returns.
-            objects = JsonNode.ParseKeeping(arrayUtf8);
+            objects = JsonNode.Parse(arrayUtf8);
         }
         catch (JsonParseException ex)
         {

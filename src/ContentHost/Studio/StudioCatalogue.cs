@@ -136,10 +136,34 @@ public static class StudioCatalogue
     private static void WriteSize(Utf8JsonWriter w, string size)
     {
         if (size.Length == 0) return;
-        if (double.TryParse(size, NumberStyles.Float, CultureInfo.InvariantCulture, out var mb) && double.IsFinite(mb))
+        if (IsShortestForm(size))
+        {
+            w.WritePropertyName(Names.Size);
+            w.WriteRawValue(size, skipInputValidation: true);
+        }
+        else if (double.TryParse(size, NumberStyles.Float, CultureInfo.InvariantCulture, out var mb) && double.IsFinite(mb))
             w.WriteNumber(Names.Size, mb);
         else
             w.WriteString(Names.Size, size);
+    }
+
+    /// <summary>
+    /// Whether the number would be written as it stands: a plain decimal without sign, exponent,
+    /// leading zero or closing zero of its fraction, of at most 15 significant digits (each such
+    /// decimal is the shortest that reads back as its double) and not below 0.0001 (smaller ones
+    /// are written with an exponent). Sizes are mostly like that, and need not be parsed and formatted.
+    /// </summary>
+    public static bool IsShortestForm(string number)
+    {
+        int dot = number.IndexOf('.');
+        var whole = dot < 0 ? number.AsSpan() : number.AsSpan(0, dot);
+        var fraction = dot < 0 ? [] : number.AsSpan(dot + 1);
+        if (whole.IsEmpty || whole.IndexOfAnyExceptInRange('0', '9') >= 0 || (whole.Length > 1 && whole[0] == '0')) return false;
+        if (dot >= 0 && (fraction.IsEmpty || fraction.IndexOfAnyExceptInRange('0', '9') >= 0 || fraction[^1] == '0')) return false;
+        if (whole is not "0") return whole.Length + fraction.Length <= 15;
+        if (fraction.IsEmpty) return true;
+        int zeros = fraction.IndexOfAnyExcept('0');
+        return zeros <= 3 && fraction.Length - zeros <= 15;
     }
 
     /// <summary>

@@ -93,7 +93,7 @@ public sealed class StudioStore
             var written = builder.Write(draft);
             // The guide's reader checks the catalogue while its files are written beside it; the
             // folder is named a version only once both are done and the check found nothing.
-            var check = Task.Run(builder.Check);
+            builder.BeginCheck();
             int number = NextVersionNumber();
             var folder = VersionFolder(number);
             var building = folder + ".building";
@@ -110,7 +110,7 @@ public sealed class StudioStore
                 finally
                 {
                     // The check reads the builder's buffers, which the next publish writes again.
-                    problems = check.GetAwaiter().GetResult();
+                    problems = builder.EndCheck();
                 }
                 if (problems.Count > 0)
                 {
