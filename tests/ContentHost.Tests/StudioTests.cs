@@ -223,6 +223,22 @@ public sealed class StudioTests
     }
 
     [Fact]
+    public async Task A_version_cut_short_by_a_power_cut_is_not_served_after_the_restart()
+    {
+        await using var host = await DemoHost.StartAsync();
+        using var s = await SignedIn(host);
+        await CreateVase(s);
+        using (var first = await Publish(s)) Assert.Equal(HttpStatusCode.Redirect, first.StatusCode);
+        using (var changed = await s.SaveObjectAsync("Vase", "save", [("title.de", "Vase mit Henkeln")])) Assert.Equal(HttpStatusCode.Redirect, changed.StatusCode);
+        using (var second = await Publish(s)) Assert.Equal(HttpStatusCode.Redirect, second.StatusCode);
+        var latest = Path.Combine(host.StateDirectory, "studio", "versions", "000002", "catalogue.de.json");
+        using (var cut = new FileStream(latest, FileMode.Open)) cut.SetLength(cut.Length / 2);
+
+        await using var again = await DemoHost.StartAsync(o => o.StateDirectory = host.StateDirectory);
+        Assert.Equal("Bemalte Vase", Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(again, "de"), "Vase")["title"].Value);
+    }
+
+    [Fact]
     public async Task The_second_of_two_curators_saving_the_same_exhibit_is_refused_and_keeps_what_they_typed()
     {
         await using var host = await DemoHost.StartAsync();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Extensions.Logging;
 using Platform.Json;
 using Platform.Storage;
 
@@ -39,12 +40,12 @@ public sealed class StudioStore
     private readonly CatalogueBuilder builder = new();
     private int? lastVersion;
 
-    public StudioStore(ContentLayout layout)
+    public StudioStore(ContentLayout layout, ILogger? log = null)
     {
         this.layout = layout;
         Directory.CreateDirectory(MediaDirectory);
         Directory.CreateDirectory(VersionsDirectory);
-        published = LoadCurrent();
+        published = LoadCurrent(log);
         draft = LoadDraft();
     }
 
@@ -221,13 +222,41 @@ public sealed class StudioStore
         return document;
     }
 
-    private PublishedVersion? LoadCurrent()
+    /// <summary>
+    /// The version the pointer names. Versions are written without waiting for the disk, so after
+    /// a power cut the newest may be cut short: the newest one up to the pointer's that the guide's
+    /// reader takes whole is served instead.
+    /// </summary>
+    private PublishedVersion? LoadCurrent(ILogger? log)
     {
         var path = Path.Combine(Root, CurrentFile);
         // A link to the version's info file; state folders written before hold the number as text.
         var link = new FileInfo(path).LinkTarget;
         var named = link != null ? Path.GetFileName(Path.GetDirectoryName(link)) : File.Exists(path) ? File.ReadAllText(path).Trim() : null;
-        return int.TryParse(named, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? LoadVersion(n) : null;
+        if (!int.TryParse(named, NumberStyles.None, CultureInfo.InvariantCulture, out var pointed)) return null;
+        foreach (var n in VersionNumbers().Where(n => n <= pointed).OrderDescending())
+        {
+            if (LoadWhole(n) is not { } version) continue;
+            if (n != pointed) log?.LogWarning("Catalogue version {Pointed} does not read whole; serving version {Number}", pointed, n);
+            return version;
+        }
+        return null;
+    }
+
+    private PublishedVersion? LoadWhole(int number)
+    {
+        try
+        {
+            var version = LoadVersion(number);
+            if (version == null) return null;
+            foreach (var (_, bytes) in version.Catalogues)
+                if (CatalogueCheck.Check(bytes).Count > 0) return null;
+            return version;
+        }
+        catch (Exception ex) when (ex is IOException or JsonException)
+        {
+            return null;
+        }
     }
 
     private PublishedVersion? LoadVersion(int number)
