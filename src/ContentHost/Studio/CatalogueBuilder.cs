@@ -14,11 +14,16 @@ internal sealed class CatalogueBuilder
     private const int ObjectsPerRun = 32;
     private const int MostRuns = 16;
 
-    // A publish shares the machine with the guides' requests; a few workers already outpace the disk.
+    // A publish shares the machine with the guides' requests, so it takes a few cores, not all.
     private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+
+    private static readonly ReadOnlyMemory<byte> Comma = ","u8.ToArray();
+    private static readonly ReadOnlyMemory<byte> Tail = StudioCatalogue.Tail.ToArray();
 
     private readonly List<Run> runs = [];
     private int used;
+    private int nextRead;
+    private Task[] helpers = [];
 
     /// <summary>
     /// Writes the catalogue in every language, in the document's order of languages: each as the
@@ -51,9 +56,6 @@ internal sealed class CatalogueBuilder
         return catalogues;
     }
 
-    private static readonly ReadOnlyMemory<byte> Comma = ","u8.ToArray();
-    private static readonly ReadOnlyMemory<byte> Tail = StudioCatalogue.Tail.ToArray();
-
     /// <summary>
     /// Starts reading the catalogue last written back with the guide's reader, on workers, while
     /// the caller goes on; <see cref="EndCheck"/> takes its part and gives the result. Every
@@ -74,9 +76,6 @@ internal sealed class CatalogueBuilder
         Task.WaitAll(helpers);
         return CatalogueCheck.Collect(runs.Take(used).SelectMany(r => r.Readings));
     }
-
-    private int nextRead;
-    private Task[] helpers = [];
 
     private void ReadRuns()
     {

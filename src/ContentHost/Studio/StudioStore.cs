@@ -92,13 +92,13 @@ public sealed class StudioStore
         {
             var languages = draft.Languages.ToList();
             var written = builder.Write(draft);
-            // The guide's reader checks the catalogue while its files are written beside it; the
-            // folder is named a version only once both are done and the check found nothing.
-            builder.BeginCheck();
             int number = NextVersionNumber();
             var folder = VersionFolder(number);
             var building = folder + ".building";
             List<CatalogueProblem> problems;
+            // The guide's reader checks the catalogue while its files are written beside it; the
+            // folder is named a version only once both are done and the check found nothing.
+            builder.BeginCheck();
             try
             {
                 try
