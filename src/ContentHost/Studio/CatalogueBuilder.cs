@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace ContentHost.Studio;
@@ -77,6 +78,8 @@ internal sealed class CatalogueBuilder
         return CatalogueCheck.Collect(runs.Take(used).SelectMany(r => r.Readings));
     }
 
+    // A curator publishes a few times a day, so publishing always runs cold: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReadRuns()
     {
         int r;
@@ -93,6 +96,7 @@ internal sealed class CatalogueBuilder
         /// <summary>The objects in one language, comma-separated, without the array's brackets.</summary>
         public ReadOnlyMemory<byte> Written(int language) => outputs[language].Buffer.WrittenMemory[1..^1];
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Write(StudioDocument document, int from, int to)
         {
             var languages = document.Languages;
@@ -115,6 +119,7 @@ internal sealed class CatalogueBuilder
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Read()
         {
             Readings.Clear();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Guide.App;
 using Guide.Content;
 using Platform.Json;
@@ -56,6 +57,8 @@ public static class CatalogueCheck
     /// object. Whether an id repeats one of another object is left to <see cref="Collect"/>, so
     /// parts of a catalogue can be read side by side.
     /// </summary>
+    // A curator publishes a few times a day, so publishing always runs cold: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ReadObjects(ReadOnlySpan<byte> arrayUtf8, List<ObjectReading> readings)
     {
         JsonNode objects;
@@ -72,6 +75,7 @@ public static class CatalogueCheck
     }
 
     /// <summary>The problems of the objects read, in the catalogue's order, with every id that repeats an earlier one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<CatalogueProblem> Collect(IEnumerable<ObjectReading> readings)
     {
         var problems = new List<CatalogueProblem>();
@@ -84,6 +88,7 @@ public static class CatalogueCheck
         return problems;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ObjectReading Read(JsonNode node)
     {
         var id = node["id"].Value;
@@ -128,6 +133,7 @@ public static class CatalogueCheck
         return new(counted ? id : null, problems);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string? MediaAddressProblem(string url, bool storedOnDevice)
     {
         if (url.Length == 0) return StudioTexts.NoFile;

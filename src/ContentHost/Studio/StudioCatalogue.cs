@@ -4,6 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Guide.Content;
 using Platform.Json;
+using System.Runtime.CompilerServices;
 
 namespace ContentHost.Studio;
 
@@ -56,6 +57,8 @@ public static class StudioCatalogue
     /// Writes one object as JSON of its own and flushes it into the writer's output; the writer is
     /// reset first, so one writer serves one object after another.
     /// </summary>
+    // A curator publishes a few times a day, so publishing always runs cold: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WriteObject(Utf8JsonWriter w, StudioObject o, string language, string fallback)
     {
         w.Reset();
@@ -103,6 +106,7 @@ public static class StudioCatalogue
         public static readonly JsonEncodedText Size = JsonEncodedText.Encode("size");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void WriteElement(Utf8JsonWriter w, StudioElement e, string language, string fallback)
     {
         w.WriteStartObject();
@@ -128,11 +132,13 @@ public static class StudioCatalogue
     }
 
     // An empty text counts as absent for the guide; leaving the key out says the same plainly.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void WriteText(Utf8JsonWriter w, JsonEncodedText key, string text)
     {
         if (text.Length > 0) w.WriteString(key, text);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void WriteSize(Utf8JsonWriter w, string size)
     {
         if (size.Length == 0) return;
@@ -153,6 +159,7 @@ public static class StudioCatalogue
     /// decimal is the shortest that reads back as its double) and not below 0.0001 (smaller ones
     /// are written with an exponent). Sizes are mostly like that, and need not be parsed and formatted.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool IsShortestForm(string number)
     {
         int dot = number.IndexOf('.');
