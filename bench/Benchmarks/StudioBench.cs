@@ -29,22 +29,15 @@ public static class StudioBench
         try
         {
             var publish = PublishRatios(root, rounds);
-            Console.WriteLine(Line("studio-publish-500-objects", publish, 1.5));
+            Console.WriteLine(RatioLine.Of("studio-publish-500-objects", publish, "≤ 1.5"));
             var serve = ServeRatios(root, rounds, seconds, guides).GetAwaiter().GetResult();
-            Console.WriteLine(Line($"studio-catalogue-{guides}-guides", serve, 1 / 0.8));
+            Console.WriteLine(RatioLine.Of($"studio-catalogue-{guides}-guides", serve, "≤ 1.25"));
             return 0;
         }
         finally
         {
             Directory.Delete(root, recursive: true);
         }
-    }
-
-    private static string Line(string name, List<double> ratios, double goal)
-    {
-        ratios.Sort();
-        string F(double v) => v.ToString("F3", CultureInfo.InvariantCulture);
-        return $"RATIO {name} median {F(ratios[ratios.Count / 2])} min {F(ratios[0])} goal {F(goal)}";
     }
 
     /// <summary>500 exhibits as a curator would write them: German and English title, an info box of heading, text and two pictures, an audio guide.</summary>

@@ -64,7 +64,7 @@ public sealed class ContentHostServer : IAsyncDisposable
         {
             RequestLogging.Use(app, log);
         }
-        var studio = new StudioStore(layout);
+        var studio = new StudioStore(layout, log);
         MediaFiles.Use(app, layout, studio.MediaDirectory);
         BundleFiles.Use(app, layout);
         ModelFiles.Use(app, layout);

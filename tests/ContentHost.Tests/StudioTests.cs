@@ -212,6 +212,28 @@ public sealed class StudioTests
         Assert.Contains("value=\"Painted vase\"", editor);
 
         // A host started anew on the same state folder serves the version gone back to.
+        await using (var again = await DemoHost.StartAsync(o => o.StateDirectory = host.StateDirectory))
+            Assert.Equal("Bemalte Vase", Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(again, "de"), "Vase")["title"].Value);
+        // A state folder of an earlier host names the served version by its number as text.
+        var pointer = Path.Combine(host.StateDirectory, "studio", "current");
+        File.Delete(pointer);
+        File.WriteAllText(pointer, "2\n");
+        await using var earlier = await DemoHost.StartAsync(o => o.StateDirectory = host.StateDirectory);
+        Assert.Equal("Vase mit Henkeln", Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(earlier, "de"), "Vase")["title"].Value);
+    }
+
+    [Fact]
+    public async Task A_version_cut_short_by_a_power_cut_is_not_served_after_the_restart()
+    {
+        await using var host = await DemoHost.StartAsync();
+        using var s = await SignedIn(host);
+        await CreateVase(s);
+        using (var first = await Publish(s)) Assert.Equal(HttpStatusCode.Redirect, first.StatusCode);
+        using (var changed = await s.SaveObjectAsync("Vase", "save", [("title.de", "Vase mit Henkeln")])) Assert.Equal(HttpStatusCode.Redirect, changed.StatusCode);
+        using (var second = await Publish(s)) Assert.Equal(HttpStatusCode.Redirect, second.StatusCode);
+        var latest = Path.Combine(host.StateDirectory, "studio", "versions", "000002", "catalogue.de.json");
+        using (var cut = new FileStream(latest, FileMode.Open)) cut.SetLength(cut.Length / 2);
+
         await using var again = await DemoHost.StartAsync(o => o.StateDirectory = host.StateDirectory);
         Assert.Equal("Bemalte Vase", Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(again, "de"), "Vase")["title"].Value);
     }
@@ -331,6 +353,95 @@ public sealed class StudioTests
         Assert.Contains("Amphora aus Attika", html);
         Assert.Empty(Directory.GetFiles(Path.Combine(host.StateDirectory, "studio", "media")));
         Assert.False(File.Exists(Path.Combine(host.StateDirectory, "studio", "draft.json")));
+    }
+
+    /// <summary>A draft of many exhibits, each titled in German and English, with an info box of a text and a picture.</summary>
+    private static StudioDocument Exhibits(int count)
+    {
+        var d = new StudioDocument();
+        for (int i = 0; i < count; i++)
+        {
+            var o = new StudioObject { Id = "Stück-" + i, Title = new Texts("Stück " + i) };
+            o.Title["en"] = "Piece " + i;
+            var box = new StudioPoint();
+            box.Elements.Add(new StudioElement { Kind = ElementKinds.Text, Text = new Texts("Text „" + i + "“") });
+            box.Elements.Add(new StudioElement { Kind = ElementKinds.Image, Images = [new StudioImage { Url = "{host}/media/bild" + i + ".png", Size = "0.5" }] });
+            o.Points.Add(box);
+            d.Objects.Add(o);
+        }
+        return d;
+    }
+
+    [Fact]
+    public void A_large_catalogue_is_published_whole_and_its_problems_are_found_in_order_wherever_they_are()
+    {
+        var root = Directory.CreateTempSubdirectory("studio-large-").FullName;
+        try
+        {
+            var layout = new ContentLayout(Path.Combine(root, "content"), Path.Combine(root, "state"));
+            Directory.CreateDirectory(layout.ContentDirectory);
+            var store = new StudioStore(layout);
+            var exhibits = Exhibits(300);
+            store.Change(d =>
+            {
+                d.Objects = exhibits.Objects;
+                return null;
+            });
+            var (version, none) = store.Publish("anna", DateTimeOffset.UtcNow);
+            Assert.Empty(none);
+            foreach (var language in new[] { "de", "en" })
+                Assert.Equal(StudioCatalogue.Write(exhibits, language), version!.Catalogues[language]);
+
+            store.Change(d =>
+            {
+                d.Objects[150].Points[0].Elements[0].Text = new Texts();
+                d.Objects[299].Id = d.Objects[3].Id;
+                d.Objects[298].Points[0].Elements[1].Images[0].Url = "";
+                return null;
+            });
+            var (refused, problems) = store.Publish("anna", DateTimeOffset.UtcNow);
+            Assert.Null(refused);
+            Assert.Equal(
+                [("Stück-150", StudioTexts.EmptyBlock), ("Stück-298", StudioTexts.NoFile), ("Stück-3", StudioTexts.IdTwice)],
+                problems.Select(p => (p.Problem.ObjectId, p.Problem.Message)));
+            Assert.Same(version, store.Published);
+            Assert.Equal(["000001"], Directory.GetDirectories(store.VersionsDirectory).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("0.25")]
+    [InlineData("1.50")]
+    [InlineData("10")]
+    [InlineData("0")]
+    [InlineData("007")]
+    [InlineData("0.0001")]
+    [InlineData("0.00001")]
+    [InlineData("123456789012345")]
+    [InlineData("1234567890123456")]
+    [InlineData("0.1234567890123456")]
+    [InlineData("1e3")]
+    [InlineData("+2")]
+    [InlineData("-1.5")]
+    [InlineData("2.")]
+    [InlineData("viel")]
+    public void A_size_is_written_as_the_number_it_reads_as(string size)
+    {
+        var d = new StudioDocument();
+        d.Objects.Add(new StudioObject { Id = "Leier", Points = [new StudioPoint { Type = PointKinds.Audio, Url = "{host}/media/leier.mp3", Size = size }] });
+        var written = Encoding.UTF8.GetString(StudioCatalogue.Write(d, "de"));
+
+        var expected = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new System.Text.Json.Utf8JsonWriter(expected))
+        {
+            if (double.TryParse(size, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var mb)) w.WriteNumberValue(mb);
+            else w.WriteStringValue(size);
+        }
+        Assert.EndsWith("\"size\":" + Encoding.UTF8.GetString(expected.WrittenSpan) + "}]}]}", written);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Guide.App;
 using Guide.Content;
 using Platform.Json;
@@ -19,6 +20,9 @@ public sealed record CatalogueProblem(string ObjectId, int Point, int Element, i
         return string.Join(" › ", parts);
     }
 }
+
+/// <summary>One catalogue object as the guide's reader took it: its id where it counts for the check of repeated ids, and its problems (null for none).</summary>
+public readonly record struct ObjectReading(string? Id, List<CatalogueProblem>? Problems);
 
 /// <summary>
 /// Reads a catalogue as the guide does (its JSON reader and catalogue rules) and lists what would
@@ -43,41 +47,57 @@ public static class CatalogueCheck
         }
         if (!Catalogue.IsCatalogue(tree)) return [new("", 0, 0, 0, StudioTexts.NoObjectList)];
         var objects = tree["objects"];
-        var problems = new List<CatalogueProblem>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (int o = 0; o < objects.Count; o++) CheckObject(objects[o], seen, problems);
-        return problems;
+        var readings = new List<ObjectReading>(objects.Count);
+        for (int o = 0; o < objects.Count; o++) readings.Add(Read(objects[o]));
+        return Collect(readings);
     }
 
     /// <summary>
-    /// The problems of a catalogue given object by object as the studio writes it, each object's
-    /// JSON read by the guide's reader as it comes, so the check keeps pace with the writing.
+    /// Reads a JSON array of catalogue objects with the guide's reader, adding one reading per
+    /// object. Whether an id repeats one of another object is left to <see cref="Collect"/>, so
+    /// parts of a catalogue can be read side by side.
     /// </summary>
-    public static List<CatalogueProblem> CheckObjects(IEnumerable<byte[]> objects)
+    // A curator publishes a few times a day, so publishing always runs cold: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void ReadObjects(ReadOnlySpan<byte> arrayUtf8, List<ObjectReading> readings)
+    {
+        JsonNode objects;
+        try
+        {
+            objects = JsonNode.Parse(arrayUtf8);
+        }
+        catch (JsonParseException ex)
+        {
+            readings.Add(new(null, [new("", 0, 0, 0, StudioTexts.NotReadable + " " + ex.Message)]));
+            return;
+        }
+        for (int o = 0; o < objects.Count; o++) readings.Add(Read(objects[o]));
+    }
+
+    /// <summary>The problems of the objects read, in the catalogue's order, with every id that repeats an earlier one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static List<CatalogueProblem> Collect(IEnumerable<ObjectReading> readings)
     {
         var problems = new List<CatalogueProblem>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var json in objects)
+        foreach (var reading in readings)
         {
-            try
-            {
-                CheckObject(JsonNode.Parse(json), seen, problems);
-            }
-            catch (JsonParseException ex)
-            {
-                problems.Add(new("", 0, 0, 0, StudioTexts.NotReadable + " " + ex.Message));
-            }
+            if (reading.Id != null && !seen.Add(reading.Id)) problems.Add(new(reading.Id, 0, 0, 0, StudioTexts.IdTwice));
+            if (reading.Problems != null) problems.AddRange(reading.Problems);
         }
         return problems;
     }
 
-    private static void CheckObject(JsonNode node, HashSet<string> seen, List<CatalogueProblem> problems)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static ObjectReading Read(JsonNode node)
     {
         var id = node["id"].Value;
-        void Add(int p, int e, int i, string message) => problems.Add(new(id, p, e, i, message));
+        List<CatalogueProblem>? problems = null;
+        void Add(int p, int e, int i, string message) => (problems ??= []).Add(new(id, p, e, i, message));
+        bool counted = false;
         if (id.Length == 0) Add(0, 0, 0, StudioTexts.NoId);
         else if (id.Trim().Length != id.Length) Add(0, 0, 0, StudioTexts.IdBlanks);
-        else if (!seen.Add(id)) Add(0, 0, 0, StudioTexts.IdTwice);
+        else counted = true;
         var points = node["infoPoints"];
         for (int p = 0; p < points.Count; p++)
         {
@@ -110,8 +130,10 @@ public static class CatalogueCheck
                     break;
             }
         }
+        return new(counted ? id : null, problems);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string? MediaAddressProblem(string url, bool storedOnDevice)
     {
         if (url.Length == 0) return StudioTexts.NoFile;

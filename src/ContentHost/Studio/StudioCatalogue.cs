@@ -4,6 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Guide.Content;
 using Platform.Json;
+using System.Runtime.CompilerServices;
 
 namespace ContentHost.Studio;
 
@@ -13,7 +14,7 @@ namespace ContentHost.Studio;
 /// </summary>
 public static class StudioCatalogue
 {
-    private static readonly JsonWriterOptions WriterOptions = new()
+    internal static readonly JsonWriterOptions WriterOptions = new()
     {
         // Umlauts stay readable in the file; the guide's reader resolves escapes either way.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -22,84 +23,101 @@ public static class StudioCatalogue
     /// <summary>The catalogue in one language, each text falling back to the default language's.</summary>
     public static byte[] Write(StudioDocument document, string language)
     {
-        using var writer = new ObjectWriter();
-        return Assemble(document, document.Objects.Select(o => writer.Write(o, language, document.Languages[0])).ToList());
-    }
-
-    /// <summary>Writes objects of the catalogue one by one, each as JSON of its own; one writer serves them all.</summary>
-    public sealed class ObjectWriter : IDisposable
-    {
-        private readonly ArrayBufferWriter<byte> buffer = new(4096);
-        private readonly Utf8JsonWriter w;
-
-        public ObjectWriter() => w = new Utf8JsonWriter(buffer, WriterOptions);
-
-        public void Dispose() => w.Dispose();
-
-        public byte[] Write(StudioObject o, string language, string fallback)
+        var buffer = new ArrayBufferWriter<byte>(4096);
+        buffer.Write(Head(document));
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
-            buffer.ResetWrittenCount();
-            w.Reset(buffer);
-            w.WriteStartObject();
-            w.WriteString("id", o.Id);
-            WriteText(w, "title", o.Title.In(language, fallback));
-            w.WriteStartArray("infoPoints");
-            foreach (var p in o.Points)
+            for (int i = 0; i < document.Objects.Count; i++)
             {
-                w.WriteStartObject();
-                w.WriteString("type", p.Type);
-                if (p.Type == PointKinds.InfoBox)
-                {
-                    w.WriteStartArray("elements");
-                    foreach (var e in p.Elements) WriteElement(w, e, language, fallback);
-                    w.WriteEndArray();
-                }
-                else
-                {
-                    WriteText(w, "url", p.Url);
-                    // No title hides the player's title line; an absent one would show it empty.
-                    var title = p.Title.In(language, fallback);
-                    if (title.Length > 0) w.WriteString("title", title);
-                    else w.WriteNull("title");
-                    WriteSize(w, p.Size);
-                }
-                w.WriteEndObject();
+                if (i > 0) buffer.Write(","u8);
+                WriteObject(w, document.Objects[i], language, document.Languages[0]);
             }
-            w.WriteEndArray();
-            w.WriteEndObject();
-            w.Flush();
-            return buffer.WrittenSpan.ToArray();
         }
+        buffer.Write(Tail);
+        return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>The catalogue around its objects' JSON, in their order.</summary>
-    public static byte[] Assemble(StudioDocument document, IReadOnlyList<byte[]> objects)
+    /// <summary>The catalogue's text before its first object: the root keys and the opening of "objects".</summary>
+    public static byte[] Head(StudioDocument document)
     {
-        var buffer = new ArrayBufferWriter<byte>(objects.Sum(o => o.Length + 1) + 256);
+        var buffer = new ArrayBufferWriter<byte>(256);
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
             foreach (var (key, value) in document.RootTexts) w.WriteString(key, value);
             w.WriteStartArray("objects");
-            // Each was written by the same writer a moment ago; reading them again here would only repeat that.
-            foreach (var o in objects) w.WriteRawValue(o, skipInputValidation: true);
-            w.WriteEndArray();
-            w.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();
     }
 
+    /// <summary>The catalogue's text after its last object.</summary>
+    public static ReadOnlySpan<byte> Tail => "]}"u8;
+
+    /// <summary>
+    /// Writes one object as JSON of its own and flushes it into the writer's output; the writer is
+    /// reset first, so one writer serves one object after another.
+    /// </summary>
+    // A curator publishes a few times a day, so publishing always runs cold: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void WriteObject(Utf8JsonWriter w, StudioObject o, string language, string fallback)
+    {
+        w.Reset();
+        w.WriteStartObject();
+        w.WriteString(Names.Id, o.Id);
+        WriteText(w, Names.Title, o.Title.In(language, fallback));
+        w.WriteStartArray(Names.InfoPoints);
+        foreach (var p in o.Points)
+        {
+            w.WriteStartObject();
+            w.WriteString(Names.Type, p.Type);
+            if (p.Type == PointKinds.InfoBox)
+            {
+                w.WriteStartArray(Names.Elements);
+                foreach (var e in p.Elements) WriteElement(w, e, language, fallback);
+                w.WriteEndArray();
+            }
+            else
+            {
+                WriteText(w, Names.Url, p.Url);
+                // No title hides the player's title line; an absent one would show it empty.
+                var title = p.Title.In(language, fallback);
+                if (title.Length > 0) w.WriteString(Names.Title, title);
+                else w.WriteNull(Names.Title);
+                WriteSize(w, p.Size);
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    /// <summary>The catalogue's keys, encoded once rather than on every write.</summary>
+    private static class Names
+    {
+        public static readonly JsonEncodedText Id = JsonEncodedText.Encode("id");
+        public static readonly JsonEncodedText Title = JsonEncodedText.Encode("title");
+        public static readonly JsonEncodedText Text = JsonEncodedText.Encode("text");
+        public static readonly JsonEncodedText InfoPoints = JsonEncodedText.Encode("infoPoints");
+        public static readonly JsonEncodedText Type = JsonEncodedText.Encode("type");
+        public static readonly JsonEncodedText Elements = JsonEncodedText.Encode("elements");
+        public static readonly JsonEncodedText Image = JsonEncodedText.Encode("image");
+        public static readonly JsonEncodedText Url = JsonEncodedText.Encode("url");
+        public static readonly JsonEncodedText Size = JsonEncodedText.Encode("size");
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void WriteElement(Utf8JsonWriter w, StudioElement e, string language, string fallback)
     {
         w.WriteStartObject();
         if (e.Kind == ElementKinds.Image)
         {
-            w.WriteStartArray("image");
+            w.WriteStartArray(Names.Image);
             foreach (var i in e.Images)
             {
                 w.WriteStartObject();
-                WriteText(w, "url", i.Url);
-                WriteText(w, "title", i.Caption.In(language, fallback));
+                WriteText(w, Names.Url, i.Url);
+                WriteText(w, Names.Title, i.Caption.In(language, fallback));
                 WriteSize(w, i.Size);
                 w.WriteEndObject();
             }
@@ -108,24 +126,51 @@ public static class StudioCatalogue
         else
         {
             // An empty block is written as it stands, so that publishing can point at it.
-            w.WriteString(e.Kind == ElementKinds.Title ? "title" : "text", e.Text.In(language, fallback));
+            w.WriteString(e.Kind == ElementKinds.Title ? Names.Title : Names.Text, e.Text.In(language, fallback));
         }
         w.WriteEndObject();
     }
 
     // An empty text counts as absent for the guide; leaving the key out says the same plainly.
-    private static void WriteText(Utf8JsonWriter w, string key, string text)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void WriteText(Utf8JsonWriter w, JsonEncodedText key, string text)
     {
         if (text.Length > 0) w.WriteString(key, text);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void WriteSize(Utf8JsonWriter w, string size)
     {
         if (size.Length == 0) return;
-        if (double.TryParse(size, NumberStyles.Float, CultureInfo.InvariantCulture, out var mb) && double.IsFinite(mb))
-            w.WriteNumber("size", mb);
+        if (IsShortestForm(size))
+        {
+            w.WritePropertyName(Names.Size);
+            w.WriteRawValue(size, skipInputValidation: true);
+        }
+        else if (double.TryParse(size, NumberStyles.Float, CultureInfo.InvariantCulture, out var mb) && double.IsFinite(mb))
+            w.WriteNumber(Names.Size, mb);
         else
-            w.WriteString("size", size);
+            w.WriteString(Names.Size, size);
+    }
+
+    /// <summary>
+    /// Whether the number would be written as it stands: a plain decimal without sign, exponent,
+    /// leading zero or closing zero of its fraction, of at most 15 significant digits (each such
+    /// decimal is the shortest that reads back as its double) and not below 0.0001 (smaller ones
+    /// are written with an exponent). Sizes are mostly like that, and need not be parsed and formatted.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool IsShortestForm(string number)
+    {
+        int dot = number.IndexOf('.');
+        var whole = dot < 0 ? number.AsSpan() : number.AsSpan(0, dot);
+        var fraction = dot < 0 ? [] : number.AsSpan(dot + 1);
+        if (whole.IsEmpty || whole.IndexOfAnyExceptInRange('0', '9') >= 0 || (whole.Length > 1 && whole[0] == '0')) return false;
+        if (dot >= 0 && (fraction.IsEmpty || fraction.IndexOfAnyExceptInRange('0', '9') >= 0 || fraction[^1] == '0')) return false;
+        if (whole is not "0") return whole.Length + fraction.Length <= 15;
+        if (fraction.IsEmpty) return true;
+        int zeros = fraction.IndexOfAnyExcept('0');
+        return zeros <= 3 && fraction.Length - zeros <= 15;
     }
 
     /// <summary>

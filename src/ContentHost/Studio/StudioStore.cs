@@ -1,12 +1,16 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Extensions.Logging;
 using Platform.Json;
 using Platform.Storage;
 
 namespace ContentHost.Studio;
 
-/// <summary>A published catalogue: its bytes per language, as written, with the host placeholder still in them.</summary>
+/// <summary>
+/// A published catalogue: its bytes per language, as written, with the host placeholder still in
+/// them. They are read from the version's files when asked for; a version is never changed once
+/// written, and the catalogue request keeps its own copy, with the host's address put in.
+/// </summary>
 public sealed record PublishedVersion(int Number, IReadOnlyDictionary<string, byte[]> Catalogues, string DefaultLanguage)
 {
     /// <summary>Whether the catalogue exists in more than one language.</summary>
@@ -33,13 +37,15 @@ public sealed class StudioStore
     private readonly ContentLayout layout;
     private StudioDocument draft;
     private volatile PublishedVersion? published;
+    private readonly CatalogueBuilder builder = new();
+    private int? lastVersion;
 
-    public StudioStore(ContentLayout layout)
+    public StudioStore(ContentLayout layout, ILogger? log = null)
     {
         this.layout = layout;
         Directory.CreateDirectory(MediaDirectory);
         Directory.CreateDirectory(VersionsDirectory);
-        published = LoadCurrent();
+        published = LoadCurrent(log);
         draft = LoadDraft();
     }
 
@@ -84,48 +90,33 @@ public sealed class StudioStore
     {
         lock (gate)
         {
-            // Every language has the same objects, info points, blocks and addresses; only texts
-            // differ, and each falls back to the default language's. So the default language's
-            // catalogue is the one the guide's reader checks, while the others are written.
             var languages = draft.Languages.ToList();
-            var document = draft;
-            int number = VersionNumbers().DefaultIfEmpty(0).Max() + 1;
+            var written = builder.Write(draft);
+            int number = NextVersionNumber();
             var folder = VersionFolder(number);
             var building = folder + ".building";
-            // The guide's reader checks each object of the default language as soon as it is
-            // written, while the other languages are written beside it; the draft does not change
-            // under the lock.
-            using var written = new BlockingCollection<byte[]>();
-            var check = Task.Run(() => CatalogueCheck.CheckObjects(written.GetConsumingEnumerable()));
-            var others = Task.Run(() => languages.Skip(1).ToDictionary(l => l, l => StudioCatalogue.Write(document, l)));
-            var mainObjects = new List<byte[]>(document.Objects.Count);
-            using var writer = new StudioCatalogue.ObjectWriter();
+            List<CatalogueProblem> problems;
+            // The guide's reader checks the catalogue while its files are written beside it; the
+            // folder is named a version only once both are done and the check found nothing.
+            builder.BeginCheck();
             try
             {
-                foreach (var o in document.Objects)
+                try
                 {
-                    var json = writer.Write(o, languages[0], languages[0]);
-                    mainObjects.Add(json);
-                    written.Add(json);
+                    if (Directory.Exists(building)) Directory.Delete(building, recursive: true);
+                    Directory.CreateDirectory(building);
+                    for (int l = 0; l < languages.Count; l++) WriteNew(Path.Combine(building, CatalogueName(languages[l])), written[l]);
+                    WriteNew(Path.Combine(building, InfoFile), [JsonSerializer.SerializeToUtf8Bytes(new VersionInfo(number, now, curator, languages), Json)]);
                 }
-            }
-            finally
-            {
-                written.CompleteAdding();
-            }
-            var catalogues = new Dictionary<string, byte[]>(StringComparer.Ordinal) { [languages[0]] = StudioCatalogue.Assemble(document, mainObjects) };
-            foreach (var (language, bytes) in others.GetAwaiter().GetResult()) catalogues[language] = bytes;
-            try
-            {
-                if (Directory.Exists(building)) Directory.Delete(building, recursive: true);
-                Directory.CreateDirectory(building);
-                foreach (var (language, bytes) in catalogues) WriteNew(Path.Combine(building, CatalogueName(language)), bytes);
-                WriteNew(Path.Combine(building, InfoFile), JsonSerializer.SerializeToUtf8Bytes(new VersionInfo(number, now, curator, languages), Json));
-                var problems = check.GetAwaiter().GetResult().Select(p => (languages[0], p)).ToList();
+                finally
+                {
+                    // The check reads the builder's buffers, which the next publish writes again.
+                    problems = builder.EndCheck();
+                }
                 if (problems.Count > 0)
                 {
                     TryDelete(building);
-                    return (null, problems);
+                    return (null, problems.Select(p => (languages[0], p)).ToList());
                 }
                 Directory.Move(building, folder);
             }
@@ -134,11 +125,22 @@ public sealed class StudioStore
                 TryDelete(building);
                 throw;
             }
-            var version = new PublishedVersion(number, catalogues, languages[0]);
+            lastVersion = number;
+            var version = new PublishedVersion(number, new VersionFiles(folder, languages), languages[0]);
             PointAt(number);
             published = version;
             return (version, []);
         }
+    }
+
+    /// <summary>The number after the highest version; the folder is looked at once, later numbers are counted on.</summary>
+    private int NextVersionNumber()
+    {
+        lastVersion ??= VersionNumbers().DefaultIfEmpty(0).Max();
+        int number = lastVersion.Value + 1;
+        // A version folder put there from outside this host is never overwritten.
+        while (Directory.Exists(VersionFolder(number))) number++;
+        return number;
     }
 
     /// <summary>Serves an earlier version again and makes the draft its copy; false when there is no such version.</summary>
@@ -220,11 +222,41 @@ public sealed class StudioStore
         return document;
     }
 
-    private PublishedVersion? LoadCurrent()
+    /// <summary>
+    /// The version the pointer names. Versions are written without waiting for the disk, so after
+    /// a power cut the newest may be cut short: the newest one up to the pointer's that the guide's
+    /// reader takes whole is served instead.
+    /// </summary>
+    private PublishedVersion? LoadCurrent(ILogger? log)
     {
         var path = Path.Combine(Root, CurrentFile);
-        if (!File.Exists(path)) return null;
-        return int.TryParse(File.ReadAllText(path).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? LoadVersion(n) : null;
+        // A link to the version's info file; state folders written before hold the number as text.
+        var link = new FileInfo(path).LinkTarget;
+        var named = link != null ? Path.GetFileName(Path.GetDirectoryName(link)) : File.Exists(path) ? File.ReadAllText(path).Trim() : null;
+        if (!int.TryParse(named, NumberStyles.None, CultureInfo.InvariantCulture, out var pointed)) return null;
+        foreach (var n in VersionNumbers().Where(n => n <= pointed).OrderDescending())
+        {
+            if (LoadWhole(n) is not { } version) continue;
+            if (n != pointed) log?.LogWarning("Catalogue version {Pointed} does not read whole; serving version {Number}", pointed, n);
+            return version;
+        }
+        return null;
+    }
+
+    private PublishedVersion? LoadWhole(int number)
+    {
+        try
+        {
+            var version = LoadVersion(number);
+            if (version == null) return null;
+            foreach (var (_, bytes) in version.Catalogues)
+                if (CatalogueCheck.Check(bytes).Count > 0) return null;
+            return version;
+        }
+        catch (Exception ex) when (ex is IOException or JsonException)
+        {
+            return null;
+        }
     }
 
     private PublishedVersion? LoadVersion(int number)
@@ -234,8 +266,7 @@ public sealed class StudioStore
         if (!File.Exists(infoPath)) return null;
         var info = JsonSerializer.Deserialize<VersionInfo>(File.ReadAllBytes(infoPath));
         if (info == null || info.Languages.Count == 0) return null;
-        var catalogues = info.Languages.ToDictionary(l => l, l => File.ReadAllBytes(Path.Combine(folder, CatalogueName(l))), StringComparer.Ordinal);
-        return new PublishedVersion(number, catalogues, info.Languages[0]);
+        return new PublishedVersion(number, new VersionFiles(folder, info.Languages), info.Languages[0]);
     }
 
     private IEnumerable<int> VersionNumbers() =>
@@ -252,22 +283,49 @@ public sealed class StudioStore
         JsonSerializer.Deserialize<StudioDocument>(JsonSerializer.SerializeToUtf8Bytes(d, Json))!;
 
     /// <summary>
-    /// Names the served version: the new pointer replaces the old one in one rename, so a reader
-    /// finds one or the other. The version folders stay, so a pointer can always be set anew.
+    /// Names the served version: a link to its info file, which replaces the old link in one
+    /// rename, so a reader finds one or the other. The version folders stay, so a pointer can always
+    /// be set anew.
     /// </summary>
     private void PointAt(int number)
     {
         var path = Path.Combine(Root, CurrentFile);
         var temp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
-        File.WriteAllText(temp, number.ToString(CultureInfo.InvariantCulture));
+        // A link holds its target in the folder entry itself: no file content to write or flush.
+        File.CreateSymbolicLink(temp, Path.Combine(Path.GetFileName(VersionsDirectory), Path.GetFileName(VersionFolder(number)), InfoFile));
         File.Move(temp, path, overwrite: true);
     }
 
     /// <summary>Writes a file of a version folder that is being built; nothing names the folder until it is complete.</summary>
-    private static void WriteNew(string path, byte[] bytes)
+    private static void WriteNew(string path, IReadOnlyList<ReadOnlyMemory<byte>> pieces)
     {
-        using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None);
-        file.Write(bytes);
+        using var file = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write);
+        RandomAccess.Write(file, pieces, 0);
+    }
+
+    /// <summary>The catalogues of a version folder by language, each read from its file when asked for.</summary>
+    private sealed class VersionFiles(string folder, IReadOnlyList<string> languages) : IReadOnlyDictionary<string, byte[]>
+    {
+        public byte[] this[string key] => TryGetValue(key, out var bytes) ? bytes : throw new KeyNotFoundException(key);
+
+        public IEnumerable<string> Keys => languages;
+
+        public IEnumerable<byte[]> Values => languages.Select(l => this[l]);
+
+        public int Count => languages.Count;
+
+        public bool ContainsKey(string key) => languages.Contains(key, StringComparer.Ordinal);
+
+        public bool TryGetValue(string key, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out byte[] value)
+        {
+            value = ContainsKey(key) ? File.ReadAllBytes(Path.Combine(folder, CatalogueName(key))) : null;
+            return value != null;
+        }
+
+        public IEnumerator<KeyValuePair<string, byte[]>> GetEnumerator() =>
+            languages.Select(l => new KeyValuePair<string, byte[]>(l, this[l])).GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     private static void TryDelete(string folder)
