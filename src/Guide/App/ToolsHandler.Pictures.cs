@@ -46,6 +46,10 @@ public partial class ToolsHandler
         var position = model.Position;
         var angles = model.EulerAngles;
         var (near, far) = (cam.NearClipPlane, cam.FarClipPlane);
+        // Out of the room's sight while its components start.
+        model.Position = camera.Position + 500 * Vector3.UnitY;
+        yield return WaitForEndOfFrame.Instance;
+
         int w = PScreen.Width / 2, h = PScreen.Height / 2;
         // Measured unturned: the renderers' boxes, turned back into the model's own space, are widest turned.
         var rotation = model.Rotation;
@@ -86,7 +90,6 @@ public partial class ToolsHandler
         // Close around the bounds, so the depth buffer's precision is spent on the model.
         cam.NearClipPlane = MathF.Max(front, 0.001f * largest) * 0.5f;
         cam.FarClipPlane = back * 1.5f + largest;
-        yield return WaitForEndOfFrame.Instance;
 
         cam.GameObject.SetActive(true);
         if (transparentBackground) SaveTransparent(cam, savePath, w, h);
