@@ -1,3 +1,4 @@
+using Guide.Models;
 using Platform.World;
 using PScreen = Platform.Input.Screen;
 
@@ -27,10 +28,16 @@ public partial class ToolsHandler
     /// <summary>cam rendered once at the screen's size into an opaque picture; null when nothing can be rendered.</summary>
     public Texture2D? getScreenshotFromCamera(Camera cam) => Render(cam, PScreen.Width, PScreen.Height);
 
+    /// <summary>Share of the picture's width or height, whichever is tighter, that the model's bounds take in a model photo.</summary>
+    private const float PhotoFill = 0.8f;
+
     /// <summary>
-    /// The framed photo of one model: the model is lifted 500 m above the scene, centred, turned
-    /// and put in front of cam so that its height fills the picture with a margin; cam renders it
-    /// at half the screen's size. The model then goes back where it was.
+    /// The framed photo of one model: the model is turned a little past half a turn and lifted
+    /// above the scene (the higher the bigger it is, so nothing of the room is in the picture),
+    /// and cam stands in front of it looking along its own forward axis, at the distance at which
+    /// the model's bounds (every renderer with its transform) fill the picture with a margin,
+    /// centred, whatever the model's size and origin; its near and far planes close around the
+    /// bounds. cam renders it at half the screen's size. The model then goes back where it was.
     /// </summary>
     public IEnumerator saveScreenShotFromCameraCoroutine(GameObject photoObject, Camera cam, string savePath, bool transparentBackground)
     {
@@ -38,17 +45,51 @@ public partial class ToolsHandler
         var camera = cam.Transform;
         var position = model.Position;
         var angles = model.EulerAngles;
-        model.Position = camera.Position + 2.5f * camera.Forward - 0.5f * Vector3.UnitY;
+        var (near, far) = (cam.NearClipPlane, cam.FarClipPlane);
+        // Out of the room's sight while its components start.
+        model.Position = camera.Position + 500 * Vector3.UnitY;
         yield return WaitForEndOfFrame.Instance;
 
         int w = PScreen.Width / 2, h = PScreen.Height / 2;
-        var size = getBoundsSize(photoObject);
-        centerModel(photoObject);
-        model.RotateAround(Vector3.Zero, Vector3.UnitY, -192f);
-        var p = model.Position;
-        model.Position = new Vector3(p.X, camera.Position.Y - size.Y / 2 + 500, p.Z + size.Z / 2);
-        float halfHeight = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        camera.Position = new Vector3(0, camera.Position.Y + 500, -1.25f * (size.Y / 2) / halfHeight);
+        // Measured unturned: the renderers' boxes, turned back into the model's own space, are widest turned.
+        var rotation = model.Rotation;
+        model.Rotation = Quaternion.Identity;
+        var bounds = ExhibitModels.BoundsIn(photoObject) ?? new Bounds(Vector3.Zero, Vector3.Zero);
+        model.Rotation = rotation;
+        model.RotateAround(model.Position, Vector3.UnitY, -192f);
+        var toWorld = model.LocalToWorldMatrix;
+        var middle = Vector3.Transform(bounds.Center, toWorld);
+        float largest = MathF.Max(bounds.Transformed(toWorld).Size.Length(), 0.001f);
+        var photoPlace = new Vector3(0, camera.Position.Y + 500 + 2 * largest, 0);
+        model.Position += photoPlace - middle;
+
+        // Every corner of the bounds within the picture: the distance from the bounds' middle
+        // at which the corner's sideways and upwards offsets fit into the field of view.
+        float tanUp = MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * PhotoFill;
+        float tanSide = tanUp * (h > 0 ? (float)w / h : 1f);
+        var (right, up, forward) = (camera.Right, camera.Up, camera.Forward);
+        float distance = 0, front = float.MaxValue, back = float.MinValue;
+        var corners = new Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var local = bounds.Center + bounds.Extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            corners[i] = Vector3.Transform(local, toWorld) - middle;
+        }
+        foreach (var c in corners)
+        {
+            float depth = Vector3.Dot(c, forward);
+            distance = MathF.Max(distance, MathF.Max(MathF.Abs(Vector3.Dot(c, right)) / tanSide, MathF.Abs(Vector3.Dot(c, up)) / tanUp) - depth);
+        }
+        foreach (var c in corners)
+        {
+            float depth = Vector3.Dot(c, forward);
+            front = MathF.Min(front, distance + depth);
+            back = MathF.Max(back, distance + depth);
+        }
+        camera.Position = photoPlace - distance * forward;
+        // Close around the bounds, so the depth buffer's precision is spent on the model.
+        cam.NearClipPlane = MathF.Max(front, 0.001f * largest) * 0.5f;
+        cam.FarClipPlane = back * 1.5f + largest;
 
         cam.GameObject.SetActive(true);
         if (transparentBackground) SaveTransparent(cam, savePath, w, h);
@@ -61,6 +102,7 @@ public partial class ToolsHandler
         model.Position = position;
         model.EulerAngles = angles;
         camera.Position = Vector3.Zero;
+        (cam.NearClipPlane, cam.FarClipPlane) = (near, far);
         ReleaseUnusedAssets();
     }
 

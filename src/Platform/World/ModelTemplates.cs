@@ -339,8 +339,13 @@ public static class ModelTemplates
         {
             float strength = Factor(emissive, "EmissiveStrength", 1f);
             var e = emissive.Color;
-            m.SetColor("_EmissionColor", new Color(e.X * strength, e.Y * strength, e.Z * strength, 1));
-            WaitForTexture(emissive, context, (texture, _) => m.SetTexture("_EmissionMap", texture));
+            var glow = new Color(e.X * strength, e.Y * strength, e.Z * strength, 1);
+            // With a map, the emission comes with it: its factor alone would light the whole surface until the picture is in.
+            if (!WaitForTexture(emissive, context, (texture, _) =>
+                {
+                    m.SetTexture("_EmissionMap", texture);
+                    m.SetColor("_EmissionColor", glow);
+                })) m.SetColor("_EmissionColor", glow);
         }
         if (source.Unlit) m.EnableKeyword("_UNLIT");
         switch (source.Alpha)

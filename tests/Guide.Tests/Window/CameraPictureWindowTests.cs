@@ -288,6 +288,54 @@ public sealed class CameraPictureWindowTests : IDisposable
         Assert.Equal(2, world.LogSink.Lines.Count(l => l.StartsWith("Made the model photo ", StringComparison.Ordinal)));
     }
 
+    public static TheoryData<string, float, float, float, float> PhotoSizes => new()
+    {
+        // The field's controller, a hand's breadth of rounded parts with its origin off its middle;
+        // then blocks (width, height, depth in metres), which fill their bounds, from a few
+        // centimetres to a tower and a wide terrain. Last: the share of the picture's width or
+        // height the model takes at least.
+        { "controller", 0, 0, 0, 0.35f },
+        { "Wuerfel", 0.03f, 0.03f, 0.03f, 0.7f },
+        { "Saeule", 0.5f, 1.5f, 0.5f, 0.7f },
+        { "Turm", 40, 80, 30, 0.7f },
+        { "Gelaende", 300, 8, 200, 0.7f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PhotoSizes))]
+    public void The_model_photo_shows_a_model_of_any_size_centred_and_filling_the_frame(string id, float width, float height, float depth, float fills)
+    {
+        world.Add<ObjectController>("Objects");
+        var record = new GameObject(id).AddComponent<Model>();
+        record.id = id;
+        ObjectController.instance!.models.Add(record);
+        Directory.CreateDirectory(ExhibitModels.DownloadedFolder);
+        if (width == 0) System.IO.File.Copy(FieldModels.Controller, ExhibitModels.DownloadedPath(id));
+        else System.IO.File.WriteAllBytes(ExhibitModels.DownloadedPath(id), GlbFiles.Block(width, height, depth, (0.8f, 0.5f, 0.1f)));
+        var photos = world.Add<ModelPhotos>("Photos");
+        Assert.True(world.RunUntil(() => photos.done, 30), "the photo was not taken");
+
+        var path = ExhibitModels.PhotoPath(id)!;
+        // MODEL_PHOTOS_KEEP=DIR keeps the photos for a look.
+        if (Environment.GetEnvironmentVariable("MODEL_PHOTOS_KEEP") is { Length: > 0 } keep) System.IO.File.Copy(path, Path.Combine(Directory.CreateDirectory(keep).FullName, id + ".png"), overwrite: true);
+        using var png = SKBitmap.Decode(path);
+        int left = png.Width, right = -1, top = png.Height, bottom = -1;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+                if (png.GetPixel(x, y).Alpha > 0)
+                {
+                    left = Math.Min(left, x); right = Math.Max(right, x);
+                    top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+                }
+        var frame = $"model in x {left}..{right}, y {top}..{bottom} of {png.Width} x {png.Height}";
+        Assert.True(right >= 0, "nothing in the photo");
+        Assert.True(left > 0 && top > 0 && right < png.Width - 1 && bottom < png.Height - 1, "touches an edge: " + frame);
+        Assert.InRange((left + right) / 2f, png.Width * 0.45f, png.Width * 0.55f);
+        Assert.InRange((top + bottom) / 2f, png.Height * 0.45f, png.Height * 0.55f);
+        Assert.True(Math.Max(right - left, bottom - top) + 1 >= 0.3f * Math.Min(png.Width, png.Height), "too small: " + frame);
+        Assert.True(right - left + 1 >= fills * png.Width || bottom - top + 1 >= fills * png.Height, "does not fill the frame: " + frame);
+    }
+
     [Fact]
     public void A_textured_exhibit_is_photographed_with_its_texture()
     {

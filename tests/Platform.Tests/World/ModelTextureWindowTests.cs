@@ -32,20 +32,22 @@ public sealed class ModelTextureWindowTests : IDisposable
 
     /// <summary>
     /// A unit square facing glTF's +z, texture coordinates (0, 0) at its top left, unlit, sampled
-    /// nearest, with an optional texture transform, base colour factor and picture (the quadrants by default).
+    /// nearest, with an optional texture transform, base colour factor and picture (the quadrants by
+    /// default), and optionally an emissive factor, with the same picture as its map or without one.
     /// </summary>
-    private string Square(string name, string transform, string factor = "[1,1,1,1]", byte[]? picture = null)
+    private string Square(string name, string transform, string factor = "[1,1,1,1]", byte[]? picture = null, string emissive = "", bool emissiveMap = false)
     {
         var bin = new List<byte>();
         foreach (var f in new float[] { -1, 1, 0, 1, 1, 0, -1, -1, 0, 1, -1, 0, 0, 0, 1, 0, 0, 1, 1, 1 }) bin.AddRange(BitConverter.GetBytes(f));
         foreach (var i in new ushort[] { 0, 2, 1, 1, 2, 3 }) bin.AddRange(BitConverter.GetBytes(i));
         var data = bin.ToArray();
         string extension = transform.Length > 0 ? ",\"extensions\":{\"KHR_texture_transform\":{" + transform + "}}" : "";
+        string emission = emissive.Length == 0 ? "" : ",\"emissiveFactor\":" + emissive + (emissiveMap ? ",\"emissiveTexture\":{\"index\":0}" : "");
         var json = $$$$"""
             {"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],"extensionsUsed":["KHR_materials_unlit","KHR_texture_transform"],
              "nodes":[{"mesh":0}],
              "meshes":[{"primitives":[{"attributes":{"POSITION":0,"TEXCOORD_0":1},"indices":2,"material":0}]}],
-             "materials":[{"pbrMetallicRoughness":{"baseColorFactor":{{{{factor}}}},"baseColorTexture":{"index":0{{{{extension}}}}}},"extensions":{"KHR_materials_unlit":{}}}],
+             "materials":[{"pbrMetallicRoughness":{"baseColorFactor":{{{{factor}}}},"baseColorTexture":{"index":0{{{{extension}}}}}}{{{{emission}}}},"extensions":{"KHR_materials_unlit":{}}}],
              "textures":[{"source":0,"sampler":0}],"samplers":[{"magFilter":9728,"minFilter":9728}],
              "images":[{"uri":"data:image/png;base64,{{{{Convert.ToBase64String(picture ?? Quadrants())}}}}"}],
              "accessors":[{"bufferView":0,"componentType":5126,"count":4,"type":"VEC3","min":[-1,-1,0],"max":[1,1,0]},
@@ -123,6 +125,28 @@ public sealed class ModelTextureWindowTests : IDisposable
         using var second = WorldScene.OpenWindow();
         Assert.Equal(["red", "black", "green", "black"], Corners(WorldScene.Shoot(second, Path.Combine(folder, "yellow-again.png"))));
         Assert.False(texture.IsReadable);
+    }
+
+    [WindowFact]
+    public void An_emissive_map_on_its_way_leaves_its_material_unlit_by_its_emission_until_it_arrives()
+    {
+        using var t = new TestRuntime();
+        using var window = WorldScene.OpenWindow();
+        WorldScene.Camera(new Vector3(0, 0, 2.2f), Vector3.Zero);
+        // Black base colours: what shows is the yellow emission, times its map where it has one (the quadrants).
+        var cases = new (string Name, bool Map, string[] Before, string[] After)[]
+        {
+            ("glowing-map", true, ["black", "black", "black", "black"], ["red", "black", "green", "black"]),
+            ("glowing-factor", false, ["yellow", "yellow", "yellow", "yellow"], ["yellow", "yellow", "yellow", "yellow"]),
+        };
+        foreach (var (name, map, before, after) in cases)
+        {
+            var square = EngineObject.Instantiate(ModelTemplates.LoadGltf(Square(name, "", factor: "[0,0,0,1]", emissive: "[1,1,0]", emissiveMap: map)));
+            Assert.Equal(before, Corners(WorldScene.Shoot(window, Path.Combine(folder, name + "-first.png"))));
+            t.FramesUntil(() => ModelTextures.AllInBelow(square), name + "'s textures");
+            Assert.Equal(after, Corners(WorldScene.Shoot(window, Path.Combine(folder, name + "-then.png"))));
+            EngineObject.DestroyImmediate(square);
+        }
     }
 
     [WindowFact]
