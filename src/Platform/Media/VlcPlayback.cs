@@ -107,8 +107,9 @@ internal sealed class VlcPlayback : IDisposable
     public void Pause()
     {
         if (!playing) return;
-        playing = false;
+        // The clock stops where it shows now, libvlc's last report plus the time since.
         reportedMs = (long)(Time * 1000);
+        playing = false;
         player?.SetPause(true);
     }
 
@@ -208,7 +209,8 @@ internal sealed class VlcPlayback : IDisposable
         });
         p.TimeChanged += (_, e) => pending.Enqueue(() =>
         {
-            if (player != p || p.State is VLCState.Stopped or VLCState.Ended) return;
+            // A report sent before a pause reached libvlc's threads would set the paused clock back.
+            if (player != p || !playing || p.State is VLCState.Stopped or VLCState.Ended) return;
             reportedMs = e.Time;
             clockRunning = true;
             sinceTimeReport.Restart();
