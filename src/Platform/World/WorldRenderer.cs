@@ -34,6 +34,9 @@ public static class WorldRenderer
         public readonly Stack<List<DrawItem>> ItemLists = new();
         public readonly Stack<HashSet<Renderer>> DrawnSets = new();
         public readonly List<Renderer> Hidden = new();
+        public readonly Stack<List<IRenderImageHandler>> Handlers = new();
+        public readonly Stack<List<Camera>> CameraLists = new();
+        public readonly List<HighlightEffect> Gone = new();
 
         public static List<T> Rent<T>(Stack<List<T>> pool)
         {
@@ -77,7 +80,8 @@ public static class WorldRenderer
     {
         var state = S;
         state.Frame++;
-        var cameras = Camera.AllCameras;
+        var cameras = State.Rent(state.CameraLists);
+        Camera.CollectAll(cameras);
         var all = CollectRenderers(state);
         try
         {
@@ -98,7 +102,11 @@ public static class WorldRenderer
             }
             FinishVisibility(state, all);
         }
-        finally { State.Return(state.RendererLists, all); }
+        finally
+        {
+            State.Return(state.RendererLists, all);
+            State.Return(state.CameraLists, cameras);
+        }
     }
 
     /// <summary>Brings the renderers' visibility up to date for the enabled cameras without drawing.</summary>
@@ -107,9 +115,12 @@ public static class WorldRenderer
         var state = S;
         state.Frame++;
         var all = CollectRenderers(state);
-        foreach (var camera in Camera.AllCameras) MarkVisible(state, camera, all);
+        var cameras = State.Rent(state.CameraLists);
+        Camera.CollectAll(cameras);
+        foreach (var camera in cameras) MarkVisible(state, camera, all);
         FinishVisibility(state, all);
         State.Return(state.RendererLists, all);
+        State.Return(state.CameraLists, cameras);
     }
 
     internal static void RenderCamera(Camera camera)
@@ -131,8 +142,7 @@ public static class WorldRenderer
         var list = State.Rent(state.RendererLists);
         var runtime = Runtime.CurrentOrNull;
         if (runtime == null) return list;
-        runtime.CollectActive(list);
-        list.RemoveAll(static r => !r.IsDrawable || r.Mesh == null);
+        MeshRenderers.CollectDrawn(runtime, list);
         return list;
     }
 
@@ -183,8 +193,11 @@ public static class WorldRenderer
 
     private static void Draw(State state, Camera camera, List<MeshRenderer> all)
     {
-        var handlers = camera.GetComponents<IRenderImageHandler>()
-            .Where(h => h is not Behaviour b || b.IsActiveAndEnabled).ToList();
+        var handlers = state.Handlers.Count > 0 ? state.Handlers.Pop() : new List<IRenderImageHandler>();
+        handlers.Clear();
+        var own = camera.GameObject.Components;
+        for (int i = 0; i < own.Count; i++)
+            if (own[i] is IRenderImageHandler h && !own[i].IsDestroyed && (own[i] is not Behaviour b || b.IsActiveAndEnabled)) handlers.Add(h);
         var target = camera.TargetTexture;
         RenderTexture? intermediate = handlers.Count > 0 ? RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 24) : null;
         var drawTarget = intermediate ?? target;
@@ -214,12 +227,15 @@ public static class WorldRenderer
                 DrawCalls.Recorder?.EndPass();
             }
             RunImageHandlers(handlers, intermediate, target);
-            foreach (var h in camera.GetComponents<IPostRenderHandler>())
-                if (h is not Behaviour b || b.IsActiveAndEnabled) h.OnPostRender();
+            var components = camera.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IPostRenderHandler h && !components[i].IsDestroyed && (components[i] is not Behaviour b || b.IsActiveAndEnabled)) h.OnPostRender();
         }
         finally
         {
             state.Cameras.Pop();
+            handlers.Clear();
+            state.Handlers.Push(handlers);
         }
     }
 
@@ -425,7 +441,10 @@ public static class WorldRenderer
     {
         var runtime = Runtime.CurrentOrNull;
         if (runtime == null) return;
-        foreach (var gone in state.OutlineMaterials.Keys.Where(e => e.IsDestroyed).ToList()) state.OutlineMaterials.Remove(gone);
+        var gone = state.Gone;
+        foreach (var e in state.OutlineMaterials.Keys) if (e.IsDestroyed) gone.Add(e);
+        foreach (var e in gone) state.OutlineMaterials.Remove(e);
+        gone.Clear();
         var effects = EnabledComponents<HighlightEffect>.Of(runtime);
         for (int e = 0; e < effects.Count; e++)
         {

@@ -101,6 +101,37 @@ public sealed class FrameWorkTests
     }
 
     [WindowFact]
+    public void A_steady_frame_of_shapes_in_shadow_a_world_canvas_and_a_screen_UI_allocates_nothing()
+    {
+        using var t = new TestRuntime();
+        using var window = WorldScene.OpenWindow(320, 240);
+        using var binding = new DesktopBinding(t.Runtime, window, Clear);
+        WorldScene.Camera(new Vector3(0, 1, -4), Vector3.Zero);
+        WorldScene.Sun(new Vector3(50, -30, 0), LightShadows.Soft);
+        WorldScene.Shape(PrimitiveType.Cube, Vector3.Zero, Color.FromBytes(200, 60, 60));
+        WorldScene.Shape(PrimitiveType.Plane, new Vector3(0, -0.5f, 0), Color.FromBytes(200, 200, 200));
+        var sign = UiFactory.CreateCanvas("Sign", RenderMode.WorldSpace);
+        sign.RectTransform.SizeDelta = new Vector2(200, 100);
+        sign.RectTransform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        sign.RectTransform.LocalPosition = new Vector3(0, 1.5f, 0);
+        sign.GameObject.AddComponent<WorldCanvasRenderer>();
+        UiFactory.Create<Label>("Caption", sign.Transform).Text = "Globus";
+        var screen = UiFactory.CreateCanvas("Screen");
+        var row = UiFactory.Create<Image>("Row", screen.Transform);
+        row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.GameObject.AddComponent<CanvasGroup>();
+        var button = UiFactory.Create<Image>("Button", row.Transform);
+        button.GameObject.AddComponent<Platform.Ui.Controls.Button>();
+        UiFactory.Create<Label>("Text", button.Transform).Text = "Zurück";
+        t.Frames(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Frames(30);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [WindowFact]
     public void A_window_that_announces_its_screenshots_keeps_only_the_frame_asked_for()
     {
         var folder = Directory.CreateTempSubdirectory("frame-work-").FullName;
