@@ -62,6 +62,18 @@ public sealed class FrameWorkTests
         }
     }
 
+    /// <summary>A picture that changes when told, as a film's frames do.</summary>
+    private sealed class ChangingPicture : Platform.Ui.Drawing.IChangingTexture
+    {
+        public long Revision { get; set; }
+        public bool CanDraw => true;
+        public int Width => 16;
+        public int Height => 16;
+        public bool IsFlippedVertically => false;
+        public Raylib_cs.Texture2D? GetGpuTexture() => null;
+        public void Draw(Raylib_cs.Rectangle rect, System.Drawing.RectangleF uv, Raylib_cs.Color tint) => Raylib_cs.Raylib.DrawRectangleRec(rect, tint);
+    }
+
     [WindowFact]
     public void A_world_canvas_is_painted_again_only_when_something_in_it_changed()
     {
@@ -79,6 +91,8 @@ public sealed class FrameWorkTests
         label.Text = "Globus";
         var badge = UiFactory.Create<Image>("Badge", sign.Transform);
         ((RectTransform)badge.Transform).SizeDelta = new Vector2(20, 20);
+        var picture = new ChangingPicture();
+        UiFactory.Create<RawImage>("Film", sign.Transform).Texture = picture;
         t.Frames(2);
         Assert.Equal(1, fill.Painted);
 
@@ -90,6 +104,7 @@ public sealed class FrameWorkTests
             ("a size", () => ((RectTransform)badge.Transform).SizeDelta = new Vector2(30, 20)),
             ("what is shown", () => badge.GameObject.SetActive(false)),
             ("the canvas's size", () => sign.RectTransform.SizeDelta = new Vector2(220, 100)),
+            ("a film's picture", () => picture.Revision++),
         };
         foreach (var (what, change) in changes)
         {
