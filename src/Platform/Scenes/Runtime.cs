@@ -203,9 +203,17 @@ public sealed class Runtime : IDisposable
     /// <summary>True when the object takes part in frames: in an active scene and active in its hierarchy.</summary>
     public bool IsLive(GameObject go)
     {
-        if (go.IsDestroyed || go.IsTemplate) return false;
-        var scene = go.Scene;
-        return scene != null && scene.IsActive && go.ActiveInHierarchy;
+        if (go.IsDestroyed) return false;
+        // One walk up to the root: every object on the way active, the root no template and in an active scene.
+        var t = go.Transform;
+        while (true)
+        {
+            if (!t.GameObject.ActiveSelf) return false;
+            if (t.Parent is not { } parent) break;
+            t = parent;
+        }
+        var root = t.GameObject;
+        return !root.IsTemplateRoot && root.RootScene is { IsActive: true };
     }
 
     internal void OnComponentAdded(Component c, bool deferAwake = false)
