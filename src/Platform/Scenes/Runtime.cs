@@ -136,7 +136,7 @@ public sealed class Runtime : IDisposable
         RunFrame();
     }
 
-    // The behaviours to call this frame, copied as a callback may add or remove some; the copy is kept for the next frame.
+    // The behaviours to call this frame, copied as a callback may add or remove some; the list is kept for the next frame.
     private readonly List<Behaviour> snapshot = new();
 
     private List<Behaviour> Snapshot(List<Behaviour> of)
