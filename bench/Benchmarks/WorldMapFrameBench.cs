@@ -112,8 +112,8 @@ public static class WorldMapFrameBench
             Console.WriteLine(FormattableString.Invariant($"steady frames: {allocated / 1024.0:F1} KiB allocated a frame on the main thread, {collections} gen-0 collections in 300 frames"));
             // A frame time ratio of 1 / 0.9 is 0.9 × the replay's frame rate.
             foreach (var (name, ratios) in results) Ratio(name, ratios, "≤ 1.11");
-            Console.WriteLine(FormattableString.Invariant($"RATIO world-map-frame-alloc-per-64kib median {allocated / 65536.0:F3} min {allocated / 65536.0:F3} goal ≤ 1"));
-            Console.WriteLine(FormattableString.Invariant($"RATIO world-map-frame-gen0-collections-in-300 median {collections} min {collections} goal 0"));
+            Console.WriteLine(RatioLine.Of("world-map-frame-alloc-per-64kib", [allocated / 65536.0], "≤ 1"));
+            Console.WriteLine(RatioLine.Of("world-map-frame-gen0-collections-in-300", [collections], "0"));
             return 0;
         }
         finally
@@ -140,12 +140,7 @@ public static class WorldMapFrameBench
         return watch.Elapsed.TotalMilliseconds;
     }
 
-    private static void Ratio(string name, List<double> ratios, string goal)
-    {
-        var sorted = ratios.Order().ToList();
-        double median = sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
-        Console.WriteLine(FormattableString.Invariant($"RATIO {name} median {median:F3} min {sorted[0]:F3} goal {goal}"));
-    }
+    private static void Ratio(string name, List<double> ratios, string goal) => Console.WriteLine(RatioLine.Of(name, ratios, goal));
 
     private static string? Arg(string[] args, string name)
     {

@@ -83,8 +83,7 @@ public static class WorldRenderBench
             if (rows.Count < 2) continue;
             var (first, last) = (rows[0], rows[^1]);
             double growth = last.World / first.World / (last.Replay / first.Replay);
-            Console.WriteLine(FormattableString.Invariant(
-                $"RATIO world-render-growth-{first.Count}-to-{last.Count}-{(shadows ? "shadows" : "no-shadows")} median {growth:F3} min {growth:F3} goal ≤ 1.11"));
+            Console.WriteLine(RatioLine.Of($"world-render-growth-{first.Count}-to-{last.Count}-{(shadows ? "shadows" : "no-shadows")}", [growth], "≤ 1.11"));
         }
         return 0;
     }
@@ -102,8 +101,7 @@ public static class WorldRenderBench
         return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
-    private static void Ratio(string name, List<double> ratios, string goal) =>
-        Console.WriteLine(FormattableString.Invariant($"RATIO {name} median {Median(ratios):F3} min {ratios.Min():F3} goal {goal}"));
+    private static void Ratio(string name, List<double> ratios, string goal) => Console.WriteLine(RatioLine.Of(name, ratios, goal));
 
     private static string? Arg(string[] args, string name)
     {

@@ -69,7 +69,12 @@ public sealed class ClearOfScreenBars : Behaviour
     private (Vector2 Min, Vector2 Max)? OnScreen(Camera camera, (Vector2 Min, Vector2 Max) rest, float s)
     {
         Vector2? min = null, max = null;
-        foreach (var corner in Corners(rest, s))
+        Span<Vector2> corners =
+        [
+            new(rest.Min.X, rest.Min.Y + s), new(rest.Min.X, rest.Max.Y + s),
+            new(rest.Max.X, rest.Max.Y + s), new(rest.Max.X, rest.Min.Y + s),
+        ];
+        foreach (var corner in corners)
         {
             var p = camera.WorldToScreenPoint(Transform.TransformPoint(new Vector3(corner, 0)));
             if (p.Z <= camera.NearClipPlane) return null;
@@ -80,20 +85,12 @@ public sealed class ClearOfScreenBars : Behaviour
         return (min!.Value, max!.Value);
     }
 
-    private static IEnumerable<Vector2> Corners((Vector2 Min, Vector2 Max) rest, float s)
-    {
-        yield return new Vector2(rest.Min.X, rest.Min.Y + s);
-        yield return new Vector2(rest.Min.X, rest.Max.Y + s);
-        yield return new Vector2(rest.Max.X, rest.Max.Y + s);
-        yield return new Vector2(rest.Max.X, rest.Min.Y + s);
-    }
-
     /// <summary>The lowest bottom edge of the shown bars in the upper half that the rectangle overlaps.</summary>
     private float? LowestUpperBar((Vector2 Min, Vector2 Max) area, float half)
     {
         float? lowest = null;
-        foreach (var (min, max) in Shown())
-            if ((min.Y + max.Y) / 2 >= half && Overlap(area, (min, max)) && (lowest == null || min.Y < lowest)) lowest = min.Y;
+        foreach (var bar in bars)
+            if (Shown(bar) is ({ } min, { } max) && (min.Y + max.Y) / 2 >= half && Overlap(area, (min, max)) && (lowest == null || min.Y < lowest)) lowest = min.Y;
         return lowest;
     }
 
@@ -101,21 +98,20 @@ public sealed class ClearOfScreenBars : Behaviour
     private float? HighestLowerPanel((Vector2 Min, Vector2 Max) area, float half)
     {
         float? highest = null;
-        foreach (var (min, max) in Shown())
-            if ((min.Y + max.Y) / 2 < half && Overlap(area, (min, max)) && (highest == null || max.Y > highest)) highest = max.Y;
+        foreach (var bar in bars)
+            if (Shown(bar) is ({ } min, { } max) && (min.Y + max.Y) / 2 < half && Overlap(area, (min, max)) && (highest == null || max.Y > highest)) highest = max.Y;
         return highest;
     }
 
-    private IEnumerable<(Vector2 Min, Vector2 Max)> Shown()
+    /// <summary>The screen rectangle of a bar that is shown and not most of the screen; none otherwise.</summary>
+    private static (Vector2 Min, Vector2 Max)? Shown(GameObject? bar)
     {
-        foreach (var bar in bars)
-        {
-            if (bar == null || !bar.ActiveInHierarchy || bar.Transform is not RectTransform rect) continue;
-            var c = rect.GetWorldCorners();
-            var min = new Vector2(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y));
-            var max = new Vector2(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
-            if (max.Y - min.Y <= Screen.Height * MostOfTheScreen) yield return (min, max);
-        }
+        if (bar == null || !bar.ActiveInHierarchy || bar.Transform is not RectTransform rect) return null;
+        Span<Vector3> c = stackalloc Vector3[4];
+        rect.GetWorldCorners(c);
+        var min = new Vector2(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y));
+        var max = new Vector2(MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
+        return max.Y - min.Y <= Screen.Height * MostOfTheScreen ? (min, max) : null;
     }
 
     private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b)
@@ -129,7 +125,8 @@ public sealed class ClearOfScreenBars : Behaviour
     {
         float edge = top ? rest.Max.Y : rest.Min.Y;
         float? shiftTo = null;
-        foreach (float x in new[] { rest.Min.X, rest.Max.X })
+        Span<float> ends = [rest.Min.X, rest.Max.X];
+        foreach (float x in ends)
         {
             var p = camera.WorldToScreenPoint(Transform.TransformPoint(new Vector3(x, edge, 0)));
             var ray = camera.ScreenPointToRay(new Vector2(p.X, y));

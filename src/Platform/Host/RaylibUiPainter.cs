@@ -105,7 +105,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             // rlgl wants counter-clockwise triangles as seen on screen (y down).
             var pa = points[a]; var pb = points[b]; var pc = points[c];
             if ((pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X) > 0) (b, c) = (c, b);
-            foreach (int k in new[] { a, b, c })
+            Span<int> corners = [a, b, c];
+            foreach (int k in corners)
             {
                 var uv = k < uvs.Length ? uvs[k] : Vector2.Zero;
                 Rlgl.TexCoord2f(uv.X, uv.Y);

@@ -11,10 +11,11 @@ public sealed class InputState
 {
     private readonly RawInputState raw = new();
     private readonly HashSet<KeyCode> previousKeys = new();
-    private bool[] previousButtons = new bool[3];
+    private readonly bool[] previousButtons = new bool[3];
     private TouchSimulator simulator;
     private IInputSource? source;
-    private List<Touch> touches = new();
+    private IReadOnlyList<Touch> touches = [];
+    private readonly List<Touch> stepped = new();
 
     private InputState(Runtime runtime)
     {
@@ -43,27 +44,30 @@ public sealed class InputState
     /// <summary>The point the second finger is mirrored about.</summary>
     public Vector2 SecondFingerPivot => simulator.Pivot;
 
-    private bool[] Buttons => new[] { raw.LeftButton, raw.RightButton, raw.MiddleButton };
+    private bool Button(int button) => button switch { 0 => raw.LeftButton, 1 => raw.RightButton, _ => raw.MiddleButton };
 
     internal void Poll(Runtime runtime)
     {
         previousKeys.Clear();
         previousKeys.UnionWith(raw.KeysHeld);
-        previousButtons = Buttons;
+        for (int i = 0; i < previousButtons.Length; i++) previousButtons[i] = Button(i);
         raw.Wheel = 0;
         raw.Typed.Clear();
         source?.Read(raw);
         TypedText = raw.Typed.ToString();
-        touches = simulator.Step(raw, runtime.Time.UnscaledDeltaTime, runtime.Time.Time);
+        stepped.Clear();
+        simulator.Step(raw, runtime.Time.UnscaledDeltaTime, runtime.Time.Time, stepped);
+        // A frame's touches stay as they were for whoever keeps them; a frame without any makes no list.
+        touches = stepped.Count == 0 ? [] : stepped.ToArray();
     }
 
     public bool GetKey(KeyCode key) => raw.KeysHeld.Contains(key);
     public bool GetKeyDown(KeyCode key) => raw.KeysHeld.Contains(key) && !previousKeys.Contains(key);
     public bool GetKeyUp(KeyCode key) => !raw.KeysHeld.Contains(key) && previousKeys.Contains(key);
-    public bool GetMouseButton(int button) => button is >= 0 and < 3 && Buttons[button];
-    public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && Buttons[button] && !previousButtons[button];
-    public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !Buttons[button] && previousButtons[button];
-    public bool AnyKey => raw.KeysHeld.Count > 0 || Buttons.Any(b => b);
+    public bool GetMouseButton(int button) => button is >= 0 and < 3 && Button(button);
+    public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && Button(button) && !previousButtons[button];
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !Button(button) && previousButtons[button];
+    public bool AnyKey => raw.KeysHeld.Count > 0 || raw.LeftButton || raw.RightButton || raw.MiddleButton;
 }
 
 /// <summary>Touches, mouse and keys of the current frame, as components read them.</summary>

@@ -40,12 +40,13 @@ internal sealed class TouchSimulator
 
     public Vector2 Pivot => pivot;
 
-    public List<Touch> Step(RawInputState raw, float dt, double time)
+    /// <summary>Adds the frame's touches to a list.</summary>
+    public void Step(RawInputState raw, float dt, double time, List<Touch> touches)
     {
-        var touches = new List<Touch>();
         var mouse = raw.MousePosition;
         bool down = raw.LeftButton;
-        bool modifier = options.SecondFingerKeys.Any(raw.KeysHeld.Contains);
+        bool modifier = false;
+        foreach (var key in options.SecondFingerKeys) modifier |= raw.KeysHeld.Contains(key);
         if (modifier && !modifierWasHeld) pivot = mouse;
         modifierWasHeld = modifier;
 
@@ -98,7 +99,6 @@ internal sealed class TouchSimulator
         lastMouse = mouse;
 
         if (!down && !mouseActive && !wheelEnded) StepWheel(raw.Wheel, mouse, dt, touches);
-        return touches;
     }
 
     private void StepWheel(float notches, Vector2 mouse, float dt, List<Touch> touches)

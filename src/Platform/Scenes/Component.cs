@@ -17,6 +17,9 @@ public abstract class Component : EngineObject
 
     internal virtual void Attach(GameObject gameObject) => owner = gameObject;
 
+    /// <summary>The component is now part of the runtime (added to an object, or a copy made); kinds that keep a list of themselves join it.</summary>
+    internal virtual void OnAdded(Runtime runtime) { }
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public IReadOnlyList<T> GetComponents<T>() where T : class => GameObject.GetComponents<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Platform.Logging;
 using Platform.Tasks;
 using Platform.Timing;
@@ -29,7 +30,9 @@ public sealed class Runtime : IDisposable
 
     private readonly Dictionary<object, object?> locals = new(ReferenceEqualityComparer.Instance);
 
-    private readonly List<Behaviour> behaviours = new();
+    // Only the behaviours whose kind has an Update (a LateUpdate) of its own are called for it, in creation order.
+    private readonly List<Behaviour> updaters = new();
+    private readonly List<Behaviour> lateUpdaters = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<EngineObject> pendingDestroy = new();
     private readonly List<(EngineObject obj, double at)> delayedDestroy = new();
@@ -109,11 +112,12 @@ public sealed class Runtime : IDisposable
         try { UiEventPhase?.Invoke(); }
         catch (Exception ex) { Log.Error("Exception while dispatching UI events: " + ex); }
         stats?.Switch(FramePhase.Update);
-        var updating = Snapshot();
-        for (int i = 0; i < updating.Count; i++) if (updating[i] is { Started: true, IsActiveAndEnabled: true } b) Safe(b, b.CallUpdate, "Update");
+        var updating = Snapshot(updaters);
+        for (int i = 0; i < updating.Count; i++) if (updating[i] is { Started: true, IsActiveAndEnabled: true } b) SafeUpdate(b, late: false);
         Tasks.ResumeFrameWaits();
-        updating = Snapshot();
-        for (int i = 0; i < updating.Count; i++) if (updating[i] is { Started: true, IsActiveAndEnabled: true } b) Safe(b, b.CallLateUpdate, "LateUpdate");
+        updating = Snapshot(lateUpdaters);
+        for (int i = 0; i < updating.Count; i++) if (updating[i] is { Started: true, IsActiveAndEnabled: true } b) SafeUpdate(b, late: true);
+        snapshot.Clear();
         // The renderer switches between the UI and the world itself.
         stats?.Switch(FramePhase.World);
         IsRendering = true;
@@ -134,14 +138,40 @@ public sealed class Runtime : IDisposable
         RunFrame();
     }
 
-    // The behaviours to call this frame, copied as a callback may add or remove some; the copy is kept for the next frame.
+    // The behaviours to call this frame, copied as a callback may add or remove some; the list is kept for the next frame.
     private readonly List<Behaviour> snapshot = new();
 
-    private List<Behaviour> Snapshot()
+    private List<Behaviour> Snapshot(List<Behaviour> of)
     {
         snapshot.Clear();
-        snapshot.AddRange(behaviours);
+        snapshot.AddRange(of);
         return snapshot;
+    }
+
+    // Update and LateUpdate run for every behaviour every frame: called without making a delegate each time.
+    private static void SafeUpdate(Behaviour b, bool late)
+    {
+        try
+        {
+            if (late) b.CallLateUpdate(); else b.CallUpdate();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Exception in {b.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{SafeName(b)}': {ex}");
+        }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> ownUpdates = new();
+
+    /// <summary>Whether a kind of behaviour has an Update and a LateUpdate of its own (the base ones do nothing).</summary>
+    private static (bool Update, bool LateUpdate) OwnUpdates(Type type) => ownUpdates.GetOrAdd(type, static t => (Declares(t, "Update"), Declares(t, "LateUpdate")));
+
+    private static bool Declares(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        try { return type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour); }
+        // A kind that hides the method with one of its own: called, as it may well do something.
+        catch (AmbiguousMatchException) { return true; }
     }
 
     private void RunStarts()
@@ -175,16 +205,27 @@ public sealed class Runtime : IDisposable
     /// <summary>True when the object takes part in frames: in an active scene and active in its hierarchy.</summary>
     public bool IsLive(GameObject go)
     {
-        if (go.IsDestroyed || go.IsTemplate) return false;
-        var scene = go.Scene;
-        return scene != null && scene.IsActive && go.ActiveInHierarchy;
+        if (go.IsDestroyed) return false;
+        // One walk up to the root: every object on the way active, the root no template and in an active scene.
+        var t = go.Transform;
+        while (true)
+        {
+            if (!t.GameObject.ActiveSelf) return false;
+            if (t.Parent is not { } parent) break;
+            t = parent;
+        }
+        var root = t.GameObject;
+        return !root.IsTemplateRoot && root.RootScene is { IsActive: true };
     }
 
     internal void OnComponentAdded(Component c, bool deferAwake = false)
     {
+        c.OnAdded(this);
         if (c is not Behaviour b) return;
         b.CreationOrder = ++creationCounter;
-        behaviours.Add(b);
+        var own = OwnUpdates(b.GetType());
+        if (own.Update) updaters.Add(b);
+        if (own.LateUpdate) lateUpdaters.Add(b);
         if (!deferAwake && IsLive(b.GameObject)) Awaken(b);
     }
 
@@ -276,29 +317,6 @@ public sealed class Runtime : IDisposable
                     if (!go.IsDestroyed && (includeInactive || go.ActiveInHierarchy)) yield return go;
     }
 
-    /// <summary>
-    /// Adds the live, enabled components of a kind on active objects to a list, as
-    /// <see cref="FindObjectsOfType{T}"/> finds them, without making garbage (the renderer asks every frame).
-    /// </summary>
-    internal void CollectActive<T>(List<T> into) where T : Component
-    {
-        foreach (var scene in Scenes.LiveScenes)
-        {
-            var roots = scene.RootObjects;
-            for (int i = 0; i < roots.Count; i++) CollectActive(roots[i], into);
-        }
-    }
-
-    private static void CollectActive<T>(GameObject go, List<T> into) where T : Component
-    {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        var components = go.componentList;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t && !t.IsDestroyed && t is not Behaviour { Enabled: false }) into.Add(t);
-        var transform = go.Transform;
-        for (int i = 0; i < transform.ChildCount; i++) CollectActive(transform.GetChild(i).GameObject, into);
-    }
-
     public IReadOnlyList<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var found = new List<T>();
@@ -357,7 +375,8 @@ public sealed class Runtime : IDisposable
                 foreach (var c in o.componentList) c.IsDestroyed = true;
                 o.IsDestroyed = true;
             }
-            behaviours.RemoveAll(b => b.IsDestroyed);
+            updaters.RemoveAll(static b => b.IsDestroyed);
+            lateUpdaters.RemoveAll(static b => b.IsDestroyed);
             pendingStart.RemoveAll(b => b.IsDestroyed);
         }
         else if (obj is Behaviour b)
@@ -368,7 +387,8 @@ public sealed class Runtime : IDisposable
             if (b is IDisposable d) Safe(b, d.Dispose, "Dispose");
             b.IsDestroyed = true;
             b.GameObject.componentList.Remove(b);
-            behaviours.Remove(b);
+            updaters.Remove(b);
+            lateUpdaters.Remove(b);
             pendingStart.Remove(b);
         }
         else if (obj is Component c)

@@ -47,8 +47,9 @@ public sealed class CanvasGroup : Behaviour
 
     private static CanvasGroup? Group(Transform t)
     {
-        foreach (var c in t.GameObject.Components)
-            if (c is CanvasGroup g && !g.IsDestroyed && g.Enabled) return g;
+        var components = t.GameObject.componentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup g && !g.IsDestroyed && g.Enabled) return g;
         return null;
     }
 }

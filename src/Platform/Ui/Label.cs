@@ -116,12 +116,15 @@ public class Label : Graphic
         // A size written in the text, absolute or relative, grows with the rest of it: tags are read
         // against the designed size and then scaled.
         IReadOnlyList<TextSpan> spans = RichText ? Labels.RichText.Parse(key.Text, size / textScale) : new[] { new TextSpan(key.Text, false, false, null, null, null) };
-        if (textScale != 1f && spans.Any(s => s.Size != null))
-            spans = spans.Select(s => s.Size is float tagged ? s with { Size = tagged * textScale } : s).ToArray();
+        if (textScale != 1f && spans.Any(s => s.Size != null)) spans = Scaled(spans, textScale);
         var block = TextBlock.Layout(spans, new TextSettings(size, Bold, Italic, Color, LineSpacing, wrap, width, key.Scale, measurer));
         cache = (key, block);
         return block;
     }
+
+    // Apart from LayoutAt, whose cached path runs every frame and so makes no closure.
+    private static TextSpan[] Scaled(IReadOnlyList<TextSpan> spans, float textScale)
+        => spans.Select(s => s.Size is float tagged ? s with { Size = tagged * textScale } : s).ToArray();
 
     /// <summary>The layout as shown: wrapped to the rect at the effective size.</summary>
     public TextBlock TextLayout => LayoutAt(EffectiveFontSize, WordWrap, RectTransform.Rect.Width);
@@ -137,6 +140,20 @@ public class Label : Graphic
     {
         var r = RectTransform.Rect;
         var block = TextLayout;
+        // The runs follow from the laid-out block, the rect's size, the alignment and the overflow; painted every frame, they are placed once.
+        var key = new ShownKey(block, r.Width, r.Height, Alignment, Overflow);
+        if (shown is { } known && known.Key == key) return known.Runs;
+        var runs = PlaceRuns(r, block);
+        shown = (key, runs);
+        return runs;
+    }
+
+    private readonly record struct ShownKey(TextBlock Block, float Width, float Height, TextAlignment Alignment, TextOverflow Overflow);
+
+    [NotCopied] private (ShownKey Key, IReadOnlyList<PlacedRun> Runs)? shown;
+
+    private List<PlacedRun> PlaceRuns(Rect r, TextBlock block)
+    {
         var (h, v) = AlignmentFactors(Alignment);
         int lineCount = block.Lines.Count;
         if (Overflow is TextOverflow.Truncate or TextOverflow.Ellipsis)
@@ -189,8 +206,10 @@ public class Label : Graphic
         if (string.IsNullOrEmpty(Text)) return;
         var alpha = ctx.Alpha * RendererAlpha;
         var tint = StateTint;
-        foreach (var run in ShownRuns())
+        var runs = ShownRuns();
+        for (int i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             var color = (run.Color * tint).FadedBy(alpha);
             if (color.IsInvisible || run.Text.Length == 0) continue;
             var style = new TextRunStyle(TextRunStyle.ClampSize(run.Size * ctx.PixelScale.Y), run.Bold, run.Italic, color);

@@ -58,23 +58,24 @@ public class RectTransform : Transform
     public RectTransform? ParentRect => Parent as RectTransform;
 
     /// <summary>The rectangle in this transform's local space (the pivot at the origin).</summary>
-    public Rect Rect
-    {
-        get
-        {
-            var size = ParentSize * (anchorMax - anchorMin) + sizeDelta;
-            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-        }
-    }
+    public Rect Rect => RectIn(ParentRect?.Rect);
 
     public Vector2 Size => Rect.Size;
 
     private Vector2 ParentSize => ParentRect?.Rect.Size ?? Vector2.Zero;
 
-    private Vector2 AnchorReference()
+    /// <summary>The rect inside a parent rect (none: the parent is no rect transform).</summary>
+    private Rect RectIn(Rect? parentRect)
     {
-        if (ParentRect is not { } parent) return Vector2.Zero;
-        var pr = parent.Rect;
+        var size = (parentRect?.Size ?? Vector2.Zero) * (anchorMax - anchorMin) + sizeDelta;
+        return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    private Vector2 AnchorReference() => AnchorReference(ParentRect?.Rect);
+
+    private Vector2 AnchorReference(Rect? parentRect)
+    {
+        if (parentRect is not { } pr) return Vector2.Zero;
         return pr.Min + pr.Size * (anchorMin + (anchorMax - anchorMin) * pivot);
     }
 
@@ -137,10 +138,16 @@ public class RectTransform : Transform
         return corners;
     }
 
-    public void GetWorldCorners(Vector3[] corners)
+    public void GetWorldCorners(Vector3[] corners) => GetWorldCorners(corners.AsSpan());
+
+    /// <summary>Writes the world corners (bottom-left, top-left, top-right, bottom-right) into the first four places, making nothing.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
     {
-        var w = GetWorldCorners();
-        Array.Copy(w, corners, 4);
+        var r = Rect;
+        corners[0] = TransformPoint(new Vector3(r.XMin, r.YMin, 0));
+        corners[1] = TransformPoint(new Vector3(r.XMin, r.YMax, 0));
+        corners[2] = TransformPoint(new Vector3(r.XMax, r.YMax, 0));
+        corners[3] = TransformPoint(new Vector3(r.XMax, r.YMin, 0));
     }
 
     /// <summary>A world point in this rect's local 2D space (the plane z = 0 of the transform).</summary>
@@ -171,10 +178,13 @@ public class RectTransform : Transform
     }
 
     /// <summary>Recomputes the local position from the anchors and the parent rect, then re-places the children if the rect changed.</summary>
-    internal void Place()
+    internal void Place() => PlaceIn(ParentRect?.Rect);
+
+    /// <summary>Place inside the parent's rect as it now stands; answers this rect.</summary>
+    private Rect PlaceIn(Rect? parentRect)
     {
         placedParent = Parent;
-        var expected = AnchorReference() + anchoredPosition;
+        var expected = AnchorReference(parentRect) + anchoredPosition;
         var lp = LocalPosition;
         if (!Near(new Vector2(lp.X, lp.Y), expected))
         {
@@ -183,24 +193,30 @@ public class RectTransform : Transform
             finally { syncing = false; }
         }
         placedLocal = expected;
-        Cascade();
+        var rect = RectIn(parentRect);
+        Cascade(rect);
+        return rect;
     }
 
-    private void Cascade()
+    private void Cascade() => Cascade(Rect);
+
+    private void Cascade(Rect rect)
     {
-        var rect = Rect;
         if (lastRect is { } last && last.ApproximatelyEquals(rect, 1e-5f)) return;
         lastRect = rect;
-        foreach (var child in Children)
-            if (child is RectTransform rt && !rt.IsDestroyed) rt.Place();
+        for (int i = 0; i < ChildCount; i++)
+            if (GetChild(i) is RectTransform rt && !rt.IsDestroyed) rt.Place();
     }
 
     /// <summary>Re-places this whole subtree (the UI passes call it so that nothing stays stale).</summary>
-    internal void PlaceTree()
+    internal void PlaceTree() => PlaceTree(ParentRect?.Rect);
+
+    // Each rect is worked out once from its parent's, handed down the walk, not again from the root for every child.
+    private void PlaceTree(Rect? parentRect)
     {
-        Place();
+        var rect = PlaceIn(parentRect);
         for (int i = 0; i < ChildCount; i++)
-            if (GetChild(i) is RectTransform rt && !rt.IsDestroyed) rt.PlaceTree();
+            if (GetChild(i) is RectTransform rt && !rt.IsDestroyed) rt.PlaceTree(rect);
     }
 
     private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < 1e-4f && MathF.Abs(a.Y - b.Y) < 1e-4f;

@@ -22,12 +22,26 @@ public static class UiRenderer
         var ui = UiSystem.Current;
         ui.LayOutForPaint();
         var screen = DeviceScreen.Current;
-        float h = screen.Height;
-        var canvases = ui.RootCanvases.Where(c => c.RenderMode == RenderMode.ScreenSpaceOverlay)
-            .Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c);
-        foreach (var canvas in canvases)
-            Paint(canvas, painter, world => new Vector2(world.X, h - world.Y), new RectangleF(0, 0, screen.Width, screen.Height));
+        // In sort order, equal orders as registered; the list is kept from frame to frame.
+        var canvases = screenCanvases ??= new List<Canvas>();
+        canvases.Clear();
+        foreach (var c in ui.canvases)
+        {
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas || c.RenderMode != RenderMode.ScreenSpaceOverlay) continue;
+            int at = canvases.Count;
+            while (at > 0 && canvases[at - 1].SortOrder > c.SortOrder) at--;
+            canvases.Insert(at, c);
+        }
+        try
+        {
+            var map = TargetMap.Screen(screen.Height);
+            foreach (var canvas in canvases) Paint(canvas, painter, map, new RectangleF(0, 0, screen.Width, screen.Height));
+        }
+        finally { canvases.Clear(); }
     }
+
+    [ThreadStatic] private static List<Canvas>? screenCanvases;
+    [ThreadStatic] private static PaintContext? sharedContext;
 
     /// <summary>Paints one canvas's rect into the target rect (0, 0, width, height); for world-space canvases.</summary>
     public static void PaintCanvas(Canvas canvas, IUiPainter painter, float targetWidth, float targetHeight)
@@ -37,27 +51,27 @@ public static class UiRenderer
         var root = canvas.RectTransform;
         var r = root.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;
-        Vector2 ToTarget(Vector3 world)
-        {
-            var p = root.InverseTransformPoint(world);
-            return new Vector2((p.X - r.XMin) * targetWidth / r.Width, (r.YMax - p.Y) * targetHeight / r.Height);
-        }
-        Paint(canvas, painter, ToTarget, new RectangleF(0, 0, targetWidth, targetHeight));
+        Paint(canvas, painter, TargetMap.Canvas(root, r, targetWidth, targetHeight), new RectangleF(0, 0, targetWidth, targetHeight));
     }
 
-    private static void Paint(Canvas canvas, IUiPainter painter, Func<Vector3, Vector2> toTarget, RectangleF clip)
+    private static void Paint(Canvas canvas, IUiPainter painter, in TargetMap toTarget, RectangleF clip)
     {
-        var ctx = new PaintContext(painter, UiSystem.Current.TextMeasurer) { Time = Runtime.Current.Time.Time };
+        var measurer = UiSystem.Current.TextMeasurer;
+        // One context for every paint of the thread, made afresh only for a paint inside a paint.
+        var ctx = sharedContext is { InUse: false } shared ? shared : new PaintContext(painter, measurer);
+        sharedContext ??= ctx;
+        ctx.Begin(painter, measurer, Runtime.Current.Time.Time);
         painter.PushClip(clip);
         try { Walk(canvas.RectTransform, 1f, clip, ctx, toTarget); }
         finally
         {
+            ctx.InUse = false;
             painter.PopClip();
             painter.SetTransform(Matrix3x2.Identity);
         }
     }
 
-    private static void Walk(Transform t, float alpha, RectangleF clip, PaintContext ctx, Func<Vector3, Vector2> toTarget)
+    private static void Walk(Transform t, float alpha, RectangleF clip, PaintContext ctx, in TargetMap toTarget)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
@@ -96,18 +110,21 @@ public static class UiRenderer
         }
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), alpha, childClip, ctx, toTarget);
         var field = go.GetComponent<InputField>();
-        if (field != null && field.IsFocused && alpha > 0)
-        {
-            field.PaintCaret(ctx, label =>
-            {
-                if (!label.IsActiveAndEnabled) return null;
-                var lf = ElementFrame.For(label.RectTransform, toTarget);
-                SetUp(ctx, label.RectTransform, lf, alpha * CanvasGroupBetween(label.Transform, t));
-                ctx.Painter.SetTransform(lf.Matrix);
-                return ctx;
-            });
-        }
+        if (field != null && field.IsFocused && alpha > 0) PaintCaret(field, t, alpha, ctx, toTarget);
         if (maskActive) ctx.Painter.PopClip();
+    }
+
+    // Apart from the walk, so that the walk of every other element makes no closure.
+    private static void PaintCaret(InputField field, Transform t, float alpha, PaintContext ctx, TargetMap toTarget)
+    {
+        field.PaintCaret(ctx, label =>
+        {
+            if (!label.IsActiveAndEnabled) return null;
+            var lf = ElementFrame.For(label.RectTransform, toTarget);
+            SetUp(ctx, label.RectTransform, lf, alpha * CanvasGroupBetween(label.Transform, t));
+            ctx.Painter.SetTransform(lf.Matrix);
+            return ctx;
+        });
     }
 
     private static float CanvasGroupBetween(Transform from, Transform stop)

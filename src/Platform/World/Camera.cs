@@ -69,18 +69,25 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var cameras = EnabledComponents<Camera>.Of(Runtime.CurrentOrNull);
-            var list = new List<Camera>(cameras.Count);
-            foreach (var c in cameras) if (c.IsActiveAndEnabled) list.Add(c);
-            // A stable sort: cameras of the same depth draw in the order they were made.
-            for (int i = 1; i < list.Count; i++)
-            {
-                var c = list[i];
-                int j = i;
-                while (j > 0 && list[j - 1].Depth > c.Depth) { list[j] = list[j - 1]; j--; }
-                list[j] = c;
-            }
+            var list = new List<Camera>();
+            CollectAll(list);
             return list;
+        }
+    }
+
+    /// <summary>Adds <see cref="AllCameras"/> to a list, for the renderer, which asks every frame.</summary>
+    internal static void CollectAll(List<Camera> list)
+    {
+        var cameras = EnabledComponents<Camera>.Of(Runtime.CurrentOrNull);
+        int start = list.Count;
+        for (int i = 0; i < cameras.Count; i++) if (cameras[i].IsActiveAndEnabled) list.Add(cameras[i]);
+        // A stable sort: cameras of the same depth draw in the order they were made.
+        for (int i = start + 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i;
+            while (j > start && list[j - 1].Depth > c.Depth) { list[j] = list[j - 1]; j--; }
+            list[j] = c;
         }
     }
 

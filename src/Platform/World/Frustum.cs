@@ -5,7 +5,14 @@ namespace Platform.World;
 /// <summary>The six planes of a view-projection, for culling boxes (normals point inside).</summary>
 internal readonly struct Frustum
 {
-    private readonly Vector4[] planes;
+    // Held in the struct: a frustum is made for every camera every frame.
+    private readonly Planes planes;
+
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    private struct Planes
+    {
+        private Vector4 first;
+    }
 
     public Frustum(Matrix4x4 viewProjection)
     {
@@ -14,7 +21,12 @@ internal readonly struct Frustum
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes = [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
     }
 
     public bool Intersects(Bounds b)

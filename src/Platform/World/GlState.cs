@@ -37,24 +37,43 @@ internal static class GlState
     /// <summary>The state a shader asks for, with [_Property] references read from the material.</summary>
     public static State For(ShaderSource source, Material m)
     {
-        int src = Factor(source.SrcBlend, m, 1), dst = Factor(source.DstBlend, m, 0);
-        bool zwrite = source.ZWrite switch
-        {
-            "off" => false,
-            "on" => true,
-            var p when p.StartsWith('[') => m.GetFloat(p.Trim('[', ']')) >= 0.5f,
-            _ => true,
-        };
-        var cull = source.Cull.StartsWith('[')
-            ? (int)MathF.Round(m.GetFloat(source.Cull.Trim('[', ']'))) switch { 0 => "off", 1 => "front", _ => "back" }
+        // Asked for every draw: the source's words are read once, only the material's values each time.
+        var r = recipes.GetValue(source, static s => new Recipe(s));
+        int src = r.SrcProperty != null ? (int)MathF.Round(m.GetFloat(r.SrcProperty)) : r.Src;
+        int dst = r.DstProperty != null ? (int)MathF.Round(m.GetFloat(r.DstProperty)) : r.Dst;
+        bool zwrite = r.ZWriteProperty != null ? m.GetFloat(r.ZWriteProperty) >= 0.5f : r.ZWrite;
+        var cull = r.CullProperty != null
+            ? (int)MathF.Round(m.GetFloat(r.CullProperty)) switch { 0 => "off", 1 => "front", _ => "back" }
             : source.Cull;
         return new State(src, dst, zwrite, !source.ZTestAlways, cull);
     }
 
-    private static int Factor(string? text, Material m, int fallback)
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ShaderSource, Recipe> recipes = new();
+
+    /// <summary>A source's state words: fixed values, or the material properties they refer to.</summary>
+    private sealed class Recipe
+    {
+        public readonly int Src, Dst;
+        public readonly bool ZWrite;
+        public readonly string? SrcProperty, DstProperty, ZWriteProperty, CullProperty;
+
+        public Recipe(ShaderSource source)
+        {
+            SrcProperty = Property(source.SrcBlend);
+            DstProperty = Property(source.DstBlend);
+            Src = SrcProperty == null ? Factor(source.SrcBlend, 1) : 0;
+            Dst = DstProperty == null ? Factor(source.DstBlend, 0) : 0;
+            ZWriteProperty = Property(source.ZWrite);
+            ZWrite = source.ZWrite != "off";
+            CullProperty = Property(source.Cull);
+        }
+
+        private static string? Property(string? text) => text != null && text.StartsWith('[') ? text.Trim('[', ']') : null;
+    }
+
+    private static int Factor(string? text, int fallback)
     {
         if (text == null) return fallback;
-        if (text.StartsWith('[')) return (int)MathF.Round(m.GetFloat(text.Trim('[', ']')));
         return text.ToLowerInvariant() switch
         {
             "zero" => 0, "one" => 1, "dstcolor" => 2, "srccolor" => 3, "oneminusdstcolor" => 4, "srcalpha" => 5,

@@ -49,7 +49,18 @@ public sealed class Shader : EngineObject
     /// <summary>The keywords the shader reacts to (bool uniforms named in capitals).</summary>
     public IEnumerable<string> Keywords => Source.Uniforms.Where(u => u.Type == "bool" && IsKeywordName(u.Name)).Select(u => u.Name);
 
-    internal static bool IsKeywordName(string name) => name.Any(char.IsLetter) && name.All(c => !char.IsLetter(c) || char.IsUpper(c));
+    internal static bool IsKeywordName(string name)
+    {
+        // Asked as materials are applied: read without an enumerator or delegates.
+        bool letters = false;
+        foreach (char c in name.AsSpan())
+        {
+            if (!char.IsLetter(c)) continue;
+            if (!char.IsUpper(c)) return false;
+            letters = true;
+        }
+        return letters;
+    }
 
     /// <summary>The shader of that name, or null (with a warning in the log) when no such files exist.</summary>
     public static Shader? Find(string name)

@@ -34,9 +34,9 @@ internal sealed class ShadowMap
         Remember(light, casters);
         var view = Projection.View(Vector3.Zero, light.Transform.Rotation);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (var c in casters)
+        for (int k = 0; k < casters.Count; k++)
         {
-            var b = c.WorldBounds;
+            var b = casters[k].WorldBounds;
             for (int i = 0; i < 8; i++)
             {
                 var corner = b.Center + b.Extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
@@ -66,8 +66,9 @@ internal sealed class ShadowMap
         var program = BuiltinShaders.Depth.Program;
         if (program.Ensure())
         {
-            foreach (var c in casters)
+            for (int k = 0; k < casters.Count; k++)
             {
+                var c = casters[k];
                 var world = Projection.ToRaylib(c.World);
                 foreach (var mesh in c.Mesh.Gpu.Parts(c.Mesh, c.SubMesh))
                 {

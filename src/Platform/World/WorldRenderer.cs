@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Platform.Logging;
 using Platform.Scenes;
 using Raylib_cs;
@@ -30,10 +31,14 @@ public static class WorldRenderer
         public readonly Light?[] Points = new Light?[4];
         // Lists lent out for one pass and given back, so steady frames make no garbage; a camera
         // rendered from another camera's hook borrows lists of its own.
-        public readonly Stack<List<MeshRenderer>> RendererLists = new();
+        public readonly Stack<List<Drawn>> RendererLists = new();
+        public readonly List<MeshRenderer> Renderers = new();
         public readonly Stack<List<DrawItem>> ItemLists = new();
         public readonly Stack<HashSet<Renderer>> DrawnSets = new();
         public readonly List<Renderer> Hidden = new();
+        public readonly Stack<List<IRenderImageHandler>> Handlers = new();
+        public readonly Stack<List<Camera>> CameraLists = new();
+        public readonly List<HighlightEffect> Gone = new();
 
         public static List<T> Rent<T>(Stack<List<T>> pool)
         {
@@ -77,7 +82,8 @@ public static class WorldRenderer
     {
         var state = S;
         state.Frame++;
-        var cameras = Camera.AllCameras;
+        var cameras = State.Rent(state.CameraLists);
+        Camera.CollectAll(cameras);
         var all = CollectRenderers(state);
         try
         {
@@ -98,7 +104,11 @@ public static class WorldRenderer
             }
             FinishVisibility(state, all);
         }
-        finally { State.Return(state.RendererLists, all); }
+        finally
+        {
+            State.Return(state.RendererLists, all);
+            State.Return(state.CameraLists, cameras);
+        }
     }
 
     /// <summary>Brings the renderers' visibility up to date for the enabled cameras without drawing.</summary>
@@ -107,9 +117,12 @@ public static class WorldRenderer
         var state = S;
         state.Frame++;
         var all = CollectRenderers(state);
-        foreach (var camera in Camera.AllCameras) MarkVisible(state, camera, all);
+        var cameras = State.Rent(state.CameraLists);
+        Camera.CollectAll(cameras);
+        foreach (var camera in cameras) MarkVisible(state, camera, all);
         FinishVisibility(state, all);
         State.Return(state.RendererLists, all);
+        State.Return(state.CameraLists, cameras);
     }
 
     internal static void RenderCamera(Camera camera)
@@ -126,24 +139,43 @@ public static class WorldRenderer
         finally { State.Return(state.RendererLists, all); }
     }
 
-    private static List<MeshRenderer> CollectRenderers(State state)
+    /// <summary>A renderer to draw this frame with its mesh, place and bounds, worked out once for every camera and the shadow pass.</summary>
+    internal struct Drawn
+    {
+        public MeshRenderer Renderer;
+        public Mesh Mesh;
+        public Matrix4x4 World;
+        public Bounds Bounds;
+        public bool Mirrored;
+    }
+
+    private static List<Drawn> CollectRenderers(State state)
     {
         var list = State.Rent(state.RendererLists);
         var runtime = Runtime.CurrentOrNull;
         if (runtime == null) return list;
-        runtime.CollectActive(list);
-        list.RemoveAll(static r => !r.IsDrawable || r.Mesh == null);
+        var renderers = state.Renderers;
+        renderers.Clear();
+        MeshRenderers.CollectDrawn(runtime, renderers);
+        foreach (var r in renderers)
+        {
+            var mesh = r.Mesh!;
+            var world = r.Transform.LocalToWorldMatrix;
+            var scale = r.Transform.LossyScale;
+            list.Add(new Drawn { Renderer = r, Mesh = mesh, World = world, Bounds = mesh.Bounds.Transformed(world), Mirrored = scale.X * scale.Y * scale.Z < 0 });
+        }
+        renderers.Clear();
         return list;
     }
 
-    private static void MarkVisible(State state, Camera camera, List<MeshRenderer> all)
+    private static void MarkVisible(State state, Camera camera, List<Drawn> all)
     {
         var frustum = new Frustum(camera.ViewProjection);
-        foreach (var r in all)
-            if ((camera.CullingMask & (1 << r.GameObject.Layer)) != 0 && frustum.Intersects(r.Bounds)) r.VisibleFrame = state.Frame;
+        foreach (ref readonly var d in CollectionsMarshal.AsSpan(all))
+            if ((camera.CullingMask & (1 << d.Renderer.GameObject.Layer)) != 0 && frustum.Intersects(d.Bounds)) d.Renderer.VisibleFrame = state.Frame;
     }
 
-    private static void FinishVisibility(State state, List<MeshRenderer> all)
+    private static void FinishVisibility(State state, List<Drawn> all)
     {
         var hidden = state.Hidden;
         hidden.Clear();
@@ -155,24 +187,26 @@ public static class WorldRenderer
             r.SetVisible(false);
         }
         hidden.Clear();
-        foreach (var r in all)
-            if (r.VisibleFrame == state.Frame && state.VisibleRenderers.Add(r)) r.SetVisible(true);
+        foreach (ref readonly var d in CollectionsMarshal.AsSpan(all))
+            // A renderer shown already is in the set: only one newly seen goes in.
+            if (d.Renderer.VisibleFrame == state.Frame && !d.Renderer.IsVisible && state.VisibleRenderers.Add(d.Renderer)) d.Renderer.SetVisible(true);
     }
 
-    private static bool RenderShadows(State state, Light light, Camera camera, List<MeshRenderer> all)
+    private static bool RenderShadows(State state, Light light, Camera camera, List<Drawn> all)
     {
         var origin = camera.Transform.Position;
         float reach = RenderSettings.ShadowDistance;
         var casters = State.Rent(state.ItemLists);
         try
         {
-            foreach (var r in all)
+            foreach (ref readonly var d in CollectionsMarshal.AsSpan(all))
             {
+                var r = d.Renderer;
                 if (r.ShadowCastingMode == ShadowCastingMode.Off || (light.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-                var bounds = r.Bounds;
+                var bounds = d.Bounds;
                 if (Vector3.Distance(origin, bounds.Center) - bounds.Extents.Length() > reach) continue;
-                var world = r.Transform.LocalToWorldMatrix;
-                var mesh = r.Mesh!;
+                var world = d.World;
+                var mesh = d.Mesh;
                 for (int s = 0; s < mesh.SubMeshCount; s++)
                     casters.Add(new DrawItem { Renderer = r, Mesh = mesh, SubMesh = s, World = world, WorldBounds = bounds });
             }
@@ -181,10 +215,13 @@ public static class WorldRenderer
         finally { State.Return(state.ItemLists, casters); }
     }
 
-    private static void Draw(State state, Camera camera, List<MeshRenderer> all)
+    private static void Draw(State state, Camera camera, List<Drawn> all)
     {
-        var handlers = camera.GetComponents<IRenderImageHandler>()
-            .Where(h => h is not Behaviour b || b.IsActiveAndEnabled).ToList();
+        var handlers = state.Handlers.Count > 0 ? state.Handlers.Pop() : new List<IRenderImageHandler>();
+        handlers.Clear();
+        var own = camera.GameObject.Components;
+        for (int i = 0; i < own.Count; i++)
+            if (own[i] is IRenderImageHandler h && !own[i].IsDestroyed && (own[i] is not Behaviour b || b.IsActiveAndEnabled)) handlers.Add(h);
         var target = camera.TargetTexture;
         RenderTexture? intermediate = handlers.Count > 0 ? RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 24) : null;
         var drawTarget = intermediate ?? target;
@@ -214,12 +251,15 @@ public static class WorldRenderer
                 DrawCalls.Recorder?.EndPass();
             }
             RunImageHandlers(handlers, intermediate, target);
-            foreach (var h in camera.GetComponents<IPostRenderHandler>())
-                if (h is not Behaviour b || b.IsActiveAndEnabled) h.OnPostRender();
+            var components = camera.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IPostRenderHandler h && !components[i].IsDestroyed && (components[i] is not Behaviour b || b.IsActiveAndEnabled)) h.OnPostRender();
         }
         finally
         {
             state.Cameras.Pop();
+            handlers.Clear();
+            state.Handlers.Push(handlers);
         }
     }
 
@@ -294,7 +334,7 @@ public static class WorldRenderer
         GlState.Restore();
     }
 
-    private static void DrawScene(State state, Camera camera, List<MeshRenderer> all)
+    private static void DrawScene(State state, Camera camera, List<Drawn> all)
     {
         var frustum = new Frustum(camera.ViewProjection);
         var eye = camera.Transform.Position;
@@ -303,16 +343,16 @@ public static class WorldRenderer
         drawn.Clear();
         try
         {
-            foreach (var r in all)
+            foreach (ref readonly var d in CollectionsMarshal.AsSpan(all))
             {
+                var r = d.Renderer;
                 if ((camera.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-                var bounds = r.Bounds;
+                var bounds = d.Bounds;
                 if (!frustum.Intersects(bounds)) continue;
                 drawn.Add(r);
-                var mesh = r.Mesh!;
-                var world = r.Transform.LocalToWorldMatrix;
-                var scale = r.Transform.LossyScale;
-                bool mirrored = scale.X * scale.Y * scale.Z < 0;
+                var mesh = d.Mesh;
+                var world = d.World;
+                bool mirrored = d.Mirrored;
                 float distance = Vector3.DistanceSquared(eye, bounds.Center);
                 var materials = r.MaterialList;
                 for (int s = 0; s < mesh.SubMeshCount && s < materials.Count; s++)
@@ -425,7 +465,10 @@ public static class WorldRenderer
     {
         var runtime = Runtime.CurrentOrNull;
         if (runtime == null) return;
-        foreach (var gone in state.OutlineMaterials.Keys.Where(e => e.IsDestroyed).ToList()) state.OutlineMaterials.Remove(gone);
+        var gone = state.Gone;
+        foreach (var e in state.OutlineMaterials.Keys) if (e.IsDestroyed) gone.Add(e);
+        foreach (var e in gone) state.OutlineMaterials.Remove(e);
+        gone.Clear();
         var effects = EnabledComponents<HighlightEffect>.Of(runtime);
         for (int e = 0; e < effects.Count; e++)
         {

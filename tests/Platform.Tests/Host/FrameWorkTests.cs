@@ -62,6 +62,18 @@ public sealed class FrameWorkTests
         }
     }
 
+    /// <summary>A picture that changes when told, as a film's frames do.</summary>
+    private sealed class ChangingPicture : Platform.Ui.Drawing.IChangingTexture
+    {
+        public long Revision { get; set; }
+        public bool CanDraw => true;
+        public int Width => 16;
+        public int Height => 16;
+        public bool IsFlippedVertically => false;
+        public Raylib_cs.Texture2D? GetGpuTexture() => null;
+        public void Draw(Raylib_cs.Rectangle rect, System.Drawing.RectangleF uv, Raylib_cs.Color tint) => Raylib_cs.Raylib.DrawRectangleRec(rect, tint);
+    }
+
     [WindowFact]
     public void A_world_canvas_is_painted_again_only_when_something_in_it_changed()
     {
@@ -79,6 +91,8 @@ public sealed class FrameWorkTests
         label.Text = "Globus";
         var badge = UiFactory.Create<Image>("Badge", sign.Transform);
         ((RectTransform)badge.Transform).SizeDelta = new Vector2(20, 20);
+        var picture = new ChangingPicture();
+        UiFactory.Create<RawImage>("Film", sign.Transform).Texture = picture;
         t.Frames(2);
         Assert.Equal(1, fill.Painted);
 
@@ -90,6 +104,7 @@ public sealed class FrameWorkTests
             ("a size", () => ((RectTransform)badge.Transform).SizeDelta = new Vector2(30, 20)),
             ("what is shown", () => badge.GameObject.SetActive(false)),
             ("the canvas's size", () => sign.RectTransform.SizeDelta = new Vector2(220, 100)),
+            ("a film's picture", () => picture.Revision++),
         };
         foreach (var (what, change) in changes)
         {
@@ -98,6 +113,37 @@ public sealed class FrameWorkTests
             t.Frames(3);
             Assert.True(fill.Painted - before == (what == "nothing" ? 0 : 1), $"after a change of {what}: painted {fill.Painted - before} times in 3 frames");
         }
+    }
+
+    [WindowFact]
+    public void A_steady_frame_of_shapes_in_shadow_a_world_canvas_and_a_screen_UI_allocates_nothing()
+    {
+        using var t = new TestRuntime();
+        using var window = WorldScene.OpenWindow(320, 240);
+        using var binding = new DesktopBinding(t.Runtime, window, Clear);
+        WorldScene.Camera(new Vector3(0, 1, -4), Vector3.Zero);
+        WorldScene.Sun(new Vector3(50, -30, 0), LightShadows.Soft);
+        WorldScene.Shape(PrimitiveType.Cube, Vector3.Zero, Color.FromBytes(200, 60, 60));
+        WorldScene.Shape(PrimitiveType.Plane, new Vector3(0, -0.5f, 0), Color.FromBytes(200, 200, 200));
+        var sign = UiFactory.CreateCanvas("Sign", RenderMode.WorldSpace);
+        sign.RectTransform.SizeDelta = new Vector2(200, 100);
+        sign.RectTransform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        sign.RectTransform.LocalPosition = new Vector3(0, 1.5f, 0);
+        sign.GameObject.AddComponent<WorldCanvasRenderer>();
+        UiFactory.Create<Label>("Caption", sign.Transform).Text = "Globus";
+        var screen = UiFactory.CreateCanvas("Screen");
+        var row = UiFactory.Create<Image>("Row", screen.Transform);
+        row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.GameObject.AddComponent<CanvasGroup>();
+        var button = UiFactory.Create<Image>("Button", row.Transform);
+        button.GameObject.AddComponent<Platform.Ui.Controls.Button>();
+        UiFactory.Create<Label>("Text", button.Transform).Text = "Zurück";
+        t.Frames(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Frames(30);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [WindowFact]

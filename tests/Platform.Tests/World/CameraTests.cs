@@ -140,4 +140,49 @@ public sealed class EnabledListTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.All(fillers, f => Assert.True(f.ActiveInHierarchy));
     }
+
+    [Fact]
+    public void The_mesh_renderers_drawn_follow_enabling_deactivation_copies_and_destruction_and_are_found_without_a_walk()
+    {
+        using var t = new TestRuntime();
+        var fillers = Enumerable.Range(0, 2000).Select(i => new GameObject("filler" + i)).ToList();
+        var shown = Primitives.Cube();
+        shown.Name = "shown";
+        var holder = new GameObject("holder");
+        var held = Primitives.Cube(holder.Transform);
+        held.Name = "held";
+        var switchedOff = Primitives.Cube();
+        switchedOff.Name = "off";
+        switchedOff.GetComponent<MeshRenderer>()!.Enabled = false;
+        var meshless = new GameObject("meshless");
+        meshless.AddComponent<MeshRenderer>();
+        var template = GameObject.CreateTemplate("template");
+        Primitives.Cube(template.Transform).Name = "in template";
+        var copy = EngineObject.Instantiate(template);
+        copy.Transform.GetChild(0).GameObject.Name = "in copy";
+        t.Frames(1);
+        var drawn = new List<MeshRenderer>();
+        string[] Drawn()
+        {
+            drawn.Clear();
+            MeshRenderers.CollectDrawn(t.Runtime, drawn);
+            return drawn.Select(r => r.Name).ToArray();
+        }
+
+        Assert.Equal(["shown", "held", "in copy"], Drawn());
+        holder.SetActive(false);
+        switchedOff.GetComponent<MeshRenderer>()!.Enabled = true;
+        EngineObject.Destroy(copy);
+        t.Frames(1);
+        Assert.Equal(["shown", "off"], Drawn());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            drawn.Clear();
+            MeshRenderers.CollectDrawn(t.Runtime, drawn);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(fillers, f => Assert.True(f.ActiveInHierarchy));
+    }
 }

@@ -40,5 +40,7 @@ public sealed class DeviceControls
         else lastMouse = null;
     }
 
-    private static float Axis(InputState input, params KeyCode[] keys) => keys.Any(input.GetKey) ? 1f : 0f;
+    private static float Axis(InputState input, KeyCode key) => input.GetKey(key) ? 1f : 0f;
+
+    private static float Axis(InputState input, KeyCode key, KeyCode other) => input.GetKey(key) || input.GetKey(other) ? 1f : 0f;
 }

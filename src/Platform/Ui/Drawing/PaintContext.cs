@@ -12,8 +12,22 @@ public sealed class PaintContext
 {
     internal PaintContext(IUiPainter painter, ITextMeasurer measurer) { Painter = painter; Measurer = measurer; }
 
-    public IUiPainter Painter { get; }
-    public ITextMeasurer Measurer { get; }
+    /// <summary>Readies the context for a paint (contexts are reused from paint to paint).</summary>
+    internal void Begin(IUiPainter painter, ITextMeasurer measurer, double time)
+    {
+        Painter = painter;
+        Measurer = measurer;
+        Time = time;
+        Alpha = 1f;
+        PixelScale = Vector2.One;
+        LocalRect = default;
+        InUse = true;
+    }
+
+    internal bool InUse { get; set; }
+
+    public IUiPainter Painter { get; private set; }
+    public ITextMeasurer Measurer { get; private set; }
     public float Alpha { get; internal set; } = 1f;
     /// <summary>Target pixels per canvas unit, horizontally and vertically.</summary>
     public Vector2 PixelScale { get; internal set; } = Vector2.One;
@@ -39,12 +53,12 @@ public sealed class PaintContext
 /// <summary>The mapping of one rect transform into target pixels: origin at its top-left corner, unit axes along its edges.</summary>
 internal readonly record struct ElementFrame(Vector2 Origin, Vector2 AxisX, Vector2 AxisY, Vector2 Scale)
 {
-    public static ElementFrame For(RectTransform rt, Func<Vector3, Vector2> worldToTarget)
+    public static ElementFrame For(RectTransform rt, in TargetMap worldToTarget)
     {
         var r = rt.Rect;
-        var tl = worldToTarget(rt.TransformPoint(new Vector3(r.XMin, r.YMax, 0)));
-        var tr = worldToTarget(rt.TransformPoint(new Vector3(r.XMin + 1, r.YMax, 0)));
-        var bl = worldToTarget(rt.TransformPoint(new Vector3(r.XMin, r.YMax - 1, 0)));
+        var tl = worldToTarget.Apply(rt.TransformPoint(new Vector3(r.XMin, r.YMax, 0)));
+        var tr = worldToTarget.Apply(rt.TransformPoint(new Vector3(r.XMin + 1, r.YMax, 0)));
+        var bl = worldToTarget.Apply(rt.TransformPoint(new Vector3(r.XMin, r.YMax - 1, 0)));
         var ax = tr - tl;
         var ay = bl - tl;
         float kx = ax.Length(), ky = ay.Length();
@@ -65,5 +79,34 @@ internal readonly record struct ElementFrame(Vector2 Origin, Vector2 AxisX, Vect
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var p in c) { minX = Math.Min(minX, p.X); minY = Math.Min(minY, p.Y); maxX = Math.Max(maxX, p.X); maxY = Math.Max(maxY, p.Y); }
         return RectangleF.FromLTRB(minX, minY, maxX, maxY);
+    }
+}
+
+/// <summary>From world space into a paint's target pixels: the screen's (y down) or a canvas's texture.</summary>
+internal readonly struct TargetMap
+{
+    private readonly RectTransform? root;
+    private readonly Rect rect;
+    private readonly float width, height;
+
+    private TargetMap(RectTransform? root, Rect rect, float width, float height)
+    {
+        this.root = root;
+        this.rect = rect;
+        this.width = width;
+        this.height = height;
+    }
+
+    /// <summary>World units are screen pixels (y up); the target's y runs down from the top.</summary>
+    public static TargetMap Screen(float screenHeight) => new(null, default, 0, screenHeight);
+
+    /// <summary>A canvas's rect stretched over a target of that size.</summary>
+    public static TargetMap Canvas(RectTransform root, Rect rect, float targetWidth, float targetHeight) => new(root, rect, targetWidth, targetHeight);
+
+    public Vector2 Apply(Vector3 world)
+    {
+        if (root == null) return new Vector2(world.X, height - world.Y);
+        var p = root.InverseTransformPoint(world);
+        return new Vector2((p.X - rect.XMin) * width / rect.Width, (rect.YMax - p.Y) * height / rect.Height);
     }
 }

@@ -6,8 +6,9 @@ namespace Platform.Ui.Drawing;
 
 /// <summary>
 /// A painter that draws nothing and folds every call and its values into one 64-bit figure: two
-/// paints with the same figure put the same pixels into their target. A texture whose pixels can
-/// change behind the same object (a film) makes the paint <see cref="Unsteady"/>.
+/// paints with the same figure put the same pixels into their target. A changing picture (a film)
+/// goes in with its revision; a texture whose pixels can change unseen (a render target) makes the
+/// paint <see cref="Unsteady"/>.
 /// </summary>
 public sealed class PaintSignature : IUiPainter
 {
@@ -43,8 +44,9 @@ public sealed class PaintSignature : IUiPainter
     private void Mix(IUiTexture? texture)
     {
         if (texture == null) { Mix(0); return; }
-        // Decoded pictures never change their pixels; any other texture may.
-        if (texture is not PixelTexture) Unsteady = true;
+        // Decoded pictures never change their pixels; a changing picture counts its changes; any other texture may change unseen.
+        if (texture is IChangingTexture changing) Mix((ulong)changing.Revision);
+        else if (texture is not PixelTexture) Unsteady = true;
         Mix(RuntimeHelpers.GetHashCode(texture));
         Mix(texture.Width);
         Mix(texture.Height);

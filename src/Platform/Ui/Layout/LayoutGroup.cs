@@ -38,8 +38,11 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 
     public virtual void CalculateLayoutInputHorizontal()
     {
-        children = RectTransform.Children.OfType<RectTransform>()
-            .Where(c => !c.IsDestroyed && LayoutUtility.TakesPart(c)).ToList();
+        // Refilled in place: the layout runs every frame.
+        children.Clear();
+        var all = RectTransform.Children;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is RectTransform c && !c.IsDestroyed && LayoutUtility.TakesPart(c)) children.Add(c);
     }
 
     public abstract void CalculateLayoutInputVertical();

@@ -45,8 +45,9 @@ public static class LayoutUtility
     public static bool TakesPart(RectTransform rect)
     {
         if (!rect.GameObject.ActiveSelf) return false;
-        foreach (var c in rect.GameObject.Components)
-            if (c is ILayoutIgnorer { IgnoreLayout: true } && c is Behaviour { Enabled: true }) return false;
+        var components = rect.GameObject.componentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutIgnorer { IgnoreLayout: true } && components[i] is Behaviour { Enabled: true }) return false;
         return true;
     }
 }

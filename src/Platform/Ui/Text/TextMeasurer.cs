@@ -50,6 +50,8 @@ public sealed class TextMeasurer
     internal FaceMetrics MetricsFor(FontFace face, int pixelSize)
     {
         TextStyle.Validate(pixelSize);
+        // Looked up for every run drawn: found without making the delegate that makes a new one.
+        if (metrics.TryGetValue((face, pixelSize), out var known)) return known;
         return metrics.GetOrAdd((face, pixelSize), key =>
             new FaceMetrics(TypefaceOf(key.Item1), files.IsSlantSynthesised(key.Item1), key.Item1, key.Item2));
     }

@@ -59,43 +59,60 @@ public sealed class WorldCanvasRenderer : Behaviour
     private void Follow()
     {
         if (surface == null || Transform is not RectTransform rect) return;
-        var c = rect.GetWorldCorners();
+        Span<Vector3> c = stackalloc Vector3[4];
+        rect.GetWorldCorners(c);
         surface.Transform.Position = (c[0] + c[2]) / 2f;
         surface.Transform.Rotation = Transform.Rotation;
         surface.Transform.LocalScale = new Vector3(Vector3.Distance(c[0], c[3]), Vector3.Distance(c[0], c[1]), 1f);
     }
 
     [ThreadStatic] private static PaintSignature? signatures;
+    // The canvases to paint this frame, copied as a paint may enable or disable one; kept from frame to frame.
+    [ThreadStatic] private static List<WorldCanvasRenderer>? painting;
 
     /// <summary>Paints every shown world-space canvas whose paint changed into its texture; call before the 3D view is drawn.</summary>
     public static void PaintAll(IUiPainter painter)
     {
         var signature = signatures ??= new PaintSignature();
-        foreach (var r in UiSystem.Current.worldCanvases.ToArray())
+        var canvases = painting ?? new List<WorldCanvasRenderer>();
+        painting = null;
+        canvases.Clear();
+        canvases.AddRange(UiSystem.Current.worldCanvases);
+        try
         {
-            if (!r.IsActiveAndEnabled || r.Canvas is not { } canvas || r.Transform is not RectTransform rect) continue;
-            // At paint time, after every update of the frame: a canvas moved late in the frame (its
-            // model placed, the session re-based) is drawn where it now stands, not a frame behind.
-            r.Follow();
-            int w = Math.Clamp((int)MathF.Ceiling(rect.Rect.Width * r.PixelsPerUnit), 1, 4096);
-            int h = Math.Clamp((int)MathF.Ceiling(rect.Rect.Height * r.PixelsPerUnit), 1, 4096);
-            if (r.target == null || r.target.Width != w || r.target.Height != h)
-            {
-                r.target?.Release();
-                r.target = new RenderTexture(w, h, 0);
-                r.material!.MainTexture = r.target;
-                r.hasPaint = false;
-            }
-            // Painting into the texture is the costly part; a canvas whose calls are the same as
-            // those already in its texture (text, colours, layout, what is shown) keeps it.
-            signature.Reset();
-            UiRenderer.PaintCanvas(canvas, signature, w, h);
-            if (r.hasPaint && !signature.Unsteady && signature.Value == r.painted && r.target.IsCreated) continue;
-            if (!r.target.BeginDrawing(Color.Clear)) continue;
-            try { UiRenderer.PaintCanvas(canvas, painter, w, h); }
-            finally { r.target.EndDrawing(); }
-            r.painted = signature.Value;
-            r.hasPaint = true;
+            foreach (var r in canvases) Paint(r, painter, signature);
         }
+        finally
+        {
+            canvases.Clear();
+            painting = canvases;
+        }
+    }
+
+    private static void Paint(WorldCanvasRenderer r, IUiPainter painter, PaintSignature signature)
+    {
+        if (!r.IsActiveAndEnabled || r.Canvas is not { } canvas || r.Transform is not RectTransform rect) return;
+        // At paint time, after every update of the frame: a canvas moved late in the frame (its
+        // model placed, the session re-based) is drawn where it now stands, not a frame behind.
+        r.Follow();
+        int w = Math.Clamp((int)MathF.Ceiling(rect.Rect.Width * r.PixelsPerUnit), 1, 4096);
+        int h = Math.Clamp((int)MathF.Ceiling(rect.Rect.Height * r.PixelsPerUnit), 1, 4096);
+        if (r.target == null || r.target.Width != w || r.target.Height != h)
+        {
+            r.target?.Release();
+            r.target = new RenderTexture(w, h, 0);
+            r.material!.MainTexture = r.target;
+            r.hasPaint = false;
+        }
+        // Painting into the texture is the costly part; a canvas whose calls are the same as
+        // those already in its texture (text, colours, layout, what is shown) keeps it.
+        signature.Reset();
+        UiRenderer.PaintCanvas(canvas, signature, w, h);
+        if (r.hasPaint && !signature.Unsteady && signature.Value == r.painted && r.target.IsCreated) return;
+        if (!r.target.BeginDrawing(Color.Clear)) return;
+        try { UiRenderer.PaintCanvas(canvas, painter, w, h); }
+        finally { r.target.EndDrawing(); }
+        r.painted = signature.Value;
+        r.hasPaint = true;
     }
 }
