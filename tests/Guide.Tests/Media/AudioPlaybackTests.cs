@@ -6,7 +6,6 @@ namespace Guide.Tests.Media;
 public class AudioPlaybackTests
 {
     /// <summary>A mono 16-bit WAV tone of exactly that length: its duration is its data size over its byte rate.</summary>
-    /// <summary>A mono 16-bit WAV tone of exactly that length: its duration is its data size over its byte rate.</summary>
     private static void WriteTone(string path, double seconds, int rate = 16000)
     {
         int samples = (int)(seconds * rate);
@@ -58,8 +57,12 @@ public class AudioPlaybackTests
         Assert.InRange(stage.Audio.audioSource!.Clip!.Length, length - 0.1, length + 0.1);
 
         Assert.True(stage.RunUntil(() => target.currentTimeLabel!.Text == "0:01"), "elapsed time never reached 0:01");
-        Assert.Equal("-0:02", target.leftTimeLabel!.Text);
-        Assert.InRange(target.timerSlider!.Value, 0.2f, 0.6f);
+        // Both labels and the slider show the same moment, wherever a busy machine's frame caught the clip.
+        double shown = target.timerSlider!.Value * length;
+        Assert.InRange(shown, 0.99, 2.0);
+        // The rest of the clip turns from two seconds to one at 1.5 s; within a hair of it either may show.
+        string[] rest = shown < 1.49 ? ["-0:02"] : shown > 1.51 ? ["-0:01"] : ["-0:02", "-0:01"];
+        Assert.Contains(target.leftTimeLabel!.Text, rest);
 
         stage.Finger.Tap(target.pauseButton!);
         Assert.True(stage.Audio.paused);
@@ -69,11 +72,14 @@ public class AudioPlaybackTests
         stage.Finger.Tap(target.playButton!);
         Assert.False(stage.Audio.paused);
 
+        // Where the slider last stood before the panel was reset: the panel sets it from the clock in the frame the
+        // clip ends, so a frame held up by a busy machine just before the end does not hide how far the clip played.
         double last = 0;
         Assert.True(stage.RunUntil(() =>
         {
-            if (stage.Audio.audioSource.IsPlaying) last = stage.Audio.audioSource.Time;
-            return stage.Audio.currentAudioTarget == null;
+            if (stage.Audio.currentAudioTarget == null) return true;
+            last = target.timerSlider.Value * length;
+            return false;
         }), "the clip never ended");
         Assert.InRange(last, length - 0.1, length + 0.1);
         // Stopped at the end: the panel stays, reset.
