@@ -48,6 +48,19 @@ public sealed class StudioTests
         Assert.Equal(HttpStatusCode.Redirect, saved.StatusCode);
     }
 
+    /// <summary>Version 1 holds the vase as created ("Bemalte Vase"), version 2 its German title changed to "Vase mit Henkeln".</summary>
+    private static async Task PublishTwoVersions(StudioSession s)
+    {
+        await CreateVase(s);
+        using (var first = await Publish(s)) Assert.Equal(HttpStatusCode.Redirect, first.StatusCode);
+        using (var changed = await s.SaveObjectAsync("Vase", "save", [("title.de", "Vase mit Henkeln")])) Assert.Equal(HttpStatusCode.Redirect, changed.StatusCode);
+        using (var second = await Publish(s)) Assert.Equal(HttpStatusCode.Redirect, second.StatusCode);
+    }
+
+    /// <summary>The vase's title in the catalogue the host serves in that language.</summary>
+    private static async Task<string> VaseTitle(DemoHost host, string language) =>
+        Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(host, language), "Vase")["title"].Value;
+
     private static async Task<HttpResponseMessage> Publish(StudioSession s)
     {
         await s.GetAsync("studio");
@@ -194,32 +207,29 @@ public sealed class StudioTests
     {
         await using var host = await DemoHost.StartAsync();
         using var s = await SignedIn(host);
-        await CreateVase(s);
-        using (var first = await Publish(s)) Assert.Equal(HttpStatusCode.Redirect, first.StatusCode);
-        using (var changed = await s.SaveObjectAsync("Vase", "save", [("title.de", "Vase mit Henkeln")])) Assert.Equal(HttpStatusCode.Redirect, changed.StatusCode);
-        using (var second = await Publish(s)) Assert.Equal(HttpStatusCode.Redirect, second.StatusCode);
-        Assert.Equal("Vase mit Henkeln", Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(host, "de"), "Vase")["title"].Value);
+        await PublishTwoVersions(s);
+        Assert.Equal("Vase mit Henkeln", await VaseTitle(host, "de"));
 
         var (_, versions) = await s.GetAsync("studio/versionen");
         Assert.Contains("Version 2, ", versions);
         Assert.Contains("Version 1, ", versions);
         using var back = await s.PostAsync("studio/versionen", ("version", "1"));
         Assert.Equal(HttpStatusCode.Redirect, back.StatusCode);
-        Assert.Equal("Bemalte Vase", Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(host, "de"), "Vase")["title"].Value);
-        Assert.Equal("Painted vase", Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(host, "en"), "Vase")["title"].Value);
+        Assert.Equal("Bemalte Vase", await VaseTitle(host, "de"));
+        Assert.Equal("Painted vase", await VaseTitle(host, "en"));
         var (_, editor) = await s.GetAsync("studio/objekt?id=Vase");
         Assert.Contains("value=\"Bemalte Vase\"", editor);
         Assert.Contains("value=\"Painted vase\"", editor);
 
         // A host started anew on the same state folder serves the version gone back to.
         await using (var again = await DemoHost.StartAsync(o => o.StateDirectory = host.StateDirectory))
-            Assert.Equal("Bemalte Vase", Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(again, "de"), "Vase")["title"].Value);
+            Assert.Equal("Bemalte Vase", await VaseTitle(again, "de"));
         // A state folder of an earlier host names the served version by its number as text.
         var pointer = Path.Combine(host.StateDirectory, "studio", "current");
         File.Delete(pointer);
         File.WriteAllText(pointer, "2\n");
         await using var earlier = await DemoHost.StartAsync(o => o.StateDirectory = host.StateDirectory);
-        Assert.Equal("Vase mit Henkeln", Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(earlier, "de"), "Vase")["title"].Value);
+        Assert.Equal("Vase mit Henkeln", await VaseTitle(earlier, "de"));
     }
 
     [Fact]
@@ -227,15 +237,12 @@ public sealed class StudioTests
     {
         await using var host = await DemoHost.StartAsync();
         using var s = await SignedIn(host);
-        await CreateVase(s);
-        using (var first = await Publish(s)) Assert.Equal(HttpStatusCode.Redirect, first.StatusCode);
-        using (var changed = await s.SaveObjectAsync("Vase", "save", [("title.de", "Vase mit Henkeln")])) Assert.Equal(HttpStatusCode.Redirect, changed.StatusCode);
-        using (var second = await Publish(s)) Assert.Equal(HttpStatusCode.Redirect, second.StatusCode);
+        await PublishTwoVersions(s);
         var latest = Path.Combine(host.StateDirectory, "studio", "versions", "000002", "catalogue.de.json");
         using (var cut = new FileStream(latest, FileMode.Open)) cut.SetLength(cut.Length / 2);
 
         await using var again = await DemoHost.StartAsync(o => o.StateDirectory = host.StateDirectory);
-        Assert.Equal("Bemalte Vase", Guide.Content.Catalogue.GetJsonNodeForID(await Catalogue(again, "de"), "Vase")["title"].Value);
+        Assert.Equal("Bemalte Vase", await VaseTitle(again, "de"));
     }
 
     [Fact]

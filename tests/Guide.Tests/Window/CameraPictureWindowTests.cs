@@ -179,14 +179,7 @@ public sealed class CameraPictureWindowTests : IDisposable
         Assert.False(camera.GameObject.ActiveSelf);
         using var png = SKBitmap.Decode(path);
         Assert.Equal((Screen.Width / 2, Screen.Height / 2), (png.Width, png.Height));
-        int left = png.Width, right = -1, top = png.Height, bottom = -1;
-        for (int y = 0; y < png.Height; y++)
-            for (int x = 0; x < png.Width; x++)
-                if (png.GetPixel(x, y).Alpha > 0)
-                {
-                    left = Math.Min(left, x); right = Math.Max(right, x);
-                    top = Math.Min(top, y); bottom = Math.Max(bottom, y);
-                }
+        var (left, right, top, bottom) = OpaqueBounds(png);
         var frame = $"model in x {left}..{right}, y {top}..{bottom} of {png.Width} x {png.Height}";
         Assert.True(left > 0 && top > 0 && right < png.Width - 1 && bottom < png.Height - 1, "touches an edge: " + frame);
         Assert.True(right - left + 1 >= png.Width / 2 || bottom - top + 1 >= png.Height / 2, "too small: " + frame);
@@ -319,14 +312,7 @@ public sealed class CameraPictureWindowTests : IDisposable
         // MODEL_PHOTOS_KEEP=DIR keeps the photos for a look.
         if (Environment.GetEnvironmentVariable("MODEL_PHOTOS_KEEP") is { Length: > 0 } keep) System.IO.File.Copy(path, Path.Combine(Directory.CreateDirectory(keep).FullName, id + ".png"), overwrite: true);
         using var png = SKBitmap.Decode(path);
-        int left = png.Width, right = -1, top = png.Height, bottom = -1;
-        for (int y = 0; y < png.Height; y++)
-            for (int x = 0; x < png.Width; x++)
-                if (png.GetPixel(x, y).Alpha > 0)
-                {
-                    left = Math.Min(left, x); right = Math.Max(right, x);
-                    top = Math.Min(top, y); bottom = Math.Max(bottom, y);
-                }
+        var (left, right, top, bottom) = OpaqueBounds(png);
         var frame = $"model in x {left}..{right}, y {top}..{bottom} of {png.Width} x {png.Height}";
         Assert.True(right >= 0, "nothing in the photo");
         Assert.True(left > 0 && top > 0 && right < png.Width - 1 && bottom < png.Height - 1, "touches an edge: " + frame);
@@ -368,5 +354,19 @@ public sealed class CameraPictureWindowTests : IDisposable
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (System.IO.File.Exists(Path.Combine(dir.FullName, "ExhibitionGuide.sln"))) return Path.Combine(dir.FullName, "assets");
         throw new DirectoryNotFoundException("The repository lies not above the test binaries.");
+    }
+
+    /// <summary>The bounds of the photo's opaque pixels; right is -1 when there are none.</summary>
+    private static (int Left, int Right, int Top, int Bottom) OpaqueBounds(SKBitmap png)
+    {
+        int left = png.Width, right = -1, top = png.Height, bottom = -1;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+                if (png.GetPixel(x, y).Alpha > 0)
+                {
+                    left = Math.Min(left, x); right = Math.Max(right, x);
+                    top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+                }
+        return (left, right, top, bottom);
     }
 }
