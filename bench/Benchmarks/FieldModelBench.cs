@@ -100,7 +100,7 @@ public static class FieldModelBench
                 View(0, normals), View(normals, uvs - normals), View(uvs, indices - uvs), View(indices, image - indices), View(image, imageLength)),
             ["buffers"] = new JsonArray(new JsonObject { ["byteLength"] = bin.Length }),
         };
-        File.WriteAllBytes(path, Glb(Encoding.UTF8.GetBytes(json.ToJsonString()), bin.ToArray()));
+        File.WriteAllBytes(path, Models.GlbWriter.Pack(Encoding.UTF8.GetBytes(json.ToJsonString()), bin.ToArray()));
         Console.WriteLine($"WROTE {path} ({new FileInfo(path).Length} bytes, {n * n * 2} triangles)");
         return 0;
     }
@@ -124,24 +124,6 @@ public static class FieldModelBench
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
-    }
-
-    private static byte[] Glb(byte[] json, byte[] bin)
-    {
-        int jsonLength = (json.Length + 3) & ~3;
-        var glb = new byte[20 + jsonLength + 8 + bin.Length];
-        var s = glb.AsSpan();
-        BinaryPrimitives.WriteUInt32LittleEndian(s, 0x46546C67);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[4..], 2);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[8..], (uint)glb.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[12..], (uint)jsonLength);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[16..], 0x4E4F534A);
-        json.CopyTo(s[20..]);
-        s.Slice(20 + json.Length, jsonLength - json.Length).Fill((byte)' ');
-        BinaryPrimitives.WriteUInt32LittleEndian(s[(20 + jsonLength)..], (uint)bin.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[(24 + jsonLength)..], 0x004E4942);
-        bin.CopyTo(s[(28 + jsonLength)..]);
-        return glb;
     }
 
     private static double Time(Action action)

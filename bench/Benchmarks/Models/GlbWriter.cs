@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -95,22 +96,26 @@ public static class GlbWriter
             ["bufferViews"] = views,
             ["buffers"] = new JsonArray(new JsonObject { ["byteLength"] = bin.Length }),
         };
-        var json = Encoding.UTF8.GetBytes(root.ToJsonString());
-        int jsonPadded = (json.Length + 3) / 4 * 4;
-        var output = new MemoryStream();
-        using var w = new BinaryWriter(output);
-        w.Write(0x46546C67u); // "glTF"
-        w.Write(2u);
-        w.Write((uint)(12 + 8 + jsonPadded + 8 + bin.Length));
-        w.Write((uint)jsonPadded);
-        w.Write(0x4E4F534Au); // "JSON"
-        w.Write(json);
-        for (int i = json.Length; i < jsonPadded; i++) w.Write((byte)' ');
-        w.Write((uint)bin.Length);
-        w.Write(0x004E4942u); // "BIN"
-        w.Write(bin.ToArray());
-        w.Flush();
-        return output.ToArray();
+        return Pack(Encoding.UTF8.GetBytes(root.ToJsonString()), bin.ToArray());
+    }
+
+    /// <summary>The binary glTF container of that JSON (padded with spaces) and binary chunk.</summary>
+    public static byte[] Pack(byte[] json, byte[] bin)
+    {
+        int jsonLength = (json.Length + 3) & ~3;
+        var glb = new byte[20 + jsonLength + 8 + bin.Length];
+        var s = glb.AsSpan();
+        BinaryPrimitives.WriteUInt32LittleEndian(s, 0x46546C67); // "glTF"
+        BinaryPrimitives.WriteUInt32LittleEndian(s[4..], 2);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[8..], (uint)glb.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[12..], (uint)jsonLength);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[16..], 0x4E4F534A); // "JSON"
+        json.CopyTo(s[20..]);
+        s.Slice(20 + json.Length, jsonLength - json.Length).Fill((byte)' ');
+        BinaryPrimitives.WriteUInt32LittleEndian(s[(20 + jsonLength)..], (uint)bin.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(s[(24 + jsonLength)..], 0x004E4942); // "BIN"
+        bin.CopyTo(s[(28 + jsonLength)..]);
+        return glb;
     }
 
     private static byte[] Bytes<T>(T[] values) where T : unmanaged

@@ -306,26 +306,15 @@ public sealed class AssetBundleLoadingTests : IAsyncLifetime, IDisposable
     private static byte[] DeepChain(int length)
     {
         var nodes = string.Join(",", Enumerable.Range(0, length).Select(i => i + 1 < length ? $"{{\"children\":[{i + 1}]}}" : "{\"mesh\":0}"));
-        var json = System.Text.Encoding.UTF8.GetBytes($$$"""
+        var json = $$$"""
             {"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],"nodes":[{{{nodes}}}],
              "meshes":[{"primitives":[{"attributes":{"POSITION":0}}]}],
              "accessors":[{"bufferView":0,"componentType":5126,"count":3,"type":"VEC3","min":[0,0,0],"max":[1,1,0]}],
              "bufferViews":[{"buffer":0,"byteLength":36}],"buffers":[{"byteLength":36}]}
-            """);
-        int jsonLength = (json.Length + 3) & ~3;
-        var glb = new byte[12 + 8 + jsonLength + 8 + 36];
-        var s = glb.AsSpan();
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(s, 0x46546C67);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(s[4..], 2);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(s[8..], (uint)glb.Length);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(s[12..], (uint)jsonLength);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(s[16..], 0x4E4F534A);
-        json.CopyTo(s[20..]);
-        s.Slice(20 + json.Length, jsonLength - json.Length).Fill((byte)' ');
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(s[(20 + jsonLength)..], 36);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(s[(24 + jsonLength)..], 0x004E4942);
-        Buffer.BlockCopy(new float[] { 0, 0, 0, 1, 0, 0, 0, 1, 0 }, 0, glb, 28 + jsonLength, 36);
-        return glb;
+            """;
+        var bin = new byte[36];
+        Buffer.BlockCopy(new float[] { 0, 0, 0, 1, 0, 0, 0, 1, 0 }, 0, bin, 0, 36);
+        return GlbFiles.Glb(json, bin);
     }
 
     /// <summary>

@@ -35,24 +35,7 @@ public sealed class HostileModelTests : IDisposable
         return (json, bin);
     }
 
-    private static byte[] Glb(JsonObject json, byte[] bin)
-    {
-        var text = Encoding.UTF8.GetBytes(json.ToJsonString());
-        int jsonLength = (text.Length + 3) & ~3, binLength = (bin.Length + 3) & ~3;
-        var glb = new byte[12 + 8 + jsonLength + 8 + binLength];
-        var s = glb.AsSpan();
-        BinaryPrimitives.WriteUInt32LittleEndian(s, 0x46546C67);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[4..], 2);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[8..], (uint)glb.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[12..], (uint)jsonLength);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[16..], 0x4E4F534A);
-        text.CopyTo(s[20..]);
-        s.Slice(20 + text.Length, jsonLength - text.Length).Fill((byte)' ');
-        BinaryPrimitives.WriteUInt32LittleEndian(s[(20 + jsonLength)..], (uint)binLength);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[(24 + jsonLength)..], 0x004E4942);
-        bin.CopyTo(s[(28 + jsonLength)..]);
-        return glb;
-    }
+    private static byte[] Glb(JsonObject json, byte[] bin) => GlbFiles.Glb(json.ToJsonString(), bin);
 
     private static byte[] Edited(Action<JsonObject> edit)
     {
