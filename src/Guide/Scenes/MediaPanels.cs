@@ -72,9 +72,12 @@ public static class MediaPanels
         var playArea = GuideUi.Area(container.Transform, "PlayArea", 0.36f, 0.4f, 0.64f, 0.6f);
         target.playButton = SmallButton(playArea.Transform, "PlayButton", PlayCaption, () => Video(c => c.PlayPauseVideo(target)), stretch: true);
 
-        var loading = GuideUi.Area(container.Transform, "Loading", 0.04f, 0.63f, 0.96f, 0.97f);
+        // The message fills the picture above the play button: the four lines of the error text fit
+        // at its designed size, and a larger text size grows it only as far as the card allows.
+        var loading = GuideUi.Area(container.Transform, "Loading", 0.03f, 0.61f, 0.97f, 0.985f);
         GuideUi.Card(loading, GuideUi.Scrim, 20).RaycastTarget = false;
-        target.infoLabel = GuideUi.GrowsToFit(GuideUi.Label(loading.Transform, "Info", "", 30, GuideUi.Text, bold: true));
+        target.infoLabel = GuideUi.GrowsToFit(GuideUi.Label(loading.Transform, "Info", "", 26, GuideUi.Text, bold: true));
+        GuideUi.Rect(target.infoLabel.GameObject).Stretch(16, 2, 16, 2);
         target.loadingInfo = loading;
         loading.SetActive(false);
 
