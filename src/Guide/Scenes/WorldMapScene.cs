@@ -186,7 +186,11 @@ public static class WorldMapScene
         // Above the model; without one (its file unreadable), at about eye height.
         float height = ExhibitModels.Height(go);
         rect.LocalPosition = new Vector3(0, height > 0 ? height + 0.25f : 1.2f, 0);
-        canvas.GameObject.AddComponent<WorldCanvasRenderer>().PixelsPerUnit = 0.6f;
+        // Taps reach the buttons before any model, so they are seen over every model too: never
+        // lost inside their own exhibit (a low height, or slid down from under the top bar) or behind another.
+        var surface = canvas.GameObject.AddComponent<WorldCanvasRenderer>();
+        surface.PixelsPerUnit = 0.6f;
+        surface.DrawnOverScene = true;
         var focus = canvas.GameObject.AddComponent<FocusTarget>();
         focus.target = viewer;
         focus.onlyYAxis = true;

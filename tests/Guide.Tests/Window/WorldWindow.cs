@@ -3,6 +3,7 @@ using Platform.Host;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.Ui.WorldSpace;
 using Platform.World;
 using SkiaSharp;
 
@@ -14,12 +15,14 @@ internal sealed class WorldWindow : IDisposable
     public const int Width = 320, Height = 240;
 
     private readonly DesktopWindow window;
+    private readonly RaylibUiPainter painter;
 
     /// <param name="keepVariable">The environment variable that names a folder keeping the pictures for a look.</param>
     public WorldWindow(string keepVariable)
     {
         World = new GuideWorld();
         window = DesktopWindow.Open(new WindowOptions { Width = Width, Height = Height, VSync = false, Msaa4x = false, Resizable = false });
+        painter = new RaylibUiPainter();
         var keep = Environment.GetEnvironmentVariable(keepVariable);
         Folder = keep != null ? Directory.CreateDirectory(keep).FullName : Path.Combine(World.Root, "pictures");
         Directory.CreateDirectory(Folder);
@@ -35,6 +38,8 @@ internal sealed class WorldWindow : IDisposable
     {
         World.Frames(1);
         window.BeginFrame(Color.Black);
+        // As the guide's frame: world-space canvases are painted into their textures first.
+        WorldCanvasRenderer.PaintAll(painter);
         WorldRenderer.RenderFrame();
         window.EndFrame();
         var path = Path.Combine(Folder, name);
@@ -75,6 +80,7 @@ internal sealed class WorldWindow : IDisposable
 
     public void Dispose()
     {
+        painter.Dispose();
         window.Dispose();
         World.Dispose();
     }

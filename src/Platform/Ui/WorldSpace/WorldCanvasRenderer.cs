@@ -16,6 +16,22 @@ public sealed class WorldCanvasRenderer : Behaviour
     /// <summary>Texture pixels per canvas unit.</summary>
     public float PixelsPerUnit { get; set; } = 1f;
 
+    /// <summary>
+    /// Drawn over the 3D view, whatever stands in front of it, rather than hidden by it: for a canvas
+    /// whose elements take touches wherever they lie, so that what a finger reaches is also seen.
+    /// </summary>
+    public bool DrawnOverScene
+    {
+        get => drawnOverScene;
+        set
+        {
+            drawnOverScene = value;
+            if (material != null) material.Shader = SurfaceShader();
+        }
+    }
+
+    private bool drawnOverScene;
+
     [NotCopied] private GameObject? surface;
     [NotCopied] private Material? material;
     [NotCopied] private RenderTexture? target;
@@ -30,12 +46,15 @@ public sealed class WorldCanvasRenderer : Behaviour
         surface = new GameObject(Name + " (surface)");
         surface.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.Quad();
         var renderer = surface.AddComponent<MeshRenderer>();
-        material = new Material(Shader.Find("Unlit/Transparent") ?? Shader.Find("Unlit/Texture")!);
+        material = new Material(SurfaceShader());
         renderer.SharedMaterial = material;
         renderer.ShadowCastingMode = ShadowCastingMode.Off;
         renderer.ReceiveShadows = false;
         Follow();
     }
+
+    private Shader SurfaceShader()
+        => (drawnOverScene ? Shader.Find("Unlit/TransparentOverlay") : null) ?? Shader.Find("Unlit/Transparent") ?? Shader.Find("Unlit/Texture")!;
 
     protected override void OnEnable()
     {
