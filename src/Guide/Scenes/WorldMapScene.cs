@@ -72,6 +72,9 @@ public static class WorldMapScene
         // The info buttons keep out from under the visitor's top bar as from the exhibits' panels.
         foreach (var name in new[] { "BackArea", "TitleArea" })
             if (visitorMenu.Transform.Find(name) is { } bar) controllers.Objects.screenBars.Add(bar.GameObject);
+        // And, in the settings, from under the administrator's room status, shown where the top bar was.
+        if (settingsCanvas.GetComponentInChildren<MappingStatusDisplay>(includeInactive: true)?.GetComponent<TextPill>()?.pill is { } status)
+            controllers.Objects.screenBars.Add(status);
         // A press on screen UI that takes touches works the UI; it never picks or drags the model behind it.
         // The model list's rows, added later, lie inside the side menu, which is among these.
         controllers.Objects.uiBlockerObjects.AddRange(TouchTargets(canvas).Concat(TouchTargets(settingsCanvas)));

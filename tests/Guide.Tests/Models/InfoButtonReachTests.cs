@@ -22,6 +22,7 @@ public class InfoButtonReachTests
         { "TitleArea", 2.5f },
         { "BackArea", 1.5f },
         { "AudioPanel", 1.2f },
+        { "MappingStatus", 1.5f },
     };
 
     [Theory]
@@ -35,8 +36,21 @@ public class InfoButtonReachTests
         globe.GameObject.SetActive(true);
         globe.isPlaced = true;
         globe.infoButton!.SetActive(true);
-        var bar = barName == "AudioPanel" ? s.Models.Single(m => m.id == "Amphora").audioTarget!.GameObject : WorldMapAdmin.Find(barName);
-        bar.SetActive(true);
+        GameObject bar;
+        if (barName == "MappingStatus")
+        {
+            // The administrator's room status, over the side menu's place; the menu itself closed.
+            s.Finger.OpenSettings(s.Parts);
+            s.Finger.ToggleSideMenu();
+            s.Frames(2);
+            bar = WorldMapAdmin.Find("MappingStatus/Pill");
+        }
+        else
+        {
+            bar = barName == "AudioPanel" ? s.Models.Single(m => m.id == "Amphora").audioTarget!.GameObject : WorldMapAdmin.Find(barName);
+            bar.SetActive(true);
+        }
+        Assert.True(bar.ActiveInHierarchy, $"the fixture: {barName} is shown");
         var camera = s.Parts.Camera;
         var canvas = (RectTransform)globe.informationCanvas!.Transform;
         var height = canvas.LocalPosition;
@@ -67,7 +81,8 @@ public class InfoButtonReachTests
         var (min, max) = ScreenRect(camera, (RectTransform)globe.infoButton.Transform);
         Assert.False(Overlap((min, max), (barMin, barMax)), $"the button {min}–{max} lies under {barName} {barMin}–{barMax}");
         foreach (var top in new[] { "TitleArea", "BackArea" })
-            Assert.False(Overlap((min, max), ScreenRect(WorldMapAdmin.Find(top))), $"the button {min}–{max} went under {top}");
+            if (WorldMapAdmin.Find(top).ActiveInHierarchy)
+                Assert.False(Overlap((min, max), ScreenRect(WorldMapAdmin.Find(top))), $"the button {min}–{max} went under {top}");
         Assert.Equal(height, canvas.LocalPosition);
 
         s.Finger.Tap(globe.infoButton);
