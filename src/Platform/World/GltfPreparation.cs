@@ -1,4 +1,7 @@
 using System.Buffers.Binary;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Globalization;
 using Platform.Json;
@@ -153,6 +156,8 @@ internal static class GltfPreparation
             Meshes(instances);
             Decompress();
             Indices();
+            Attributes();
+            Skins();
             Images();
         }
 
@@ -612,6 +617,7 @@ internal static class GltfPreparation
         }
 
         /// <summary>Every index of every primitive names a vertex the primitive has.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Indices()
         {
             var meshes = Array("meshes");
@@ -631,18 +637,175 @@ internal static class GltfPreparation
                     if (type != "SCALAR" || componentType is not (5121 or 5123 or 5125)) throw Refuse($"{what} has an index accessor that is not of whole numbers");
                     if (a["sparse"].IsPresent) throw Refuse($"{what} has sparse indices");
                     if (Int(a, "bufferView", "") is not long viewIndex) continue;
+                    if (viewObjects[(int)viewIndex]["byteStride"].IsPresent) throw Refuse($"{what} has its indices in buffer view {viewIndex}, which has a byteStride");
                     if (views[(int)viewIndex] is not { } data) throw Refuse($"{what} has its indices in buffer view {viewIndex}, which has no data");
                     int size = ComponentSize(componentType);
-                    long stride = Int(viewObjects[(int)viewIndex], "byteStride", "") ?? size;
-                    var span = data.Span[(int)(Int(a, "byteOffset", "") ?? 0)..];
-                    for (long i = 0; i < count; i++)
+                    var span = data.Span.Slice((int)(Int(a, "byteOffset", "") ?? 0), (int)count * size);
+                    // The largest value of the type restarts a strip on the GPU; it names no vertex.
+                    uint restart = size switch { 1 => byte.MaxValue, 2 => ushort.MaxValue, _ => uint.MaxValue };
+                    uint largest = size switch
                     {
-                        var at = span[(int)(i * stride)..];
+                        1 => Largest(span),
+                        2 => Largest(MemoryMarshal.Cast<byte, ushort>(span)),
+                        _ => Largest(MemoryMarshal.Cast<byte, uint>(span)),
+                    };
+                    if (largest < vertices && largest != restart) continue;
+                    for (int i = 0; i < count; i++)
+                    {
+                        var at = span[(i * size)..];
                         uint value = size switch { 1 => at[0], 2 => BinaryPrimitives.ReadUInt16LittleEndian(at), _ => BinaryPrimitives.ReadUInt32LittleEndian(at) };
+                        if (value == restart) throw Refuse($"{what} has the index {value}, which restarts a strip and names no vertex");
                         if (value >= vertices) throw Refuse($"{what} has the index {value}, but only {vertices} vertices");
                     }
                 }
             }
+        }
+
+        private readonly HashSet<int> checkedData = [];
+
+        private static string ComponentName(long type) => type switch
+        {
+            5120 => "byte", 5121 => "unsigned byte", 5122 => "short", 5123 => "unsigned short", 5125 => "unsigned int", _ => "float",
+        };
+
+        /// <summary>
+        /// Every vertex attribute has the shape its meaning asks for (quantised integers only where
+        /// KHR_mesh_quantization allows them), all of a primitive's attributes have one count, and
+        /// their floating-point data holds finite numbers, the positions within their min and max.
+        /// </summary>
+        private void Attributes()
+        {
+            bool quantized = Names(root, "extensionsUsed").Contains("KHR_mesh_quantization");
+            var meshes = Array("meshes");
+            for (int m = 0; m < meshes.Count; m++)
+            {
+                var primitives = meshes[m]["primitives"];
+                for (int p = 0; p < primitives.Count; p++)
+                {
+                    var attributes = primitives[p]["attributes"];
+                    string what = $"primitive {p} of mesh {m}";
+                    long? positions = null;
+                    foreach (var semantic in attributes.Keys)
+                    {
+                        int accessor = (int)Int(attributes, semantic, what)!;
+                        var a = Accessors[accessor];
+                        var (count, componentType, type) = Shape(accessor);
+                        bool normalized = a["normalized"].Kind == JsonKind.True;
+                        string name = semantic.Split('_')[0];
+                        bool fits = name switch
+                        {
+                            "POSITION" => type == "VEC3" && (componentType == 5126 || quantized && componentType != 5125),
+                            "NORMAL" => type == "VEC3" && (componentType == 5126 || quantized && componentType is 5120 or 5122 && normalized),
+                            "TANGENT" => type == "VEC4" && (componentType == 5126 || quantized && componentType is 5120 or 5122 && normalized),
+                            "TEXCOORD" => type == "VEC2" && (componentType == 5126 || componentType is 5121 or 5123 && normalized || quantized && componentType != 5125),
+                            "COLOR" => type is "VEC3" or "VEC4" && (componentType == 5126 || componentType is 5121 or 5123 && normalized),
+                            "JOINTS" => type == "VEC4" && componentType is 5121 or 5123,
+                            "WEIGHTS" => type == "VEC4" && (componentType == 5126 || componentType is 5121 or 5123 && normalized),
+                            _ => true,
+                        };
+                        if (!fits) throw Refuse($"{what} has its {semantic} in accessor {accessor}, of {type} {ComponentName(componentType)}{(normalized ? " normalised" : "")}, which a {semantic} cannot be");
+                        if (semantic == "POSITION") positions = count;
+                        if (componentType == 5126 && checkedData.Add(accessor)) Finite(accessor, semantic == "POSITION");
+                    }
+                    if (positions is not long vertices) continue;
+                    foreach (var semantic in attributes.Keys)
+                    {
+                        long count = Shape((int)Int(attributes, semantic, what)!).Count;
+                        if (count != vertices) throw Refuse($"{what} has {count} values of its {semantic} for {vertices} vertices");
+                    }
+                }
+            }
+        }
+
+        /// <summary>The floats of an accessor are finite numbers; with bounds, within its min and max.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void Finite(int accessor, bool bounded)
+        {
+            var a = Accessors[accessor];
+            if (a["sparse"].IsPresent || Int(a, "bufferView", "") is not long viewIndex) return;
+            if (views[(int)viewIndex] is not { } data) return;
+            var (count, _, type) = Shape(accessor);
+            int components = Components(type), element = components * 4;
+            int stride = (int)(Int(viewObjects[(int)viewIndex], "byteStride", "") ?? element);
+            var bytes = data.Span[(int)(Int(a, "byteOffset", "") ?? 0)..];
+            string what = "accessor " + accessor;
+            if (stride == element && !bounded)
+            {
+                if (!AllFinite(MemoryMarshal.Cast<byte, float>(bytes[..((int)count * element)]))) throw Refuse($"{what} holds a number that is not finite");
+                return;
+            }
+            Span<float> min = stackalloc float[components], max = stackalloc float[components];
+            min.Fill(float.PositiveInfinity);
+            max.Fill(float.NegativeInfinity);
+            float sum = 0;
+            for (int e = 0; e < count; e++)
+            {
+                var values = MemoryMarshal.Cast<byte, float>(bytes.Slice(e * stride, element));
+                for (int c = 0; c < values.Length; c++)
+                {
+                    float v = values[c];
+                    sum += v - v;
+                    if (v < min[c]) min[c] = v;
+                    if (v > max[c]) max[c] = v;
+                }
+            }
+            if (sum != 0) throw Refuse($"{what} holds a number that is not finite");
+            if (!bounded || Arr(a["min"]) is not { } low || Arr(a["max"]) is not { } high) return;
+            if (low.Count != components || high.Count != components) throw Refuse($"{what} has a min and max of other than {components} numbers");
+            for (int c = 0; c < components; c++)
+            {
+                if (low[c].Kind != JsonKind.Number || high[c].Kind != JsonKind.Number
+                    || !float.TryParse(low[c].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float lo)
+                    || !float.TryParse(high[c].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float hi))
+                    throw Refuse($"{what} has a min or max that is not a number");
+                if (min[c] < lo || max[c] > hi) throw Refuse($"{what} holds values from {min[c]} to {max[c]}, outside its min {lo} and max {hi}");
+            }
+        }
+
+        /// <summary>Whether every value is a finite number: x − x is 0 for those, not a number for the rest.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private static bool AllFinite(ReadOnlySpan<float> values)
+        {
+            var sum = Vector<float>.Zero;
+            int i = 0;
+            for (; i + Vector<float>.Count <= values.Length; i += Vector<float>.Count)
+            {
+                var v = new Vector<float>(values[i..]);
+                sum += v - v;
+            }
+            float rest = Vector.Sum(sum);
+            for (; i < values.Length; i++) rest += values[i] - values[i];
+            return rest == 0;
+        }
+
+        /// <summary>A skin's inverse bind matrices are 4 × 4 float matrices, one for each of its joints.</summary>
+        private void Skins()
+        {
+            var skins = Array("skins");
+            for (int s = 0; s < skins.Count; s++)
+            {
+                var skin = skins[s];
+                int joints = Arr(skin["joints"])?.Count ?? 0;
+                if (joints == 0) throw Refuse($"skin {s} has no joints");
+                if (OptionalIndex(skin, "inverseBindMatrices", Accessors.Count, "skin " + s, "accessor") is not int accessor) continue;
+                var (count, componentType, type) = Shape(accessor);
+                if (type != "MAT4" || componentType != 5126) throw Refuse($"skin {s} has its inverse bind matrices in accessor {accessor}, of {type} {ComponentName(componentType)}, not of 4 × 4 float matrices");
+                if (count != joints) throw Refuse($"skin {s} has {count} inverse bind matrices for its {joints} joints");
+                if (checkedData.Add(accessor)) Finite(accessor, false);
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private static uint Largest<T>(ReadOnlySpan<T> values) where T : unmanaged, IBinaryInteger<T>, IUnsignedNumber<T>
+        {
+            var most = Vector<T>.Zero;
+            int i = 0;
+            for (; i + Vector<T>.Count <= values.Length; i += Vector<T>.Count)
+                most = Vector.Max(most, new Vector<T>(values[i..]));
+            T largest = T.Zero;
+            for (int lane = 0; lane < Vector<T>.Count; lane++) largest = T.Max(largest, most[lane]);
+            for (; i < values.Length; i++) largest = T.Max(largest, values[i]);
+            return uint.CreateTruncating(largest);
         }
 
         private void Images()

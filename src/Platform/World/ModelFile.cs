@@ -66,7 +66,7 @@ public sealed class ModelFile
         try
         {
             using var stream = new MemoryStream(glb, writable: false);
-            return new ModelFile(name, ModelRoot.ReadGLB(stream, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.TryFix }), null);
+            return new ModelFile(name, ModelRoot.ReadGLB(stream, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip }), null);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
