@@ -156,6 +156,7 @@ internal static class GltfPreparation
             Meshes(instances);
             Decompress();
             Indices();
+            Sparse();
             Attributes();
             Skins();
             Images();
@@ -337,6 +338,11 @@ internal static class GltfPreparation
             if (offset < 0 || offset + bytes > length) throw Refuse($"{what} reach past buffer view {view}");
         }
 
+        private static readonly string[] TransformKeys = ["matrix", "translation", "rotation", "scale"];
+
+        private static bool FiniteNumber(JsonNode node)
+            => node.Kind == JsonKind.Number && float.TryParse(node.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value);
+
         /// <summary>Checks that the nodes form trees of bounded depth; answers how often each mesh is shown.</summary>
         private Dictionary<int, long> Nodes()
         {
@@ -353,6 +359,9 @@ internal static class GltfPreparation
                 string what = "node " + i;
                 OptionalIndex(n, "mesh", meshes, what, "mesh");
                 OptionalIndex(n, "skin", skins, what, "skin");
+                foreach (var key in TransformKeys)
+                    if (n[key].IsPresent && (Arr(n[key]) is not { } values || values.Children.Any(v => !FiniteNumber(v))))
+                        throw Refuse($"{what} has a {key} that is not of finite numbers");
                 var list = Arr(n["children"]) ?? JsonNode.NewArray();
                 children[i] = new int[list.Count];
                 for (int c = 0; c < list.Count; c++)
@@ -657,6 +666,31 @@ internal static class GltfPreparation
                         if (value == restart) throw Refuse($"{what} has the index {value}, which restarts a strip and names no vertex");
                         if (value >= vertices) throw Refuse($"{what} has the index {value}, but only {vertices} vertices");
                     }
+                }
+            }
+        }
+
+        /// <summary>The elements a sparse accessor replaces are named in increasing order, each one it has.</summary>
+        private void Sparse()
+        {
+            for (int i = 0; i < Accessors.Count; i++)
+            {
+                if (Obj(Accessors[i]["sparse"]) is not { } sparse) continue;
+                string what = "accessor " + i;
+                var part = sparse["indices"];
+                int view = (int)Int(part, "bufferView", what)!;
+                if (views[view] is not { } data) throw Refuse($"{what} has its sparse indices in buffer view {view}, which has no data");
+                int size = ComponentSize(Int(part, "componentType", what) ?? 0);
+                long n = Int(sparse, "count", what) ?? 0, count = Shape(i).Count;
+                var span = data.Span.Slice((int)(Int(part, "byteOffset", what) ?? 0), (int)n * size);
+                long previous = -1;
+                for (int k = 0; k < n; k++)
+                {
+                    var at = span[(k * size)..];
+                    uint index = size switch { 1 => at[0], 2 => BinaryPrimitives.ReadUInt16LittleEndian(at), _ => BinaryPrimitives.ReadUInt32LittleEndian(at) };
+                    if (index >= count) throw Refuse($"{what} has the sparse index {index}, but only {count} elements");
+                    if (index <= previous) throw Refuse($"{what} has sparse indices that do not increase");
+                    previous = index;
                 }
             }
         }

@@ -131,6 +131,8 @@ public sealed class HostileModelTests : IDisposable
         { "strided-indices", "has its indices in buffer view 1, which has a byteStride" },
         { "restart-index", "has the index 255, which restarts a strip" },
         { "inverse-bind-matrices-short", "skin 0 has 1 inverse bind matrices for its 2 joints" },
+        { "sparse-index-out-of-range", "accessor 0 has the sparse index 7, but only 3 elements" },
+        { "node-transform-not-finite", "node 0 has a translation that is not of finite numbers" },
         { "basis-texture", "KTX2/Basis textures (KHR_texture_basisu)" },
         { "unknown-required-extension", "it needs the glTF extension EXT_made_up" },
     };
@@ -235,6 +237,15 @@ public sealed class HostileModelTests : IDisposable
                 j["skins"] = JsonNode.Parse("""[{"joints":[1,2],"inverseBindMatrices":2}]""");
                 j["accessors"]!.AsArray().Add(JsonNode.Parse("""{"bufferView":2,"componentType":5126,"count":1,"type":"MAT4"}"""));
             });
+            case "sparse-index-out-of-range":
+            {
+                // No indices, so the primitive draws its three vertices; the one value replaced names a fourth.
+                var (json, bin) = Triangle([7, 0, 0]);
+                json["meshes"]![0]!["primitives"]![0]!.AsObject().Remove("indices");
+                json["accessors"]![0]!["sparse"] = JsonNode.Parse("""{"count":1,"indices":{"bufferView":1,"componentType":5123},"values":{"bufferView":0}}""");
+                return Glb(json, bin);
+            }
+            case "node-transform-not-finite": return Edited(j => j["nodes"] = JsonNode.Parse("""[{"mesh":0,"translation":[1e400,0,0]}]"""));
             case "basis-texture": return Edited(j => { j["extensionsUsed"] = new JsonArray(GltfExtension("KHR_texture_basisu")); j["extensionsRequired"] = new JsonArray(GltfExtension("KHR_texture_basisu")); });
             case "unknown-required-extension": return Edited(j => { j["extensionsUsed"] = new JsonArray(GltfExtension("EXT_made_up")); j["extensionsRequired"] = new JsonArray(GltfExtension("EXT_made_up")); });
             default: throw new ArgumentException(name);
