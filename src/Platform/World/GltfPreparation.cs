@@ -398,8 +398,17 @@ internal static class GltfPreparation
 
             var skinList = Array("skins");
             for (int s = 0; s < skinList.Count; s++)
+            {
+                int tree = -1;
                 foreach (var joint in Arr(ObjectAt(skinList, s, "skin")["joints"])?.Children ?? [])
+                {
                     if (Whole(joint) is not long ji || ji < 0 || ji >= nodes.Count) throw Refuse($"skin {s} names a joint that is no node");
+                    int top = (int)ji;
+                    while (parent[top] != -1) top = parent[top];
+                    if (tree != -1 && top != tree) throw Refuse($"skin {s} has joints in more than one node tree");
+                    tree = top;
+                }
+            }
 
             // The nodes that are shown: those of the scene the model is built from.
             var instances = new Dictionary<int, long>();
@@ -747,7 +756,32 @@ internal static class GltfPreparation
                         long count = Shape((int)Int(attributes, semantic, what)!).Count;
                         if (count != vertices) throw Refuse($"{what} has {count} values of its {semantic} for {vertices} vertices");
                     }
+                    Skinning(attributes, (int)vertices, what);
                 }
+            }
+        }
+
+        /// <summary>Every joint a vertex names is one a skin of the file has.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void Skinning(JsonNode attributes, int vertices, string what)
+        {
+            int joints = 0;
+            foreach (var skin in Array("skins").Children) joints = Math.Max(joints, Arr(skin["joints"])?.Count ?? 0);
+            if (joints == 0) return;
+            for (int set = 0; attributes["JOINTS_" + set].IsPresent; set++)
+            {
+                var a = Accessors[(int)Int(attributes, "JOINTS_" + set, what)!];
+                if (a["sparse"].IsPresent || Int(a, "bufferView", "") is not long view || views[(int)view] is not { } data) continue;
+                int size = ComponentSize(Int(a, "componentType", "") ?? 0);
+                int stride = (int)(Int(viewObjects[(int)view], "byteStride", "") ?? 4 * size);
+                var span = data.Span[(int)(Int(a, "byteOffset", "") ?? 0)..];
+                for (int v = 0; v < vertices; v++)
+                    for (int c = 0; c < 4; c++)
+                    {
+                        var at = span[(v * stride + c * size)..];
+                        uint joint = size == 1 ? at[0] : BinaryPrimitives.ReadUInt16LittleEndian(at);
+                        if (joint >= joints) throw Refuse($"{what} has a vertex held by joint {joint}, but its skins have {joints} joints");
+                    }
             }
         }
 

@@ -57,6 +57,33 @@ public sealed class HostileModelTests : IDisposable
         return Glb(json, bin);
     }
 
+    /// <summary>The triangle skinned to two joints (the second the child of the first, or beside it), each vertex held by the joints and weights given.</summary>
+    private static byte[] Skinned(byte[] joints, float[] weights, bool oneTree = true)
+    {
+        float[] identity = [1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1];
+        var extra = new float[32 + 3 + 12];
+        identity.CopyTo(extra, 0);
+        identity.CopyTo(extra, 16);
+        for (int v = 0; v < 3; v++)
+        {
+            extra[32 + v] = BitConverter.ToSingle(joints);
+            weights.CopyTo(extra, 35 + v * 4);
+        }
+        return Extended(extra, j =>
+        {
+            j["nodes"] = JsonNode.Parse(oneTree ? """[{"mesh":0,"skin":0},{"children":[2]},{}]""" : """[{"mesh":0,"skin":0},{},{}]""");
+            j["scenes"]![0]!["nodes"] = oneTree ? new JsonArray(0, 1) : new JsonArray(0, 1, 2);
+            j["skins"] = JsonNode.Parse("""[{"joints":[1,2],"inverseBindMatrices":2}]""");
+            foreach (var a in new[] { """{"bufferView":2,"componentType":5126,"count":2,"type":"MAT4"}""",
+                                      """{"bufferView":2,"byteOffset":128,"componentType":5121,"count":3,"type":"VEC4"}""",
+                                      """{"bufferView":2,"byteOffset":140,"componentType":5126,"count":3,"type":"VEC4"}""" })
+                j["accessors"]!.AsArray().Add(JsonNode.Parse(a));
+            var attributes = j["meshes"]![0]!["primitives"]![0]!["attributes"]!;
+            attributes["JOINTS_0"] = 3;
+            attributes["WEIGHTS_0"] = 4;
+        });
+    }
+
     /// <summary>256 vertices, so that a byte index can name the largest value of its type; one triangle of them.</summary>
     private static byte[] ByteIndexed(byte[] corners)
     {
@@ -131,6 +158,8 @@ public sealed class HostileModelTests : IDisposable
         { "strided-indices", "has its indices in buffer view 1, which has a byteStride" },
         { "restart-index", "has the index 255, which restarts a strip" },
         { "inverse-bind-matrices-short", "skin 0 has 1 inverse bind matrices for its 2 joints" },
+        { "skin-in-two-trees", "skin 0 has joints in more than one node tree" },
+        { "joint-not-in-skin", "primitive 0 of mesh 0 has a vertex held by joint 5, but its skins have 2 joints" },
         { "sparse-index-out-of-range", "accessor 0 has the sparse index 7, but only 3 elements" },
         { "node-transform-not-finite", "node 0 has a translation that is not of finite numbers" },
         { "basis-texture", "KTX2/Basis textures (KHR_texture_basisu)" },
@@ -232,11 +261,13 @@ public sealed class HostileModelTests : IDisposable
             case "restart-index": return ByteIndexed([0, 1, 255]);
             case "inverse-bind-matrices-short": return Extended([1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1], j =>
             {
-                j["nodes"] = JsonNode.Parse("""[{"mesh":0,"skin":0},{},{}]""");
-                j["scenes"]![0]!["nodes"] = new JsonArray(0, 1, 2);
+                j["nodes"] = JsonNode.Parse("""[{"mesh":0,"skin":0},{"children":[2]},{}]""");
+                j["scenes"]![0]!["nodes"] = new JsonArray(0, 1);
                 j["skins"] = JsonNode.Parse("""[{"joints":[1,2],"inverseBindMatrices":2}]""");
                 j["accessors"]!.AsArray().Add(JsonNode.Parse("""{"bufferView":2,"componentType":5126,"count":1,"type":"MAT4"}"""));
             });
+            case "joint-not-in-skin": return Skinned([0, 5, 0, 0], [0.5f, 0.5f, 0, 0]);
+            case "skin-in-two-trees": return Skinned([0, 1, 0, 0], [0.5f, 0.5f, 0, 0], oneTree: false);
             case "sparse-index-out-of-range":
             {
                 // No indices, so the primitive draws its three vertices; the one value replaced names a fourth.
