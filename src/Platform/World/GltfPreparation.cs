@@ -9,10 +9,10 @@ using Platform.Json;
 namespace Platform.World;
 
 /// <summary>
-/// Turns a glTF file into one self-contained binary glTF that the glTF reader takes as it is:
-/// every reference and size checked against the data that is really there and against the
-/// limits, compressed geometry decoded into plain buffer views, outside buffers and images
-/// taken in. All walks are loops, so nothing the file says about its depth reaches the stack.
+/// Turns a glTF file into glTF JSON and the one buffer its views lie in, which the glTF reader
+/// takes as they are: every reference and size checked against the data that is really there and
+/// against the limits, compressed geometry decoded into plain buffer views, outside buffers and
+/// images taken in. All walks are loops, so nothing the file says about its depth reaches the stack.
 /// Each refusal is an <see cref="InvalidDataException"/> whose message says why.
 /// </summary>
 internal static class GltfPreparation
@@ -28,7 +28,13 @@ internal static class GltfPreparation
 
     public static bool IsGlb(ReadOnlySpan<byte> data) => data.Length >= 4 && BinaryPrimitives.ReadUInt32LittleEndian(data) == Magic;
 
-    public static byte[] Prepare(byte[] data, Func<string, byte[]>? external, ModelLimits limits)
+    /// <summary>The name the JSON gives its buffer.</summary>
+    public const string BufferName = "model.bin";
+
+    /// <summary>The JSON, and the buffer it names <see cref="BufferName"/> (null when it has none).</summary>
+    public readonly record struct Prepared(byte[] Json, byte[]? Buffer);
+
+    public static Prepared Prepare(byte[] data, Func<string, byte[]>? external, ModelLimits limits)
     {
         if (data.LongLength > limits.MaxFileBytes) throw Refuse($"the file is {data.LongLength} bytes long, more than the {limits.MaxFileBytes} a model may have");
         ReadOnlyMemory<byte> json;
@@ -41,7 +47,9 @@ internal static class GltfPreparation
 
         var document = new Document(ParseJson(json.Span), bin, external, limits);
         document.Check();
-        if (glb && !document.Changed) return data;
+        // A binary glTF whose data stays as it is keeps it where it lies: the reader gets the whole
+        // file as the buffer, each view moved by where the binary chunk begins, and copies nothing.
+        if (glb && !document.Changed && document.InOneBuffer) return document.InFile(data, bin?.Offset ?? 0);
         return document.Write();
     }
 
@@ -933,8 +941,21 @@ internal static class GltfPreparation
                 throw Refuse($"{what} is {w} × {h} pixels, larger than the {limits.MaxTextureSide} × {limits.MaxTextureSide} a texture may have");
         }
 
+        /// <summary>Every view lies in the file's one buffer, its binary chunk.</summary>
+        public bool InOneBuffer => buffers.Count == 0 || buffers.Count == 1 && buffers[0] != null;
+
+        public Prepared InFile(byte[] file, int chunkOffset)
+        {
+            if (buffers.Count == 0) return new Prepared(Encoding.UTF8.GetBytes(root.ToJson()), null);
+            foreach (var v in viewObjects) v["byteOffset"] = Num((Int(v, "byteOffset", "") ?? 0) + chunkOffset);
+            var buffer = root["buffers"][0];
+            buffer["byteLength"] = Num(file.Length);
+            buffer["uri"] = JsonNode.FromString(BufferName);
+            return new Prepared(Encoding.UTF8.GetBytes(root.ToJson()), file);
+        }
+
         /// <summary>One buffer holding the views something refers to, in the order of their indices.</summary>
-        public byte[] Write()
+        public Prepared Write()
         {
             var used = new bool[viewObjects.Count];
             void Use(JsonNode o) { if (Int(o, "bufferView", "") is long v && v >= 0 && v < used.Length) used[v] = true; }
@@ -976,31 +997,13 @@ internal static class GltfPreparation
             root["bufferViews"] = kept;
             var buffer = JsonNode.NewObject();
             buffer["byteLength"] = Num(length);
+            buffer["uri"] = JsonNode.FromString(BufferName);
             if (length > 0) root["buffers"] = NewArray([buffer]);
             else root.Remove("buffers");
-
-            var json = Encoding.UTF8.GetBytes(root.ToJson());
-            int jsonPadded = (json.Length + 3) & ~3;
-            long binPadded = (length + 3) & ~3L;
-            long total = 12 + 8 + jsonPadded + (length > 0 ? 8 + binPadded : 0);
-            if (total > int.MaxValue - 64) throw Refuse("its data is larger than a model may have");
-            var glb = new byte[total];
-            var span = glb.AsSpan();
-            BinaryPrimitives.WriteUInt32LittleEndian(span, Magic);
-            BinaryPrimitives.WriteUInt32LittleEndian(span[4..], 2);
-            BinaryPrimitives.WriteUInt32LittleEndian(span[8..], (uint)total);
-            BinaryPrimitives.WriteUInt32LittleEndian(span[12..], (uint)jsonPadded);
-            BinaryPrimitives.WriteUInt32LittleEndian(span[16..], JsonChunk);
-            json.CopyTo(span[20..]);
-            span.Slice(20 + json.Length, jsonPadded - json.Length).Fill((byte)' ');
-            if (length > 0)
-            {
-                int at = 20 + jsonPadded;
-                BinaryPrimitives.WriteUInt32LittleEndian(span[at..], (uint)binPadded);
-                BinaryPrimitives.WriteUInt32LittleEndian(span[(at + 4)..], BinChunk);
-                foreach (var (data, offset) in placed) data.Span.CopyTo(span[(at + 8 + (int)offset)..]);
-            }
-            return glb;
+            if (length > int.MaxValue - 64) throw Refuse("its data is larger than a model may have");
+            var bytes = new byte[length];
+            foreach (var (data, offset) in placed) data.Span.CopyTo(bytes.AsSpan((int)offset));
+            return new Prepared(Encoding.UTF8.GetBytes(root.ToJson()), length > 0 ? bytes : null);
         }
     }
 }
