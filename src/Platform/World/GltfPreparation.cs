@@ -1,4 +1,7 @@
 using System.Buffers.Binary;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Globalization;
 using Platform.Json;
@@ -6,10 +9,10 @@ using Platform.Json;
 namespace Platform.World;
 
 /// <summary>
-/// Turns a glTF file into one self-contained binary glTF that the glTF reader takes as it is:
-/// every reference and size checked against the data that is really there and against the
-/// limits, compressed geometry decoded into plain buffer views, outside buffers and images
-/// taken in. All walks are loops, so nothing the file says about its depth reaches the stack.
+/// Turns a glTF file into glTF JSON and the one buffer its views lie in, which the glTF reader
+/// takes as they are: every reference and size checked against the data that is really there and
+/// against the limits, compressed geometry decoded into plain buffer views, outside buffers and
+/// images taken in. All walks are loops, so nothing the file says about its depth reaches the stack.
 /// Each refusal is an <see cref="InvalidDataException"/> whose message says why.
 /// </summary>
 internal static class GltfPreparation
@@ -25,7 +28,13 @@ internal static class GltfPreparation
 
     public static bool IsGlb(ReadOnlySpan<byte> data) => data.Length >= 4 && BinaryPrimitives.ReadUInt32LittleEndian(data) == Magic;
 
-    public static byte[] Prepare(byte[] data, Func<string, byte[]>? external, ModelLimits limits)
+    /// <summary>The name the JSON gives its buffer.</summary>
+    public const string BufferName = "model.bin";
+
+    /// <summary>The JSON, and the buffer it names <see cref="BufferName"/> (null when it has none).</summary>
+    public readonly record struct Prepared(byte[] Json, byte[]? Buffer);
+
+    public static Prepared Prepare(byte[] data, Func<string, byte[]>? external, ModelLimits limits)
     {
         if (data.LongLength > limits.MaxFileBytes) throw Refuse($"the file is {data.LongLength} bytes long, more than the {limits.MaxFileBytes} a model may have");
         ReadOnlyMemory<byte> json;
@@ -38,7 +47,9 @@ internal static class GltfPreparation
 
         var document = new Document(ParseJson(json.Span), bin, external, limits);
         document.Check();
-        if (glb && !document.Changed) return data;
+        // A binary glTF whose data stays as it is keeps it where it lies: the reader gets the whole
+        // file as the buffer, each view moved by where the binary chunk begins, and copies nothing.
+        if (glb && !document.Changed && document.InOneBuffer) return document.InFile(data, bin?.Offset ?? 0);
         return document.Write();
     }
 
@@ -153,6 +164,9 @@ internal static class GltfPreparation
             Meshes(instances);
             Decompress();
             Indices();
+            Sparse();
+            Attributes();
+            Skins();
             Images();
         }
 
@@ -332,6 +346,11 @@ internal static class GltfPreparation
             if (offset < 0 || offset + bytes > length) throw Refuse($"{what} reach past buffer view {view}");
         }
 
+        private static readonly string[] TransformKeys = ["matrix", "translation", "rotation", "scale"];
+
+        private static bool FiniteNumber(JsonNode node)
+            => node.Kind == JsonKind.Number && float.TryParse(node.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value);
+
         /// <summary>Checks that the nodes form trees of bounded depth; answers how often each mesh is shown.</summary>
         private Dictionary<int, long> Nodes()
         {
@@ -348,6 +367,9 @@ internal static class GltfPreparation
                 string what = "node " + i;
                 OptionalIndex(n, "mesh", meshes, what, "mesh");
                 OptionalIndex(n, "skin", skins, what, "skin");
+                foreach (var key in TransformKeys)
+                    if (n[key].IsPresent && (Arr(n[key]) is not { } values || values.Children.Any(v => !FiniteNumber(v))))
+                        throw Refuse($"{what} has a {key} that is not of finite numbers");
                 var list = Arr(n["children"]) ?? JsonNode.NewArray();
                 children[i] = new int[list.Count];
                 for (int c = 0; c < list.Count; c++)
@@ -384,8 +406,17 @@ internal static class GltfPreparation
 
             var skinList = Array("skins");
             for (int s = 0; s < skinList.Count; s++)
+            {
+                int tree = -1;
                 foreach (var joint in Arr(ObjectAt(skinList, s, "skin")["joints"])?.Children ?? [])
+                {
                     if (Whole(joint) is not long ji || ji < 0 || ji >= nodes.Count) throw Refuse($"skin {s} names a joint that is no node");
+                    int top = (int)ji;
+                    while (parent[top] != -1) top = parent[top];
+                    if (tree != -1 && top != tree) throw Refuse($"skin {s} has joints in more than one node tree");
+                    tree = top;
+                }
+            }
 
             // The nodes that are shown: those of the scene the model is built from.
             var instances = new Dictionary<int, long>();
@@ -612,6 +643,7 @@ internal static class GltfPreparation
         }
 
         /// <summary>Every index of every primitive names a vertex the primitive has.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Indices()
         {
             var meshes = Array("meshes");
@@ -631,18 +663,225 @@ internal static class GltfPreparation
                     if (type != "SCALAR" || componentType is not (5121 or 5123 or 5125)) throw Refuse($"{what} has an index accessor that is not of whole numbers");
                     if (a["sparse"].IsPresent) throw Refuse($"{what} has sparse indices");
                     if (Int(a, "bufferView", "") is not long viewIndex) continue;
+                    if (viewObjects[(int)viewIndex]["byteStride"].IsPresent) throw Refuse($"{what} has its indices in buffer view {viewIndex}, which has a byteStride");
                     if (views[(int)viewIndex] is not { } data) throw Refuse($"{what} has its indices in buffer view {viewIndex}, which has no data");
                     int size = ComponentSize(componentType);
-                    long stride = Int(viewObjects[(int)viewIndex], "byteStride", "") ?? size;
-                    var span = data.Span[(int)(Int(a, "byteOffset", "") ?? 0)..];
-                    for (long i = 0; i < count; i++)
+                    var span = data.Span.Slice((int)(Int(a, "byteOffset", "") ?? 0), (int)count * size);
+                    // The largest value of the type restarts a strip on the GPU; it names no vertex.
+                    uint restart = size switch { 1 => byte.MaxValue, 2 => ushort.MaxValue, _ => uint.MaxValue };
+                    uint largest = size switch
                     {
-                        var at = span[(int)(i * stride)..];
+                        1 => Largest(span),
+                        2 => Largest(MemoryMarshal.Cast<byte, ushort>(span)),
+                        _ => Largest(MemoryMarshal.Cast<byte, uint>(span)),
+                    };
+                    if (largest < vertices && largest != restart) continue;
+                    for (int i = 0; i < count; i++)
+                    {
+                        var at = span[(i * size)..];
                         uint value = size switch { 1 => at[0], 2 => BinaryPrimitives.ReadUInt16LittleEndian(at), _ => BinaryPrimitives.ReadUInt32LittleEndian(at) };
+                        if (value == restart) throw Refuse($"{what} has the index {value}, which restarts a strip and names no vertex");
                         if (value >= vertices) throw Refuse($"{what} has the index {value}, but only {vertices} vertices");
                     }
                 }
             }
+        }
+
+        /// <summary>The elements a sparse accessor replaces are named in increasing order, each one it has.</summary>
+        private void Sparse()
+        {
+            for (int i = 0; i < Accessors.Count; i++)
+            {
+                if (Obj(Accessors[i]["sparse"]) is not { } sparse) continue;
+                string what = "accessor " + i;
+                var part = sparse["indices"];
+                int view = (int)Int(part, "bufferView", what)!;
+                if (views[view] is not { } data) throw Refuse($"{what} has its sparse indices in buffer view {view}, which has no data");
+                int size = ComponentSize(Int(part, "componentType", what) ?? 0);
+                long n = Int(sparse, "count", what) ?? 0, count = Shape(i).Count;
+                var span = data.Span.Slice((int)(Int(part, "byteOffset", what) ?? 0), (int)n * size);
+                long previous = -1;
+                for (int k = 0; k < n; k++)
+                {
+                    var at = span[(k * size)..];
+                    uint index = size switch { 1 => at[0], 2 => BinaryPrimitives.ReadUInt16LittleEndian(at), _ => BinaryPrimitives.ReadUInt32LittleEndian(at) };
+                    if (index >= count) throw Refuse($"{what} has the sparse index {index}, but only {count} elements");
+                    if (index <= previous) throw Refuse($"{what} has sparse indices that do not increase");
+                    previous = index;
+                }
+            }
+        }
+
+        private readonly HashSet<int> checkedData = [];
+
+        private static string ComponentName(long type) => type switch
+        {
+            5120 => "byte", 5121 => "unsigned byte", 5122 => "short", 5123 => "unsigned short", 5125 => "unsigned int", _ => "float",
+        };
+
+        /// <summary>
+        /// Every vertex attribute has the shape its meaning asks for (quantised integers only where
+        /// KHR_mesh_quantization allows them), all of a primitive's attributes have one count, and
+        /// their floating-point data holds finite numbers, the positions within their min and max.
+        /// </summary>
+        private void Attributes()
+        {
+            bool quantized = Names(root, "extensionsUsed").Contains("KHR_mesh_quantization");
+            var meshes = Array("meshes");
+            for (int m = 0; m < meshes.Count; m++)
+            {
+                var primitives = meshes[m]["primitives"];
+                for (int p = 0; p < primitives.Count; p++)
+                {
+                    var attributes = primitives[p]["attributes"];
+                    string what = $"primitive {p} of mesh {m}";
+                    long? positions = null;
+                    foreach (var semantic in attributes.Keys)
+                    {
+                        int accessor = (int)Int(attributes, semantic, what)!;
+                        var a = Accessors[accessor];
+                        var (count, componentType, type) = Shape(accessor);
+                        bool normalized = a["normalized"].Kind == JsonKind.True;
+                        string name = semantic.Split('_')[0];
+                        bool fits = name switch
+                        {
+                            "POSITION" => type == "VEC3" && (componentType == 5126 || quantized && componentType != 5125),
+                            "NORMAL" => type == "VEC3" && (componentType == 5126 || quantized && componentType is 5120 or 5122 && normalized),
+                            "TANGENT" => type == "VEC4" && (componentType == 5126 || quantized && componentType is 5120 or 5122 && normalized),
+                            "TEXCOORD" => type == "VEC2" && (componentType == 5126 || componentType is 5121 or 5123 && normalized || quantized && componentType != 5125),
+                            "COLOR" => type is "VEC3" or "VEC4" && (componentType == 5126 || componentType is 5121 or 5123 && normalized),
+                            "JOINTS" => type == "VEC4" && componentType is 5121 or 5123,
+                            "WEIGHTS" => type == "VEC4" && (componentType == 5126 || componentType is 5121 or 5123 && normalized),
+                            _ => true,
+                        };
+                        if (!fits) throw Refuse($"{what} has its {semantic} in accessor {accessor}, of {type} {ComponentName(componentType)}{(normalized ? " normalised" : "")}, which a {semantic} cannot be");
+                        if (semantic == "POSITION") positions = count;
+                        if (componentType == 5126 && checkedData.Add(accessor)) Finite(accessor, semantic == "POSITION");
+                    }
+                    if (positions is not long vertices) continue;
+                    foreach (var semantic in attributes.Keys)
+                    {
+                        long count = Shape((int)Int(attributes, semantic, what)!).Count;
+                        if (count != vertices) throw Refuse($"{what} has {count} values of its {semantic} for {vertices} vertices");
+                    }
+                    Skinning(attributes, (int)vertices, what);
+                }
+            }
+        }
+
+        /// <summary>Every joint a vertex names is one a skin of the file has.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void Skinning(JsonNode attributes, int vertices, string what)
+        {
+            int joints = 0;
+            foreach (var skin in Array("skins").Children) joints = Math.Max(joints, Arr(skin["joints"])?.Count ?? 0);
+            if (joints == 0) return;
+            for (int set = 0; attributes["JOINTS_" + set].IsPresent; set++)
+            {
+                var a = Accessors[(int)Int(attributes, "JOINTS_" + set, what)!];
+                if (a["sparse"].IsPresent || Int(a, "bufferView", "") is not long view || views[(int)view] is not { } data) continue;
+                int size = ComponentSize(Int(a, "componentType", "") ?? 0);
+                int stride = (int)(Int(viewObjects[(int)view], "byteStride", "") ?? 4 * size);
+                var span = data.Span[(int)(Int(a, "byteOffset", "") ?? 0)..];
+                for (int v = 0; v < vertices; v++)
+                    for (int c = 0; c < 4; c++)
+                    {
+                        var at = span[(v * stride + c * size)..];
+                        uint joint = size == 1 ? at[0] : BinaryPrimitives.ReadUInt16LittleEndian(at);
+                        if (joint >= joints) throw Refuse($"{what} has a vertex held by joint {joint}, but its skins have {joints} joints");
+                    }
+            }
+        }
+
+        /// <summary>The floats of an accessor are finite numbers; with bounds, within its min and max.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void Finite(int accessor, bool bounded)
+        {
+            var a = Accessors[accessor];
+            if (a["sparse"].IsPresent || Int(a, "bufferView", "") is not long viewIndex) return;
+            if (views[(int)viewIndex] is not { } data) return;
+            var (count, _, type) = Shape(accessor);
+            int components = Components(type), element = components * 4;
+            int stride = (int)(Int(viewObjects[(int)viewIndex], "byteStride", "") ?? element);
+            var bytes = data.Span[(int)(Int(a, "byteOffset", "") ?? 0)..];
+            string what = "accessor " + accessor;
+            if (stride == element && !bounded)
+            {
+                if (!AllFinite(MemoryMarshal.Cast<byte, float>(bytes[..((int)count * element)]))) throw Refuse($"{what} holds a number that is not finite");
+                return;
+            }
+            Span<float> min = stackalloc float[components], max = stackalloc float[components];
+            min.Fill(float.PositiveInfinity);
+            max.Fill(float.NegativeInfinity);
+            float sum = 0;
+            for (int e = 0; e < count; e++)
+            {
+                var values = MemoryMarshal.Cast<byte, float>(bytes.Slice(e * stride, element));
+                for (int c = 0; c < values.Length; c++)
+                {
+                    float v = values[c];
+                    sum += v - v;
+                    if (v < min[c]) min[c] = v;
+                    if (v > max[c]) max[c] = v;
+                }
+            }
+            if (sum != 0) throw Refuse($"{what} holds a number that is not finite");
+            if (!bounded || Arr(a["min"]) is not { } low || Arr(a["max"]) is not { } high) return;
+            if (low.Count != components || high.Count != components) throw Refuse($"{what} has a min and max of other than {components} numbers");
+            for (int c = 0; c < components; c++)
+            {
+                if (low[c].Kind != JsonKind.Number || high[c].Kind != JsonKind.Number
+                    || !float.TryParse(low[c].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float lo)
+                    || !float.TryParse(high[c].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float hi))
+                    throw Refuse($"{what} has a min or max that is not a number");
+                if (min[c] < lo || max[c] > hi) throw Refuse($"{what} holds values from {min[c]} to {max[c]}, outside its min {lo} and max {hi}");
+            }
+        }
+
+        /// <summary>Whether every value is a finite number: x − x is 0 for those, not a number for the rest.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private static bool AllFinite(ReadOnlySpan<float> values)
+        {
+            var sum = Vector<float>.Zero;
+            int i = 0;
+            for (; i + Vector<float>.Count <= values.Length; i += Vector<float>.Count)
+            {
+                var v = new Vector<float>(values[i..]);
+                sum += v - v;
+            }
+            float rest = Vector.Sum(sum);
+            for (; i < values.Length; i++) rest += values[i] - values[i];
+            return rest == 0;
+        }
+
+        /// <summary>A skin's inverse bind matrices are 4 × 4 float matrices, one for each of its joints.</summary>
+        private void Skins()
+        {
+            var skins = Array("skins");
+            for (int s = 0; s < skins.Count; s++)
+            {
+                var skin = skins[s];
+                int joints = Arr(skin["joints"])?.Count ?? 0;
+                if (joints == 0) throw Refuse($"skin {s} has no joints");
+                if (OptionalIndex(skin, "inverseBindMatrices", Accessors.Count, "skin " + s, "accessor") is not int accessor) continue;
+                var (count, componentType, type) = Shape(accessor);
+                if (type != "MAT4" || componentType != 5126) throw Refuse($"skin {s} has its inverse bind matrices in accessor {accessor}, of {type} {ComponentName(componentType)}, not of 4 × 4 float matrices");
+                if (count != joints) throw Refuse($"skin {s} has {count} inverse bind matrices for its {joints} joints");
+                if (checkedData.Add(accessor)) Finite(accessor, false);
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private static uint Largest<T>(ReadOnlySpan<T> values) where T : unmanaged, IBinaryInteger<T>, IUnsignedNumber<T>
+        {
+            var most = Vector<T>.Zero;
+            int i = 0;
+            for (; i + Vector<T>.Count <= values.Length; i += Vector<T>.Count)
+                most = Vector.Max(most, new Vector<T>(values[i..]));
+            T largest = T.Zero;
+            for (int lane = 0; lane < Vector<T>.Count; lane++) largest = T.Max(largest, most[lane]);
+            for (; i < values.Length; i++) largest = T.Max(largest, values[i]);
+            return uint.CreateTruncating(largest);
         }
 
         private void Images()
@@ -702,8 +941,21 @@ internal static class GltfPreparation
                 throw Refuse($"{what} is {w} × {h} pixels, larger than the {limits.MaxTextureSide} × {limits.MaxTextureSide} a texture may have");
         }
 
+        /// <summary>Every view lies in the file's one buffer, its binary chunk.</summary>
+        public bool InOneBuffer => buffers.Count == 0 || buffers.Count == 1 && buffers[0] != null;
+
+        public Prepared InFile(byte[] file, int chunkOffset)
+        {
+            if (buffers.Count == 0) return new Prepared(Encoding.UTF8.GetBytes(root.ToJson()), null);
+            foreach (var v in viewObjects) v["byteOffset"] = Num((Int(v, "byteOffset", "") ?? 0) + chunkOffset);
+            var buffer = root["buffers"][0];
+            buffer["byteLength"] = Num(file.Length);
+            buffer["uri"] = JsonNode.FromString(BufferName);
+            return new Prepared(Encoding.UTF8.GetBytes(root.ToJson()), file);
+        }
+
         /// <summary>One buffer holding the views something refers to, in the order of their indices.</summary>
-        public byte[] Write()
+        public Prepared Write()
         {
             var used = new bool[viewObjects.Count];
             void Use(JsonNode o) { if (Int(o, "bufferView", "") is long v && v >= 0 && v < used.Length) used[v] = true; }
@@ -745,31 +997,13 @@ internal static class GltfPreparation
             root["bufferViews"] = kept;
             var buffer = JsonNode.NewObject();
             buffer["byteLength"] = Num(length);
+            buffer["uri"] = JsonNode.FromString(BufferName);
             if (length > 0) root["buffers"] = NewArray([buffer]);
             else root.Remove("buffers");
-
-            var json = Encoding.UTF8.GetBytes(root.ToJson());
-            int jsonPadded = (json.Length + 3) & ~3;
-            long binPadded = (length + 3) & ~3L;
-            long total = 12 + 8 + jsonPadded + (length > 0 ? 8 + binPadded : 0);
-            if (total > int.MaxValue - 64) throw Refuse("its data is larger than a model may have");
-            var glb = new byte[total];
-            var span = glb.AsSpan();
-            BinaryPrimitives.WriteUInt32LittleEndian(span, Magic);
-            BinaryPrimitives.WriteUInt32LittleEndian(span[4..], 2);
-            BinaryPrimitives.WriteUInt32LittleEndian(span[8..], (uint)total);
-            BinaryPrimitives.WriteUInt32LittleEndian(span[12..], (uint)jsonPadded);
-            BinaryPrimitives.WriteUInt32LittleEndian(span[16..], JsonChunk);
-            json.CopyTo(span[20..]);
-            span.Slice(20 + json.Length, jsonPadded - json.Length).Fill((byte)' ');
-            if (length > 0)
-            {
-                int at = 20 + jsonPadded;
-                BinaryPrimitives.WriteUInt32LittleEndian(span[at..], (uint)binPadded);
-                BinaryPrimitives.WriteUInt32LittleEndian(span[(at + 4)..], BinChunk);
-                foreach (var (data, offset) in placed) data.Span.CopyTo(span[(at + 8 + (int)offset)..]);
-            }
-            return glb;
+            if (length > int.MaxValue - 64) throw Refuse("its data is larger than a model may have");
+            var bytes = new byte[length];
+            foreach (var (data, offset) in placed) data.Span.CopyTo(bytes.AsSpan((int)offset));
+            return new Prepared(Encoding.UTF8.GetBytes(root.ToJson()), length > 0 ? bytes : null);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Scenes;
 
 namespace Platform.World;
@@ -102,6 +103,7 @@ public sealed class Mesh : EngineObject
         Changed();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RecalculateBounds()
     {
         if (vertices.Length == 0) { Bounds = default; return; }
@@ -150,6 +152,7 @@ public sealed class Mesh : EngineObject
     /// <summary>Frees the GPU copy (the CPU data stays, so the mesh can still be drawn later).</summary>
     public void ReleaseGpu() => Gpu.Release();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int[] CheckIndices(int[] indices, bool copy = true)
     {
         ArgumentNullException.ThrowIfNull(indices);

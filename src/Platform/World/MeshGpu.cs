@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -33,58 +35,131 @@ internal sealed class MeshGpu
         {
             var indices = mesh.SubMeshSpan(s);
             if (indices.Length == 0 || mesh.VertexCount == 0) { parts[s] = []; continue; }
-            parts[s] = mesh.VertexCount <= ushort.MaxValue ? [Indexed(mesh, indices)] : Chunked(mesh, indices);
-            for (int c = 0; c < parts[s].Length; c++)
-            {
-                Raylib.UploadMesh(ref parts[s][c], false);
-                FreeVertexArrays(ref parts[s][c]);
-            }
+            if (mesh.VertexCount > ushort.MaxValue) { parts[s] = Chunked(mesh, s); continue; }
+            var whole = Gather(mesh, indices, null);
+            Send(ref whole);
+            parts[s] = [whole];
         }
     }
 
-    private static unsafe RlMesh Indexed(Mesh mesh, ReadOnlySpan<int> indices)
+    private static void Send(ref RlMesh m)
     {
-        int n = mesh.VertexCount;
-        var m = Allocate(n, indices.Length / 3);
-        for (int i = 0; i < n; i++) WriteVertex(mesh, ref m, i, i);
-        for (int i = 0; i < indices.Length; i++) m.Indices[i] = (ushort)indices[i];
-        return m;
+        Raylib.UploadMesh(ref m, false);
+        FreeVertexArrays(ref m);
     }
 
     // Raylib's meshes index with 16 bits: a larger mesh goes in pieces, each of consecutive
     // triangles and at most 65,535 vertices, only the vertices shared across a cut held twice.
-    private static unsafe RlMesh[] Chunked(Mesh mesh, ReadOnlySpan<int> indices)
+    // Where the pieces begin takes one pass over the corners; then workers gather each piece's
+    // vertices while the pieces already gathered go to the GPU.
+    private static RlMesh[] Chunked(Mesh mesh, int subMesh)
     {
-        var chunks = new List<RlMesh>();
-        var local = new int[mesh.VertexCount];
-        var used = new List<int>();
-        var corners = new List<ushort>();
-        int stamp = 0;
-        var seen = new int[mesh.VertexCount];
-        int at = 0;
-        while (at < indices.Length)
+        var cuts = Cuts(mesh.SubMeshSpan(subMesh), mesh.VertexCount);
+        var pieces = new RlMesh[cuts.Count - 1];
+        var gathering = new Task[pieces.Length];
+        for (int c = 0; c < pieces.Length; c++)
         {
-            stamp++;
-            used.Clear();
-            corners.Clear();
-            while (at + 2 < indices.Length && used.Count + 3 <= ushort.MaxValue)
-            {
-                for (int c = 0; c < 3; c++)
-                {
-                    int v = indices[at + c];
-                    if (seen[v] != stamp) { seen[v] = stamp; local[v] = used.Count; used.Add(v); }
-                    corners.Add((ushort)local[v]);
-                }
-                at += 3;
-            }
-            if (corners.Count == 0) break;
-            var m = Allocate(used.Count, corners.Count / 3);
-            for (int i = 0; i < used.Count; i++) WriteVertex(mesh, ref m, i, used[i]);
-            for (int i = 0; i < corners.Count; i++) m.Indices[i] = corners[i];
-            chunks.Add(m);
+            int piece = c;
+            gathering[c] = Task.Run(() => pieces[piece] = Gather(mesh, mesh.SubMeshSpan(subMesh)[cuts[piece]..cuts[piece + 1]], mesh.VertexCount));
         }
-        return chunks.ToArray();
+        int sent = 0;
+        try
+        {
+            for (; sent < pieces.Length; sent++)
+            {
+                gathering[sent].GetAwaiter().GetResult();
+                Send(ref pieces[sent]);
+            }
+            return pieces;
+        }
+        catch
+        {
+            // What was sent goes with its buffers; what was gathered only, with its memory.
+            try { Task.WaitAll(gathering); } catch (AggregateException) { }
+            for (int c = 0; c < pieces.Length; c++)
+                if (c < sent) Raylib.UnloadMesh(pieces[c]);
+                else if (gathering[c].IsCompletedSuccessfully) FreeGathered(pieces[c]);
+            throw;
+        }
     }
+
+    /// <summary>The first corner of each piece, and the end of the last.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static List<int> Cuts(ReadOnlySpan<int> indices, int vertexCount)
+    {
+        var cuts = new List<int> { 0 };
+        var seen = new int[vertexCount];
+        int stamp = 1, used = 0, at = 0;
+        for (; at + 2 < indices.Length; at += 3)
+        {
+            if (used + 3 > ushort.MaxValue)
+            {
+                cuts.Add(at);
+                stamp++;
+                used = 0;
+            }
+            for (int c = 0; c < 3; c++)
+            {
+                int v = indices[at + c];
+                if (seen[v] != stamp) { seen[v] = stamp; used++; }
+            }
+        }
+        cuts.Add(at);
+        return cuts;
+    }
+
+    /// <summary>
+    /// The vertices the corners use, in the order they are first used, and the corners as indices
+    /// into them; with no vertex count given, the corners index the mesh's vertices as they are.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static unsafe RlMesh Gather(Mesh mesh, ReadOnlySpan<int> corners, int? vertexCount)
+    {
+        int[]? local = null, used = null;
+        try
+        {
+            int count;
+            if (vertexCount is int all)
+            {
+                local = ArrayPool<int>.Shared.Rent(all);
+                used = ArrayPool<int>.Shared.Rent(ushort.MaxValue);
+                local.AsSpan(0, all).Fill(-1);
+                count = 0;
+                foreach (int v in corners)
+                    if (local[v] < 0) { local[v] = count; used[count++] = v; }
+            }
+            else count = mesh.VertexCount;
+            var m = Allocate(count, corners.Length / 3);
+            if (local != null)
+                for (int i = 0; i < corners.Length; i++) m.Indices[i] = (ushort)local[corners[i]];
+            else
+                for (int i = 0; i < corners.Length; i++) m.Indices[i] = (ushort)corners[i];
+            var positions = mesh.VertexSpan;
+            var normals = mesh.NormalSpan;
+            var uvs = mesh.UvSpan;
+            var colors = mesh.ColorSpan;
+            var vertices = new Span<Vector3>(m.Vertices, count);
+            var normalsOut = new Span<Vector3>(m.Normals, count);
+            var uvsOut = new Span<Vector2>(m.TexCoords, count);
+            var colorsOut = new Span<Color32>(m.Colors, count);
+            for (int i = 0; i < count; i++)
+            {
+                int from = used != null ? used[i] : i;
+                vertices[i] = positions[from];
+                normalsOut[i] = from < normals.Length ? normals[from] : Vector3.UnitY;
+                uvsOut[i] = from < uvs.Length ? uvs[from] : Vector2.Zero;
+                colorsOut[i] = from < colors.Length ? (Color32)colors[from] : WhiteVertex;
+            }
+            return m;
+        }
+        finally
+        {
+            if (local != null) ArrayPool<int>.Shared.Return(local);
+            if (used != null) ArrayPool<int>.Shared.Return(used);
+        }
+    }
+
+    private static readonly Color32 WhiteVertex = Color.White;
 
     private static unsafe RlMesh Allocate(int vertexCount, int triangleCount)
     {
@@ -97,19 +172,13 @@ internal sealed class MeshGpu
         return m;
     }
 
-    private static unsafe void WriteVertex(Mesh mesh, ref RlMesh m, int to, int from)
+    private static unsafe void FreeGathered(RlMesh m)
     {
-        var p = mesh.VertexSpan[from];
-        var normals = mesh.NormalSpan;
-        var uvs = mesh.UvSpan;
-        var colors = mesh.ColorSpan;
-        var n = from < normals.Length ? normals[from] : Vector3.UnitY;
-        var uv = from < uvs.Length ? uvs[from] : Vector2.Zero;
-        Color32 c = from < colors.Length ? colors[from] : Color.White;
-        m.Vertices[to * 3] = p.X; m.Vertices[to * 3 + 1] = p.Y; m.Vertices[to * 3 + 2] = p.Z;
-        m.Normals[to * 3] = n.X; m.Normals[to * 3 + 1] = n.Y; m.Normals[to * 3 + 2] = n.Z;
-        m.TexCoords[to * 2] = uv.X; m.TexCoords[to * 2 + 1] = uv.Y;
-        m.Colors[to * 4] = c.R; m.Colors[to * 4 + 1] = c.G; m.Colors[to * 4 + 2] = c.B; m.Colors[to * 4 + 3] = c.A;
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
+        Raylib.MemFree(m.Colors);
+        Raylib.MemFree(m.Indices);
     }
 
     // The buffers hold the data now. The index array stays: Raylib's draw call tests it to choose indexed drawing.

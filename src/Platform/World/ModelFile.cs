@@ -59,14 +59,20 @@ public sealed class ModelFile
 
     private static ModelFile Parse(byte[] data, string name, Func<string, byte[]>? external, ModelLimits limits)
     {
-        byte[] glb;
-        try { glb = GltfPreparation.Prepare(data, external, limits); }
+        GltfPreparation.Prepared prepared;
+        try { prepared = GltfPreparation.Prepare(data, external, limits); }
         catch (InvalidDataException ex) { return new ModelFile(name, null, ex.Message); }
         catch (OutOfMemoryException) { return new ModelFile(name, null, "the model needs more memory than there is"); }
         try
         {
-            using var stream = new MemoryStream(glb, writable: false);
-            return new ModelFile(name, ModelRoot.ReadGLB(stream, new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.TryFix }), null);
+            // What the reader's own validation pass would refuse that matters here was checked above;
+            // the pass itself takes most of the reader's time on a large model.
+            var context = ReadContext.Create(uri => uri == GltfPreparation.BufferName && prepared.Buffer is { } buffer
+                    ? new ArraySegment<byte>(buffer)
+                    : throw new InvalidDataException($"it refers to \"{uri}\", which is not its own data"))
+                .WithSettingsFrom(new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip });
+            using var stream = new MemoryStream(prepared.Json, writable: false);
+            return new ModelFile(name, context.ReadTextSchema2(stream), null);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Logging;
 using Platform.Scenes;
 using SharpGLTF.Schema2;
@@ -161,14 +162,16 @@ public static class ModelTemplates
             var normal = normals.AsSpan(offset, count);
             var uv = uvs.AsSpan(offset, count);
             Read(p, position, a => a.AsVector3Array());
-            if (primitive.GetVertexAccessor("NORMAL") is { } n) Read(n, normal, a => a.AsVector3Array());
+            var n = primitive.GetVertexAccessor("NORMAL");
+            bool withNormals = n != null;
+            if (n != null) Read(n, normal, a => a.AsVector3Array());
             var baseColor = primitive.Material?.FindChannel("BaseColor");
             // The one texture-coordinate set of the mesh is the one the base colour is read with.
             int set = baseColor?.TextureTransform?.TextureCoordinateOverride ?? baseColor?.TextureCoordinate ?? 0;
             if ((primitive.GetVertexAccessor("TEXCOORD_" + set) ?? primitive.GetVertexAccessor("TEXCOORD_0")) is { } t)
             {
                 Read(t, uv, a => a.AsVector2Array());
-                for (int i = 0; i < uv.Length; i++) uv[i].Y = 1f - uv[i].Y;
+                FlipV(uv);
             }
             if (primitive.GetVertexAccessor("COLOR_0")?.AsColorArray(1f) is { } c)
             {
@@ -181,11 +184,7 @@ public static class ModelTemplates
                     position[i] = Vector3.Transform(position[i], pose[i]);
                     if (normal[i] != Vector3.Zero) normal[i] = Vector3.Normalize(Vector3.TransformNormal(normal[i], pose[i]));
                 }
-            for (int i = 0; i < count; i++)
-            {
-                position[i].X = -position[i].X;
-                normal[i].X = -normal[i].X;
-            }
+            Mirror(position, normal, withNormals);
             subMeshes[part] = Triangles(primitive, offset, count);
             materials[part] = MaterialOf(primitive.Material, context);
             offset += count;
@@ -196,6 +195,27 @@ public static class ModelTemplates
         var result = (mesh, materials);
         if (skinned == null) context.Meshes[source.LogicalIndex] = result;
         return result;
+    }
+
+    // The data loops run once per model: optimised at once rather than after many calls.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FlipV(Span<Vector2> uv)
+    {
+        for (int i = 0; i < uv.Length; i++) uv[i].Y = 1f - uv[i].Y;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Mirror(Span<Vector3> position, Span<Vector3> normal, bool withNormals)
+    {
+        var flip = new Vector3(-1, 1, 1);
+        for (int i = 0; i < position.Length; i++) position[i] *= flip;
+        for (int i = 0; i < normal.Length; i++)
+        {
+            var n = normal[i] * flip;
+            // Files carry normals a little off unit length, and now and then a zero one, which would light nothing.
+            if (withNormals && MathF.Abs(n.LengthSquared() - 1) > 1e-3f) n = n == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(n);
+            normal[i] = n;
+        }
     }
 
     /// <summary>
@@ -244,6 +264,7 @@ public static class ModelTemplates
         return indices.ToArray();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Corners<T>(ReadOnlySpan<T> indices, int[] into, int offset) where T : unmanaged, System.Numerics.IBinaryInteger<T>
     {
         // Mirroring x turns the winding around; swapping two corners turns it back. A value past

@@ -3,6 +3,11 @@ using Platform.Logging;
 
 namespace Platform.Tests.Logs;
 
+/// <summary>Some of these tests put writers of their own in the console's place, so no other test may write to it meanwhile.</summary>
+[CollectionDefinition("Console", DisableParallelization = true)]
+public sealed class ConsoleCollection;
+
+[Collection("Console")]
 public class LongLineTests
 {
     /// <summary>Several pieces of the writer long, with two- to four-byte characters across every piece border.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Tests.Host;
+using Platform.Scenes;
 using Platform.World;
 using SkiaSharp;
 
@@ -40,6 +41,44 @@ public sealed class WorldRenderingTests : IDisposable
         int red = 0;
         for (int y = 0; y < picture.Height; y++) if (picture[160, y].Red == 255 && picture[160, y].Green == 0) red++;
         Assert.InRange(red, 75, 95);
+    }
+
+    [WindowFact]
+    public void A_mesh_of_more_vertices_than_16_bit_indices_reach_is_drawn_whole_with_its_triangles_in_any_order()
+    {
+        using var t = new TestRuntime();
+        using var window = WorldScene.OpenWindow();
+        WorldScene.Camera(new Vector3(0, 0, -3));
+        // A 2 m square of 320 × 320 quads facing the camera (103,041 vertices), its triangles shuffled,
+        // so that every piece of it sent to the GPU takes vertices from all over the square.
+        const int n = 320;
+        var positions = new Vector3[(n + 1) * (n + 1)];
+        for (int y = 0; y <= n; y++)
+            for (int x = 0; x <= n; x++) positions[y * (n + 1) + x] = new Vector3(2f * x / n - 1, 2f * y / n - 1, 0);
+        var triangles = new List<int[]>();
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = y * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
+                triangles.Add([a, c, b]);
+                triangles.Add([b, c, d]);
+            }
+        var order = triangles.ToArray();
+        new Random(7).Shuffle(order);
+        var mesh = new Mesh("Square");
+        mesh.SetData(positions, null, null, order.SelectMany(c => c).ToArray());
+        var square = new GameObject("Square");
+        square.AddComponent<MeshFilter>().SharedMesh = mesh;
+        square.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Unlit/Color")!) { Color = Color.Red };
+
+        var picture = WorldScene.Shoot(window, File("square.png"));
+
+        // 2 m at 3 m fill 2 / (2 · 3 · tan 30°) of the height: 139 of 240 pixels.
+        for (int y = 120 - 62; y <= 120 + 62; y++)
+            for (int x = 160 - 62; x <= 160 + 62; x++)
+                Assert.True(picture[x, y].Red == 255 && picture[x, y].Green == 0, $"({x}, {y}) is not red");
+        foreach (var (x, y) in new[] { (160 - 76, 120), (160 + 76, 120), (160, 120 - 76), (160, 120 + 76) })
+            Assert.Equal(SKColors.White, picture[x, y]);
     }
 
     [WindowFact]
