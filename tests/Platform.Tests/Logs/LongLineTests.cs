@@ -67,6 +67,56 @@ public class LongLineTests
         Assert.Equal(Encoding.UTF8.GetBytes(expected), stream.ToArray());
     }
 
+    /// <summary>A console that takes nothing until it is opened (or a guard's time has passed).</summary>
+    private sealed class ClosedConsole : MemoryStream
+    {
+        private readonly ManualResetEventSlim open = new();
+        public bool HeldUpTheCaller { get; private set; }
+
+        public void Open() => open.Set();
+
+        // A subclass of MemoryStream gets the writes of spans here too.
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (!open.Wait(TimeSpan.FromSeconds(30))) HeldUpTheCaller = true;
+            base.Write(buffer, offset, count);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) open.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+
+    [Fact]
+    public void A_long_line_does_not_hold_up_its_caller_and_the_lines_after_it_follow_it()
+    {
+        var text = Enumerable.Repeat((byte)'x', ConsoleLogSink.BackgroundLineBytes).ToArray();
+        using var stream = new ClosedConsole();
+        var console = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        var (output, error) = (Console.Out, Console.Error);
+        Console.SetOut(console);
+        Console.SetError(console);
+        try
+        {
+            using var sink = new ConsoleLogSink(stream, stream);
+            ((ILogSink)sink).Write(LogLevel.Info, "Anfang: ", text);
+            sink.Write(LogLevel.Info, "danach");
+            sink.Write(LogLevel.Warning, "Warnung");
+            stream.Open();
+            sink.Flush();
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Console.SetError(error);
+        }
+        Assert.False(stream.HeldUpTheCaller);
+        var nl = Environment.NewLine;
+        Assert.Equal("Anfang: " + Encoding.ASCII.GetString(text) + nl + "danach" + nl + "Warning: Warnung" + nl, Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
     [Fact]
     public void A_line_kept_in_memory_is_found_in_its_prefix_its_text_and_across_both()
     {
