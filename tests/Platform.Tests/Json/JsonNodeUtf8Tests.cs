@@ -101,6 +101,19 @@ public class JsonNodeUtf8Tests
     }
 
     [Fact]
+    public void A_large_text_that_is_not_utf8_throughout_is_written_with_replacement_characters()
+    {
+        var bytes = Encoding.UTF8.GetBytes("{\"objects\":[\"" + new string('x', 1_500_000) + "\",\"ab\"]}");
+        bytes[^5] = 0xFF; // the "a" of the last text
+        var tree = JsonNode.ParseKeeping(bytes);
+
+        var written = tree.ToJsonUtf8();
+
+        Assert.Equal(Encoding.UTF8.GetBytes(tree.ToJson()), written.ToArray());
+        Assert.EndsWith("\"\uFFFDb\"]}", Encoding.UTF8.GetString(written.Span));
+    }
+
+    [Fact]
     public void Broken_text_is_refused_with_its_place()
     {
         Assert.False(JsonNode.TryParseKeeping("{\"a\":"u8.ToArray(), out var broken, out var error));
