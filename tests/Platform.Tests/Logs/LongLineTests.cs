@@ -3,6 +3,11 @@ using Platform.Logging;
 
 namespace Platform.Tests.Logs;
 
+/// <summary>Tests that take the process's console for a while, so no other test writes to it meanwhile.</summary>
+[CollectionDefinition("Console", DisableParallelization = true)]
+public sealed class ConsoleCollection;
+
+[Collection("Console")]
 public class LongLineTests
 {
     /// <summary>Several pieces of the writer long, with two- to four-byte characters across every piece border.</summary>
@@ -114,7 +119,12 @@ public class LongLineTests
         }
         Assert.False(stream.HeldUpTheCaller);
         var nl = Environment.NewLine;
-        Assert.Equal("Anfang: " + Encoding.ASCII.GetString(text) + nl + "danach" + nl + "Warning: Warnung" + nl, Encoding.UTF8.GetString(stream.ToArray()));
+        var written = Encoding.UTF8.GetString(stream.ToArray());
+        // In this order, whatever else the process wrote to its console meanwhile.
+        int line = written.IndexOf("Anfang: " + Encoding.ASCII.GetString(text) + nl, StringComparison.Ordinal);
+        int after = written.IndexOf(nl + "danach" + nl, StringComparison.Ordinal);
+        int warning = written.IndexOf(nl + "Warning: Warnung" + nl, StringComparison.Ordinal);
+        Assert.True(line >= 0 && after > line && warning > after, written.Length > 200 ? written[..100] + "…" + written[^100..] : written);
     }
 
     [Fact]
