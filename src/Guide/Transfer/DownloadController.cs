@@ -137,7 +137,12 @@ public partial class DownloadController : Behaviour
         string? failure = null;
         // The answer is parsed, logged and kept as the bytes it came in: a large catalogue is held once.
         var body = request.Data;
-        if (request.IsNetworkError || request.IsHttpError) failure = request.Error ?? "unknown error";
+        bool answered = !(request.IsNetworkError || request.IsHttpError);
+        var answer = body.AsMemory(body.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);
+        // An answer that may be a catalogue goes to disk beside the cache while it is parsed and
+        // checked; it replaces the cache only if it passes and is already in the written form.
+        using var staged = answered && Catalogue.StartsAsObject(body) ? Stage(path, answer) : null;
+        if (!answered) failure = request.Error ?? "unknown error";
         else if (!Catalogue.StartsAsObject(body)) failure = "the response is not a catalogue (not a JSON object)";
         else if (!JsonNode.TryParseKeeping(body, out var parsed, out var parseError)) failure = "the response is not a catalogue (" + parseError + ")";
         else if (!Catalogue.IsCatalogue(parsed)) failure = "the response is not a catalogue (\"objects\" is not a list)";
@@ -147,6 +152,7 @@ public partial class DownloadController : Behaviour
 
         if (fresh == null)
         {
+            staged?.Dispose();
             Log.Info("Error downloading drupal data: " + failure);
             Log.Info("Trying to get local data..");
             var cached = save.ReadCachedCatalogue();
@@ -154,12 +160,18 @@ public partial class DownloadController : Behaviour
             yield break;
         }
 
-        Log.Info("Succes downloading drupal data: ", body.AsMemory(body.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
+        Log.Info("Succes downloading drupal data: ", answer);
         var text = fresh.ToJsonUtf8();
         written = (fresh, text);
+        bool asStaged = staged != null && text.Span.Length == answer.Length
+            && (text.Span == answer.Span || text.Span.SequenceEqual(answer.Span));
+        if (!asStaged) staged?.Dispose();
+        // The interface keeps running while the staged copy reaches the disk.
+        else while (!staged!.IsWritten) yield return null;
         try
         {
-            AtomicFile.WriteAllBytes(path, text.Span);
+            if (asStaged) staged!.Commit();
+            else AtomicFile.WriteAllBytes(path, text.Span);
             SaveLoadController.CachedCatalogueWritten(path, fresh, text);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -167,6 +179,19 @@ public partial class DownloadController : Behaviour
             Log.Info("Error writing the catalogue cache " + path + ": " + ex.Message);
         }
         report.Report((true, fresh));
+    }
+
+    /// <summary>The answer staged beside the cache file; null when the folder takes no file now (the write later says why).</summary>
+    private static StagedFile? Stage(string path, ReadOnlyMemory<byte> answer)
+    {
+        try
+        {
+            return AtomicFile.Stage(path, answer);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The most bytes one download may bring: the file limit, and never more than the data folder can spare.</summary>

@@ -65,9 +65,12 @@ public sealed partial class JsonNode
         if (bytes.AsSpan().IndexOfAnyExcept(" \t\r\n"u8) < 0)
             throw new JsonParseException("Invalid JSON: the input is empty", 0, 0);
         var reader = new Utf8JsonReader(bytes, options);
+        // Whether a large text is UTF-8 throughout (which its writer asks) is found beside its parse.
+        var check = bytes.Length >= LargeDocumentBytes ? Task.Run(() => Platform.Text.Utf8Validity.IsValid(bytes)) : null;
         try
         {
             var doc = Tokenize(bytes, ref reader);
+            if (check != null) doc.TakeTextCheck(check);
             // The root is nobody's element: it is found again only through whoever holds it.
             var kind = (JsonKind)doc.Rows[0].Kind;
             return kind is JsonKind.Object or JsonKind.Array ? new JsonNode(kind, doc, 0) : Element(doc, 0);
@@ -104,6 +107,12 @@ public sealed partial class JsonNode
             int[]? moreOpen = null;
             int depth = 0;
             int containers = 0;
+            // Whether the text is already what the writer makes of the tree, told as the tokens pass:
+            // the end of the last token, and whether the last token was a key.
+            int start = source.AsSpan().IndexOfAnyExcept(" \t\r\n"u8);
+            int pos = start;
+            bool written = true;
+            bool afterKey = false;
             while (reader.Read())
             {
                 if (used == rows.Length)
@@ -122,6 +131,12 @@ public sealed partial class JsonNode
                 }
                 ref var row = ref rows[used];
                 var token = reader.TokenType;
+                int at = (int)reader.TokenStartIndex;
+                // The reader has checked the syntax, so between tokens written compact lies at most the
+                // "," or ":" they need, and nothing before a closing one (where a hand-written file may
+                // have a comma); anything else is blank space or a comment.
+                if (written && at != pos && (at != pos + 1 || token is JsonTokenType.EndObject or JsonTokenType.EndArray
+                        || source[pos] is not ((byte)',' or (byte)':'))) written = false;
                 switch (token)
                 {
                     case JsonTokenType.StartObject:
@@ -137,39 +152,51 @@ public sealed partial class JsonNode
                             moreOpen[depth - firstOpen.Length] = used;
                         }
                         depth++;
+                        pos = at + 1;
                         break;
                     case JsonTokenType.EndObject:
                     case JsonTokenType.EndArray:
                         depth--;
                         int open = depth < firstOpen.Length ? firstOpen[depth] : moreOpen![depth - firstOpen.Length];
                         rows[open].LengthOrEnd = used;
+                        pos = at + 1;
+                        // The writer gives each key once.
+                        if (written && token == JsonTokenType.EndObject && RepeatsKey(source, rows, open)) written = false;
+                        afterKey = false;
                         continue; // closing tokens get no row
                     case JsonTokenType.PropertyName:
                     case JsonTokenType.String:
                         row.Kind = token == JsonTokenType.String ? (byte)JsonKind.String : ParsedDocument.KeyKind;
-                        row.Start = (int)reader.TokenStartIndex + 1;
+                        row.Start = at + 1;
                         row.LengthOrEnd = reader.ValueSpan.Length;
                         row.Escaped = reader.ValueIsEscaped;
+                        pos = row.Start + row.LengthOrEnd + 1;
+                        // A key holding the empty string is left out by the writer.
+                        if (written && ((afterKey && row.LengthOrEnd == 0) || (row.Escaped && !EscapedAsWritten(reader.ValueSpan)))) written = false;
                         break;
                     case JsonTokenType.Number:
                         row.Kind = (byte)JsonKind.Number;
-                        row.Start = (int)reader.TokenStartIndex;
+                        row.Start = at;
                         row.LengthOrEnd = reader.ValueSpan.Length;
                         row.Escaped = false;
+                        pos = at + row.LengthOrEnd;
                         break;
                     default:
                         row.Kind = (byte)(token == JsonTokenType.True ? JsonKind.True : token == JsonTokenType.False ? JsonKind.False : JsonKind.Null);
                         row.Start = 0;
                         row.LengthOrEnd = 0;
                         row.Escaped = false;
+                        pos = at + reader.ValueSpan.Length;
                         break;
                 }
+                afterKey = token == JsonTokenType.PropertyName;
                 used++;
             }
-            if (large && used >= rows.Length - rows.Length / 4) return new ParsedDocument(source, rows, containers);
+            int? writtenLength = written ? pos - start : null;
+            if (large && used >= rows.Length - rows.Length / 4) return new ParsedDocument(source, rows, containers, start, writtenLength);
             var kept = GC.AllocateUninitializedArray<ParsedDocument.Row>(used);
             rows.AsSpan(0, used).CopyTo(kept);
-            return new ParsedDocument(source, kept, containers);
+            return new ParsedDocument(source, kept, containers, start, writtenLength);
         }
         finally
         {

@@ -35,113 +35,11 @@ public sealed partial class JsonNode
             return Encoding.UTF8.GetBytes(ToJson());
         var d = doc;
         // Only the root's text can be the output; any other node differs at once and is copied.
-        int start = d.Source.AsSpan().IndexOfAnyExcept(" \t\r\n"u8);
-        if (row == 0 && WrittenFormLength(d, start) is int length) return new ReadOnlyMemory<byte>(d.Source, start, length);
+        int start = d.TextStart;
+        if (row == 0 && d.WrittenLength is int length) return new ReadOnlyMemory<byte>(d.Source, start, length);
         var output = new CompareWriter(d.Source, start, d.Source.Length - start);
         WriteRows(d, row, output);
         return output.Result();
-    }
-
-    /// <summary>
-    /// The length of the document's text from start when that text is already what <see cref="WriteRows"/>
-    /// would write: compact, every string escaped as the writer escapes it, no object that repeats a key
-    /// or holds the empty string. Null when it is not, or when that is not told this simply (the writer
-    /// then decides). One pass over the rows, comparing the text between them.
-    /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static int? WrittenFormLength(ParsedDocument d, int start)
-    {
-        var source = d.Source;
-        var rows = d.Rows;
-        int pos = start;
-        // Open containers: the row each ends before, whether it is an object, whether it has a member yet.
-        var ends = new int[16];
-        var isObject = new bool[16];
-        var any = new bool[16];
-        int depth = 0;
-        // The rows may run on past the document's last one, unused.
-        for (int r = 0, count = d.Next(0); r < count; r++)
-        {
-            while (depth > 0 && ends[depth - 1] == r)
-            {
-                depth--;
-                if (!Expect(source, ref pos, isObject[depth] ? (byte)'}' : (byte)']')) return null;
-            }
-            ref readonly var data = ref rows[r];
-            bool member = depth > 0 && (!isObject[depth - 1] || data.Kind == ParsedDocument.KeyKind);
-            if (member)
-            {
-                if (any[depth - 1] && !Expect(source, ref pos, (byte)',')) return null;
-                any[depth - 1] = true;
-            }
-            switch (data.Kind)
-            {
-                case ParsedDocument.KeyKind:
-                    // A key holding the empty string is left out by the writer.
-                    if (!Quoted(source, ref pos, data) || !Expect(source, ref pos, (byte)':') || d.IsEmptyString(r + 1)) return null;
-                    break;
-                case (byte)JsonKind.String:
-                    if (!Quoted(source, ref pos, data)) return null;
-                    break;
-                case (byte)JsonKind.Number:
-                    if (data.Start != pos) return null;
-                    pos += data.LengthOrEnd;
-                    break;
-                case (byte)JsonKind.True:
-                    if (!Literal(source, ref pos, "true"u8)) return null;
-                    break;
-                case (byte)JsonKind.False:
-                    if (!Literal(source, ref pos, "false"u8)) return null;
-                    break;
-                case (byte)JsonKind.Null:
-                    if (!Literal(source, ref pos, "null"u8)) return null;
-                    break;
-                default:
-                    bool obj = data.Kind == (byte)JsonKind.Object;
-                    if (obj && RepeatsKey(d, r)) return null;
-                    if (!Expect(source, ref pos, obj ? (byte)'{' : (byte)'[')) return null;
-                    if (depth == ends.Length)
-                    {
-                        Array.Resize(ref ends, depth * 2);
-                        Array.Resize(ref isObject, depth * 2);
-                        Array.Resize(ref any, depth * 2);
-                    }
-                    ends[depth] = data.LengthOrEnd;
-                    isObject[depth] = obj;
-                    any[depth] = false;
-                    depth++;
-                    break;
-            }
-        }
-        while (depth > 0)
-        {
-            depth--;
-            if (!Expect(source, ref pos, isObject[depth] ? (byte)'}' : (byte)']')) return null;
-        }
-        return pos - start;
-    }
-
-    private static bool Expect(byte[] source, ref int pos, byte b)
-    {
-        if (pos >= source.Length || source[pos] != b) return false;
-        pos++;
-        return true;
-    }
-
-    private static bool Literal(byte[] source, ref int pos, ReadOnlySpan<byte> literal)
-    {
-        if (!source.AsSpan(pos).StartsWith(literal)) return false;
-        pos += literal.Length;
-        return true;
-    }
-
-    /// <summary>A string or key at pos, in quotes and escaped as the writer escapes it.</summary>
-    private static bool Quoted(byte[] source, ref int pos, in ParsedDocument.Row data)
-    {
-        if (data.Start != pos + 1 || source[pos] != (byte)'"') return false;
-        if (data.Escaped && !EscapedAsWritten(new ReadOnlySpan<byte>(source, data.Start, data.LengthOrEnd))) return false;
-        pos = data.Start + data.LengthOrEnd;
-        return Expect(source, ref pos, (byte)'"');
     }
 
     /// <summary>
@@ -173,22 +71,26 @@ public sealed partial class JsonNode
 
     /// <summary>Whether the object at row r has a key twice (its keys unescaped), or too many keys to tell simply.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private static bool RepeatsKey(ParsedDocument d, int r)
+    private static bool RepeatsKey(byte[] source, ReadOnlySpan<ParsedDocument.Row> rows, int r)
     {
         const int Pairwise = 64;
         Span<int> keyRows = stackalloc int[Pairwise];
         int n = 0;
-        int end = d.Rows[r].LengthOrEnd;
-        for (int k = r + 1; k < end; k = d.Next(k + 1))
+        int end = rows[r].LengthOrEnd;
+        for (int k = r + 1; k < end; k = NextRow(rows, k + 1))
         {
-            if (n == Pairwise || d.Rows[k].Escaped) return true;
-            var key = d.Raw(k);
+            if (n == Pairwise || rows[k].Escaped) return true;
+            var key = new ReadOnlySpan<byte>(source, rows[k].Start, rows[k].LengthOrEnd);
             for (int j = 0; j < n; j++)
-                if (key.SequenceEqual(d.Raw(keyRows[j]))) return true;
+                if (key.SequenceEqual(new ReadOnlySpan<byte>(source, rows[keyRows[j]].Start, rows[keyRows[j]].LengthOrEnd))) return true;
             keyRows[n++] = k;
         }
         return false;
     }
+
+    /// <summary>The row after the value that starts at row r.</summary>
+    private static int NextRow(ReadOnlySpan<ParsedDocument.Row> rows, int r)
+        => (JsonKind)rows[r].Kind is JsonKind.Object or JsonKind.Array ? rows[r].LengthOrEnd : r + 1;
 
     /// <summary>Writes the value at row r of an unchanged document as <see cref="Write"/> would.</summary>
     // Run once over a whole document: compiled optimised at once rather than after millions of calls.

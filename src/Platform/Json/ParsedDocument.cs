@@ -21,11 +21,24 @@ internal sealed class ParsedDocument
     private HashSet<JsonNode>? changed;
     private KeyCache? keys;
 
-    public ParsedDocument(byte[] source, Row[] rows, int containerCount)
+    /// <summary>Where the document's text starts, after blank space.</summary>
+    public readonly int TextStart;
+
+    /// <summary>
+    /// The length of the text from <see cref="TextStart"/> when it is already what the writer makes of
+    /// the unchanged tree: compact, every string escaped as the writer escapes it, no object that
+    /// repeats a key or holds the empty string. Null when it is not, or when that is not told simply
+    /// (the writer then decides).
+    /// </summary>
+    public readonly int? WrittenLength;
+
+    public ParsedDocument(byte[] source, Row[] rows, int containerCount, int textStart, int? writtenLength)
     {
         Source = source;
         Rows = rows;
         this.containerCount = containerCount;
+        TextStart = textStart;
+        WrittenLength = writtenLength;
     }
 
     public struct Row
@@ -85,6 +98,10 @@ internal sealed class ParsedDocument
     public string Key(int r) => Rows[r].Escaped ? JsonText.Unescape(Raw(r)) : (keys ??= new KeyCache()).Get(Raw(r));
 
     private int writesFromRows; // 0 not known, 1 yes, -1 no
+    private Task<bool>? validity;
+
+    /// <summary>Takes whether the text is valid UTF-8 from a check already under way.</summary>
+    public void TakeTextCheck(Task<bool> check) => validity = check;
 
     /// <summary>
     /// Whether the tree can be written from the rows: nothing in it was changed, and its text is valid
@@ -95,7 +112,7 @@ internal sealed class ParsedDocument
         get
         {
             if (changed is { Count: > 0 }) return false;
-            if (writesFromRows == 0) writesFromRows = Platform.Text.Utf8Validity.IsValid(Source) ? 1 : -1;
+            if (writesFromRows == 0) writesFromRows = (validity?.Result ?? Platform.Text.Utf8Validity.IsValid(Source)) ? 1 : -1;
             return writesFromRows > 0;
         }
     }

@@ -112,17 +112,25 @@ public static class Log
     }
 }
 
-public sealed class ConsoleLogSink : ILogSink
+public sealed class ConsoleLogSink : ILogSink, IDisposable
 {
+    /// <summary>Lines of at least this many bytes of text are written by a thread of their own.</summary>
+    public const int BackgroundLineBytes = 1 << 20;
+
     private readonly TextWriter? pairedOut, pairedError;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "The console's streams outlive the sink.")]
     private readonly Stream? standardOutput, standardError;
+    private readonly object order = new();
+    private Task pending = Task.CompletedTask;
 
     public ConsoleLogSink() { }
 
     /// <summary>
     /// A sink that writes long UTF-8 lines to the streams under the console's writers as they stand,
     /// without decoding and encoding them again, as long as the console's writers are the ones of now
-    /// and write UTF-8.
+    /// and write UTF-8. Such a line of <see cref="BackgroundLineBytes"/> or more is written by a thread
+    /// of its own, so a console that reads slowly (a pipe, a terminal) does not hold up the caller;
+    /// the lines after it wait for it, so the order stays.
     /// </summary>
     public ConsoleLogSink(Stream standardOutput, Stream standardError)
     {
@@ -132,13 +140,47 @@ public sealed class ConsoleLogSink : ILogSink
         this.standardError = standardError;
     }
 
-    public void Write(LogLevel level, string line)
+    public void Write(LogLevel level, string line) => InOrder(() => WriteNow(level, line), inBackground: false);
+
+    public void Write(LogLevel level, string prefix, ReadOnlyMemory<byte> utf8)
+        => InOrder(() => WriteNow(level, prefix, utf8), inBackground: standardOutput != null && utf8.Length >= BackgroundLineBytes);
+
+    /// <summary>Waits until every line handed to the sink is on the console.</summary>
+    public void Flush()
+    {
+        Task last;
+        lock (order) last = pending;
+        last.Wait();
+    }
+
+    public void Dispose() => Flush();
+
+    /// <summary>Writes at once while nothing waits to be written, else after what waits.</summary>
+    private void InOrder(Action write, bool inBackground)
+    {
+        lock (order)
+        {
+            if (!inBackground && pending.IsCompleted)
+            {
+                write();
+                return;
+            }
+            pending = pending.ContinueWith(_ =>
+            {
+                // A console closed under the guide takes no more lines; the run goes on.
+                try { write(); }
+                catch (IOException) { }
+            }, CancellationToken.None, inBackground ? TaskContinuationOptions.LongRunning : TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+    }
+
+    private static void WriteNow(LogLevel level, string line)
     {
         if (level == LogLevel.Info) Console.Out.WriteLine(line);
         else Console.Error.WriteLine(level == LogLevel.Warning ? "Warning: " + line : line);
     }
 
-    public void Write(LogLevel level, string prefix, ReadOnlyMemory<byte> utf8)
+    private void WriteNow(LogLevel level, string prefix, ReadOnlyMemory<byte> utf8)
     {
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
         var stream = ReferenceEquals(writer, pairedOut) ? standardOutput : ReferenceEquals(writer, pairedError) ? standardError : null;

@@ -128,7 +128,7 @@ public class ContentUpdateTests
         Assert.Equal(language, Assert.Single(server.Received).Header("Accept-Language"));
     }
 
-    public enum Fault { ServerError, WrongPassword, BrokenJson, EmptyBody, Slow, Offline }
+    public enum Fault { ServerError, WrongPassword, BrokenJson, NotACatalogue, CutOff, EmptyBody, Slow, Offline }
 
     [Theory]
     [InlineData(Fault.ServerError, true, "")]
@@ -137,6 +137,8 @@ public class ContentUpdateTests
     [InlineData(Fault.WrongPassword, false, "Der Inhalte-Server hat den Zugang abgelehnt (Fehler 401).")]
     [InlineData(Fault.BrokenJson, true, "")]
     [InlineData(Fault.BrokenJson, false, "Der Inhalte-Server hat keinen lesbaren Katalog geschickt.")]
+    [InlineData(Fault.NotACatalogue, true, "")]
+    [InlineData(Fault.CutOff, true, "")]
     [InlineData(Fault.EmptyBody, true, "")]
     [InlineData(Fault.Slow, true, "")]
     [InlineData(Fault.Slow, false, "Der Inhalte-Server hat nicht rechtzeitig geantwortet.")]
@@ -150,6 +152,8 @@ public class ContentUpdateTests
             Fault.ServerError => Reply.Text("Internal error", 500),
             Fault.WrongPassword => Reply.Empty(401).WithHeader("WWW-Authenticate", "Basic realm=\"x\""),
             Fault.BrokenJson => Reply.Text("{\"objects\": [ {\"id\": \"Amph"),
+            Fault.NotACatalogue => Reply.Text("{\"objects\":{\"id\":\"Amphora\"}}"),
+            Fault.CutOff => Reply.Truncated(Encoding.UTF8.GetBytes("{\"objects\":[{\"id\":\"Amphora\",\"infoPoints\":[]}"), declared: 100_000),
             Fault.Slow => Reply.Empty().After(TimeSpan.FromSeconds(20)),
             _ => Reply.Empty(),
         });
@@ -163,13 +167,39 @@ public class ContentUpdateTests
         Assert.Equal(new[] { cached }, u.Reports);
         if (cached) Assert.Equal(Cache, File.ReadAllText(u.Save.GetDrupalJsonSavePath()));
         else Assert.False(File.Exists(u.Save.GetDrupalJsonSavePath()));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(u.Save.GetDrupalJsonSavePath())!, ".*.tmp"));
         Assert.True(w.LogSink.Contains("Error downloading drupal data: "));
         Assert.True(w.LogSink.Contains("Trying to get local data.."));
         // With the cached copy the media batch ran to its end; without any catalogue the bar does
         // not claim a finished update, and its line says what failed.
         Assert.Equal(cached ? (1f, "100 %") : (0f, failure), (u.Bar.FillAmount, u.Percent.Text));
         Assert.False(u.Download.CatalogueFetched);
-        if (fault is Fault.BrokenJson or Fault.EmptyBody) Assert.True(w.LogSink.Contains("the response is not a catalogue"));
+        if (fault is Fault.BrokenJson or Fault.NotACatalogue or Fault.EmptyBody) Assert.True(w.LogSink.Contains("the response is not a catalogue"));
+    }
+
+    public static TheoryData<byte[]> Answers => new()
+    {
+        Encoding.UTF8.GetBytes("""{"objects":[{"id":"Amphora","title":"Größe","infoPoints":[]}],"n":1.50}"""),
+        Encoding.UTF8.GetBytes("{\n  \"objects\": [ { \"id\": \"Amphora\", \"infoPoints\": [] } ]\n}\n"),
+        Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes("""{"objects":[{"id":"Amphora","infoPoints":[]}]}""")).ToArray(),
+        Encoding.UTF8.GetBytes("""{"objects":[{"id":"Amphora","id":"Vase","drop":"","infoPoints":[]}]}"""),
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public async Task A_fetched_catalogue_replaces_the_cache_in_its_written_form_with_nothing_left_beside_it(byte[] answer)
+    {
+        await using var server = await LoopbackServer.StartAsync(Reply.Bytes(answer));
+        using var w = new GuideWorld(realClock: true);
+        var u = Prepare(w, server.BaseUrl);
+        var path = u.Save.GetDrupalJsonSavePath();
+        File.WriteAllText(path, "{\"objects\":[]}");
+
+        RunUpdate(w, u);
+
+        Assert.Equal(new[] { true }, u.Reports);
+        Assert.Equal(JsonNode.Parse(Encoding.UTF8.GetString(answer)).ToJson(), File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, ".*.tmp"));
     }
 
     [Fact]

@@ -19,6 +19,12 @@ public class JsonNodeUtf8Tests
         """{"c":"\u001F \u0008 \u000a","d":"\b"}""",
         """{"k":"\u001f"}  """,
         """{"url":"https:\/\/host\/a.png"}""",
+        """{"a":[1,2] }""",
+        """{"a" :1,"b":{"c":true }}""",
+        "[1 ,2,\"x\"\t]",
+        """{"k":"\u0041"}""",
+        "{" + string.Join(",", Enumerable.Range(0, 70).Select(i => $"\"k{i}\":{i}")) + "}",
+        "{" + string.Join(",", Enumerable.Range(0, 9).Select(i => $"\"k{i % 5}\":{i}")) + "}",
     };
 
     [Theory]
@@ -47,6 +53,14 @@ public class JsonNodeUtf8Tests
         Assert.Equal(bytes.Length, segment.Count);
         Assert.Equal(json, tree.ToJson());
     }
+
+    [Theory]
+    [InlineData("[1,]", "[1]")]
+    [InlineData("{\"a\":1,}", "{\"a\":1}")]
+    [InlineData("{\"a\":/* x */1}", "{\"a\":1}")]
+    [InlineData("[1,2]// x", "[1,2]")]
+    public void A_hand_written_file_writes_without_its_comments_and_last_comma(string json, string written)
+        => Assert.Equal(written, Encoding.UTF8.GetString(JsonNode.ParseHandWritten(json).ToJsonUtf8().Span));
 
     [Fact]
     public void A_changed_tree_writes_its_change()
@@ -84,6 +98,19 @@ public class JsonNodeUtf8Tests
         Assert.Equal("9", bytesPerToken <= 2 ? tree["objects"][9].Value : tree["objects"][9]["id"].Value);
         Assert.True(MemoryMarshal.TryGetArray(tree.ToJsonUtf8(), out var segment) && ReferenceEquals(segment.Array, bytes));
         Assert.Equal(json, tree.ToJson());
+    }
+
+    [Fact]
+    public void A_large_text_that_is_not_utf8_throughout_is_written_with_replacement_characters()
+    {
+        var bytes = Encoding.UTF8.GetBytes("{\"objects\":[\"" + new string('x', 1_500_000) + "\",\"ab\"]}");
+        bytes[^5] = 0xFF; // the "a" of the last text
+        var tree = JsonNode.ParseKeeping(bytes);
+
+        var written = tree.ToJsonUtf8();
+
+        Assert.Equal(Encoding.UTF8.GetBytes(tree.ToJson()), written.ToArray());
+        Assert.EndsWith("\"\uFFFDb\"]}", Encoding.UTF8.GetString(written.Span));
     }
 
     [Fact]

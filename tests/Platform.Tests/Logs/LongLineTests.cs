@@ -3,7 +3,7 @@ using Platform.Logging;
 
 namespace Platform.Tests.Logs;
 
-/// <summary>Some of these tests put writers of their own in the console's place, so no other test may write to it meanwhile.</summary>
+/// <summary>Tests that take the process's console for a while, so no other test writes to it meanwhile.</summary>
 [CollectionDefinition("Console", DisableParallelization = true)]
 public sealed class ConsoleCollection;
 
@@ -70,6 +70,61 @@ public class LongLineTests
             Console.SetError(error);
         }
         Assert.Equal(Encoding.UTF8.GetBytes(expected), stream.ToArray());
+    }
+
+    /// <summary>A console that takes nothing until it is opened (or a guard's time has passed).</summary>
+    private sealed class ClosedConsole : MemoryStream
+    {
+        private readonly ManualResetEventSlim open = new();
+        public bool HeldUpTheCaller { get; private set; }
+
+        public void Open() => open.Set();
+
+        // A subclass of MemoryStream gets the writes of spans here too.
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (!open.Wait(TimeSpan.FromSeconds(30))) HeldUpTheCaller = true;
+            base.Write(buffer, offset, count);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) open.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+
+    [Fact]
+    public void A_long_line_does_not_hold_up_its_caller_and_the_lines_after_it_follow_it()
+    {
+        var text = Enumerable.Repeat((byte)'x', ConsoleLogSink.BackgroundLineBytes).ToArray();
+        using var stream = new ClosedConsole();
+        var console = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        var (output, error) = (Console.Out, Console.Error);
+        Console.SetOut(console);
+        Console.SetError(console);
+        try
+        {
+            using var sink = new ConsoleLogSink(stream, stream);
+            ((ILogSink)sink).Write(LogLevel.Info, "Anfang: ", text);
+            sink.Write(LogLevel.Info, "danach");
+            sink.Write(LogLevel.Warning, "Warnung");
+            stream.Open();
+            sink.Flush();
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Console.SetError(error);
+        }
+        Assert.False(stream.HeldUpTheCaller);
+        var nl = Environment.NewLine;
+        var written = Encoding.UTF8.GetString(stream.ToArray());
+        // In this order, whatever else the process wrote to its console meanwhile.
+        int line = written.IndexOf("Anfang: " + Encoding.ASCII.GetString(text) + nl, StringComparison.Ordinal);
+        int after = written.IndexOf(nl + "danach" + nl, StringComparison.Ordinal);
+        int warning = written.IndexOf(nl + "Warning: Warnung" + nl, StringComparison.Ordinal);
+        Assert.True(line >= 0 && after > line && warning > after, written.Length > 200 ? written[..100] + "…" + written[^100..] : written);
     }
 
     [Fact]

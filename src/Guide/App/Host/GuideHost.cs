@@ -24,7 +24,9 @@ public static class GuideHost
         Deployment.ApplyCulture(o.Culture);
         // Everything of the run (folders, log, settings) belongs to its runtime, so it comes first.
         using var runtime = new Runtime();
-        Log.AddSink(new ConsoleLogSink(Console.OpenStandardOutput(), Console.OpenStandardError()));
+        // Disposing it waits for lines still being written, so they reach the console before the process ends.
+        using var consoleLog = new ConsoleLogSink(Console.OpenStandardOutput(), Console.OpenStandardError());
+        Log.AddSink(consoleLog);
         using var fileLog = o.LogFile != null ? new FileLogSink(o.LogFile) : null;
         if (fileLog != null) Log.AddSink(fileLog);
 
