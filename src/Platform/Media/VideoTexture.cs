@@ -13,9 +13,9 @@ namespace Platform.Media;
 /// two-channel texture, once per new frame; a shader turns them into colour as they are drawn, so
 /// only the pixels shown are converted. A frame is 1.5 bytes a pixel against 4 for RGBA, and the
 /// shader reads two textures a pixel, not three: under a software GL the draw, repeated every
-/// screen frame, costs more than the decoding. So the textures are exactly the planes' size (the
-/// upload skips the rows' padding), the chroma is found by one multiplication, and an opaque
-/// picture is drawn with blending off and without the tint's sums: it covers what lies beneath.
+/// screen frame, costs nearly as much as the decoding. So the textures are exactly the planes'
+/// size (the upload skips the rows' padding), the chroma is found by one multiplication, and an
+/// opaque picture is drawn with blending off and without the tint's sums: it covers what lies beneath.
 /// Its memory is freed only after the player has stopped, so no decoder thread writes into freed
 /// memory; its GPU copies go on the main thread, once it is not shown any more.
 /// </summary>
