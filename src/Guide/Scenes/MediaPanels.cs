@@ -64,6 +64,8 @@ public static class MediaPanels
         var image = UiFactory.Create<RawImage>("TargetImage", container.Transform);
         image.RaycastTarget = false;
         target.targetImage = image;
+        // The film fills the stage at its own 16:9; then the black beneath it is not seen.
+        backdrop.CoveredBy = image;
         target.videoRatioFitter = image.GameObject.AddComponent<AspectRatioFitter>();
         target.videoRatioFitter.AspectMode = AspectMode.FitInParent;
         target.videoRatioFitter.AspectRatio = 16f / 9f;

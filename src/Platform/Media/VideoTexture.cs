@@ -13,7 +13,9 @@ namespace Platform.Media;
 /// two-channel texture, once per new frame; a shader turns them into colour as they are drawn, so
 /// only the pixels shown are converted. A frame is 1.5 bytes a pixel against 4 for RGBA, and the
 /// shader reads two textures a pixel, not three: under a software GL the draw, repeated every
-/// screen frame, costs more than the decoding.
+/// screen frame, costs nearly as much as the decoding. So the textures are exactly the planes'
+/// size (the upload skips the rows' padding), the chroma is found by one multiplication, and an
+/// opaque picture is drawn with blending off and without the tint's sums: it covers what lies beneath.
 /// Its memory is freed only after the player has stopped, so no decoder thread writes into freed
 /// memory; its GPU copies go on the main thread, once it is not shown any more.
 /// </summary>
@@ -35,6 +37,7 @@ public sealed unsafe class VideoTexture : IDisposable
     private readonly int[] texelBytes = [1, 2];
     private readonly Texture2D[] planes = new Texture2D[PlaneCount];
     private readonly int frameBytes;
+    private readonly Vector2 chromaScale;
     private int writing;
     private int ready = -1;
     private bool dirty;
@@ -59,6 +62,9 @@ public sealed unsafe class VideoTexture : IDisposable
             offset += pitches[p] * planeHeights[p];
         }
         frameBytes = offset;
+        // A chroma sample lies between two by two luma pixels; an odd width or height has a last
+        // chroma sample half outside the picture, so the chroma is read that much narrower.
+        chromaScale = new Vector2(width * 0.5f / planeWidths[1], height * 0.5f / planeHeights[1]);
         for (int i = 0; i < buffers.Length; i++) buffers[i] = (byte*)NativeMemory.AllocZeroed((nuint)frameBytes);
     }
 
@@ -128,7 +134,7 @@ public sealed unsafe class VideoTexture : IDisposable
             if (!dirty || ready < 0 || IsDisposed) return false;
             if (!EnsureGpu()) return false;
             using var work = Timing.TextureWork.Begin();
-            for (int p = 0; p < PlaneCount; p++) Raylib.UpdateTexture(planes[p], buffers[ready] + offsets[p]);
+            Upload(buffers[ready]);
             dirty = false;
         }
         Interlocked.Increment(ref framesShown);
@@ -145,14 +151,28 @@ public sealed unsafe class VideoTexture : IDisposable
     public void Draw(Rectangle rect, System.Drawing.RectangleF uv, Raylib_cs.Color tint)
     {
         if (!CanDraw) return;
-        var shader = YuvShader.Get();
+        bool opaque = tint.R == 255 && tint.G == 255 && tint.B == 255 && tint.A == 255;
+        var shader = YuvShader.Get(opaque);
+        // Beginning the shader draws what was queued before, still blended.
         Raylib.BeginShaderMode(shader.Program);
+        if (opaque) Rlgl.DisableColorBlend();
         Raylib.SetShaderValueTexture(shader.Program, shader.Chroma, planes[1]);
-        Raylib.SetShaderValue(shader.Program, shader.LumaSize, new Vector4(pitches[0], planeHeights[0], planeWidths[1], planeHeights[1]), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader.Program, shader.ChromaPitch, new Vector2(pitches[1] / texelBytes[1], planeHeights[1]), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader.Program, shader.ChromaScale, chromaScale, ShaderUniformDataType.Vec2);
         var source = new Rectangle(uv.X * Width, uv.Y * Height, uv.Width * Width, uv.Height * Height);
         Raylib.DrawTexturePro(planes[0], source, rect, Vector2.Zero, 0, tint);
         Raylib.EndShaderMode();
+        if (opaque) Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Copies a frame's planes into the textures, each row without the padding after it.</summary>
+    private void Upload(byte* frame)
+    {
+        for (int p = 0; p < PlaneCount; p++)
+        {
+            GlUnpack.RowLength(pitches[p] / texelBytes[p]);
+            try { Raylib.UpdateTexture(planes[p], frame + offsets[p]); }
+            finally { GlUnpack.RowLength(0); }
+        }
     }
 
     private bool EnsureGpu()
@@ -161,7 +181,8 @@ public sealed unsafe class VideoTexture : IDisposable
         for (int p = 0; p < PlaneCount; p++)
         {
             var format = texelBytes[p] == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
-            var image = new Image { Data = buffers[0] + offsets[p], Width = pitches[p] / texelBytes[p], Height = planeHeights[p], Mipmaps = 1, Format = format };
+            // No pixels yet: the frame to show is uploaded next.
+            var image = new Image { Data = null, Width = planeWidths[p], Height = planeHeights[p], Mipmaps = 1, Format = format };
             var texture = Raylib.LoadTextureFromImage(image);
             if (texture.Id == 0) { UnloadGpu(); return false; }
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -211,57 +232,73 @@ public sealed unsafe class VideoTexture : IDisposable
         ReleaseGpu();
     }
 
-    /// <summary>The shader that turns the two planes into colour, one per GL context.</summary>
+    /// <summary>The shaders that turn the two planes into colour, one pair per GL context.</summary>
     private sealed class YuvShader
     {
-        private static YuvShader? current;
+        private static YuvShader? opaque, tinted;
 
-        // The luma plane is texture0 (its texture is a row pitch wide, so the coordinates stay in
-        // the picture); a chroma sample lies between two by two luma pixels, and is read no nearer
-        // the plane's edge than its last sample's centre, never from the padding beyond. The chroma
-        // texture is two-channel (GL shows it as red, red, red, green): U in red, V in alpha.
-        // Limited-range BT.601, as libvlc's own conversion reads an untagged film.
-        private const string Fragment = """
+        // The textures are the planes' size, so sampling clamps at the picture's edges, and a
+        // chroma sample is read where it lies between two by two luma pixels. The chroma texture
+        // is two-channel (GL shows it as red, red, red, green): U in red, V in alpha.
+        // Limited-range BT.601, as libvlc's own conversion reads an untagged film. The opaque one
+        // writes into an 8-bit target that clamps the colour as it stores it; the tinted one is
+        // blended, so its colour is clamped before the tint.
+        private const string Head = """
             #version 330
             in vec2 fragTexCoord;
             in vec4 fragColor;
             uniform sampler2D texture0;
             uniform sampler2D planeUV;
-            uniform vec4 lumaSize;
-            uniform vec2 chromaPitch;
+            uniform vec2 chromaScale;
             out vec4 finalColor;
             void main()
             {
-                vec2 chroma = clamp(fragTexCoord * lumaSize.xy * 0.5, vec2(0.5), lumaSize.zw - vec2(0.5)) / chromaPitch;
                 float y = 1.164384 * (texture(texture0, fragTexCoord).r - 0.062745);
-                vec2 uv = texture(planeUV, chroma).ra - vec2(0.501961);
-                float u = uv.x;
-                float v = uv.y;
-                finalColor = vec4(clamp(vec3(y + 1.596027 * v, y - 0.391762 * u - 0.812968 * v, y + 2.017232 * u), 0.0, 1.0), 1.0) * fragColor;
+                vec2 uv = texture(planeUV, fragTexCoord * chromaScale).ra - vec2(0.501961);
+                vec3 rgb = vec3(y + 1.596027 * uv.y, y - 0.391762 * uv.x - 0.812968 * uv.y, y + 2.017232 * uv.x);
+            """;
+
+        private const string OpaqueTail = """
+                finalColor = vec4(rgb, 1.0);
+            }
+            """;
+
+        private const string TintedTail = """
+                finalColor = vec4(clamp(rgb, 0.0, 1.0), 1.0) * fragColor;
             }
             """;
 
         private readonly int generation;
 
-        private YuvShader()
+        private YuvShader(string tail)
         {
             generation = GlContext.Generation;
-            Program = Raylib.LoadShaderFromMemory(null, Fragment);
+            Program = Raylib.LoadShaderFromMemory(null, Head + "\n" + tail);
             Chroma = Raylib.GetShaderLocation(Program, "planeUV");
-            LumaSize = Raylib.GetShaderLocation(Program, "lumaSize");
-            ChromaPitch = Raylib.GetShaderLocation(Program, "chromaPitch");
+            ChromaScale = Raylib.GetShaderLocation(Program, "chromaScale");
         }
 
         public Shader Program { get; }
         public int Chroma { get; }
-        public int LumaSize { get; }
-        public int ChromaPitch { get; }
+        public int ChromaScale { get; }
 
-        public static YuvShader Get()
+        public static YuvShader Get(bool forOpaque)
         {
-            var shader = current;
-            if (shader == null || shader.generation != GlContext.Generation) current = shader = new YuvShader();
+            ref var slot = ref forOpaque ? ref opaque : ref tinted;
+            var shader = slot;
+            if (shader == null || shader.generation != GlContext.Generation) slot = shader = new YuvShader(forOpaque ? OpaqueTail : TintedTail);
             return shader;
         }
+    }
+
+    /// <summary>The GL pixel-unpack row length, which Raylib's upload does not set.</summary>
+    private static class GlUnpack
+    {
+        private const int UnpackRowLength = 0x0CF2;
+
+        public static void RowLength(int pixels) => glPixelStorei(UnpackRowLength, pixels);
+
+        [DllImport("libGL.so.1")]
+        private static extern void glPixelStorei(int name, int value);
     }
 }

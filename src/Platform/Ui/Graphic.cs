@@ -22,6 +22,12 @@ public abstract class Graphic : Behaviour, ILayoutElement
     /// <summary>An extra alpha factor, as a toggle's checkmark fades with it; not part of <see cref="Color"/>.</summary>
     public float RendererAlpha { get; set; } = 1f;
 
+    /// <summary>
+    /// A picture painted over this graphic (a film over its black backdrop): while it paints every
+    /// pixel of this graphic's rect opaque, this graphic is not painted, as it would not be seen.
+    /// </summary>
+    public RawImage? CoveredBy { get; set; }
+
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"The graphic on '{Name}' needs a RectTransform.");
 

@@ -1,5 +1,6 @@
 using System.Drawing;
 using System.Numerics;
+using Platform.Scenes;
 using Platform.Ui.Drawing;
 
 namespace Platform.Ui;
@@ -172,6 +173,41 @@ public sealed class RawImage : Graphic
 
     public override float PreferredWidth => Texture?.Width * UvRect.Width ?? 0;
     public override float PreferredHeight => Texture?.Height * UvRect.Height ?? 0;
+
+    /// <summary>
+    /// Whether this picture is painted after <paramref name="other"/> (faded by
+    /// <paramref name="otherAlpha"/>) and opaque over all of its rect: a changing picture (a film,
+    /// whose frames are opaque) with something to draw, untinted, with no fading group and no mask
+    /// between it and the other's parent, its rect holding the other's.
+    /// </summary>
+    internal bool Covers(RectTransform other, float otherAlpha)
+    {
+        if (otherAlpha < 1 || IsDestroyed || !IsActiveAndEnabled || Texture is not IChangingTexture { CanDraw: true }) return false;
+        if ((Color32)(Color * StateTint).FadedBy(RendererAlpha) != new Color32(255, 255, 255, 255)) return false;
+        var stop = other.Parent;
+        Transform? branch = null;
+        for (var t = Transform; !ReferenceEquals(t, stop); t = t.Parent)
+        {
+            if (t == null) return false;
+            foreach (var c in t.GameObject.componentList)
+                if (c is CanvasGroup { Enabled: true, Alpha: < 1 } || c is RectMask2D { Enabled: true }) return false;
+            branch = t;
+        }
+        // Painted later: inside the other, or in a later sibling of it.
+        if (branch == null || (!ReferenceEquals(branch, other) && branch.GetSiblingIndex() < other.GetSiblingIndex())) return false;
+        var own = RectTransform;
+        var rect = own.Rect;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        other.GetWorldCorners(corners);
+        // Layout sums leave the two rects of one size a rounding apart; far less than a pixel.
+        const float Slack = 1e-3f;
+        foreach (var corner in corners)
+        {
+            var p = own.WorldToLocal(corner);
+            if (p.X < rect.XMin - Slack || p.X > rect.XMax + Slack || p.Y < rect.YMin - Slack || p.Y > rect.YMax + Slack) return false;
+        }
+        return true;
+    }
 
     protected internal override void Paint(PaintContext ctx)
     {

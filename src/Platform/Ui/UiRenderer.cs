@@ -93,6 +93,7 @@ public static class UiRenderer
             {
                 if (components[i] is not Graphic g || g.IsDestroyed || !g.IsActiveAndEnabled) continue;
                 if (maskActive && mask is Mask { ShowMaskGraphic: false }) continue;
+                if (g.CoveredBy is { } cover && cover.Covers(rt, alpha)) continue;
                 SetUp(ctx, rt, frame, alpha);
                 bool clipOwn = g is Label { ClipsOwnContent: true };
                 if (clipOwn) ctx.Painter.PushClip(Intersect(clip, frame.Bounds(ctx.Bounds)));

@@ -161,10 +161,11 @@ public class MediaWindowTests
             Recordings.ColourBoxes(853, 480, "0000FF", (0, 0, 214, 240, "FF0000"), (214, 0, 212, 240, "00FF00"), (426, 0, 214, 240, "FFFFFF"), (640, 0, 213, 240, "FFFF00")),
             [(0.125f, 0.25f, "FF0000"), (0.375f, 0.25f, "00FF00"), (0.625f, 0.25f, "FFFFFF"), (0.875f, 0.25f, "FFFF00"), (0.06f, 0.75f, "0000FF"), (0.94f, 0.75f, "0000FF"), (0.97f, 0.1f, "FFFF00")]
         },
-        // 6 x 8: chroma planes 3 samples wide, one a bar.
+        // 6 x 8: chroma planes 3 samples wide, one a bar; its rows are padded, and its last column
+        // stretched over many screen pixels still shows its own colour out to the picture's edge.
         {
             Recordings.ColourBoxes(6, 8, "0000FF", (0, 0, 2, 8, "FF0000"), (2, 0, 2, 8, "00FF00")),
-            [(1 / 6f, 0.375f, "FF0000"), (0.5f, 0.375f, "00FF00"), (5 / 6f, 0.375f, "0000FF")]
+            [(1 / 6f, 0.375f, "FF0000"), (0.5f, 0.375f, "00FF00"), (5 / 6f, 0.375f, "0000FF"), (0.99f, 0.375f, "0000FF")]
         },
     };
 

@@ -155,3 +155,59 @@ public class RendererTests
         }
     }
 }
+
+/// <summary>A film's black backdrop is left unpainted only where the film's frame paints every one of its pixels, opaque, after it.</summary>
+public class CoveredBackdropTests
+{
+    public sealed class Frames : IChangingTexture
+    {
+        public int Width => 64;
+        public int Height => 36;
+        public long Revision => 1;
+        public bool CanDraw { get; set; } = true;
+        public Raylib_cs.Texture2D? GetGpuTexture() => null;
+        public bool IsFlippedVertically => false;
+        public void Draw(Raylib_cs.Rectangle rect, RectangleF uv, Raylib_cs.Color tint) { }
+    }
+
+    public sealed record Stage(RectTransform Root, Image Backdrop, RectTransform Container, RawImage Film, Frames Frames);
+
+    public static TheoryData<string, Action<Stage>, bool> Cases => new()
+    {
+        { "the film over all of it", _ => { }, false },
+        { "the film and backdrop turned together", s => s.Root.LocalEulerAngles = new Vector3(0, 0, 90), false },
+        { "no frame yet", s => s.Frames.CanDraw = false, true },
+        { "a narrower film, bars at its sides", s => ((RectTransform)s.Film.Transform).SetPlacement(new Vector2(0.1f, 0), new Vector2(0.9f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero), true },
+        { "the film fading", s => s.Container.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f, true },
+        { "the whole stage fading", s => s.Root.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f, true },
+        { "a tinted film", s => s.Film.Color = new Color(1, 1, 1, 0.6f), true },
+        { "the film clipped", s => s.Container.GameObject.AddComponent<RectMask2D>(), true },
+        { "the film beneath it", s => s.Container.SetSiblingIndex(0), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_backdrop_is_painted_unless_the_film_covers_it(string situation, Action<Stage> arrange, bool painted)
+    {
+        using var ui = new UiHarness(540, 960);
+        var root = UiHarness.Box("Stage", ui.Root, 100, 300, 320, 180);
+        var backdrop = UiFactory.Create<Image>("Backdrop", root);
+        backdrop.Color = Color.Black;
+        Fill(backdrop.RectTransform);
+        var container = (RectTransform)UiFactory.CreateObject("Container", root).Transform;
+        Fill(container);
+        var frames = new Frames();
+        var film = UiFactory.Create<RawImage>("Film", container);
+        film.Texture = frames;
+        Fill(film.RectTransform);
+        backdrop.CoveredBy = film;
+        arrange(new Stage(root, backdrop, container, film, frames));
+        ui.Step();
+
+        var commands = ui.Paint().Commands;
+        Assert.True(painted == commands.Any(c => c.Kind == "rect" && c.Color with { A = 1 } == Color.Black), situation);
+        Assert.Contains(commands, c => c.Kind == "texture" && c.Texture == frames);
+    }
+
+    private static void Fill(RectTransform rt) => rt.SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+}

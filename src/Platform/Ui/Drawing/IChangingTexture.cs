@@ -4,8 +4,8 @@ namespace Platform.Ui.Drawing;
 
 /// <summary>
 /// A picture whose pixels change while it is shown (a playing film) and that draws itself, through
-/// its own shader, instead of handing out one GPU texture. Whoever keeps a painted copy of it
-/// paints again when <see cref="Revision"/> has moved since.
+/// its own shader, instead of handing out one GPU texture. Its pixels are opaque. Whoever keeps a
+/// painted copy of it paints again when <see cref="Revision"/> has moved since.
 /// </summary>
 public interface IChangingTexture : IGpuTexture
 {
