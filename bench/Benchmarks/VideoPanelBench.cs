@@ -14,8 +14,9 @@ namespace Benchmarks;
 /// <summary>
 /// A 720p film with sound in the guide's video panel, in one window and one run, against its
 /// peers: the process's CPU time per shown film frame (over what the same scene costs with the
-/// panel open and no film, both at the guide's 60 frames a second) against ffmpeg decoding the
-/// same file, picture and sound, alternated block by block; the uncapped frame rate with the
+/// panel open and no film, both at the guide's 60 frames a second, once the navigation bands shown
+/// at the film's start have faded out) against ffmpeg decoding the same file, picture and sound,
+/// alternated block by block; the uncapped frame rate with the
 /// film playing against the same panel with the film paused, alternated round by round; and the
 /// film's frames that reach the screen over 10 s at 60 frames a second. The share of the software
 /// GL's rasterizer threads (a GPU's work on a device) is printed beside the CPU figure.
@@ -83,6 +84,12 @@ public static class VideoPanelBench
         if (video.currentVideoTarget != panel) { Console.Error.WriteLine("the 720p film did not start"); return 1; }
         var player = video.videoPlayer!;
         for (int i = 0; i < 30; i++) Paced();
+        // The film's navigation bands show for a while after its start and then fade out; the still
+        // scene has none, so the film's own cost is measured once they are gone, as the film plays on.
+        var header = panel.videoNavigationHeader!.GetComponent<CanvasGroup>()!;
+        var fading = Stopwatch.StartNew();
+        while ((video.videoNavigationAlpha > 0 || header.Alpha > 0.5f / 255f) && fading.Elapsed.TotalSeconds < 30) Paced();
+        if (header.Alpha > 0.5f / 255f) { Console.Error.WriteLine("the film's navigation did not fade out"); return 1; }
 
         // ffmpeg decodes the file, then the film plays a block at 60 frames a second, alternated: each
         // block's extra CPU over the still scene per shown frame against that round's ffmpeg figure.
