@@ -69,13 +69,13 @@ public class MediaMessageLayoutTests
         var own = ((RectTransform)label.Transform).Rect;
         Assert.True(block.Height <= own.Height + 0.5f, $"text {block.Height} high in a label {own.Height} high");
         Assert.All(block.Lines, line => Assert.True(line.Width <= own.Width + 0.5f, $"a line {line.Width} wide in a label {own.Width} wide"));
-        var backdrop = Bounds(Backdrop(label));
-        AssertInside(Bounds(label.Transform), backdrop, "the text");
-        AssertInside(backdrop, Bounds(frame.Transform), "the backdrop");
+        var backdrop = ScreenBox.Of(Backdrop(label));
+        ScreenBox.AssertInside(ScreenBox.Of(label.Transform), backdrop, "the text");
+        ScreenBox.AssertInside(backdrop, ScreenBox.Of(frame.Transform), "the backdrop");
         Assert.True(message.ActiveInHierarchy);
         if (play != null)
         {
-            var button = Bounds(play.Transform);
+            var button = ScreenBox.Of(play.Transform);
             Assert.True(backdrop.Bottom >= button.Top - 0.5f || backdrop.Top <= button.Bottom + 0.5f, $"the message {backdrop} lies over the play button {button}");
         }
     }
@@ -87,17 +87,4 @@ public class MediaMessageLayoutTests
             if (p.GameObject.GetComponent<Image>() != null) return p;
         throw new InvalidOperationException("the label has no card behind it");
     }
-
-    private readonly record struct Box(float Left, float Bottom, float Right, float Top);
-
-    // Screen space, y up.
-    private static Box Bounds(Transform t)
-    {
-        var c = ((RectTransform)t).GetWorldCorners();
-        return new Box(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
-    }
-
-    private static void AssertInside(Box inner, Box outer, string what)
-        => Assert.True(inner.Left >= outer.Left - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom >= outer.Bottom - 0.5f && inner.Top <= outer.Top + 0.5f,
-            $"{what} {inner} leaves {outer}");
 }

@@ -55,18 +55,18 @@ public class ProgressDisplayLayoutTests
 
         // The card: the framed panel of the menu, the progress area of the splash.
         var card = Ancestor(title.Transform, scene == MenuScene.Name ? "Card" : "Progress");
-        var bar = Bounds(download.imageProgress!.Transform.Parent!);
-        var label = Bounds(title.Transform);
+        var bar = ScreenBox.Of(download.imageProgress!.Transform.Parent!);
+        var label = ScreenBox.Of(title.Transform);
         var block = title.TextLayout;
         float scale = label.Height / ((RectTransform)title.Transform).Rect.Height;
 
         // The whole text in the label's rect, the label in the card.
         Assert.True(block.Height <= ((RectTransform)title.Transform).Rect.Height + 0.5f, $"text {block.Height} high in a label {((RectTransform)title.Transform).Rect.Height} high");
         Assert.All(block.Lines, line => Assert.True(line.Width <= ((RectTransform)title.Transform).Rect.Width + 0.5f, "a line wider than its label"));
-        AssertInside(label, Bounds(card), "the title");
-        AssertInside(bar, Bounds(card), "the bar");
+        ScreenBox.AssertInside(label, ScreenBox.Of(card), "the title");
+        ScreenBox.AssertInside(bar, ScreenBox.Of(card), "the bar");
         Assert.True(label.Bottom - bar.Top >= MinGap * scale - 0.5f, $"the bar's top {bar.Top} is within {MinGap} units of the text's bottom {label.Bottom}");
-        Assert.True(Bounds(card).Bottom >= 0 && Bounds(card).Top <= height, "the card stays on the screen");
+        Assert.True(ScreenBox.Of(card).Bottom >= 0 && ScreenBox.Of(card).Top <= height, "the card stays on the screen");
 
         // The title line is the largest text of the panel: the megabyte line is smaller.
         var runs = title.ShownRuns();
@@ -81,20 +81,4 @@ public class ProgressDisplayLayoutTests
             if (p.GameObject.Name == name) return p;
         throw new InvalidOperationException($"{t.GameObject.Name} has no ancestor {name}.");
     }
-
-    private readonly record struct Box(float Left, float Bottom, float Right, float Top)
-    {
-        public float Height => Top - Bottom;
-    }
-
-    // Screen space, y up.
-    private static Box Bounds(Transform t)
-    {
-        var c = ((RectTransform)t).GetWorldCorners();
-        return new Box(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
-    }
-
-    private static void AssertInside(Box inner, Box outer, string what)
-        => Assert.True(inner.Left >= outer.Left - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom >= outer.Bottom - 0.5f && inner.Top <= outer.Top + 0.5f,
-            $"{what} {inner} leaves its card {outer}");
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Guide.Ar;
 using Guide.Models;
 using Guide.Scenes;
-using Guide.Tests.Ar;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Ui;
@@ -25,13 +23,7 @@ public sealed class ExhibitButtonsWindowTests : IDisposable
 
     public ExhibitButtonsWindowTests()
     {
-        ArSettings.Room = ArStage.DemoRoom;
-        ArSettings.Device = new Platform.Ar.SimulatedDevice();
-        WorldMapParts built = null!;
-        stage.World.Runtime.Scenes.Register(WorldMapScene.Name, _ => built = WorldMapScene.Compose([]));
-        SceneManager.LoadScene(WorldMapScene.Name);
-        stage.World.Frames(1);
-        parts = built;
+        parts = stage.WorldMap();
         parts.Camera.Transform.Position = new Vector3(0, 1.2f, 0);
         parts.Camera.Transform.LookAt(new Vector3(0, 0.6f, 2.5f));
     }

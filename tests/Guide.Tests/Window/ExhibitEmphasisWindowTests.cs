@@ -1,9 +1,7 @@
 using System.Numerics;
-using Guide.Ar;
 using Guide.Content;
 using Guide.Models;
 using Guide.Scenes;
-using Guide.Tests.Ar;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.World;
@@ -26,13 +24,7 @@ public sealed class ExhibitEmphasisWindowTests : IDisposable
 
     public ExhibitEmphasisWindowTests()
     {
-        ArSettings.Room = ArStage.DemoRoom;
-        ArSettings.Device = new Platform.Ar.SimulatedDevice();
-        WorldMapParts built = null!;
-        stage.World.Runtime.Scenes.Register(WorldMapScene.Name, _ => built = WorldMapScene.Compose([]));
-        SceneManager.LoadScene(WorldMapScene.Name);
-        stage.World.Frames(1);
-        parts = built;
+        parts = stage.WorldMap();
 
         var go = new GameObject("Cube", parts.Ar.objectsHolder!.Transform);
         go.Transform.Position = new Vector3(0, 0, 1.8f);

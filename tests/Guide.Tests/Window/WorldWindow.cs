@@ -31,6 +31,18 @@ internal sealed class WorldWindow : IDisposable
     }
 
     public GuideWorld World { get; }
+
+    /// <summary>The world-map scene composed in this window over the demo room, with no exhibits yet.</summary>
+    public Guide.Scenes.WorldMapParts WorldMap()
+    {
+        Guide.Ar.ArSettings.Room = Guide.Tests.Ar.ArStage.DemoRoom;
+        Guide.Ar.ArSettings.Device = new Platform.Ar.SimulatedDevice();
+        Guide.Scenes.WorldMapParts built = null!;
+        World.Runtime.Scenes.Register(Guide.Scenes.WorldMapScene.Name, _ => built = Guide.Scenes.WorldMapScene.Compose([]));
+        SceneManager.LoadScene(Guide.Scenes.WorldMapScene.Name);
+        World.Frames(1);
+        return built;
+    }
     public string Folder { get; }
 
     /// <summary>Runs a frame, draws it and answers its screenshot, kept in the folder under name.</summary>
