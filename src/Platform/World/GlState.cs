@@ -45,7 +45,8 @@ internal static class GlState
         var cull = r.CullProperty != null
             ? (int)MathF.Round(m.GetFloat(r.CullProperty)) switch { 0 => "off", 1 => "front", _ => "back" }
             : source.Cull;
-        return new State(src, dst, zwrite, !source.ZTestAlways, cull);
+        bool ztest = r.ZTestProperty != null ? MathF.Round(m.GetFloat(r.ZTestProperty)) != 8 : r.ZTest;
+        return new State(src, dst, zwrite, ztest, cull);
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ShaderSource, Recipe> recipes = new();
@@ -54,8 +55,8 @@ internal static class GlState
     private sealed class Recipe
     {
         public readonly int Src, Dst;
-        public readonly bool ZWrite;
-        public readonly string? SrcProperty, DstProperty, ZWriteProperty, CullProperty;
+        public readonly bool ZWrite, ZTest;
+        public readonly string? SrcProperty, DstProperty, ZWriteProperty, ZTestProperty, CullProperty;
 
         public Recipe(ShaderSource source)
         {
@@ -65,6 +66,8 @@ internal static class GlState
             Dst = DstProperty == null ? Factor(source.DstBlend, 0) : 0;
             ZWriteProperty = Property(source.ZWrite);
             ZWrite = source.ZWrite != "off";
+            ZTestProperty = Property(source.ZTest);
+            ZTest = source.ZTest != "always";
             CullProperty = Property(source.Cull);
         }
 

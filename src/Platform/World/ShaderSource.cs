@@ -11,7 +11,7 @@ namespace Platform.World;
 /// // @queue 2000            render queue (number or Background, Geometry, AlphaTest, Transparent, Overlay, with +n)
 /// // @blend 1 0             source and destination blend factors: numbers or [_Property]; "off" for none
 /// // @zwrite [_ZWrite]      on, off or [_Property]
-/// // @ztest always          always or lequal (default)
+/// // @ztest always          always, lequal (default) or [_Property] with 8 always (as Unity's CompareFunction), else lequal
 /// // @cull back             back, front, off, or [_Property] with 0 off, 1 front, 2 back
 /// // @tag RenderType Opaque a tag for replacement rendering
 /// // @property _Color 1 1 1 1   default value of a uniform
@@ -26,7 +26,7 @@ internal sealed partial class ShaderSource
     public string? SrcBlend { get; private set; }
     public string? DstBlend { get; private set; }
     public string ZWrite { get; private set; } = "on";
-    public bool ZTestAlways { get; private set; }
+    public string ZTest { get; private set; } = "lequal";
     public string Cull { get; private set; } = "back";
     public Dictionary<string, string> Tags { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, Vector4> Defaults { get; } = new(StringComparer.Ordinal);
@@ -57,7 +57,7 @@ internal sealed partial class ShaderSource
                 SrcBlend = DstBlend = null; break;
             case "blend" when parts.Length >= 2: SrcBlend = parts[0]; DstBlend = parts[1]; break;
             case "zwrite": ZWrite = Keyword(args); break;
-            case "ztest": ZTestAlways = args.Equals("always", StringComparison.OrdinalIgnoreCase); break;
+            case "ztest": ZTest = Keyword(args); break;
             case "cull": Cull = Keyword(args); break;
             case "tag" when parts.Length >= 2: Tags[parts[0]] = string.Join(' ', parts.Skip(1)); break;
             case "property" when parts.Length >= 2:

@@ -26,8 +26,15 @@ public sealed class WorldCanvasRenderer : Behaviour
         set
         {
             drawnOverScene = value;
-            if (material != null) material.Shader = SurfaceShader();
+            if (material != null) DrawOver(material, value);
         }
+    }
+
+    // The overlay queue, after everything else of the 3D view; depth test 8 is "always".
+    private static void DrawOver(Material m, bool over)
+    {
+        m.RenderQueue = over ? 4000 : -1;
+        m.SetFloat("_ZTest", over ? 8 : 4);
     }
 
     private bool drawnOverScene;
@@ -46,15 +53,13 @@ public sealed class WorldCanvasRenderer : Behaviour
         surface = new GameObject(Name + " (surface)");
         surface.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.Quad();
         var renderer = surface.AddComponent<MeshRenderer>();
-        material = new Material(SurfaceShader());
+        material = new Material(Shader.Find("Unlit/Transparent") ?? Shader.Find("Unlit/Texture")!);
+        DrawOver(material, drawnOverScene);
         renderer.SharedMaterial = material;
         renderer.ShadowCastingMode = ShadowCastingMode.Off;
         renderer.ReceiveShadows = false;
         Follow();
     }
-
-    private Shader SurfaceShader()
-        => (drawnOverScene ? Shader.Find("Unlit/TransparentOverlay") : null) ?? Shader.Find("Unlit/Transparent") ?? Shader.Find("Unlit/Texture")!;
 
     protected override void OnEnable()
     {
