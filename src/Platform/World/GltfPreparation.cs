@@ -679,13 +679,17 @@ internal static class GltfPreparation
                     for (int i = 0; i < count; i++)
                     {
                         var at = span[(i * size)..];
-                        uint value = size switch { 1 => at[0], 2 => BinaryPrimitives.ReadUInt16LittleEndian(at), _ => BinaryPrimitives.ReadUInt32LittleEndian(at) };
+                        uint value = WholeAt(at, size);
                         if (value == restart) throw Refuse($"{what} has the index {value}, which restarts a strip and names no vertex");
                         if (value >= vertices) throw Refuse($"{what} has the index {value}, but only {vertices} vertices");
                     }
                 }
             }
         }
+
+        /// <summary>The unsigned whole number of 1, 2 or 4 bytes at the start of the span, as glTF stores it.</summary>
+        private static uint WholeAt(ReadOnlySpan<byte> at, int size)
+            => size switch { 1 => at[0], 2 => BinaryPrimitives.ReadUInt16LittleEndian(at), _ => BinaryPrimitives.ReadUInt32LittleEndian(at) };
 
         /// <summary>The elements a sparse accessor replaces are named in increasing order, each one it has.</summary>
         private void Sparse()
@@ -704,7 +708,7 @@ internal static class GltfPreparation
                 for (int k = 0; k < n; k++)
                 {
                     var at = span[(k * size)..];
-                    uint index = size switch { 1 => at[0], 2 => BinaryPrimitives.ReadUInt16LittleEndian(at), _ => BinaryPrimitives.ReadUInt32LittleEndian(at) };
+                    uint index = WholeAt(at, size);
                     if (index >= count) throw Refuse($"{what} has the sparse index {index}, but only {count} elements");
                     if (index <= previous) throw Refuse($"{what} has sparse indices that do not increase");
                     previous = index;
@@ -787,7 +791,7 @@ internal static class GltfPreparation
                     for (int c = 0; c < 4; c++)
                     {
                         var at = span[(v * stride + c * size)..];
-                        uint joint = size == 1 ? at[0] : BinaryPrimitives.ReadUInt16LittleEndian(at);
+                        uint joint = WholeAt(at, size);
                         if (joint >= joints) throw Refuse($"{what} has a vertex held by joint {joint}, but its skins have {joints} joints");
                     }
             }

@@ -174,10 +174,7 @@ internal sealed class MeshGpu
 
     private static unsafe void FreeGathered(RlMesh m)
     {
-        Raylib.MemFree(m.Vertices);
-        Raylib.MemFree(m.Normals);
-        Raylib.MemFree(m.TexCoords);
-        Raylib.MemFree(m.Colors);
+        FreeVertexArrays(ref m);
         Raylib.MemFree(m.Indices);
     }
 
